@@ -1,0 +1,82 @@
+using System.Collections;
+
+namespace Norvale.Engine;
+
+/// <summary>
+/// A unit of logic on a node. The engine calls, in this order of a life: Awake (on creation, or
+/// on first activation), OnEnable, Start (deferred to the next frame or fixed step), then
+/// FixedUpdate, Update and LateUpdate while active and enabled, OnDisable, and OnDestroy.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (IsAttached)
+            {
+                Runtime.Current.RefreshBehaviour(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, on an active node, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAttached && !IsDestroyed && Node.ActiveInHierarchy;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>OnEnable has run and OnDisable has not run since.</summary>
+    internal bool EnabledCalled { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Starts a routine owned by this behaviour; its first step runs before this returns.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Runtime.Current.Routines.StopOwnedBy(this);
+}

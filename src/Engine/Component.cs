@@ -1,0 +1,30 @@
+namespace Norvale.Engine;
+
+/// <summary>A piece of data or logic attached to a node.</summary>
+public abstract class Component : EngineObject
+{
+    private Node? node;
+
+    /// <summary>The node this component is attached to.</summary>
+    public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
+    public Transform Transform => Node.Transform;
+
+    public string Tag => Node.Tag;
+
+    internal bool IsAttached => node is not null;
+
+    internal void Attach(Node owner)
+    {
+        node = owner;
+        Name = owner.Name;
+    }
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+
+    public bool CompareTag(string tag) => Node.CompareTag(tag);
+}

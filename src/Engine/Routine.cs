@@ -1,0 +1,53 @@
+using System.Collections;
+
+namespace Norvale.Engine;
+
+/// <summary>A running routine: an iterator stepped by the engine whenever the wait it yielded is over.</summary>
+public sealed class Routine
+{
+    internal Routine(IEnumerator body, Behaviour? owner)
+    {
+        Body = body;
+        Owner = owner;
+    }
+
+    public bool IsFinished { get; private set; }
+
+    internal IEnumerator Body { get; }
+
+    internal Behaviour? Owner { get; }
+
+    internal double ResumeAt { get; set; }
+
+    internal object? Waiting { get; set; }
+
+    public void Stop() => IsFinished = true;
+
+    internal void Finish() => IsFinished = true;
+}
+
+/// <summary>Resume after all of the frame's updates and its rendering.</summary>
+public sealed class WaitForEndOfFrame
+{
+}
+
+/// <summary>Resume in the next fixed step, after every FixedUpdate.</summary>
+public sealed class WaitForFixedStep
+{
+}
+
+/// <summary>Resume once this many seconds of game time have passed.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds)
+    {
+        Seconds = seconds;
+    }
+
+    public float Seconds { get; }
+}
+
+/// <summary>Resume in the update phase of the next frame (the same as yielding null).</summary>
+public sealed class WaitForNextFrame
+{
+}

@@ -1,0 +1,184 @@
+using System.Collections;
+
+namespace Norvale.Engine;
+
+/// <summary>Steps routines when the wait each one yielded is over.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly Runtime runtime;
+    private List<Routine> nextFrame = new();
+    private List<Routine> endOfFrame = new();
+    private List<Routine> fixedStep = new();
+    private readonly List<Routine> timed = new();
+    private readonly List<Routine> awaiting = new();
+    private List<Routine> swap = new();
+    private readonly List<Routine> ready = new();
+
+    public RoutineRunner(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    public int Count => nextFrame.Count + endOfFrame.Count + fixedStep.Count + timed.Count + awaiting.Count;
+
+    public Routine Start(IEnumerator body, Behaviour? owner)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(body, owner);
+        Step(routine);
+        return routine;
+    }
+
+    public void StopOwnedBy(Behaviour owner)
+    {
+        foreach (var list in new[] { nextFrame, endOfFrame, fixedStep, timed, awaiting })
+        {
+            foreach (var r in list)
+            {
+                if (r.Owner == owner)
+                {
+                    r.Stop();
+                }
+            }
+        }
+    }
+
+    /// <summary>Update phase: routines waiting for the next frame, for seconds, or for an operation.</summary>
+    public void RunUpdatePhase()
+    {
+        RunList(ref nextFrame);
+
+        var now = runtime.Time.FrameTime;
+        ready.Clear();
+        for (var i = timed.Count - 1; i >= 0; i--)
+        {
+            var r = timed[i];
+            if (r.IsFinished)
+            {
+                timed.RemoveAt(i);
+            }
+            else if (now + 1e-9 >= r.ResumeAt)
+            {
+                timed.RemoveAt(i);
+                ready.Add(r);
+            }
+        }
+
+        for (var i = awaiting.Count - 1; i >= 0; i--)
+        {
+            var r = awaiting[i];
+            var done = r.IsFinished || r.Waiting switch
+            {
+                AsyncOperation op => op.IsDone,
+                Routine child => child.IsFinished,
+                _ => true,
+            };
+            if (done)
+            {
+                awaiting.RemoveAt(i);
+                if (!r.IsFinished)
+                {
+                    ready.Add(r);
+                }
+            }
+        }
+
+        // Collected back to front; resume in the order they started waiting.
+        for (var i = ready.Count - 1; i >= 0; i--)
+        {
+            Step(ready[i]);
+        }
+
+        ready.Clear();
+    }
+
+    public void RunFixedPhase() => RunList(ref fixedStep);
+
+    public void RunEndOfFramePhase() => RunList(ref endOfFrame);
+
+    private void RunList(ref List<Routine> list)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        // Routines that wait again during this pass go to the fresh list, for the next time.
+        var current = list;
+        list = swap;
+        swap = current;
+        foreach (var r in current)
+        {
+            Step(r);
+        }
+
+        current.Clear();
+    }
+
+    private void Step(Routine routine)
+    {
+        if (routine.IsFinished)
+        {
+            return;
+        }
+
+        var owner = routine.Owner;
+        if (owner is not null && (owner.IsDestroyed || !owner.IsAttached || !owner.Node.ActiveInHierarchy))
+        {
+            routine.Finish();
+            return;
+        }
+
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            routine.Finish();
+            Debug.LogException(ex);
+            return;
+        }
+
+        if (!more)
+        {
+            routine.Finish();
+            return;
+        }
+
+        routine.Waiting = null;
+        switch (routine.Body.Current)
+        {
+            case null:
+            case WaitForNextFrame:
+                nextFrame.Add(routine);
+                break;
+            case WaitForEndOfFrame:
+                endOfFrame.Add(routine);
+                break;
+            case WaitForFixedStep:
+                fixedStep.Add(routine);
+                break;
+            case WaitForSeconds seconds:
+                routine.ResumeAt = runtime.Time.FrameTime + seconds.Seconds;
+                timed.Add(routine);
+                break;
+            case AsyncOperation operation:
+                routine.Waiting = operation;
+                awaiting.Add(routine);
+                break;
+            case IEnumerator nested:
+                routine.Waiting = Start(nested, owner);
+                awaiting.Add(routine);
+                break;
+            case Routine other:
+                routine.Waiting = other;
+                awaiting.Add(routine);
+                break;
+            default:
+                nextFrame.Add(routine);
+                break;
+        }
+    }
+}

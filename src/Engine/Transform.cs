@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Norvale.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a node relative to its parent. World space is left-handed
+/// (x right, y up, z forward); rotations are plain quaternions, Euler angles are degrees applied
+/// z, then x, then y.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 cachedLocalToWorld;
+    private int cachedVersion = -1;
+
+    // Bumped by any change of any transform or parent link: a cached world matrix is valid while
+    // nothing in the world moved, which keeps the cache exact without tracking dependants.
+    private static int worldVersion;
+
+    internal Transform(Node node)
+    {
+        Node = node;
+    }
+
+    public Node Node { get; }
+
+    public Transform? Parent => Node.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.ToEuler(localRotation);
+        set => LocalRotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            var m = LocalToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
+        set
+        {
+            var parent = Parent;
+            LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var q = localRotation;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                q = p.localRotation * q;
+            }
+
+            return q;
+        }
+        set
+        {
+            var parent = Parent;
+            LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.ToEuler(Rotation);
+        set => Rotation = EulerMath.FromEuler(value);
+    }
+
+    /// <summary>Global scale as the product of the scales up the hierarchy (rotation skew ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                s *= p.localScale;
+            }
+
+            return s;
+        }
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>Local-to-world matrix in System.Numerics' row-vector convention (v * M).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var stamp = worldVersion;
+            if (stamp != cachedVersion)
+            {
+                var local = Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateFromQuaternion(localRotation)
+                    * Matrix4x4.CreateTranslation(localPosition);
+                var parent = Parent;
+                cachedLocalToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+                cachedVersion = stamp;
+            }
+
+            return cachedLocalToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * EulerMath.FromEuler(eulerDegrees);
+
+    public int ChildCount => Node.Children.Count;
+
+    public Transform GetChild(int index) => Node.Children[index].Transform;
+
+    internal static void Changed()
+    {
+        worldVersion++;
+    }
+}
