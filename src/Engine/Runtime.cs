@@ -254,11 +254,12 @@ public sealed class Runtime
         {
             b.EnabledCalled = false;
             Call(b, static x => x.OnDisable());
-            if (!nodeActive)
-            {
-                // Deactivating a node ends its routines; disabling a behaviour does not.
-                Routines.StopOwnedBy(b);
-            }
+        }
+
+        if (!nodeActive)
+        {
+            // Deactivating a node ends its routines; disabling a behaviour does not.
+            Routines.StopOwnedBy(b);
         }
     }
 

@@ -1,0 +1,146 @@
+using System.Collections;
+using Norvale.Engine.Testing;
+
+namespace Norvale.Engine.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost host = new(withDataFolder: false);
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Owner : Behaviour
+    {
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.02f, 0.1f)]
+    [InlineData(0.5f, 1f / 60f, 0.5f)]
+    [InlineData(0f, 0.02f, 0.02f)]
+    public void WaitForSecondsResumesInTheFirstFrameAtOrAfterTheDelay(float delay, float frame, float expected)
+    {
+        var resumedAt = -1f;
+        host.Runtime.StartRoutine(Wait());
+        host.RunSeconds(1f, frame);
+        Assert.InRange(resumedAt, expected - 1e-4f, expected + frame);
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(delay);
+            resumedAt = Time.GameTime;
+        }
+    }
+
+    [Fact]
+    public void RoutineWaitsForAnOperationAndForANestedRoutine()
+    {
+        var log = new List<string>();
+        var operation = new AsyncOperation();
+        host.Runtime.StartRoutine(Outer());
+        host.Frame();
+        Assert.Equal(new[] { "start" }, log);
+
+        operation.Complete();
+        host.Frame();
+        Assert.Equal(new[] { "start", "operation", "inner" }, log);
+        host.Frame();
+        Assert.Equal(new[] { "start", "operation", "inner", "inner done", "outer done" }, log);
+
+        IEnumerator Outer()
+        {
+            log.Add("start");
+            yield return operation;
+            log.Add("operation");
+            yield return Inner();
+            log.Add("outer done");
+        }
+
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return null;
+            log.Add("inner done");
+        }
+    }
+
+    [Fact]
+    public void FailingRoutineIsLoggedAndOthersGoOn()
+    {
+        using var capture = Debug.Capture();
+        var ticks = 0;
+        host.Runtime.StartRoutine(Fails());
+        host.Runtime.StartRoutine(Counts());
+        host.RunFixedSteps(3);
+
+        Assert.Equal(3, ticks);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
+
+        static IEnumerator Fails()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+
+        IEnumerator Counts()
+        {
+            while (true)
+            {
+                yield return new WaitForEndOfFrame();
+                ticks++;
+            }
+        }
+    }
+
+    [Fact]
+    public void DeactivatingTheOwnerEndsItsRoutinesButDisablingDoesNot()
+    {
+        var node = new Node("n");
+        var owner = node.AddComponent<Owner>();
+        var ticks = 0;
+        owner.StartRoutine(Count());
+        host.Frame();
+        owner.Enabled = false;
+        host.Frame();
+        Assert.Equal(2, ticks);
+
+        node.SetActive(false);
+        node.SetActive(true);
+        host.Frame();
+        Assert.Equal(2, ticks);
+
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                yield return null;
+                ticks++;
+            }
+        }
+    }
+
+    [Fact]
+    public void AssetsLoadByPathFolderAndAsynchronously()
+    {
+        var catalog = Assets.Catalog;
+        catalog.Register("Settings/Entities/Bed", new Node("x").Name);
+        catalog.Register("Settings/Entities/Sofa", "sofa");
+        catalog.Register("Settings/Other/Thing", "thing");
+        catalog.Register("Settings/Entities/Number", () => (object)42);
+
+        Assert.Equal("sofa", Assets.Load<string>("Settings/Entities/Sofa"));
+        Assert.Null(Assets.Load<Node>("Settings/Entities/Sofa"));
+        Assert.Equal(new[] { "x", "sofa" }, Assets.LoadAll<string>("Settings/Entities"));
+        Assert.Equal(3, Assets.LoadAll<string>("Settings").Length);
+
+        var request = Assets.LoadAsync<string>("Settings/Other/Thing");
+        Assert.False(request.IsDone);
+        host.Frame();
+        Assert.True(request.IsDone);
+        Assert.Equal("thing", request.Asset);
+
+        var missing = Assets.LoadAsync<string>("Settings/Entities/Number");
+        host.Frame();
+        Assert.True(missing.IsDone);
+        Assert.Null(missing.Asset);
+    }
+}

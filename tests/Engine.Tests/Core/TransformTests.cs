@@ -1,0 +1,95 @@
+using System.Numerics;
+using Norvale.Engine.Testing;
+
+namespace Norvale.Engine.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly HeadlessHost host = new(withDataFolder: false);
+
+    public void Dispose() => host.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]   // z turns x into +y
+    [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]   // y turns z into +x
+    [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]  // x turns z into -y
+    [InlineData(0f, 0f, 30f, 1f, 0f, 0f, 0.8660254f, 0.5f, 0f)]
+    public void EulerAnglesFollowTheWorldConvention(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
+    {
+        var q = EulerMath.FromEuler(ex, ey, ez);
+        Near(new Vector3(rx, ry, rz), Vector3.Transform(new Vector3(vx, vy, vz), q));
+    }
+
+    [Fact]
+    public void EulerOrderIsZThenXThenY()
+    {
+        // z first turns x into y; x then turns y into z; y then turns z into x.
+        var q = EulerMath.FromEuler(90, 90, 90);
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, q));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(0f, 0f, 270f)]
+    [InlineData(350f, 200f, 5f)]
+    [InlineData(45f, 315f, 180f)]
+    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z)
+    {
+        var back = EulerMath.ToEuler(EulerMath.FromEuler(x, y, z));
+        Near(new Vector3(x, y, z), back, 1e-2f);
+        Assert.All(new[] { back.X, back.Y, back.Z }, a => Assert.InRange(a, 0f, 359.9999f));
+    }
+
+    [Fact]
+    public void NegativeAnglesReadBackWrapped()
+    {
+        var node = new Node("n");
+        node.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+        Near(new Vector3(0, 0, 270), node.Transform.LocalEulerAngles, 1e-2f);
+    }
+
+    [Fact]
+    public void ChildFollowsParentPositionRotationAndScale()
+    {
+        var parent = new Node("parent");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.EulerAngles = new Vector3(0, 0, 90);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new Node("child", parent);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        Near(new Vector3(1, 4, 3), child.Transform.Position);
+        Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
+        Near(new Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(new Vector3(1, 4, 3)));
+
+        child.Transform.Position = new Vector3(1, 2, 3);
+        Near(Vector3.Zero, child.Transform.LocalPosition);
+
+        parent.Transform.Position = Vector3.Zero;
+        Near(Vector3.Zero, child.Transform.Position);
+    }
+
+    [Fact]
+    public void SetParentKeepsOrResetsTheWorldPose()
+    {
+        var parent = new Node("parent");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        var a = new Node("a");
+        a.Transform.Position = new Vector3(1, 1, 0);
+        var b = new Node("b");
+        b.Transform.Position = new Vector3(1, 1, 0);
+
+        a.SetParent(parent, worldPositionStays: true);
+        b.SetParent(parent, worldPositionStays: false);
+
+        Near(new Vector3(1, 1, 0), a.Transform.Position);
+        Near(new Vector3(1, 1, 1), a.Transform.LossyScale);
+        Near(new Vector3(7, 1, 0), b.Transform.Position);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(a));
+    }
+}
