@@ -1,0 +1,10 @@
+namespace Norvale.Engine.UI;
+
+public enum AspectRatioMode
+{
+    None,
+    WidthControlsHeight,
+    HeightControlsWidth,
+    FitInParent,
+    EnvelopeParent,
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Norvale.Engine.UI;
+
+/// <summary>
+/// A coloured rectangle or a picture. With a colour of alpha 0 it is an invisible surface that
+/// still takes presses (a full-screen blocker behind a modal panel).
+/// </summary>
+public sealed class Image : UIControl
+{
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>The picture drawn, tinted by <see cref="Color"/>; none draws the plain colour.</summary>
+    public object? Sprite { get; set; }
+
+    /// <summary>Draws the picture at its own aspect ratio inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Norvale.Engine.UI;
+
+/// <summary>Text on the UI. It lets presses through by default, so a caption never hides its button.</summary>
+public sealed class Label : UIControl
+{
+    public Label()
+    {
+        RaycastTarget = false;
+    }
+
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>Canvas units; the host scales it with the canvas.</summary>
+    public float FontSize { get; set; } = 16;
+
+    public bool Bold { get; set; }
+
+    public Vector4 Color { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleLeft;
+
+    /// <summary>Breaks long text into lines at the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+}

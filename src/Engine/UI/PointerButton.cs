@@ -1,0 +1,8 @@
+namespace Norvale.Engine.UI;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Norvale.Engine.UI;
+
+/// <summary>
+/// Base of every UI element that can be seen and hit. It is visible while its node is active
+/// and it is enabled; a control that is not <see cref="Interactable"/> is still drawn and still
+/// blocks presses, but ignores them.
+/// </summary>
+public abstract class UIControl : Behaviour
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>False lets presses pass through to whatever lies below (decorative text and pictures).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>
+    /// A press that begins here still reaches the plan: the catalog entries from which a door,
+    /// window or piece of furniture is dragged onto the plan.
+    /// </summary>
+    public bool IsCatalogDragSource { get; set; }
+
+    public bool Visible => IsActiveAndEnabled;
+
+    public RectTransform RectTransform => Node.GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
+
+    public Canvas? Canvas => Node.GetComponentInParent<Canvas>();
+
+    /// <summary>True when the screen point lies inside the part of this control that can be seen.</summary>
+    public virtual bool HitTest(Vector2 screenPoint) => RectTransform.VisibleScreenRect.Contains(screenPoint);
+}

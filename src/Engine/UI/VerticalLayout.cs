@@ -1,0 +1,75 @@
+namespace Norvale.Engine.UI;
+
+/// <summary>
+/// Stacks the active children of its node from the top down, full width inside the padding,
+/// each as tall as its own size (or its <see cref="LayoutElement"/>), with spacing between them.
+/// The node itself takes the height of its content (a scroll view's content grows with its list).
+/// </summary>
+public sealed class VerticalLayout : Behaviour
+{
+    public UiPadding Padding { get; set; }
+
+    public float Spacing { get; set; }
+
+    /// <summary>The node's own height follows its children, keeping its top edge.</summary>
+    public bool FitContentHeight { get; set; } = true;
+
+    public float PreferredHeight
+    {
+        get
+        {
+            var height = Padding.Top + Padding.Bottom;
+            var count = 0;
+            foreach (var child in PlacedChildren())
+            {
+                height += HeightOf(child);
+                count++;
+            }
+
+            return height + (Spacing * Math.Max(0, count - 1));
+        }
+    }
+
+    internal bool Places(RectTransform child) => child.Node.Parent == Node && child.Node.ActiveSelf;
+
+    internal ScreenRect ChildRect(RectTransform child)
+    {
+        var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
+        var top = own.YMax - Padding.Top;
+        foreach (var c in PlacedChildren())
+        {
+            var height = HeightOf(c);
+            if (c == child)
+            {
+                return new ScreenRect(own.X + Padding.Left, top - height, own.Width - Padding.Left - Padding.Right, height);
+            }
+
+            top -= height + Spacing;
+        }
+
+        return child.Place(own);
+    }
+
+    private IEnumerable<RectTransform> PlacedChildren()
+    {
+        foreach (var node in Node.Children)
+        {
+            if (!node.ActiveSelf || node.IsDestroyed)
+            {
+                continue;
+            }
+
+            var rt = node.GetComponent<RectTransform>();
+            if (rt is not null)
+            {
+                yield return rt;
+            }
+        }
+    }
+
+    private static float HeightOf(RectTransform child)
+    {
+        var element = child.Node.GetComponent<LayoutElement>();
+        return element is not null && element.PreferredHeight >= 0 ? element.PreferredHeight : child.SizeDelta.Y;
+    }
+}
