@@ -73,21 +73,19 @@ public sealed class Toggle : UIControl, IPointerClickHandler
 
     private void Set(bool value, bool notify)
     {
-        var wanted = value;
         if (group is not null && group.IsActiveAndEnabled && IsActiveAndEnabled)
         {
             // In a group that must keep one option, the option that is on stays on; switching
             // another one on is how the choice moves.
-            if (wanted || (!group.AllowSwitchOff && !group.AnyOtherOn(this)))
+            if (value || (!group.AllowSwitchOff && !group.AnyOtherOn(this)))
             {
-                wanted = true;
                 Apply(true, notify);
                 group.NotifyToggleOn(this, notify);
                 return;
             }
         }
 
-        Apply(wanted, notify);
+        Apply(value, notify);
     }
 
     private void Apply(bool value, bool notify)

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Norvale.Engine.UI;
+
+namespace Norvale.Engine.Tests.UI;
+
+public sealed class LayoutTests : UiFixture
+{
+    [Theory]
+    [InlineData(1280, 800, 0.5f, 1f)]
+    [InlineData(2560, 1600, 0.5f, 2f)]
+    [InlineData(640, 400, 0f, 0.5f)]
+    [InlineData(2560, 800, 0f, 2f)]
+    [InlineData(2560, 800, 1f, 1f)]
+    [InlineData(2560, 800, 0.5f, 1.41421354f)]
+    public void CanvasScaleFollowsTheWindowByWidthAndHeight(int width, int height, float match, float scale)
+    {
+        UiEvents.ScreenSize = new Vector2(width, height);
+        Canvas.MatchWidthOrHeight = match;
+        Assert.Equal(scale, Canvas.ScaleFactor, 4);
+        Assert.Equal(width, Canvas.Rect.Width * Canvas.ScaleFactor, 2);
+        Assert.Equal(height, Canvas.Rect.Height * Canvas.ScaleFactor, 2);
+    }
+
+    [Theory]
+    // A panel stretched over the right half with a 10-unit margin, and a 200 x 50 button pinned
+    // 20 units from the panel's top-right corner, at the reference size and at twice the width.
+    [InlineData(1280, 800, 650, 10, 620, 780, 1050, 720, 200, 50)]
+    [InlineData(2560, 800, 1294.14f, 14.14f, 1251.72f, 771.72f, 2234.73f, 686.86f, 282.84f, 70.71f)]
+    public void AnchoredRectanglesFollowTheirParentAtEveryWindowSize(
+        int width, int height,
+        float panelX, float panelY, float panelW, float panelH,
+        float buttonX, float buttonY, float buttonW, float buttonH)
+    {
+        UiEvents.ScreenSize = new Vector2(width, height);
+        var panelNode = new Node("Panel", Canvas.Node);
+        var panel = panelNode.AddComponent<RectTransform>();
+        panel.AnchorMin = new Vector2(0.5f, 0);
+        panel.AnchorMax = Vector2.One;
+        panel.OffsetMin = new Vector2(10, 10);
+        panel.OffsetMax = new Vector2(-10, -10);
+        var button = new Node("Button", panelNode).AddComponent<RectTransform>()
+            .Anchor(Vector2.One, new Vector2(-20, -20), new Vector2(200, 50));
+
+        AssertRect(new ScreenRect(panelX, panelY, panelW, panelH), panel.ScreenRect);
+        AssertRect(new ScreenRect(buttonX, buttonY, buttonW, buttonH), button.ScreenRect);
+    }
+
+    [Fact]
+    public void OffsetsAndPositionSizeDescribeTheSameRectangle()
+    {
+        var rt = new Node("n", Canvas.Node).AddComponent<RectTransform>();
+        rt.Pivot = new Vector2(0.25f, 1);
+        rt.AnchoredPosition = new Vector2(100, 300);
+        rt.SizeDelta = new Vector2(80, 40);
+        Assert.Equal(new Vector2(80, 260), rt.OffsetMin);
+        Assert.Equal(new Vector2(160, 300), rt.OffsetMax);
+
+        rt.OffsetMax = new Vector2(200, 300);
+        Assert.Equal(new Vector2(80, 260), rt.OffsetMin);
+        Assert.Equal(new Vector2(120, 40), rt.SizeDelta);
+        AssertRect(new ScreenRect(720, 660, 120, 40), rt.ScreenRect);
+    }
+
+    [Fact]
+    public void VerticalLayoutStacksActiveChildrenAndTheScrollViewClipsAndScrolls()
+    {
+        var view = Add<ScrollView>(Canvas.Node, "List", new Vector2(100, 100), new Vector2(300, 200));
+        var contentNode = new Node("Content", view.Node);
+        var content = contentNode.AddComponent<RectTransform>();
+        var layout = contentNode.AddComponent<VerticalLayout>();
+        layout.Padding = UiPadding.All(10);
+        layout.Spacing = 5;
+        view.Content = content;
+        var rows = new List<RectTransform>();
+        for (var i = 0; i < 6; i++)
+        {
+            var row = new Node($"Row{i}", contentNode).AddComponent<RectTransform>();
+            row.SizeDelta = new Vector2(0, 40);
+            rows.Add(row);
+        }
+
+        rows[5].Node.SetActive(false);
+
+        // 5 rows of 40, 4 gaps of 5, padding 10 + 10.
+        Assert.Equal(240, content.Rect.Height);
+        AssertRect(new ScreenRect(110, 250, 280, 40), rows[0].ScreenRect);
+        AssertRect(new ScreenRect(110, 205, 280, 40), rows[1].ScreenRect);
+        Assert.Equal(40, view.Overflow);
+        Assert.Equal(1, view.VerticalNormalizedPosition);
+
+        // The last row starts below the viewport and can be seen only after scrolling.
+        var rowLabel = rows[4].Node.AddComponent<Button>();
+        var lastRowPoint = new Vector2(200, 95);
+        Assert.NotEqual(rowLabel, UiEvents.Raycast(lastRowPoint).Control);
+        view.VerticalNormalizedPosition = 0;
+        Assert.Equal(40, view.ScrollOffset);
+        AssertRect(new ScreenRect(110, 110, 280, 40), rows[4].ScreenRect);
+        Assert.Equal(rowLabel, UiEvents.Raycast(new Vector2(200, 120)).Control);
+
+        view.ScrollOffset = 500;
+        Assert.Equal(40, view.ScrollOffset);
+    }
+
+    [Theory]
+    [InlineData(AspectRatioMode.FitInParent, 2f, 0, 25, 100, 50)]
+    [InlineData(AspectRatioMode.FitInParent, 0.5f, 25, 0, 50, 100)]
+    [InlineData(AspectRatioMode.EnvelopeParent, 2f, -50, 0, 200, 100)]
+    [InlineData(AspectRatioMode.WidthControlsHeight, 4f, 0, 37.5f, 100, 25)]
+    public void AspectRatioFitterKeepsTheShape(AspectRatioMode mode, float ratio, float x, float y, float w, float h)
+    {
+        var parent = Add<Image>(Canvas.Node, "Frame", Vector2.Zero, new Vector2(100, 100));
+        var child = new Node("Preview", parent.Node);
+        child.AddComponent<RectTransform>().Stretch();
+        var fitter = child.AddComponent<AspectRatioFitter>();
+        fitter.Mode = mode;
+        fitter.AspectRatio = ratio;
+        AssertRect(new ScreenRect(x, y, w, h), child.GetComponent<RectTransform>()!.ScreenRect);
+    }
+
+    private static void AssertRect(ScreenRect expected, ScreenRect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 1);
+        Assert.Equal(expected.Y, actual.Y, 1);
+        Assert.Equal(expected.Width, actual.Width, 1);
+        Assert.Equal(expected.Height, actual.Height, 1);
+    }
+}

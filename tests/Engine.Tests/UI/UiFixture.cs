@@ -1,0 +1,39 @@
+using System.Numerics;
+using Norvale.Engine.Testing;
+using Norvale.Engine.UI;
+
+namespace Norvale.Engine.Tests.UI;
+
+/// <summary>A fresh engine with one canvas at the reference size, and small builders of UI nodes.</summary>
+public abstract class UiFixture : IDisposable
+{
+    protected UiFixture()
+    {
+        Host = new HeadlessHost(withDataFolder: false);
+        UiEvents.ScreenSize = new Vector2(1280, 800);
+        Canvas = NewCanvas("Canvas", 0);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected Canvas Canvas { get; }
+
+    public void Dispose() => Host.Dispose();
+
+    protected static Canvas NewCanvas(string name, int order)
+    {
+        var node = new Node(name);
+        node.AddComponent<RectTransform>();
+        var canvas = node.AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+        return canvas;
+    }
+
+    /// <summary>A node under <paramref name="parent"/> with its lower-left corner at <paramref name="position"/> in canvas units.</summary>
+    protected static T Add<T>(Node parent, string name, Vector2 position, Vector2 size) where T : Component, new()
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<RectTransform>().Anchor(Vector2.Zero, position, size);
+        return node.AddComponent<T>();
+    }
+}
