@@ -87,7 +87,6 @@ public sealed class CabinTheme : IDisposable
         box.Padding = new Thickness(10, 6);
         box.Selection = new SolidBrush(Selection);
 
-        sheet.DesktopStyle.Background = null;
         return sheet;
     }
 

@@ -42,7 +42,7 @@ public sealed class MyraBridge : IDisposable
     private readonly Texture2D disc;
     private MouseState previousMouse;
     private bool syncing;
-    private bool submitPending;
+    private KeyboardState previousKeys;
 
     public MyraBridge(Game game)
     {
@@ -52,13 +52,6 @@ public sealed class MyraBridge : IDisposable
         theme.Apply();
         root = new Panel();
         desktop = new MyraDesktop { Root = root };
-        desktop.KeyDown += (_, e) =>
-        {
-            if (e.Data is Keys.Enter && UiEvents.FocusedField is not null)
-            {
-                submitPending = true;
-            }
-        };
         disc = MakeDisc(game.GraphicsDevice, 64);
         previousMouse = Mouse.GetState();
     }
@@ -77,11 +70,7 @@ public sealed class MyraBridge : IDisposable
         var size = ScreenSize;
         UiEvents.ScreenSize = new XnaVector2(size.X, size.Y);
         FeedPointer(size.Y);
-        if (submitPending)
-        {
-            submitPending = false;
-            UiEvents.Submit();
-        }
+        FeedEnter();
 
         syncing = true;
         try
@@ -157,6 +146,18 @@ public sealed class MyraBridge : IDisposable
         }
 
         previousMouse = mouse;
+    }
+
+    private void FeedEnter()
+    {
+        // Myra's single-line text box keeps Enter to itself, so the key is read here.
+        var keys = Keyboard.GetState();
+        if (keys.IsKeyDown(Keys.Enter) && !previousKeys.IsKeyDown(Keys.Enter) && UiEvents.FocusedField is not null)
+        {
+            UiEvents.Submit();
+        }
+
+        previousKeys = keys;
     }
 
     private void OnTextEdited(TextInputField field, string text)
