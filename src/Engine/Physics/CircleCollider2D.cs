@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Norvale.Engine.Physics;
+
+/// <summary>A circle in the node's local space; a non-uniform scale takes its larger component.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override Shape2D WorldShape()
+    {
+        var (center, _, scale) = Placement();
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        return Shape2D.Circle(center, Radius * s);
+    }
+}

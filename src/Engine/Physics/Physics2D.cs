@@ -1,0 +1,207 @@
+using System.Numerics;
+
+namespace Norvale.Engine.Physics;
+
+/// <summary>
+/// 2D collision queries against the colliders of the current engine instance. Queries see the
+/// transforms as they are now; there is no simulation step to wait for.
+/// <para>
+/// Geometry is exact: boxes are tested by separating axes, circles as circles. Touching counts:
+/// a point on an edge is inside, and shapes that share only an edge or a corner overlap (within
+/// 1e-5 m, so that float rounding of a turned box does not decide a contact).
+/// </para>
+/// <para>
+/// Forms that take a results array write at most its length, in creation order of the colliders
+/// (by distance for ray casts), leave the rest of the array alone and allocate nothing. A missing
+/// layer mask means every layer. Triggers are reported while <see cref="QueriesHitTriggers"/> is on.
+/// </para>
+/// </summary>
+public static class Physics2D
+{
+    private static List<Collider2D> Colliders => Runtime.Current.Service<ColliderSet<Collider2D>>().Items;
+
+    private static Physics2DSettings Settings => Runtime.Current.Service<Physics2DSettings>();
+
+    /// <summary>Whether the queries of this class report triggers; on by default.</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => Settings.QueriesHitTriggers;
+        set => Settings.QueriesHitTriggers = value;
+    }
+
+    public static Collider2D? OverlapPoint(Vector2 point, LayerMask? layerMask = null) =>
+        First(new Query(point), layerMask);
+
+    public static int OverlapPointNonAlloc(Vector2 point, Collider2D?[] results, LayerMask? layerMask = null) =>
+        Fill(new Query(point), results, layerMask);
+
+    /// <summary>A box of <paramref name="size"/> centred on <paramref name="center"/>, turned by <paramref name="angle"/> degrees.</summary>
+    public static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle, LayerMask? layerMask = null) =>
+        First(new Query(Shape2D.Box(center, size, angle)), layerMask);
+
+    public static int OverlapBoxNonAlloc(Vector2 center, Vector2 size, float angle, Collider2D?[] results, LayerMask? layerMask = null) =>
+        Fill(new Query(Shape2D.Box(center, size, angle)), results, layerMask);
+
+    /// <summary>Every collider in the box, without a limit, as a new array.</summary>
+    public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angle, LayerMask? layerMask = null) =>
+        All(new Query(Shape2D.Box(center, size, angle)), layerMask);
+
+    public static Collider2D? OverlapCircle(Vector2 center, float radius, LayerMask? layerMask = null) =>
+        First(new Query(Shape2D.Circle(center, radius)), layerMask);
+
+    public static int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D?[] results, LayerMask? layerMask = null) =>
+        Fill(new Query(Shape2D.Circle(center, radius)), results, layerMask);
+
+    /// <summary>The axis-aligned rectangle with opposite corners <paramref name="pointA"/> and <paramref name="pointB"/>; it may be flat.</summary>
+    public static Collider2D? OverlapArea(Vector2 pointA, Vector2 pointB, LayerMask? layerMask = null) =>
+        First(new Query(Shape2D.Area(pointA, pointB)), layerMask);
+
+    public static int OverlapAreaNonAlloc(Vector2 pointA, Vector2 pointB, Collider2D?[] results, LayerMask? layerMask = null) =>
+        Fill(new Query(Shape2D.Area(pointA, pointB)), results, layerMask);
+
+    /// <summary>Every collider in the area, without a limit, as a new array.</summary>
+    public static Collider2D[] OverlapAreaAll(Vector2 pointA, Vector2 pointB, LayerMask? layerMask = null) =>
+        All(new Query(Shape2D.Area(pointA, pointB)), layerMask);
+
+    /// <summary>
+    /// The nearest hit of a ray along <paramref name="direction"/> (any length) within
+    /// <paramref name="distance"/>; the default value when nothing is hit. A ray that starts
+    /// inside a collider hits it at distance 0.
+    /// </summary>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, LayerMask? layerMask = null)
+    {
+        var nearest = default(RaycastHit2D);
+        var colliders = Colliders;
+        var unit = Unit(direction);
+        var length = Length(distance);
+        var hitTriggers = QueriesHitTriggers;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (Passes(c, layerMask, hitTriggers)
+                && c.WorldShape().Raycast(origin, unit, length, out var d, out var normal)
+                && (nearest.Collider is null || d < nearest.Distance))
+            {
+                nearest = Hit(c, origin, unit, d, normal, length);
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>Hits of a ray into <paramref name="results"/>, nearest first (ties in creation order); returns the count.</summary>
+    public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, LayerMask? layerMask = null)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var colliders = Colliders;
+        var unit = Unit(direction);
+        var length = Length(distance);
+        var hitTriggers = QueriesHitTriggers;
+        var count = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (results.Length > 0
+                && Passes(c, layerMask, hitTriggers)
+                && c.WorldShape().Raycast(origin, unit, length, out var d, out var normal))
+            {
+                count = InsertByDistance(results, count, Hit(c, origin, unit, d, normal, length));
+            }
+        }
+
+        return count;
+    }
+
+    private static int InsertByDistance(RaycastHit2D[] results, int count, RaycastHit2D hit) =>
+        HitOrder.Insert(results, count, hit, static h => h.Distance);
+
+    private static RaycastHit2D Hit(Collider2D c, Vector2 origin, Vector2 unit, float d, Vector2 normal, float length) =>
+        new(c, origin + unit * d, normal, d, float.IsPositiveInfinity(length) || length == 0 ? 0 : d / length);
+
+    private static Vector2 Unit(Vector2 direction) =>
+        direction.LengthSquared() > 0 ? Vector2.Normalize(direction) : Vector2.Zero;
+
+    // A negative or NaN length casts nothing beyond the origin.
+    private static float Length(float distance) => distance >= 0 ? distance : 0;
+
+    private static bool Passes(Collider2D c, LayerMask? layerMask, bool hitTriggers) =>
+        (hitTriggers || !c.IsTrigger) && (layerMask is not { } mask || mask.Contains(c.Node.Layer));
+
+    private static Collider2D? First(in Query query, LayerMask? layerMask)
+    {
+        var colliders = Colliders;
+        var hitTriggers = QueriesHitTriggers;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (Passes(c, layerMask, hitTriggers) && query.Hits(c))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private static int Fill(in Query query, Collider2D?[] results, LayerMask? layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var colliders = Colliders;
+        var hitTriggers = QueriesHitTriggers;
+        var count = 0;
+        for (var i = 0; i < colliders.Count && count < results.Length; i++)
+        {
+            var c = colliders[i];
+            if (Passes(c, layerMask, hitTriggers) && query.Hits(c))
+            {
+                results[count++] = c;
+            }
+        }
+
+        return count;
+    }
+
+    private static Collider2D[] All(in Query query, LayerMask? layerMask)
+    {
+        var found = Settings.Scratch;
+        found.Clear();
+        var colliders = Colliders;
+        var hitTriggers = QueriesHitTriggers;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (Passes(c, layerMask, hitTriggers) && query.Hits(c))
+            {
+                found.Add(c);
+            }
+        }
+
+        var array = found.ToArray();
+        found.Clear();
+        return array;
+    }
+
+    /// <summary>A point or a shape to test colliders against.</summary>
+    private readonly struct Query
+    {
+        private readonly Shape2D shape;
+        private readonly Vector2 point;
+        private readonly bool isPoint;
+
+        public Query(Vector2 point)
+        {
+            this.point = point;
+            isPoint = true;
+            shape = default;
+        }
+
+        public Query(Shape2D shape)
+        {
+            this.shape = shape;
+            point = default;
+            isPoint = false;
+        }
+
+        public bool Hits(Collider2D c) => isPoint ? c.WorldShape().Contains(point) : c.WorldShape().Overlaps(shape);
+    }
+}
