@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Norvale.Engine;
+
+/// <summary>An axis-aligned box given by its centre and full size.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Size)
+{
+    /// <summary>Half the size.</summary>
+    public Vector3 Extents => Size / 2;
+
+    /// <summary>The corner with the smallest coordinates.</summary>
+    public Vector3 Min => Center - Extents;
+
+    /// <summary>The corner with the largest coordinates.</summary>
+    public Vector3 Max => Center + Extents;
+
+    /// <summary>The box spanned by two opposite corners.</summary>
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2, max - min);
+
+    /// <summary>True when the point lies inside or on the box.</summary>
+    public bool Contains(Vector3 point) =>
+        point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y && point.Z >= Min.Z && point.Z <= Max.Z;
+
+    /// <summary>True when the two boxes overlap or touch.</summary>
+    public bool Intersects(Bounds other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X
+        && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
+        && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    /// <summary>The smallest box holding this box and the point.</summary>
+    public Bounds Encapsulate(Vector3 point) => FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+
+    /// <summary>The smallest box holding both boxes.</summary>
+    public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Norvale.Engine.Rendering;
+
+/// <summary>
+/// Draws a sprite in the node's x/y plane, tinted by <see cref="Color"/>, placed by the sprite's
+/// pivot at the node's origin and turned and scaled with the node.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private Vector2? size;
+
+    /// <summary>The picture drawn, or null for nothing.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Tint multiplied with the sprite's pixels; white by default.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Mirrors the picture left-right about its pivot.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Mirrors the picture top-bottom about its pivot.</summary>
+    public bool FlipY { get; set; }
+
+    /// <summary>
+    /// The drawn size in world units before the node's scale: the sprite's natural size until
+    /// set, then the picture is stretched to the set size.
+    /// </summary>
+    public Vector2 Size
+    {
+        get => size ?? Sprite?.Size ?? Vector2.Zero;
+        set => size = value;
+    }
+
+    /// <summary>True when <see cref="Size"/> was set rather than taken from the sprite.</summary>
+    public bool HasCustomSize => size.HasValue;
+
+    /// <summary>Goes back to the sprite's natural size.</summary>
+    public void ResetSize() => size = null;
+}
