@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine.Animation;
 
@@ -36,6 +37,13 @@ public static class Animate
     {
         ArgumentNullException.ThrowIfNull(transform);
         return Vector(transform, ScaleProperty, () => transform.LocalScale, v => transform.LocalScale = v, to, duration, ease);
+    }
+
+    /// <summary>Animates an orthographic camera's size (the plan zoom).</summary>
+    public static Tween OrthographicSize(Camera camera, float to, float duration, Ease ease = DefaultEase)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Float(camera, "orthographicSize", () => camera.OrthographicSize, v => camera.OrthographicSize = v, to, duration, ease);
     }
 
     /// <summary>

@@ -255,4 +255,24 @@ public sealed class AnimateTests : IDisposable
         Assert.True(log.Contains("setter gone"));
         Assert.True(log.Contains("callback failed"));
     }
+
+    [Fact]
+    public void CameraZoomAnimatesTheOrthographicSizeAndStopsWithTheCamera()
+    {
+        var camera = new Node("cam").AddComponent<Norvale.Engine.Rendering.Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        var done = 0;
+        Animate.OrthographicSize(camera, 3f, 0.1f).OnComplete(() => done++);
+        Frames(2);
+        Assert.InRange(camera.OrthographicSize, 3f, 5f);
+        Frames(5);
+        Assert.Equal(3f, camera.OrthographicSize);
+        Assert.Equal(1, done);
+
+        Animate.OrthographicSize(camera, 9f, 0.1f).OnComplete(() => done++);
+        EngineObject.Destroy(camera.Node);
+        Frames(10);
+        Assert.Equal(1, done);
+    }
 }
