@@ -106,10 +106,10 @@ public static class Routiner
         method();
     }
 
-    private static IEnumerator InvokeEveryFrameRoutine(Action method, Func<bool>? exitCondition) =>
+    internal static IEnumerator InvokeEveryFrameRoutine(Action method, Func<bool>? exitCondition) =>
         RepeatRoutine(method, new WaitForEndOfFrame(), exitCondition);
 
-    private static IEnumerator InvokeEverySeveralSecondsRoutine(Action method, float delay, Func<bool>? exitCondition) =>
+    internal static IEnumerator InvokeEverySeveralSecondsRoutine(Action method, float delay, Func<bool>? exitCondition) =>
         RepeatRoutine(method, new WaitForSeconds(delay), exitCondition);
 
     // One wait object for all repetitions: the periodic save runs for the whole process.
