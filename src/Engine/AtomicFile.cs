@@ -17,7 +17,15 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        // The temporary name keeps at most 64 characters of the target's, so a target whose name is
+        // near the file system's 255-byte limit can still be written.
+        var name = Path.GetFileName(full);
+        if (name.Length > 64)
+        {
+            name = name[..(char.IsHighSurrogate(name[63]) ? 63 : 64)];
+        }
+
+        var temp = Path.Combine(folder, $".{name}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

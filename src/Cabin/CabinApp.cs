@@ -1,0 +1,46 @@
+using Norvale.Engine;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.UI;
+using Ostwyn.Routines;
+
+namespace Norvale;
+
+/// <summary>
+/// Puts the app into an engine instance (catalog, and later templates and scenes) and resets the
+/// app's process-wide state, which tests do before each test.
+/// </summary>
+public static class CabinApp
+{
+    /// <summary>The one shared project model; it lives for the process.</summary>
+    public static CurrentCabin Cabin { get; private set; } = CreateAuthoredCabin();
+
+    /// <summary>Registers the app's packaged assets into the current engine instance.</summary>
+    public static void Install()
+    {
+        CabinCatalog.Register(Assets.Catalog);
+    }
+
+    /// <summary>Every static of the app back to its start value.</summary>
+    public static void ResetStatics()
+    {
+        Cabin = CreateAuthoredCabin();
+        SavedProjectsManager.ResetStatics();
+        UserHolder.User = null;
+        User.SessionUserId = null;
+        Routiner.ResetStatics();
+        CabinSerializer.ResetStatics();
+    }
+
+    /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>
+    private static CurrentCabin CreateAuthoredCabin()
+    {
+        var cabin = new CurrentCabin
+        {
+            RoofHeight = Constants.defaultRoofHeight,
+            RoofOverhang = Constants.defaultRoofOverhang,
+        };
+        cabin.Clear();
+        return cabin;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Norvale.Entities;
+
+public enum RoofType
+{
+    Flat = 0,
+    DoubleSided = 1,
+}

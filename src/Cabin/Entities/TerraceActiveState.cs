@@ -1,0 +1,7 @@
+namespace Norvale.Entities;
+
+public enum TerraceActiveState
+{
+    None = 0,
+    Active = 1,
+}

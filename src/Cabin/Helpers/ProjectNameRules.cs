@@ -1,0 +1,87 @@
+using System.Text;
+
+namespace Norvale.Helpers;
+
+/// <summary>
+/// Whether a project name can be the stem of its file name on Linux and on Windows: the name is
+/// never a path, never a device, and never a name either system would change or refuse.
+/// </summary>
+public static class ProjectNameRules
+{
+    /// <summary>What the file name adds to the stem ("_data.json").</summary>
+    private const int SuffixBytes = 10;
+
+    // File systems allow 255 bytes (ext4) or 255 UTF-16 units (NTFS); UTF-8 bytes bound both.
+    private const int MaxFileNameBytes = 255;
+
+    private static readonly string[] ReservedDevices = { "CON", "PRN", "AUX", "NUL" };
+
+    public static bool IsUsable(string? name) => Check(name) is null;
+
+    /// <summary>Why <paramref name="name"/> cannot be a project file name, or null when it can.</summary>
+    public static string? Check(string? name)
+    {
+        if (name is null || name.Trim().Length == 0)
+        {
+            return "the name is empty";
+        }
+
+        if (name is "." or "..")
+        {
+            return "the name is a folder reference";
+        }
+
+        foreach (var c in name)
+        {
+            if (c is '/' or '\\')
+            {
+                return "the name contains a slash";
+            }
+
+            if (char.IsControl(c))
+            {
+                return "the name contains a control character";
+            }
+
+            if (c is ':' or '*' or '?' or '"' or '<' or '>' or '|')
+            {
+                return $"the name contains '{c}'";
+            }
+        }
+
+        if (name[^1] is ' ' or '.')
+        {
+            return "the name ends in a space or a full stop";
+        }
+
+        if (IsReservedDevice(name))
+        {
+            return "the name is reserved for a device on Windows";
+        }
+
+        if (Encoding.UTF8.GetByteCount(name) + SuffixBytes > MaxFileNameBytes)
+        {
+            return "the name is too long for a file name";
+        }
+
+        return null;
+    }
+
+    // Windows reserves the device names with any extension too ("CON.txt"), and ignores trailing spaces before it.
+    private static bool IsReservedDevice(string name)
+    {
+        var dot = name.IndexOf('.');
+        var stem = (dot < 0 ? name : name[..dot]).TrimEnd(' ');
+        foreach (var device in ReservedDevices)
+        {
+            if (stem.Equals(device, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return stem.Length == 4
+            && (stem.StartsWith("COM", StringComparison.OrdinalIgnoreCase) || stem.StartsWith("LPT", StringComparison.OrdinalIgnoreCase))
+            && stem[3] is >= '1' and <= '9';
+    }
+}
