@@ -20,7 +20,7 @@ using UiImage = Norvale.Engine.UI.Image;
 using UiLabel = Norvale.Engine.UI.Label;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = System.Numerics.Vector2;
-using XnaVector4 = System.Numerics.Vector4;
+using UiColor = Norvale.Engine.Rendering.Color;
 
 namespace Norvale.Desktop.UI;
 
@@ -326,7 +326,7 @@ public sealed class MyraBridge : IDisposable
         return widget;
     }
 
-    private MyraLabel UpdateLabel(MyraLabel widget, string text, float pixels, bool bold, XnaVector4 color, TextAlignment alignment, bool wrap, bool enabled)
+    private MyraLabel UpdateLabel(MyraLabel widget, string text, float pixels, bool bold, UiColor color, TextAlignment alignment, bool wrap, bool enabled)
     {
         widget.Text = text;
         widget.Font = theme.Font(pixels, bold);
@@ -359,7 +359,7 @@ public sealed class MyraBridge : IDisposable
         if (button.Text.Length > 0)
         {
             var caption = mirror.Caption ??= new MyraLabel();
-            UpdateLabel(caption, button.Text, CabinTheme.BodyFontSize * scale, true, ToVector(CabinTheme.OnAccent), TextAlignment.MiddleCenter, false, button.Interactable);
+            UpdateLabel(caption, button.Text, CabinTheme.BodyFontSize * scale, true, ToUiColor(CabinTheme.OnAccent), TextAlignment.MiddleCenter, false, button.Interactable);
             widget.Content = caption;
         }
         else
@@ -381,11 +381,11 @@ public sealed class MyraBridge : IDisposable
         box.Background = new SolidBrush(toggle.IsOn ? CabinTheme.Accent : CabinTheme.Surface);
         box.Border = new SolidBrush(toggle.Interactable ? CabinTheme.Accent : CabinTheme.Disabled);
         var mark = mirror.Label ??= new MyraLabel();
-        UpdateLabel(mark, toggle.IsOn ? "\u2713" : string.Empty, boxSize * 0.8f, true, ToVector(CabinTheme.OnAccent), TextAlignment.MiddleCenter, false, true);
+        UpdateLabel(mark, toggle.IsOn ? "\u2713" : string.Empty, boxSize * 0.8f, true, ToUiColor(CabinTheme.OnAccent), TextAlignment.MiddleCenter, false, true);
         SetChildren(box.Widgets, [mark]);
 
         var caption = mirror.Caption ??= new MyraLabel();
-        UpdateLabel(caption, toggle.Text, CabinTheme.BodyFontSize * scale, false, ToVector(CabinTheme.Text), TextAlignment.MiddleLeft, false, toggle.Interactable);
+        UpdateLabel(caption, toggle.Text, CabinTheme.BodyFontSize * scale, false, ToUiColor(CabinTheme.Text), TextAlignment.MiddleLeft, false, toggle.Interactable);
         caption.Left = box.Left + boxSize + (int)MathF.Round(8 * scale);
         SetChildren(holder.Widgets, toggle.Text.Length > 0 ? [box, caption] : [box]);
         return holder;
@@ -495,11 +495,11 @@ public sealed class MyraBridge : IDisposable
         }
     }
 
-    private static IBrush? Brush(XnaVector4 color) => color.W <= 0 ? null : new SolidBrush(ToColor(color));
+    private static IBrush? Brush(UiColor color) => color.A <= 0 ? null : new SolidBrush(ToColor(color));
 
-    private static XnaColor ToColor(XnaVector4 c) => new(c.X, c.Y, c.Z, c.W);
+    private static XnaColor ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
-    private static XnaVector4 ToVector(XnaColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    private static UiColor ToUiColor(XnaColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     private static Texture2D MakeDisc(GraphicsDevice device, int size)
     {

@@ -1,3 +1,4 @@
+using Norvale.Engine.Rendering;
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.UI;
@@ -30,12 +31,12 @@ public static class StartScene
     private const float EntrySpacing = 6;
     private const float ListPadding = 8;
 
-    private static readonly Vector4 PageColor = new(0.965f, 0.957f, 0.937f, 1);
-    private static readonly Vector4 PanelColor = new(1, 1, 1, 1);
-    private static readonly Vector4 EntryColor = new(0.933f, 0.918f, 0.886f, 1);
-    private static readonly Vector4 TitleColor = new(0.176f, 0.314f, 0.231f, 1);
-    private static readonly Vector4 TextColor = new(0.16f, 0.15f, 0.13f, 1);
-    private static readonly Vector4 MutedColor = new(0.45f, 0.43f, 0.40f, 1);
+    private static readonly Color PageColor = new(0.965f, 0.957f, 0.937f, 1);
+    private static readonly Color PanelColor = new(1, 1, 1, 1);
+    private static readonly Color EntryColor = new(0.933f, 0.918f, 0.886f, 1);
+    private static readonly Color TitleColor = new(0.176f, 0.314f, 0.231f, 1);
+    private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f, 1);
+    private static readonly Color MutedColor = new(0.45f, 0.43f, 0.40f, 1);
 
     public static void Build(Scene scene)
     {
@@ -133,7 +134,7 @@ public static class StartScene
         && name.IndexOfAny(['/', '\\']) < 0
         && name.Trim('.').Length > 0;
 
-    private static Label AddLabel(Node parent, string nodeName, string text, float size, Vector4 color, TextAlignment alignment)
+    private static Label AddLabel(Node parent, string nodeName, string text, float size, Color color, TextAlignment alignment)
     {
         var node = new Node(nodeName, parent);
         node.AddComponent<RectTransform>();

@@ -1,3 +1,4 @@
+using Norvale.Engine.Rendering;
 using System.Numerics;
 
 namespace Norvale.Engine.UI;
@@ -8,7 +9,7 @@ namespace Norvale.Engine.UI;
 /// </summary>
 public sealed class Image : UIControl
 {
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>The picture drawn, tinted by <see cref="Color"/>; none draws the plain colour.</summary>
     public object? Sprite { get; set; }

@@ -1,3 +1,4 @@
+using Norvale.Engine.Rendering;
 using System.Numerics;
 
 namespace Norvale.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class Label : UIControl
 
     public bool Bold { get; set; }
 
-    public Vector4 Color { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
+    public Color Color { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleLeft;
 

@@ -1,3 +1,4 @@
+using Norvale.Engine.Rendering;
 using System.Numerics;
 
 namespace Norvale.Engine.UI;
@@ -7,7 +8,7 @@ public sealed class RawImage : UIControl
 {
     public object? Texture { get; set; }
 
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>The part of the texture shown, in texture coordinates; a negative height flips it vertically.</summary>
     public ScreenRect UvRect { get; set; } = new(0, 0, 1, 1);

@@ -1,3 +1,4 @@
+using Norvale.Engine.Rendering;
 using System.Numerics;
 using System.Text;
 
@@ -28,15 +29,15 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
     /// <summary>Multiplies the field's background; white leaves it as the look has it, a colour marks an invalid entry.</summary>
-    public Vector4 Tint { get; set; } = Vector4.One;
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>The background colour (RGBA, 0..1) before <see cref="Tint"/>.</summary>
-    public Vector4 BackgroundColor { get; set; } = Vector4.One;
+    public Color BackgroundColor { get; set; } = Color.White;
 
     /// <summary>A picture drawn as the background instead of the plain colour, when the host can show it.</summary>
     public object? BackgroundSprite { get; set; }
 
-    public Vector4 TextColor { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
+    public Color TextColor { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
 
     public float FontSize { get; set; } = 16;
 

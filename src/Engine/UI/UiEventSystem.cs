@@ -1,3 +1,4 @@
+using Norvale.Engine.Rendering;
 using System.Numerics;
 
 namespace Norvale.Engine.UI;
@@ -13,14 +14,16 @@ public sealed class UiEventSystem
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 6f;
 
-    public static readonly Vector2 DefaultScreenSize = new(1280, 800);
-
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<EngineObject> orderBuffer = new();
 
-    /// <summary>The window's drawable size in pixels, set by the host.</summary>
-    public Vector2 ScreenSize { get; set; } = DefaultScreenSize;
+    /// <summary>The window's drawable size in pixels: the engine's one screen size, set by the host.</summary>
+    public Vector2 ScreenSize
+    {
+        get => new(Screen.Width, Screen.Height);
+        set => Screen.SetSize((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
+    }
 
     public TextInputField? FocusedField { get; private set; }
 
