@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Norvale.Desktop.Input;
 using Norvale.Engine;
 
 namespace Norvale.Desktop;
@@ -24,6 +25,7 @@ public sealed class CabinGame : Game
     private bool resizing;
     private int framesDrawn;
     private InterimBackdrop? backdrop;
+    private DesktopInput? input;
 
     public CabinGame(CommandLine options)
     {
@@ -55,6 +57,7 @@ public sealed class CabinGame : Game
         base.Initialize();
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         backdrop = new InterimBackdrop(GraphicsDevice);
+        input = new DesktopInput(this);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
 
@@ -66,6 +69,7 @@ public sealed class CabinGame : Game
             Runtime.Current.EndFrame();
         }
 
+        input?.Poll(ScreenSize.Y);
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         Runtime.Current.BeginFrame(dt);
         frameOpen = true;

@@ -1,3 +1,4 @@
+using Norvale.Desktop.Testing;
 using Norvale.Engine;
 
 namespace Norvale.Desktop;
@@ -48,6 +49,7 @@ public static class Program
         }
 
         InterimScenes.Register(Runtime.Current.Scenes);
+        DeveloperScenes.Register(Runtime.Current.Scenes);
         if (!Runtime.Current.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"Scene {options.Scene} is not registered.");

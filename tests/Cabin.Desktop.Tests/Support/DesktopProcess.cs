@@ -37,6 +37,16 @@ public static class DesktopProcess
         }
     }
 
+    /// <summary>The dotnet host running these tests, so the program runs on the same runtime.</summary>
+    public static string DotnetHost
+    {
+        get
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            return string.IsNullOrEmpty(host) || !File.Exists(host) ? "dotnet" : host;
+        }
+    }
+
     /// <summary>Why no window can be opened here; null when one can.</summary>
     public static string? NoDisplayReason =>
         HasDisplay || XvfbRun.Value is not null
@@ -48,12 +58,7 @@ public static class DesktopProcess
     /// <summary>Runs the program with <paramref name="args"/> and waits for it to end.</summary>
     public static DesktopRun Run(IReadOnlyList<string> args, bool opensWindow, TimeSpan? timeout = null)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet))
-        {
-            dotnet = "dotnet";
-        }
-
+        var dotnet = DotnetHost;
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -138,7 +143,7 @@ public static class DesktopProcess
         return null;
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
         {
