@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Norvale.Desktop.Input;
+using Norvale.Desktop.UI;
 using Norvale.Engine;
 
 namespace Norvale.Desktop;
@@ -19,13 +20,16 @@ public sealed class CabinGame : Game
     /// <summary>A stall (debugger, a slow disk) must not make the engine catch up hundreds of fixed steps.</summary>
     public const float MaxFrameTime = 0.25f;
 
+    /// <summary>What the window shows where neither a camera nor the UI draws.</summary>
+    public static readonly Color Background = new(246, 244, 239);
+
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLine options;
     private bool frameOpen;
     private bool resizing;
     private int framesDrawn;
-    private InterimBackdrop? backdrop;
     private DesktopInput? input;
+    private MyraBridge? ui;
 
     public CabinGame(CommandLine options)
     {
@@ -56,8 +60,8 @@ public sealed class CabinGame : Game
     {
         base.Initialize();
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        backdrop = new InterimBackdrop(GraphicsDevice);
-        input = new DesktopInput(this);
+        ui = new MyraBridge(this);
+        input = new DesktopInput(this, ui.PressBeginsOnUi);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
 
@@ -73,13 +77,14 @@ public sealed class CabinGame : Game
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         Runtime.Current.BeginFrame(dt);
         frameOpen = true;
+        ui?.Sync();
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Color.Black);
-        backdrop?.Draw();
+        GraphicsDevice.Clear(Background);
+        ui?.Render();
         base.Draw(gameTime);
 
         if (frameOpen)
@@ -102,8 +107,8 @@ public sealed class CabinGame : Game
 
     protected override void UnloadContent()
     {
-        backdrop?.Dispose();
-        backdrop = null;
+        ui?.Dispose();
+        ui = null;
         base.UnloadContent();
     }
 

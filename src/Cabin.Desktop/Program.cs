@@ -1,5 +1,6 @@
 using Norvale.Desktop.Testing;
 using Norvale.Engine;
+using Norvale.Scenes;
 
 namespace Norvale.Desktop;
 
@@ -48,7 +49,7 @@ public static class Program
             return ExitFailure;
         }
 
-        InterimScenes.Register(Runtime.Current.Scenes);
+        SceneRegistry.RegisterAll();
         DeveloperScenes.Register(Runtime.Current.Scenes);
         if (!Runtime.Current.Scenes.IsRegistered(options.Scene))
         {

@@ -17,14 +17,22 @@ public sealed class DesktopInput
     private const float WheelUnitsPerNotch = 120f;
 
     private readonly Game game;
+    private readonly Func<int, int, bool>? pressBeginsOnUi;
     private readonly List<Key> keys = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
     private int? lastWheel;
     private bool wasActive = true;
+    private bool leftWasDown;
+    private bool pressOnUi;
 
-    public DesktopInput(Game game)
+    /// <param name="pressBeginsOnUi">
+    /// Whether a press at a window pixel (top-left origin) belongs to the UI; such a press is
+    /// no touch of the scene until the button is released.
+    /// </param>
+    public DesktopInput(Game game, Func<int, int, bool>? pressBeginsOnUi = null)
     {
         this.game = game;
+        this.pressBeginsOnUi = pressBeginsOnUi;
         game.Window.TextInput += OnTextInput;
         game.Deactivated += (_, _) => Release();
     }
@@ -48,7 +56,14 @@ public sealed class DesktopInput
         var feed = Feed;
         var mouse = Mouse.GetState(game.Window);
         feed.SetMousePosition(InputFeed.FromWindow(mouse.X, mouse.Y, windowHeight));
-        feed.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed);
+        var leftDown = mouse.LeftButton == ButtonState.Pressed;
+        if (leftDown && !leftWasDown)
+        {
+            pressOnUi = pressBeginsOnUi?.Invoke(mouse.X, mouse.Y) ?? false;
+        }
+
+        leftWasDown = leftDown;
+        feed.SetMouseButton(MouseButton.Left, leftDown);
         feed.SetMouseButton(MouseButton.Right, mouse.RightButton == ButtonState.Pressed);
         feed.SetMouseButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
         if (lastWheel is { } last && mouse.ScrollWheelValue != last)
@@ -85,7 +100,7 @@ public sealed class DesktopInput
 
         // The system also turns a finger into mouse events; with fingers down the mouse stays a
         // mouse, so one finger is not seen twice.
-        feed.MouseAsTouch = fingers.Count == 0;
+        feed.MouseAsTouch = fingers.Count == 0 && !pressOnUi;
         feed.SetTouches(fingers);
     }
 
@@ -93,6 +108,8 @@ public sealed class DesktopInput
     {
         wasActive = false;
         lastWheel = null;
+        leftWasDown = false;
+        pressOnUi = false;
         Feed.ReleaseAll();
     }
 
