@@ -1,0 +1,162 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Norvale.Desktop.Input;
+using Norvale.Desktop.UI;
+using Norvale.Engine;
+
+namespace Norvale.Desktop;
+
+/// <summary>
+/// The window. MonoGame calls Update and Draw once each per tick (no fixed step of its own: the
+/// engine runs its 0.02 s fixed steps inside <see cref="Runtime.BeginFrame"/>); Update runs the
+/// engine's update half, Draw renders and then runs the end-of-frame half.
+/// </summary>
+public sealed class CabinGame : Game
+{
+    public const string Title = "Norvale Cabin Designer";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 800;
+
+    /// <summary>A stall (debugger, a slow disk) must not make the engine catch up hundreds of fixed steps.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    /// <summary>What the window shows where neither a camera nor the UI draws.</summary>
+    public static readonly Color Background = new(246, 244, 239);
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly CommandLine options;
+    private bool frameOpen;
+    private bool resizing;
+    private int framesDrawn;
+    private DesktopInput? input;
+    private MyraBridge? ui;
+
+    public CabinGame(CommandLine options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            // The masked material kind cuts openings through the stencil buffer.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            // A screenshot run renders its frames as fast as it can.
+            SynchronizeWithVerticalRetrace = options.Frames is null,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    /// <summary>0 after a clean run; set non-zero when a screenshot could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The drawable size in pixels, as the engine sees it.</summary>
+    public Point ScreenSize { get; private set; } = new(DefaultWidth, DefaultHeight);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        ui = new MyraBridge(this);
+        input = new DesktopInput(this, ui.PressBeginsOnUi);
+        Runtime.Current.Scenes.LoadImmediate(options.Scene);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (frameOpen)
+        {
+            // MonoGame skipped a Draw (minimised window): the engine frame still has to end.
+            Runtime.Current.EndFrame();
+        }
+
+        input?.Poll(ScreenSize.Y);
+        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
+        Runtime.Current.BeginFrame(dt);
+        frameOpen = true;
+        ui?.Sync();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Background);
+        ui?.Render();
+        base.Draw(gameTime);
+
+        if (frameOpen)
+        {
+            frameOpen = false;
+            Runtime.Current.EndFrame();
+        }
+
+        framesDrawn++;
+        if (options.Frames is { } frames && framesDrawn >= frames)
+        {
+            if (options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+
+            Exit();
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        ui?.Dispose();
+        ui = null;
+        base.UnloadContent();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            BackBufferCapture.SavePng(GraphicsDevice, path);
+            Debug.Log($"CabinGame::Screenshot saved to {Path.GetFullPath(path)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"CabinGame::Screenshot {path} could not be saved: {ex.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing)
+        {
+            return;
+        }
+
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            // Minimised: keep the last size rather than a zero-sized back buffer.
+            return;
+        }
+
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+            ApplyScreenSize(bounds.Width, bounds.Height);
+        }
+        finally
+        {
+            resizing = false;
+        }
+    }
+
+    // The one place the engine learns the window's size.
+    private void ApplyScreenSize(int width, int height)
+    {
+        ScreenSize = new Point(width, height);
+    }
+}

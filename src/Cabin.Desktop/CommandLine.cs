@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Norvale.Desktop;
+
+/// <summary>
+/// The desktop program's options. <see cref="Parse"/> never throws: a bad command line comes
+/// back with <see cref="Error"/> set, which the program prints before it exits with code 2.
+/// </summary>
+public sealed class CommandLine
+{
+    public const int DefaultScreenshotFrames = 10;
+
+    public const string Usage =
+        """
+        Usage: NorvaleCabin [options]
+
+          --data-dir DIR     folder for projects, settings and the log
+                             (else NORVALE_DATA_DIR, else the user's data folder)
+          --scene N          start in the scene with build index N (default 0)
+          --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
+          --frames N         number of frames to render before the screenshot or exit (default 10)
+          --help             show this text
+        """;
+
+    private CommandLine()
+    {
+    }
+
+    public string? DataDir { get; private set; }
+
+    public int Scene { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to render before the program exits by itself; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>What is wrong with the command line; null when it is sound.</summary>
+    public string? Error { get; private set; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        result.Error = result.Read(args);
+        if (result.Error is null && result.ScreenshotPath is not null && result.Frames is null)
+        {
+            result.Frames = DefaultScreenshotFrames;
+        }
+
+        return result;
+    }
+
+    private string? Read(IReadOnlyList<string> args)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    ShowHelp = true;
+                    break;
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames":
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        return $"{arg} needs a value.";
+                    }
+
+                    var value = args[++i];
+                    var error = Apply(arg, value);
+                    if (error is not null)
+                    {
+                        return error;
+                    }
+
+                    break;
+                default:
+                    return $"Unknown argument '{arg}'.";
+            }
+        }
+
+        return null;
+    }
+
+    private string? Apply(string option, string value)
+    {
+        switch (option)
+        {
+            case "--data-dir":
+                DataDir = value;
+                return null;
+            case "--screenshot":
+                ScreenshotPath = value;
+                return null;
+            case "--scene":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var scene) || scene < 0)
+                {
+                    return $"--scene needs a scene number (0 or more), not '{value}'.";
+                }
+
+                Scene = scene;
+                return null;
+            default:
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    return $"--frames needs a number of frames (1 or more), not '{value}'.";
+                }
+
+                Frames = frames;
+                return null;
+        }
+    }
+}

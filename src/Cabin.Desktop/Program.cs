@@ -1,0 +1,72 @@
+using Norvale.Desktop.Testing;
+using Norvale.Engine;
+using Norvale.Scenes;
+
+namespace Norvale.Desktop;
+
+public static class Program
+{
+    public const int ExitUsage = 2;
+    public const int ExitFailure = 1;
+
+    [STAThread]
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args);
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine(options.Error);
+            Console.Error.WriteLine("Run with --help for the options.");
+            return ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                Debug.LogException(ex);
+            }
+        };
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Debug.LogException(e.Exception);
+            e.SetObserved();
+        };
+
+        try
+        {
+            Application.UseDataPath(Application.ResolveDataPath(args));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {ex.Message}");
+            return ExitFailure;
+        }
+
+        SceneRegistry.RegisterAll();
+        DeveloperScenes.Register(Runtime.Current.Scenes);
+        if (!Runtime.Current.Scenes.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"Scene {options.Scene} is not registered.");
+            return ExitUsage;
+        }
+
+        try
+        {
+            using var game = new CabinGame(options);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
+            return ExitFailure;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Norvale.Engine;
+
+namespace Norvale.Desktop.Testing;
+
+/// <summary>
+/// Scenes for developers and for the window tests, started with <c>--scene N</c>. They sit at
+/// build indices from 900 up, far from the app's own scenes, and hold nothing of the app.
+/// </summary>
+public static class DeveloperScenes
+{
+    /// <summary>Logs every touch, key, typed text and wheel turn the window feeds to the engine.</summary>
+    public const int InputEcho = 950;
+
+    public static void Register(SceneSet scenes)
+    {
+        scenes.Register(InputEcho, "Developer: input echo", static _ => new Node("Input echo").AddComponent<InputEchoBehaviour>());
+    }
+}

@@ -1,0 +1,42 @@
+using Norvale.Desktop;
+
+namespace Norvale.Cabin.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "2", "--screenshot", "a.png", "--frames", "7"]);
+
+        Assert.Null(options.Error);
+        Assert.Equal(("/tmp/x", 2, "a.png", (int?)7, false), (options.DataDir, options.Scene, options.ScreenshotPath, options.Frames, options.ShowHelp));
+    }
+
+    [Fact]
+    public void Defaults_start_scene_0_and_run_until_closed_while_a_screenshot_alone_waits_ten_frames()
+    {
+        var plain = CommandLine.Parse([]);
+        var shot = CommandLine.Parse(["--screenshot", "a.png"]);
+
+        Assert.Equal((0, (int?)null, (string?)null), (plain.Scene, plain.Frames, plain.Error));
+        Assert.Equal(CommandLine.DefaultScreenshotFrames, shot.Frames);
+    }
+
+    [Theory]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene -1", "--scene needs a scene number")]
+    [InlineData("--scene 1.5", "--scene needs a scene number")]
+    [InlineData("--frames 0", "--frames needs a number of frames")]
+    [InlineData("--frames many", "--frames needs a number of frames")]
+    [InlineData("--data-dir --scene 1", "--data-dir needs a value")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("scene 1", "Unknown argument 'scene'")]
+    public void A_bad_command_line_is_named_in_the_error(string args, string error)
+    {
+        var options = CommandLine.Parse(args.Split(' '));
+
+        Assert.NotNull(options.Error);
+        Assert.StartsWith(error, options.Error);
+    }
+}

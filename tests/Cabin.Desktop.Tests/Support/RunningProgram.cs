@@ -1,0 +1,106 @@
+using System.Diagnostics;
+
+namespace Norvale.Cabin.Desktop.Tests.Support;
+
+/// <summary>A program started by a test: its output lines as they come, ended by its id on dispose.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+
+    public RunningProgram(ProcessStartInfo start)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, e) => Add(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for a line containing <paramref name="fragment"/>; false when the time ran out.</summary>
+    public bool WaitForLine(string fragment, TimeSpan timeout)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < timeout)
+        {
+            if (Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
+            {
+                return true;
+            }
+
+            if (process.HasExited)
+            {
+                // Let the last lines arrive.
+                process.WaitForExit();
+                return Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return false;
+    }
+
+    /// <summary>Waits for the program to end; false when the time ran out.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            return false;
+        }
+
+        // The parameterless wait also drains the redirected streams.
+        process.WaitForExit();
+        return true;
+    }
+
+    public override string ToString() => string.Join('\n', Lines);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        process.Dispose();
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (lines)
+        {
+            lines.Add(line);
+        }
+    }
+}

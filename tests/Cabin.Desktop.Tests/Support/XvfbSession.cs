@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Norvale.Cabin.Desktop.Tests.Support;
+
+/// <summary>
+/// An Xvfb display of its own, so xdotool and the program share one X authority; the display
+/// number is chosen by Xvfb. Everything it started is ended by process id on dispose.
+/// </summary>
+public sealed class XvfbSession : IDisposable
+{
+    private readonly RunningProgram server;
+    private readonly List<RunningProgram> programs = new();
+
+    private XvfbSession(RunningProgram server, string display)
+    {
+        this.server = server;
+        Display = display;
+    }
+
+    public string Display { get; }
+
+    /// <summary>Why a session cannot be started here; null when Xvfb and xdotool are installed.</summary>
+    public static string? UnavailableReason =>
+        DesktopProcess.FindOnPath("Xvfb") is null ? "Xvfb is not installed"
+        : DesktopProcess.FindOnPath("xdotool") is null ? "xdotool is not installed"
+        : null;
+
+    public static XvfbSession Start()
+    {
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("Xvfb")!);
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var server = new RunningProgram(start);
+        var timeout = Stopwatch.StartNew();
+        while (timeout.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var number = server.Lines.FirstOrDefault(l => int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out _));
+            if (number is not null)
+            {
+                return new XvfbSession(server, ":" + number);
+            }
+
+            if (server.HasExited)
+            {
+                break;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        var output = server.ToString();
+        server.Dispose();
+        throw new InvalidOperationException("Xvfb did not start: " + output);
+    }
+
+    /// <summary>Starts the desktop program on this display.</summary>
+    public RunningProgram StartProgram(params string[] args)
+    {
+        var start = new ProcessStartInfo(DesktopProcess.DotnetHost);
+        start.ArgumentList.Add(DesktopProcess.ProgramPath);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        var program = new RunningProgram(start);
+        programs.Add(program);
+        return program;
+    }
+
+    /// <summary>Runs one xdotool command on this display and returns its output.</summary>
+    public string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("xdotool")!);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        using var tool = new RunningProgram(start);
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(10)))
+        {
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not end.");
+        }
+
+        return tool.ToString();
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in programs)
+        {
+            program.Dispose();
+        }
+
+        server.Dispose();
+    }
+}

@@ -1,0 +1,40 @@
+using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.Desktop;
+using Norvale.Desktop.Testing;
+
+namespace Norvale.Cabin.Desktop.Tests.Window;
+
+/// <summary>Real X input into the real window, read back through the engine's input model.</summary>
+public sealed class InputFeedTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
+    [SkippableFact]
+    public void Mouse_keys_text_and_wheel_reach_the_engine_with_the_origin_at_the_bottom_left()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var temp = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", DeveloperScenes.InputEcho.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.Path);
+        Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "ready", Wait), app.ToString());
+        Assert.NotEqual(string.Empty, x.Xdotool("search", "--name", CabinGame.Title).Trim());
+
+        // Held about 100 ms: the window reads the mouse once per frame.
+        x.Xdotool("mousemove", "200", "150");
+        Thread.Sleep(200);
+        x.Xdotool("mousedown", "1");
+        Thread.Sleep(120);
+        x.Xdotool("mouseup", "1");
+        Assert.True(app.WaitForLine("touch 0 Ended at 200,650", Wait), app.ToString());
+        Assert.Contains(app.Lines, l => l.Contains("touch 0 Began at 200,650", StringComparison.Ordinal));
+
+        x.Xdotool("type", "--delay", "80", "k7");
+        Assert.True(app.WaitForLine("text '7'", Wait), app.ToString());
+        Assert.Contains(app.Lines, l => l.Contains("key K down", StringComparison.Ordinal));
+        Assert.Contains(app.Lines, l => l.Contains("key Digit7 down", StringComparison.Ordinal));
+        Assert.Contains(app.Lines, l => l.Contains("text 'k'", StringComparison.Ordinal));
+
+        x.Xdotool("click", "5");
+        Assert.True(app.WaitForLine("wheel -1", Wait), app.ToString());
+    }
+}
