@@ -1,6 +1,5 @@
 using Norvale.Desktop.Testing;
 using Norvale.Engine;
-using Norvale.Scenes;
 
 namespace Norvale.Desktop;
 
@@ -49,7 +48,7 @@ public static class Program
             return ExitFailure;
         }
 
-        SceneRegistry.RegisterAll();
+        CabinApp.Install();
         DeveloperScenes.Register(Runtime.Current.Scenes);
         if (!Runtime.Current.Scenes.IsRegistered(options.Scene))
         {

@@ -1,13 +1,14 @@
 using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
+using Norvale.Scenes;
 using Norvale.UI;
 using Ostwyn.Routines;
 
 namespace Norvale;
 
 /// <summary>
-/// Puts the app into an engine instance (catalog, and later templates and scenes) and resets the
+/// Puts the app into an engine instance (catalog, templates and scenes) and resets the
 /// app's process-wide state, which tests do before each test.
 /// </summary>
 public static class CabinApp
@@ -19,6 +20,7 @@ public static class CabinApp
     public static void Install()
     {
         CabinCatalog.Register(Assets.Catalog);
+        SceneRegistry.RegisterAll();
     }
 
     /// <summary>Every static of the app back to its start value.</summary>
