@@ -16,7 +16,7 @@ public static class CabinCatalog
 
     private const string Extension = ".json";
 
-    /// <summary>Registers every embedded entry; each is read on its first load. Returns how many.</summary>
+    /// <summary>Registers every embedded entry not yet registered; each is read on its first load. Returns how many there are.</summary>
     public static int Register(AssetCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
@@ -33,8 +33,14 @@ public static class CabinCatalog
 
             var path = logical[..^Extension.Length];
             var name = path[(path.LastIndexOf('/') + 1)..];
-            catalog.Register(path, () => Read(assembly, resource, name));
             count++;
+            if (catalog.Contains(path))
+            {
+                // Installed before: the entries already handed out stay the ones projects refer to.
+                continue;
+            }
+
+            catalog.Register(path, () => Read(assembly, resource, name));
         }
 
         return count;

@@ -1,3 +1,4 @@
+using System.Text;
 using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
@@ -30,13 +31,20 @@ public static class CabinSerializer
     public static bool Serialize(CurrentCabin cabin)
     {
         ArgumentNullException.ThrowIfNull(cabin);
-        var json = Render(cabin, out var nonFinite);
-        if (nonFinite)
+        if (!TryGetPath(cabin.ProjectName, "written", out var path))
         {
-            Debug.LogWarning($"CabinSerializer::Project {cabin.ProjectName} holds a number that is not finite; it is saved as 0.");
+            return false;
         }
 
-        return WriteDataToFile(json, cabin.ProjectName);
+        writer ??= new ProjectJsonWriter();
+        var json = writer.Render(cabin);
+        if (writer.WroteNonFinite)
+        {
+            Debug.LogWarning($"CabinSerializer::Project file {path} gets 0 for a number that is not finite.");
+        }
+
+        AtomicFile.WriteAllBytes(path, json);
+        return true;
     }
 
     /// <summary>Creates or wholly replaces the project's file; false when the name was refused (logged).</summary>
@@ -94,7 +102,7 @@ public static class CabinSerializer
     internal static string Render(CurrentCabin cabin, out bool nonFinite)
     {
         writer ??= new ProjectJsonWriter();
-        var json = writer.Render(cabin);
+        var json = Encoding.UTF8.GetString(writer.Render(cabin));
         nonFinite = writer.WroteNonFinite;
         return json;
     }

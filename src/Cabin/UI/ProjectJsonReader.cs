@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Norvale.Entities;
 using Norvale.TopView;
@@ -19,14 +18,14 @@ internal static class ProjectJsonReader
     /// <summary>The model the document describes; throws <see cref="InvalidDataException"/> or <see cref="JsonException"/>.</summary>
     public static CurrentCabin Read(byte[] bytes, IReadOnlyDictionary<string, CabinAssetEntity> catalog)
     {
-        var text = Encoding.UTF8.GetString(bytes);
-        if (text.Length > 0 && text[0] == '\uFEFF')
+        // Files saved by other editors may carry a byte-order mark. Bytes that are not UTF-8 make the file corrupt.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8))
         {
-            // Files saved by other editors may carry a byte-order mark.
-            text = text[1..];
+            json = json[3..];
         }
 
-        using var document = JsonDocument.Parse(text, Options);
+        using var document = JsonDocument.Parse(json, Options);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {

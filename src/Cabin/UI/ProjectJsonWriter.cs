@@ -1,204 +1,197 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Norvale.Entities;
+using Norvale.TopView;
 
 namespace Norvale.UI;
 
 /// <summary>
-/// Renders the project model as compact JSON, members in the model's field order. Floats are
-/// written as the float widened to double in round-trip form, so each reads back to the same
-/// float; integral ones get ".0". Hand-written because the periodic save runs every 2 seconds.
+/// Renders the project model as compact UTF-8 JSON, members in the model's field order. Floats
+/// are written as the float widened to double in round-trip form, so each reads back to the same
+/// float; integral ones get ".0". Written by hand into one reused buffer because the periodic
+/// save runs every 2 seconds for the whole session.
 /// </summary>
 internal sealed class ProjectJsonWriter
 {
-    private readonly StringBuilder text = new(4096);
+    private static readonly SearchValues<char> NeedsEscape = SearchValues.Create(
+        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f"
+        + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f");
+
+    private byte[] buffer = new byte[64 * 1024];
+    private int length;
 
     /// <summary>Set when a non-finite float was met; JSON has no form for it, so it is written as 0.</summary>
     public bool WroteNonFinite { get; private set; }
 
-    public string Render(CurrentCabin cabin)
+    /// <summary>The document; valid until the next render.</summary>
+    public ReadOnlySpan<byte> Render(CurrentCabin cabin)
     {
-        text.Clear();
+        length = 0;
         WroteNonFinite = false;
-        text.Append('{');
-        Key("ProjectName", first: true).String(cabin.ProjectName);
-        Key("HolderEmail").String(cabin.HolderEmail);
-        Key("HolderPhone").String(cabin.HolderPhone);
-        Key("BuildingDimentions").Vector(cabin.BuildingDimentions);
-        Key("WallThickness").Number(cabin.WallThickness);
-        Key("FloorThickness").Number(cabin.FloorThickness);
-        Key("RoofType").Integer((int)cabin.RoofType);
-        Key("RoofThickness").Number(cabin.RoofThickness);
-        Key("RoofHeight").Number(cabin.RoofHeight);
-        Key("RoofOverhang").Number(cabin.RoofOverhang);
-        Key("TerraceSettings").Append('{');
-        Key("ActiveState", first: true).Integer((int)cabin.TerraceSettings.ActiveState);
-        Key("Model").Integer((int)cabin.TerraceSettings.Model).Append('}');
+        Raw("{\"ProjectName\":"u8).String(cabin.ProjectName);
+        Raw(",\"HolderEmail\":"u8).String(cabin.HolderEmail);
+        Raw(",\"HolderPhone\":"u8).String(cabin.HolderPhone);
+        Raw(",\"BuildingDimentions\":"u8).Vector(cabin.BuildingDimentions);
+        Raw(",\"WallThickness\":"u8).Number(cabin.WallThickness);
+        Raw(",\"FloorThickness\":"u8).Number(cabin.FloorThickness);
+        Raw(",\"RoofType\":"u8).Integer((int)cabin.RoofType);
+        Raw(",\"RoofThickness\":"u8).Number(cabin.RoofThickness);
+        Raw(",\"RoofHeight\":"u8).Number(cabin.RoofHeight);
+        Raw(",\"RoofOverhang\":"u8).Number(cabin.RoofOverhang);
+        Raw(",\"TerraceSettings\":{\"ActiveState\":"u8).Integer((int)cabin.TerraceSettings.ActiveState);
+        Raw(",\"Model\":"u8).Integer((int)cabin.TerraceSettings.Model).Raw("}"u8);
 
-        Key("InnerWallsPositions").Append('[');
+        Raw(",\"InnerWallsPositions\":["u8);
         var separate = false;
-        foreach (var wall in cabin.InnerWallsPositions ?? Array.Empty<Norvale.TopView.LineSegment>())
+        foreach (var wall in cabin.InnerWallsPositions ?? Array.Empty<LineSegment>())
         {
-            if (wall is null)
+            if (wall is not null)
             {
-                continue;
+                Separator(ref separate).Raw("{\"Positions\":["u8).Vector(wall.Positions[0]).Raw(","u8).Vector(wall.Positions[1]).Raw("]}"u8);
             }
-
-            Separator(ref separate).Append('{');
-            Key("Positions", first: true).Append('[').Vector(wall.Positions[0]).Append(',').Vector(wall.Positions[1]).Append("]}");
         }
 
-        text.Append(']');
-
-        Key("WallObjects").Append('[');
+        Raw("],\"WallObjects\":["u8);
         separate = false;
         foreach (var wallObject in cabin.WallObjects ?? Array.Empty<WallObjectCoordinates>())
         {
             if (wallObject is not null)
             {
-                Separator(ref separate).Append('{').Placed(wallObject).Append('}');
+                Separator(ref separate).Placed(wallObject).Raw("}"u8);
             }
         }
 
-        text.Append(']');
-
-        Key("Comments").Append('[');
+        Raw("],\"Comments\":["u8);
         separate = false;
         foreach (var comment in cabin.Comments ?? Array.Empty<Comment>())
         {
             if (comment is not null)
             {
-                Separator(ref separate).Append('{').Placed(comment);
-                Key("CommentText").String(comment.CommentText).Append('}');
+                Separator(ref separate).Placed(comment).Raw(",\"CommentText\":"u8).String(comment.CommentText).Raw("}"u8);
             }
         }
 
-        text.Append(']');
-
-        Key("PhotoAddreses").Append('[');
+        Raw("],\"PhotoAddreses\":["u8);
         separate = false;
         foreach (var photo in cabin.PhotoAddreses ?? Array.Empty<PhotoAddress>())
         {
-            Separator(ref separate).Append('{');
-            Key("Address", first: true).String(photo.Address).Append('}');
+            Separator(ref separate).Raw("{\"Address\":"u8).String(photo.Address).Raw("}"u8);
         }
 
-        text.Append("]}");
-        return text.ToString();
+        Raw("]}"u8);
+        return buffer.AsSpan(0, length);
     }
 
+    /// <summary>The members of a placed thing, after its opening brace; the caller closes it.</summary>
     private ProjectJsonWriter Placed(WallObjectCoordinates placed)
     {
-        Key("Coordinate", first: true).Vector(placed.Coordinate);
-        Key("IsFlipped").Append(placed.IsFlipped ? "true" : "false");
-        Key("Rotation").Number(placed.Rotation);
-        Key("CabinAsset").Append('{');
-        Key("instanceID", first: true).Integer(placed.CabinAsset?.InstanceId ?? 0).Append('}');
-        Key("CabinAssetName").String(placed.CabinAssetName);
-        Key("ParentWallIndex").Integer(placed.ParentWallIndex);
-        return Key("PositionOnParentWall").Integer(placed.PositionOnParentWall);
+        Raw("{\"Coordinate\":"u8).Vector(placed.Coordinate);
+        Raw(placed.IsFlipped ? ",\"IsFlipped\":true"u8 : ",\"IsFlipped\":false"u8);
+        Raw(",\"Rotation\":"u8).Number(placed.Rotation);
+        Raw(",\"CabinAsset\":{\"instanceID\":"u8).Integer(placed.CabinAsset?.InstanceId ?? 0).Raw("}"u8);
+        Raw(",\"CabinAssetName\":"u8).String(placed.CabinAssetName);
+        Raw(",\"ParentWallIndex\":"u8).Integer(placed.ParentWallIndex);
+        return Raw(",\"PositionOnParentWall\":"u8).Integer(placed.PositionOnParentWall);
     }
 
     private ProjectJsonWriter Separator(ref bool separate)
     {
         if (separate)
         {
-            text.Append(',');
+            Raw(","u8);
         }
 
         separate = true;
         return this;
     }
 
-    /// <summary>Writes the key; every member but the first of an object is preceded by a comma.</summary>
-    private ProjectJsonWriter Key(string key, bool first = false)
-    {
-        if (!first)
-        {
-            text.Append(',');
-        }
-
-        text.Append('"').Append(key).Append("\":");
-        return this;
-    }
-
-    private ProjectJsonWriter Append(char c)
-    {
-        text.Append(c);
-        return this;
-    }
-
-    private ProjectJsonWriter Append(string s)
-    {
-        text.Append(s);
-        return this;
-    }
-
-    private ProjectJsonWriter Vector(Vector3 v)
-    {
-        text.Append("{\"x\":");
-        Number(v.X);
-        text.Append(",\"y\":");
-        Number(v.Y);
-        text.Append(",\"z\":");
-        Number(v.Z);
-        text.Append('}');
-        return this;
-    }
+    private ProjectJsonWriter Vector(Vector3 v) =>
+        Raw("{\"x\":"u8).Number(v.X).Raw(",\"y\":"u8).Number(v.Y).Raw(",\"z\":"u8).Number(v.Z).Raw("}"u8);
 
     private ProjectJsonWriter Number(float value)
     {
         if (!float.IsFinite(value))
         {
             WroteNonFinite = true;
-            text.Append("0.0");
-            return this;
+            return Raw("0.0"u8);
         }
 
-        Span<char> digits = stackalloc char[32];
-        ((double)value).TryFormat(digits, out var length, "R", CultureInfo.InvariantCulture);
-        digits = digits[..length];
-        text.Append(digits);
-        if (digits.IndexOfAny('.', 'E', 'e') < 0)
-        {
-            text.Append(".0");
-        }
-
-        return this;
+        var digits = Free(32);
+        ((double)value).TryFormat(digits, out var written, "R", CultureInfo.InvariantCulture);
+        var isIntegral = digits[..written].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0;
+        length += written;
+        return isIntegral ? Raw(".0"u8) : this;
     }
 
     private ProjectJsonWriter Integer(int value)
     {
-        Span<char> digits = stackalloc char[12];
-        value.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
-        text.Append(digits[..length]);
+        value.TryFormat(Free(12), out var written, default, CultureInfo.InvariantCulture);
+        length += written;
         return this;
     }
 
     private ProjectJsonWriter String(string? value)
     {
-        text.Append('"');
-        if (value is not null)
+        Raw("\""u8);
+        var rest = (value ?? string.Empty).AsSpan();
+        while (!rest.IsEmpty)
         {
-            foreach (var c in value)
+            var plain = rest.IndexOfAny(NeedsEscape);
+            var run = plain < 0 ? rest : rest[..plain];
+            if (!run.IsEmpty)
             {
-                switch (c)
-                {
-                    case '"': text.Append("\\\""); break;
-                    case '\\': text.Append("\\\\"); break;
-                    case '\n': text.Append("\\n"); break;
-                    case '\r': text.Append("\\r"); break;
-                    case '\t': text.Append("\\t"); break;
-                    case '\b': text.Append("\\b"); break;
-                    case '\f': text.Append("\\f"); break;
-                    case < ' ': text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
-                    default: text.Append(c); break;
-                }
+                // Lone surrogates become U+FFFD, as every UTF-8 writer does.
+                length += Encoding.UTF8.GetBytes(run, Free(Encoding.UTF8.GetMaxByteCount(run.Length)));
             }
+
+            if (plain < 0)
+            {
+                break;
+            }
+
+            Escape(rest[plain]);
+            rest = rest[(plain + 1)..];
         }
 
-        text.Append('"');
+        return Raw("\""u8);
+    }
+
+    private void Escape(char c)
+    {
+        switch (c)
+        {
+            case '"': Raw("\\\""u8); break;
+            case '\\': Raw("\\\\"u8); break;
+            case '\n': Raw("\\n"u8); break;
+            case '\r': Raw("\\r"u8); break;
+            case '\t': Raw("\\t"u8); break;
+            case '\b': Raw("\\b"u8); break;
+            case '\f': Raw("\\f"u8); break;
+            default:
+                Raw("\\u00"u8);
+                ((int)c).TryFormat(Free(2), out var written, "x2", CultureInfo.InvariantCulture);
+                length += written;
+                break;
+        }
+    }
+
+    private ProjectJsonWriter Raw(ReadOnlySpan<byte> bytes)
+    {
+        bytes.CopyTo(Free(bytes.Length));
+        length += bytes.Length;
         return this;
+    }
+
+    /// <summary>At least <paramref name="size"/> free bytes at the end of the document.</summary>
+    private Span<byte> Free(int size)
+    {
+        if (buffer.Length - length < size)
+        {
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + size));
+        }
+
+        return buffer.AsSpan(length);
     }
 }

@@ -27,6 +27,8 @@ public sealed class CatalogTests : IDisposable
         }
 
         Assert.Equal(entries.Length, entries.Select(e => e.Name).Distinct().Count());
+        Assert.Equal(entries.Length, CabinCatalog.Register(Assets.Catalog));
+        Assert.Equal(entries, CabinCatalog.LoadAll());
         Assert.Equal(entries.Length, entries.Select(e => e.AssetID).Distinct().Count());
     }
 

@@ -1,0 +1,29 @@
+namespace Norvale.Bench;
+
+/// <summary>Runs the benchmark named by the first argument: <c>dotnet run -c Release --project bench/Cabin.Bench -- NAME</c>.</summary>
+internal static class Program
+{
+    // Add a benchmark by adding a row here.
+    private static readonly Benchmark[] Benchmarks =
+    {
+        new("serializer", "project file: write and read a project of 50 inner walls, 200 wall objects, 50 comments", SerializerBenchmark.Run),
+    };
+
+    private static int Main(string[] args)
+    {
+        var benchmark = args.Length > 0 ? Array.Find(Benchmarks, b => b.Name == args[0]) : null;
+        if (benchmark is null)
+        {
+            Console.Error.WriteLine(args.Length > 0 ? $"No benchmark is named '{args[0]}'." : "Name a benchmark.");
+            Console.Error.WriteLine("Benchmarks:");
+            foreach (var b in Benchmarks)
+            {
+                Console.Error.WriteLine($"  {b.Name,-12} {b.Description}");
+            }
+
+            return 2;
+        }
+
+        return benchmark.Run(args[1..]);
+    }
+}
