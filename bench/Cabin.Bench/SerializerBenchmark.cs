@@ -30,7 +30,7 @@ internal static class SerializerBenchmark
         var writer = new ProjectJsonWriter();
         var render = Measure(iterations, () => writer.Render(cabin));
         var json = CabinSerializer.Render(cabin, out _);
-        var fileOnly = Measure(iterations, () => AtomicFile.WriteAllText(CabinSerializer.PathOf(cabin.ProjectName!), json));
+        var fileOnly = Measure(iterations, () => CabinSerializer.WriteDataToFile(json, cabin.ProjectName));
         var fileBytes = System.IO.File.ReadAllBytes(CabinSerializer.PathOf(cabin.ProjectName!));
         var catalog = CabinCatalog.LoadAll().ToDictionary(e => e.Name);
         var parse = Measure(iterations, () => ProjectJsonReader.Read(fileBytes, catalog));

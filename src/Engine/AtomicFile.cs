@@ -10,9 +10,14 @@ public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+    /// <summary>
+    /// Writes text as UTF-8 without a byte-order mark. <paramref name="flushToDisk"/> false skips the
+    /// wait for the disk: the rename still makes the switch atomic for the program, which is what
+    /// matters for a file rewritten every few seconds on the main thread.
+    /// </summary>
+    public static void WriteAllText(string path, string text, bool flushToDisk = true) => WriteAllBytes(path, Utf8NoBom.GetBytes(text), flushToDisk);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -31,7 +36,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
 
             File.Move(temp, full, overwrite: true);

@@ -13,6 +13,10 @@ public static class CabinSerializer
 {
     private const string FilePattern = "{0}_data.json";
 
+    // The project is saved every 2 seconds on the main thread; waiting for the disk would cost
+    // most of a millisecond each time. The rename keeps every save whole without it.
+    private const bool WaitForDisk = false;
+
     private static string? dataFolder;
     private static ProjectJsonWriter? writer;
 
@@ -43,7 +47,7 @@ public static class CabinSerializer
             Debug.LogWarning($"CabinSerializer::Project file {path} gets 0 for a number that is not finite.");
         }
 
-        AtomicFile.WriteAllBytes(path, json);
+        AtomicFile.WriteAllBytes(path, json, WaitForDisk);
         return true;
     }
 
@@ -56,7 +60,7 @@ public static class CabinSerializer
             return false;
         }
 
-        AtomicFile.WriteAllText(path, jsonString);
+        AtomicFile.WriteAllText(path, jsonString, WaitForDisk);
         return true;
     }
 
