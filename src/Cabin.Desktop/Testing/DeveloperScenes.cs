@@ -14,5 +14,6 @@ public static class DeveloperScenes
     public static void Register(SceneSet scenes)
     {
         scenes.Register(InputEcho, "Developer: input echo", static _ => new Node("Input echo").AddComponent<InputEchoBehaviour>());
+        UiProbeScene.Register(scenes);
     }
 }

@@ -40,6 +40,7 @@ public sealed class MyraBridge : IDisposable
     private readonly Dictionary<Node, Mirror> mirrors = new();
     private readonly List<Widget> childBuffer = new();
     private readonly Texture2D disc;
+    private readonly UiTextureCache textures;
     private MouseState previousMouse;
     private bool syncing;
     private KeyboardState previousKeys;
@@ -53,16 +54,17 @@ public sealed class MyraBridge : IDisposable
         root = new Panel();
         desktop = new MyraDesktop { Root = root };
         disc = MakeDisc(game.GraphicsDevice, 64);
+        textures = new UiTextureCache(game.GraphicsDevice);
         previousMouse = Mouse.GetState();
     }
-
-    /// <summary>Turns a sprite or texture object of the model into a texture to draw; MonoGame textures are drawn as they are.</summary>
-    public Func<object, Texture2D?>? TextureResolver { get; set; }
 
     public CabinTheme Theme => theme;
 
     /// <summary>Mirrors of the model's nodes currently on screen (tests look at it).</summary>
     public int WidgetCount => mirrors.Count;
+
+    /// <summary>The GPU copies of the pictures on screen.</summary>
+    public UiTextureCache Textures => textures;
 
     /// <summary>Feeds this frame's input into the model and mirrors the model into widgets; call after the engine's update.</summary>
     public void Sync()
@@ -73,12 +75,14 @@ public sealed class MyraBridge : IDisposable
         FeedEnter();
 
         syncing = true;
+        textures.BeginFrame();
         try
         {
             MirrorModel();
         }
         finally
         {
+            textures.EndFrame();
             syncing = false;
         }
 
@@ -103,6 +107,7 @@ public sealed class MyraBridge : IDisposable
     {
         desktop.Dispose();
         disc.Dispose();
+        textures.Dispose();
         theme.Dispose();
     }
 
@@ -267,10 +272,10 @@ public sealed class MyraBridge : IDisposable
         switch (control)
         {
             case UiImage image:
-                if (Resolve(image.Sprite) is { } sprite)
+                if (textures.Region(image.Sprite) is { } sprite)
                 {
                     var widget = mirror.Image ??= Fill(new MyraImage { ResizeMode = ImageResizeMode.Stretch });
-                    widget.Renderable = new TextureRegion(sprite);
+                    widget.Renderable = sprite;
                     widget.Color = ToColor(image.Color);
                     widget.ResizeMode = image.PreserveAspect ? ImageResizeMode.KeepAspectRatio : ImageResizeMode.Stretch;
                     return widget;
@@ -302,19 +307,14 @@ public sealed class MyraBridge : IDisposable
 
     private Widget? UpdateRawImage(Mirror mirror, RawImage raw)
     {
-        if (Resolve(raw.Texture) is not { } texture)
+        if (textures.Get(raw.Texture) is not { } texture)
         {
             return null;
         }
 
-        // Texture coordinates start at the bottom left; MonoGame rows start at the top.
         var uv = raw.UvRect;
-        var x = (int)MathF.Round(Math.Min(uv.XMin, uv.XMax) * texture.Width);
-        var w = (int)MathF.Round(Math.Abs(uv.Width) * texture.Width);
-        var h = (int)MathF.Round(Math.Abs(uv.Height) * texture.Height);
-        var y = texture.Height - (int)MathF.Round(Math.Max(uv.YMin, uv.YMax) * texture.Height);
         var widget = mirror.Image ??= Fill(new MyraImage { ResizeMode = ImageResizeMode.Stretch });
-        widget.Renderable = new TextureRegion(texture, new Rectangle(x, y, Math.Max(1, w), Math.Max(1, h)));
+        widget.Renderable = new TextureRegion(texture, UiTextureCache.UvSourceRectangle(uv, texture.Width, texture.Height));
         widget.Color = ToColor(raw.Color);
 
         // A negative extent of the texture area, or a mirrored parent, flips the picture.
@@ -414,9 +414,9 @@ public sealed class MyraBridge : IDisposable
         box.Font = theme.Font(field.FontSize * scale);
         box.TextColor = ToColor(field.TextColor);
         box.FocusedTextColor = box.TextColor;
-        var background = Resolve(field.BackgroundSprite);
+        var background = textures.Region(field.BackgroundSprite);
         var tinted = field.BackgroundColor * field.Tint;
-        IBrush brush = background is not null ? new TextureRegion(background) : new SolidBrush(ToColor(tinted));
+        IBrush brush = background is not null ? background : new SolidBrush(ToColor(tinted));
         box.Background = brush;
         box.FocusedBackground = brush;
         box.Enabled = field.Interactable;
@@ -465,13 +465,6 @@ public sealed class MyraBridge : IDisposable
         SetChildren(holder.Widgets, [ring, knob]);
         return holder;
     }
-
-    private Texture2D? Resolve(object? picture) => picture switch
-    {
-        null => null,
-        Texture2D texture => texture,
-        _ => TextureResolver?.Invoke(picture),
-    };
 
     private static T Fill<T>(T widget) where T : Widget
     {

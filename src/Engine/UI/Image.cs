@@ -1,5 +1,4 @@
 using Norvale.Engine.Rendering;
-using System.Numerics;
 
 namespace Norvale.Engine.UI;
 
@@ -12,7 +11,7 @@ public sealed class Image : UIControl
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The picture drawn, tinted by <see cref="Color"/>; none draws the plain colour.</summary>
-    public object? Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
     /// <summary>Draws the picture at its own aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }

@@ -1,12 +1,12 @@
 using Norvale.Engine.Rendering;
-using System.Numerics;
 
 namespace Norvale.Engine.UI;
 
 /// <summary>Shows a texture (a camera stream, a photo) through a texture area.</summary>
 public sealed class RawImage : UIControl
 {
-    public object? Texture { get; set; }
+    /// <summary>A picture or a render texture; a render texture shows once something was rendered into it.</summary>
+    public Texture? Texture { get; set; }
 
     public Color Color { get; set; } = Color.White;
 

@@ -35,7 +35,7 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
     public Color BackgroundColor { get; set; } = Color.White;
 
     /// <summary>A picture drawn as the background instead of the plain colour, when the host can show it.</summary>
-    public object? BackgroundSprite { get; set; }
+    public Sprite? BackgroundSprite { get; set; }
 
     public Color TextColor { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
 
