@@ -163,15 +163,28 @@ public sealed class UiTextureCache : IDisposable
 
     /// <summary>
     /// A texture area in texture coordinates (origin bottom left, either extent may be negative to
-    /// flip) as the MonoGame source rectangle it covers, at least one pixel each way.
+    /// flip) as the MonoGame source rectangle it covers: inside the texture, at least one pixel each
+    /// way (a sliver at an edge must not read past the last row).
     /// </summary>
     public static Rectangle UvSourceRectangle(ScreenRect uv, int width, int height)
     {
-        var x = (int)MathF.Round(Math.Min(uv.XMin, uv.XMax) * width);
-        var w = (int)MathF.Round(Math.Abs(uv.Width) * width);
-        var h = (int)MathF.Round(Math.Abs(uv.Height) * height);
-        var y = height - (int)MathF.Round(Math.Max(uv.YMin, uv.YMax) * height);
-        return new Rectangle(x, y, Math.Max(1, w), Math.Max(1, h));
+        var (left, right) = PixelSpan(uv.XMin, uv.XMax, width);
+        var (bottom, top) = PixelSpan(uv.YMin, uv.YMax, height);
+        return new Rectangle(left, height - top, right - left, top - bottom);
+    }
+
+    // The whole pixels between two texture coordinates, cut to the texture, never empty.
+    private static (int Low, int High) PixelSpan(float a, float b, int size)
+    {
+        var low = Math.Clamp((int)MathF.Round(Math.Min(a, b) * size), 0, size);
+        var high = Math.Clamp((int)MathF.Round(Math.Max(a, b) * size), 0, size);
+        if (high > low)
+        {
+            return (low, high);
+        }
+
+        low = Math.Min(low, size - 1);
+        return (low, low + 1);
     }
 
     private static byte Premultiply(byte colour, byte alpha) => (byte)(((colour * alpha) + 127) / 255);
