@@ -5,7 +5,7 @@ namespace Norvale.Desktop.Testing;
 /// <summary>
 /// Scenes for developers and for the window tests, started with <c>--scene N</c>. They sit at
 /// build indices from 900 up, far from the app's own scenes, and hold nothing of the app:
-/// 900..906 show one thing of the renderer each (<see cref="RendererTestScenes"/>), 950 echoes input.
+/// 900..907 show one thing of the renderer each (<see cref="RendererTestScenes"/>), 950 echoes input.
 /// </summary>
 public static class DeveloperScenes
 {

@@ -31,6 +31,12 @@ public static class RendererTestScenes
     /// <summary>The sprite scene, saved once through the render service at 1024 × 768 into the data folder.</summary>
     public const int RenderToPng = 906;
 
+    /// <summary>
+    /// Size 4: a 2 × 2 quad at x = −2 textured with red, green / blue, white (bottom row first),
+    /// and the same picture as a sprite at x = +2 flipped left to right.
+    /// </summary>
+    public const int TextureOrientation = 907;
+
     public static readonly Color Orange = new(1f, 0.5f, 0f);
 
     private static readonly Vector3 OrthoEye = new(0, 0, -10);
@@ -68,6 +74,17 @@ public static class RendererTestScenes
             TestGeometry.Quad("Wall", Vector3.Zero, 6, 4, Color.Gray, MaterialKind.Masked);
             TestGeometry.Quad("Opening", new Vector3(0, 0, -0.1f), 2, 2, Color.White, MaterialKind.Mask);
             TestGeometry.Quad("Behind the wall", new Vector3(0, 0, 2), 1, 1, Orange, MaterialKind.Opaque);
+        });
+        scenes.Register(TextureOrientation, "Developer: texture orientation", static _ =>
+        {
+            TestGeometry.Camera(OrthoEye, Vector3.Zero, orthographic: true, 4f, Color.Black);
+            var picture = new Texture2D(2, 2) { Name = "Four colours", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+            picture.SetPixels([Color.Red, Color.Green, Color.Blue, Color.White]);
+            picture.Apply();
+            TestGeometry.Quad("Textured", new Vector3(-2, 0, 0), 2, 2, Color.White, MaterialKind.Opaque).SharedMaterial!.MainTexture = picture;
+            var sprite = TestGeometry.Sprite("Flipped", new Vector3(2, 0, 0), Color.White);
+            sprite.Sprite = Sprite.Create(picture, 1f);
+            sprite.FlipX = true;
         });
         scenes.Register(RenderToPng, "Developer: render to PNG", static _ =>
         {

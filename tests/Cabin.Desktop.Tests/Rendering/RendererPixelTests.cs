@@ -118,6 +118,22 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
+    public void Textures_sample_their_bottom_row_at_the_bottom_and_sprites_flip()
+    {
+        var png = Render(RendererTestScenes.TextureOrientation);
+
+        // The quad spans x −3..−1 (pixels 340..540), y −1..1 (rows 300..500).
+        AssertColour(png, 390, 450, Red);
+        AssertColour(png, 490, 450, Green);
+        AssertColour(png, 390, 350, Blue);
+        AssertColour(png, 490, 350, White);
+        // The sprite spans pixels 740..940, mirrored left to right.
+        AssertColour(png, 790, 450, Green);
+        AssertColour(png, 890, 450, Red);
+        AssertColour(png, 790, 350, White);
+    }
+
+    [SkippableFact]
     public void Render_to_png_renders_the_camera_at_the_asked_size()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);

@@ -37,4 +37,19 @@ public sealed class InputFeedTests
         x.Xdotool("click", "5");
         Assert.True(app.WaitForLine("wheel -1", Wait), app.ToString());
     }
+
+    [SkippableFact]
+    public void A_resized_window_gives_the_engine_its_new_screen_size()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var temp = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", DeveloperScenes.InputEcho.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.Path);
+        Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "screen 1280x800", Wait), app.ToString());
+        var window = x.Xdotool("search", "--name", CabinGame.Title).Trim().Split('\n')[0];
+
+        x.Xdotool("windowsize", window, "1000", "600");
+
+        Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "screen 1000x600", Wait), app.ToString());
+    }
 }
