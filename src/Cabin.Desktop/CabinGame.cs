@@ -1,8 +1,12 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Norvale.Desktop.Input;
+using Norvale.Desktop.Rendering;
 using Norvale.Desktop.UI;
 using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Color = Microsoft.Xna.Framework.Color;
+using Texture = Norvale.Engine.Rendering.Texture;
 
 namespace Norvale.Desktop;
 
@@ -30,6 +34,7 @@ public sealed class CabinGame : Game
     private int framesDrawn;
     private DesktopInput? input;
     private MyraBridge? ui;
+    private SceneRenderer? renderer;
 
     public CabinGame(CommandLine options)
     {
@@ -53,14 +58,21 @@ public sealed class CabinGame : Game
     /// <summary>0 after a clean run; set non-zero when a screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>The drawable size in pixels, as the engine sees it.</summary>
-    public Point ScreenSize { get; private set; } = new(DefaultWidth, DefaultHeight);
-
     protected override void Initialize()
     {
         base.Initialize();
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        ui = new MyraBridge(this);
+        renderer = new SceneRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
+        RenderService.Install(renderer);
+        ui = new MyraBridge(this)
+        {
+            TextureResolver = picture => picture switch
+            {
+                Texture texture => renderer.GpuTexture(texture),
+                Sprite sprite => renderer.GpuTexture(sprite.Texture),
+                _ => null,
+            },
+        };
         input = new DesktopInput(this, ui.PressBeginsOnUi);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
@@ -73,7 +85,7 @@ public sealed class CabinGame : Game
             Runtime.Current.EndFrame();
         }
 
-        input?.Poll(ScreenSize.Y);
+        input?.Poll(Screen.Height);
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         Runtime.Current.BeginFrame(dt);
         frameOpen = true;
@@ -83,7 +95,7 @@ public sealed class CabinGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Background);
+        renderer?.RenderFrame(Background);
         ui?.Render();
         base.Draw(gameTime);
 
@@ -109,6 +121,9 @@ public sealed class CabinGame : Game
     {
         ui?.Dispose();
         ui = null;
+        RenderService.Install(null);
+        renderer?.Dispose();
+        renderer = null;
         base.UnloadContent();
     }
 
@@ -155,8 +170,5 @@ public sealed class CabinGame : Game
     }
 
     // The one place the engine learns the window's size.
-    private void ApplyScreenSize(int width, int height)
-    {
-        ScreenSize = new Point(width, height);
-    }
+    private static void ApplyScreenSize(int width, int height) => Screen.SetSize(width, height);
 }

@@ -4,7 +4,8 @@ namespace Norvale.Desktop.Testing;
 
 /// <summary>
 /// Scenes for developers and for the window tests, started with <c>--scene N</c>. They sit at
-/// build indices from 900 up, far from the app's own scenes, and hold nothing of the app.
+/// build indices from 900 up, far from the app's own scenes, and hold nothing of the app:
+/// 900..907 show one thing of the renderer each (<see cref="RendererTestScenes"/>), 950 echoes input.
 /// </summary>
 public static class DeveloperScenes
 {
@@ -13,6 +14,7 @@ public static class DeveloperScenes
 
     public static void Register(SceneSet scenes)
     {
+        RendererTestScenes.Register(scenes);
         scenes.Register(InputEcho, "Developer: input echo", static _ => new Node("Input echo").AddComponent<InputEchoBehaviour>());
         UiProbeScene.Register(scenes);
     }

@@ -12,12 +12,8 @@ public sealed class InputFeedTests
     [SkippableFact]
     public void Mouse_keys_text_and_wheel_reach_the_engine_with_the_origin_at_the_bottom_left()
     {
-        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var temp = new TempFolder();
-        using var x = XvfbSession.Start();
-        var app = x.StartProgram("--scene", DeveloperScenes.InputEcho.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.Path);
-        Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "ready", Wait), app.ToString());
-        Assert.NotEqual(string.Empty, x.Xdotool("search", "--name", CabinGame.Title).Trim());
+        using var x = StartEcho(temp, out var app, out _);
 
         // Held about 100 ms: the window reads the mouse once per frame.
         x.Xdotool("mousemove", "200", "150");
@@ -36,5 +32,38 @@ public sealed class InputFeedTests
 
         x.Xdotool("click", "5");
         Assert.True(app.WaitForLine("wheel -1", Wait), app.ToString());
+    }
+
+    [SkippableFact]
+    public void A_resized_window_gives_the_engine_its_new_screen_size()
+    {
+        using var temp = new TempFolder();
+        using var x = StartEcho(temp, out var app, out var window);
+        Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "screen 1280x800", Wait), app.ToString());
+
+        x.Xdotool("windowsize", window, "1000", "600");
+
+        Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "screen 1000x600", Wait), app.ToString());
+    }
+
+    /// <summary>The program in the input echo scene on a display of its own, once its window is up.</summary>
+    private static XvfbSession StartEcho(TempFolder temp, out RunningProgram app, out string window)
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        var x = XvfbSession.Start();
+        try
+        {
+            app = x.StartProgram("--scene", DeveloperScenes.InputEcho.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.Path);
+            Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "ready", Wait), app.ToString());
+            window = x.Xdotool("search", "--name", CabinGame.Title).Trim().Split('\n')[0];
+            Assert.NotEqual(string.Empty, window);
+            return x;
+        }
+        catch
+        {
+            // The display and the program end with the failed start.
+            x.Dispose();
+            throw;
+        }
     }
 }

@@ -1,0 +1,561 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Color = Microsoft.Xna.Framework.Color;
+using EngineColor = Norvale.Engine.Rendering.Color;
+using Mesh = Norvale.Engine.Rendering.Mesh;
+using NumVector2 = System.Numerics.Vector2;
+using NumVector3 = System.Numerics.Vector3;
+using Texture = Norvale.Engine.Rendering.Texture;
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+
+namespace Norvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's rendering model with MonoGame. Cameras draw by depth; the first one that
+/// draws to the screen clears it to its colour, later ones only clear depth and draw on top.
+/// Within a camera: mask surfaces mark the stencil, then opaque and masked meshes (masked ones
+/// left out where a mask covers them), then glass back to front, then lines, sprites and text
+/// by sorting order and distance. Also the host's render service: a camera into a texture.
+/// </summary>
+public sealed class SceneRenderer : IRenderService, IDisposable
+{
+    private const int StencilOpening = 1;
+
+    private static readonly BlendState NoColour = new() { Name = "NoColour", ColorWriteChannels = ColorWriteChannels.None };
+
+    private static readonly DepthStencilState MaskWrite = new()
+    {
+        Name = "MaskWrite",
+        DepthBufferEnable = true,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Always,
+        StencilPass = StencilOperation.Replace,
+        ReferenceStencil = StencilOpening,
+    };
+
+    private static readonly DepthStencilState MaskedDraw = new()
+    {
+        Name = "MaskedDraw",
+        DepthBufferEnable = true,
+        DepthBufferWriteEnable = true,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.NotEqual,
+        StencilPass = StencilOperation.Keep,
+        ReferenceStencil = StencilOpening,
+    };
+
+    private readonly GraphicsDevice device;
+    private readonly GpuTextures textures;
+    private readonly WorldText text;
+    private readonly BasicEffect lit;
+    private readonly BasicEffect flat;
+    private readonly ConditionalWeakTable<Mesh, MeshVertices> meshCache = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<MeshRenderer> meshes = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<TextLabel> labels = new();
+    private readonly List<(MeshRenderer Renderer, float Depth)> glass = new();
+    private readonly List<FlatItem> flatItems = new();
+    private readonly List<LineMesher.BandPoint> band = new();
+    private readonly HashSet<string> reported = new();
+    private RenderVertex[] scratch = new RenderVertex[256];
+    private int[] scratchIndices = new int[384];
+
+    public SceneRenderer(GraphicsDevice device, string fontPath)
+    {
+        this.device = device;
+        textures = new GpuTextures(device);
+        text = new WorldText(device, fontPath);
+        lit = new BasicEffect(device)
+        {
+            LightingEnabled = true,
+            PreferPerPixelLighting = true,
+            AmbientLightColor = new Vector3(0.42f),
+            SpecularPower = 16,
+            SpecularColor = Vector3.Zero,
+        };
+        // Daylight from above and a little behind the viewer, and a faint fill from the other side.
+        lit.DirectionalLight0.Enabled = true;
+        lit.DirectionalLight0.Direction = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        lit.DirectionalLight0.DiffuseColor = new Vector3(0.62f);
+        lit.DirectionalLight0.SpecularColor = Vector3.Zero;
+        lit.DirectionalLight1.Enabled = true;
+        lit.DirectionalLight1.Direction = Vector3.Normalize(new Vector3(-0.5f, -0.3f, -0.6f));
+        lit.DirectionalLight1.DiffuseColor = new Vector3(0.18f);
+        lit.DirectionalLight1.SpecularColor = Vector3.Zero;
+        lit.DirectionalLight2.Enabled = false;
+        flat = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = true };
+    }
+
+    /// <summary>
+    /// Draws one frame: cameras with a target texture into their textures, then the screen
+    /// cameras by depth; with no screen camera the screen is cleared to <paramref name="background"/>.
+    /// </summary>
+    public void RenderFrame(Color background)
+    {
+        Camera.GetAllCameras(cameras);
+        var screenCameras = cameras.Where(static c => c.TargetTexture is null).ToArray();
+        foreach (var camera in cameras.ToArray())
+        {
+            if (camera.TargetTexture is { } target)
+            {
+                Guard(camera, () =>
+                {
+                    device.SetRenderTarget(textures.Target(target));
+                    DrawCamera(camera, clearColour: true);
+                });
+            }
+        }
+
+        device.SetRenderTarget(null);
+        if (screenCameras.Length == 0)
+        {
+            device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, background, 1f, 0);
+            return;
+        }
+
+        for (var i = 0; i < screenCameras.Length; i++)
+        {
+            var camera = screenCameras[i];
+            var first = i == 0;
+            Guard(camera, () => DrawCamera(camera, clearColour: first));
+        }
+    }
+
+    /// <summary>Renders the camera into its target texture and writes the pixels back into it.</summary>
+    public void Render(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var texture = camera.TargetTexture ?? throw new InvalidOperationException($"Camera '{camera.Name}' has no target texture to render into.");
+        var previous = device.GetRenderTargets();
+        var target = textures.Target(texture);
+        try
+        {
+            device.SetRenderTarget(target);
+            DrawCamera(camera, clearColour: true);
+        }
+        finally
+        {
+            device.SetRenderTargets(previous);
+        }
+
+        texture.WritePixels(ReadBottomUp(target));
+    }
+
+    /// <summary>The GPU texture of an engine texture (the UI draws render textures and pictures with it).</summary>
+    public Texture2D? GpuTexture(Texture? texture) => textures.Get(texture);
+
+    public void Dispose()
+    {
+        lit.Dispose();
+        flat.Dispose();
+        text.Dispose();
+        textures.Dispose();
+    }
+
+    /// <summary>A render target's pixels as RGBA bytes, bottom row first as the engine keeps them.</summary>
+    private static byte[] ReadBottomUp(RenderTarget2D target)
+    {
+        int w = target.Width, h = target.Height;
+        var pixels = new Color[w * h];
+        target.GetData(pixels);
+        var rgba = new byte[w * h * 4];
+        for (var row = 0; row < h; row++)
+        {
+            var from = row * w;
+            var to = (h - 1 - row) * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var c = pixels[from + x];
+                var i = to + (x * 4);
+                rgba[i] = c.R;
+                rgba[i + 1] = c.G;
+                rgba[i + 2] = c.B;
+                rgba[i + 3] = 255;
+            }
+        }
+
+        return rgba;
+    }
+
+    private void Guard(Camera camera, Action draw)
+    {
+        try
+        {
+            draw();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            // A broken object must not take the whole window down; say so once, not every frame.
+            if (reported.Add(ex.GetType().Name + ex.Message))
+            {
+                Debug.LogError($"SceneRenderer::Camera '{camera.Name}' could not be drawn: {ex}");
+            }
+        }
+    }
+
+    private void DrawCamera(Camera camera, bool clearColour)
+    {
+        var options = ClearOptions.DepthBuffer | ClearOptions.Stencil | (clearColour ? ClearOptions.Target : 0);
+        device.Clear(options, ClipSpace.ToXna(camera.ClearColor), 1f, 0);
+        device.RasterizerState = RasterizerState.CullNone;
+
+        var view = ClipSpace.View(camera);
+        var projection = ClipSpace.Projection(camera);
+        lit.View = view;
+        lit.Projection = projection;
+        flat.View = view;
+        flat.Projection = projection;
+        flat.World = Matrix.Identity;
+
+        Runtime.Current.FindAll(meshes);
+        meshes.RemoveAll(r => !r.IsVisible || !camera.DrawsLayer(r.Node.Layer) || r.Mesh is null);
+
+        // Openings first: they mark where masked surfaces are left out.
+        foreach (var r in meshes)
+        {
+            if (r.SharedMaterial?.Kind == MaterialKind.Mask)
+            {
+                DrawMesh(r, NoColour, MaskWrite, translucent: false);
+            }
+        }
+
+        foreach (var r in meshes)
+        {
+            switch (r.SharedMaterial?.Kind ?? MaterialKind.Opaque)
+            {
+                case MaterialKind.Opaque:
+                    DrawMesh(r, BlendState.Opaque, DepthStencilState.Default, translucent: false);
+                    break;
+                case MaterialKind.Masked:
+                    DrawMesh(r, BlendState.Opaque, MaskedDraw, translucent: false);
+                    break;
+            }
+        }
+
+        glass.Clear();
+        foreach (var r in meshes)
+        {
+            if (r.SharedMaterial?.Kind == MaterialKind.Glass)
+            {
+                var centre = NumVector3.Transform(r.Mesh!.Bounds.Center, r.Transform.LocalToWorldMatrix);
+                glass.Add((r, ViewDepth(camera, centre)));
+            }
+        }
+
+        // Far to near, so nearer panes blend over farther ones.
+        glass.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (r, _) in glass)
+        {
+            // BasicEffect premultiplies its diffuse colour by its alpha.
+            DrawMesh(r, BlendState.AlphaBlend, DepthStencilState.DepthRead, translucent: true);
+        }
+
+        DrawFlatItems(camera);
+    }
+
+    private static float ViewDepth(Camera camera, NumVector3 world) => NumVector3.Transform(world, camera.ViewMatrix).Z;
+
+    private void DrawMesh(MeshRenderer renderer, BlendState blend, DepthStencilState depth, bool translucent)
+    {
+        var mesh = renderer.Mesh!;
+        var triangles = mesh.ReadTriangles();
+        if (triangles.Length < 3 || mesh.VertexCount == 0)
+        {
+            return;
+        }
+
+        var cached = Vertices(mesh);
+        var material = renderer.SharedMaterial;
+        var vertices = cached.Vertices;
+        if (material is not null && (material.MainTextureScale != NumVector2.One || material.MainTextureOffset != NumVector2.Zero))
+        {
+            vertices = Scratch(cached.Vertices.Length);
+            for (var i = 0; i < cached.Vertices.Length; i++)
+            {
+                var v = cached.Vertices[i];
+                var uv = material.TransformUv(new NumVector2(v.TextureCoordinate.X, v.TextureCoordinate.Y));
+                v.TextureCoordinate = new Vector2(uv.X, uv.Y);
+                vertices[i] = v;
+            }
+        }
+
+        var colour = material?.Color ?? EngineColor.White;
+        var texture = textures.Get(material?.MainTexture);
+        lit.World = ClipSpace.ToXna(renderer.Transform.LocalToWorldMatrix);
+        lit.LightingEnabled = cached.HasNormals;
+        lit.VertexColorEnabled = cached.HasColours;
+        lit.TextureEnabled = texture is not null;
+        lit.Texture = texture;
+        lit.DiffuseColor = new Vector3(colour.R, colour.G, colour.B);
+        lit.Alpha = translucent ? colour.A : 1f;
+        device.BlendState = blend;
+        device.DepthStencilState = depth;
+        device.SamplerStates[0] = GpuTextures.Sampler(material?.MainTexture);
+        foreach (var pass in lit.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, cached.Vertices.Length, cached.Indices, 0, cached.Indices.Length / 3);
+        }
+    }
+
+    private MeshVertices Vertices(Mesh mesh)
+    {
+        if (meshCache.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version)
+        {
+            return cached;
+        }
+
+        var positions = mesh.ReadVertices();
+        var normals = mesh.ReadNormals();
+        var uvs = mesh.ReadUv();
+        var colours = mesh.ReadColors();
+        var vertices = new RenderVertex[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            vertices[i] = new RenderVertex(
+                ClipSpace.ToXna(positions[i]),
+                normals.Length == positions.Length ? ClipSpace.ToXna(normals[i]) : Vector3.Zero,
+                colours.Length == positions.Length ? ClipSpace.ToXna(colours[i]) : Color.White,
+                uvs.Length == positions.Length ? ClipSpace.ToXna(uvs[i]) : Vector2.Zero);
+        }
+
+        var triangles = mesh.ReadTriangles();
+        var indices = triangles[..(triangles.Length - (triangles.Length % 3))].ToArray();
+        cached = new MeshVertices(mesh.Version, vertices, indices, normals.Length == positions.Length, colours.Length == positions.Length);
+        meshCache.AddOrUpdate(mesh, cached);
+        return cached;
+    }
+
+    private void DrawFlatItems(Camera camera)
+    {
+        flatItems.Clear();
+        Runtime.Current.FindAll(lines);
+        Runtime.Current.FindAll(sprites);
+        Runtime.Current.FindAll(labels);
+        var order = 0;
+        foreach (var line in lines)
+        {
+            if (line.IsVisible && camera.DrawsLayer(line.Node.Layer) && line.PositionCount >= 2)
+            {
+                flatItems.Add(new FlatItem(line, line.SortingOrder, ViewDepth(camera, Centre(line)), order++));
+            }
+        }
+
+        foreach (var sprite in sprites)
+        {
+            if (sprite.IsVisible && sprite.Sprite is not null && camera.DrawsLayer(sprite.Node.Layer))
+            {
+                flatItems.Add(new FlatItem(sprite, sprite.SortingOrder, ViewDepth(camera, sprite.Transform.Position), order++));
+            }
+        }
+
+        foreach (var label in labels)
+        {
+            if (label.IsVisible && label.Text.Length > 0 && camera.DrawsLayer(label.Node.Layer))
+            {
+                flatItems.Add(new FlatItem(label, label.SortingOrder, ViewDepth(camera, label.Transform.Position), order++));
+            }
+        }
+
+        // By sorting order, then far to near, then as created: later items blend over earlier ones.
+        flatItems.Sort(static (a, b) =>
+            a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder)
+            : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth)
+            : a.Order.CompareTo(b.Order));
+
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        foreach (var item in flatItems)
+        {
+            switch (item.Item)
+            {
+                case LineRenderer line:
+                    DrawLine(camera, line);
+                    break;
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite);
+                    break;
+                case TextLabel label:
+                    DrawLabel(camera, label);
+                    break;
+            }
+        }
+    }
+
+    private static NumVector3 Centre(LineRenderer line)
+    {
+        var sum = NumVector3.Zero;
+        for (var i = 0; i < line.PositionCount; i++)
+        {
+            sum += line.GetWorldPosition(i);
+        }
+
+        return sum / line.PositionCount;
+    }
+
+    private void DrawLine(Camera camera, LineRenderer line)
+    {
+        LineMesher.Build(line, camera.Transform.Position, camera.Transform.Forward, camera.Orthographic, band);
+        if (band.Count < 2)
+        {
+            return;
+        }
+
+        var material = line.SharedMaterial;
+        var tint = material?.Color ?? EngineColor.White;
+        var vertices = Scratch(band.Count * 2);
+        for (var i = 0; i < band.Count; i++)
+        {
+            var p = band[i];
+            var colour = ClipSpace.ToXna(p.Color * tint);
+            vertices[i * 2] = new RenderVertex(ClipSpace.ToXna(p.Left), Vector3.Zero, colour, new Vector2(p.Along, 1f));
+            vertices[(i * 2) + 1] = new RenderVertex(ClipSpace.ToXna(p.Right), Vector3.Zero, colour, new Vector2(p.Along, 0f));
+        }
+
+        var segments = band.Count - 1;
+        var indices = ScratchIndices(segments * 6);
+        for (var s = 0; s < segments; s++)
+        {
+            int l0 = s * 2, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
+            var k = s * 6;
+            indices[k] = l0;
+            indices[k + 1] = r0;
+            indices[k + 2] = l1;
+            indices[k + 3] = r0;
+            indices[k + 4] = r1;
+            indices[k + 5] = l1;
+        }
+
+        DrawFlat(textures.Get(material?.MainTexture) ?? textures.White, GpuTextures.Sampler(material?.MainTexture), BlendState.NonPremultiplied, vertices, band.Count * 2, indices, segments * 2);
+    }
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite!;
+        var size = renderer.Size;
+        var pivot = sprite.Pivot;
+        float x0 = -pivot.X * size.X, x1 = (1f - pivot.X) * size.X;
+        float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
+        if (renderer.FlipX)
+        {
+            (x0, x1) = (-x0, -x1);
+        }
+
+        if (renderer.FlipY)
+        {
+            (y0, y1) = (-y0, -y1);
+        }
+
+        var tex = sprite.Texture;
+        var rect = sprite.Rect;
+        float u0 = (float)rect.X / tex.Width, u1 = (float)rect.XMax / tex.Width;
+        float v0 = (float)rect.Y / tex.Height, v1 = (float)rect.YMax / tex.Height;
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var colour = ClipSpace.ToXna(renderer.Color * (renderer.SharedMaterial?.Color ?? EngineColor.White));
+        var vertices = Scratch(4);
+        vertices[0] = Corner(x0, y0, u0, v0);
+        vertices[1] = Corner(x1, y0, u1, v0);
+        vertices[2] = Corner(x0, y1, u0, v1);
+        vertices[3] = Corner(x1, y1, u1, v1);
+        var indices = ScratchIndices(6);
+        indices[0] = 0;
+        indices[1] = 1;
+        indices[2] = 2;
+        indices[3] = 1;
+        indices[4] = 3;
+        indices[5] = 2;
+        DrawFlat(textures.Get(tex)!, GpuTextures.Sampler(tex), BlendState.NonPremultiplied, vertices, 4, indices, 2);
+
+        RenderVertex Corner(float x, float y, float u, float v) =>
+            new(ClipSpace.ToXna(NumVector3.Transform(new NumVector3(x, y, 0f), world)), Vector3.Zero, colour, new Vector2(u, v));
+    }
+
+    private void DrawLabel(Camera camera, TextLabel label)
+    {
+        text.Layout(label, PixelsPerUnit(camera, label.Transform.Position) * label.Transform.LossyScale.Y);
+        var quads = text.Quads;
+        var start = 0;
+        while (start < quads.Count)
+        {
+            var texture = quads[start].Texture;
+            var end = start;
+            while (end < quads.Count && quads[end].Texture == texture)
+            {
+                end++;
+            }
+
+            var count = end - start;
+            var vertices = Scratch(count * 4);
+            var indices = ScratchIndices(count * 6);
+            for (var q = 0; q < count; q++)
+            {
+                var quad = quads[start + q].Quad;
+                Array.Copy(quad, 0, vertices, q * 4, 4);
+                int b = q * 4, k = q * 6;
+                indices[k] = b;
+                indices[k + 1] = b + 1;
+                indices[k + 2] = b + 2;
+                indices[k + 3] = b + 1;
+                indices[k + 4] = b + 3;
+                indices[k + 5] = b + 2;
+            }
+
+            // The glyph atlas is premultiplied.
+            DrawFlat(texture, SamplerState.LinearClamp, BlendState.AlphaBlend, vertices, count * 4, indices, count * 2);
+            start = end;
+        }
+    }
+
+    /// <summary>Screen pixels one world unit covers at a point of the camera's view.</summary>
+    private static float PixelsPerUnit(Camera camera, NumVector3 world)
+    {
+        if (camera.Orthographic)
+        {
+            return camera.PixelHeight / (2f * camera.OrthographicSize);
+        }
+
+        var distance = MathF.Max(ViewDepth(camera, world), camera.NearClipPlane);
+        return camera.PixelHeight / (2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+    }
+
+    private void DrawFlat(Texture2D texture, SamplerState sampler, BlendState blend, RenderVertex[] vertices, int vertexCount, int[] indices, int triangles)
+    {
+        device.BlendState = blend;
+        device.SamplerStates[0] = sampler;
+        flat.Texture = texture;
+        foreach (var pass in flat.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, triangles);
+        }
+    }
+
+    private RenderVertex[] Scratch(int count)
+    {
+        if (scratch.Length < count)
+        {
+            scratch = new RenderVertex[Math.Max(count, scratch.Length * 2)];
+        }
+
+        return scratch;
+    }
+
+    private int[] ScratchIndices(int count)
+    {
+        if (scratchIndices.Length < count)
+        {
+            scratchIndices = new int[Math.Max(count, scratchIndices.Length * 2)];
+        }
+
+        return scratchIndices;
+    }
+
+    private readonly record struct FlatItem(Behaviour Item, int SortingOrder, float Depth, int Order);
+
+    private sealed record MeshVertices(int Version, RenderVertex[] Vertices, int[] Indices, bool HasNormals, bool HasColours);
+}
