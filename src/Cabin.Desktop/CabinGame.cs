@@ -64,15 +64,7 @@ public sealed class CabinGame : Game
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         renderer = new SceneRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
         RenderService.Install(renderer);
-        ui = new MyraBridge(this)
-        {
-            TextureResolver = picture => picture switch
-            {
-                Texture texture => renderer.GpuTexture(texture),
-                Sprite sprite => renderer.GpuTexture(sprite.Texture),
-                _ => null,
-            },
-        };
+        ui = new MyraBridge(this);
         input = new DesktopInput(this, ui.PressBeginsOnUi);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
