@@ -81,8 +81,14 @@ public sealed class SettingsStore
 
         loadedFrom = path ?? string.Empty;
         values.Clear();
-        if (path is null || !File.Exists(path))
+        if (path is null)
         {
+            return;
+        }
+
+        if (!File.Exists(path))
+        {
+            Debug.Log($"SettingsStore::No settings file at {path} yet; starting with empty settings.");
             return;
         }
 

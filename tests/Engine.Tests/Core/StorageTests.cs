@@ -43,11 +43,14 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void MissingSettingsFileIsEmptyWithoutComplaint()
+    public void MissingSettingsFileStartsEmptyAndSaysSo()
     {
         using var capture = Debug.Capture();
         Assert.Equal("d", StoredSettings.GetString("x", "d"));
-        Assert.Empty(capture.Lines);
+        Assert.Equal(0, StoredSettings.GetInt("y"));
+        var line = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.Contains(Path.Combine(host.DataPath, SettingsStore.FileName), line.Message, StringComparison.Ordinal);
     }
 
     [Fact]
