@@ -117,7 +117,7 @@ public static class Extensions
 
         if (positions.Length > 2)
         {
-            throw new ArgumentException("Array length should be equal to 2", nameof(positions));
+            throw new ArgumentException("Array length should be equal to 2");
         }
 
         positions[0] = renderer.GetPosition(0);
@@ -347,7 +347,7 @@ public static class Extensions
 
         if (!found)
         {
-            throw new ArgumentException(PositionNotFound, nameof(position));
+            throw new ArgumentException(PositionNotFound);
         }
 
         return other == 1 ? p1 : p0;

@@ -37,7 +37,8 @@ public sealed class LineSegmentsBehaviour : Behaviour
         var p0 = Line.GetPosition(0);
         var p1 = Line.GetPosition(1);
         var found = Physics2D.OverlapAreaAll(Flat(p0), Flat(p1), IntersectionsLayers);
-        if (found.Length == 0)
+        // The wall's own collider lies on its line and is always found; it alone splits nothing.
+        if (!FoundOtherThanOwn(found))
         {
             LineSegments.Add(new LineSegment(p0, p1));
         }
@@ -145,6 +146,19 @@ public sealed class LineSegmentsBehaviour : Behaviour
     }
 
     private void OnObjectUpdated(object? payload) => GetLineSegments();
+
+    private bool FoundOtherThanOwn(Collider2D[] found)
+    {
+        foreach (var collider in found)
+        {
+            if (collider != Collider)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
