@@ -62,6 +62,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
     {
         var points = new List<Vector2>((colliders.Length * 2) + 2);
         points.Add(Flat(Line.GetPosition(0)));
+        var orientation = Line.LineOrientation();
         foreach (var collider in colliders)
         {
             if (collider == Collider)
@@ -69,19 +70,26 @@ public sealed class LineSegmentsBehaviour : Behaviour
                 continue;
             }
 
-            if (!AddLineColliderPointIfNeeded(collider, points))
+            if (!AddLineColliderPoint(collider, points, orientation))
             {
-                AddDoorColliderPointIfNeeded(collider, points);
+                AddDoorColliderPoints(collider, points, orientation);
             }
         }
 
         points.Add(Flat(Line.GetPosition(1)));
-        SortStable(points, Line.IsHorizontal());
+        SortStable(points, orientation == InteractiveObjectOrientation.Horizontal);
         return points;
     }
 
     /// <summary>Adds where a crossing wall meets this wall's axis; false when the collider is no wall or runs the same way.</summary>
-    public bool AddLineColliderPointIfNeeded(Collider2D collider, List<Vector2> positionsList)
+    public bool AddLineColliderPointIfNeeded(Collider2D collider, List<Vector2> positionsList) =>
+        AddLineColliderPoint(collider, positionsList, Line.LineOrientation());
+
+    /// <summary>Adds both edges of a box collider (a door, a window, a parallel wall) on this wall's axis.</summary>
+    public void AddDoorColliderPointIfNeeded(Collider2D collider, List<Vector2> positionsList) =>
+        AddDoorColliderPoints(collider, positionsList, Line.LineOrientation());
+
+    private static bool AddLineColliderPoint(Collider2D collider, List<Vector2> positionsList, InteractiveObjectOrientation orientation)
     {
         var other = collider.GetComponent<LineColliderBehaviour>();
         if (other is null)
@@ -90,7 +98,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
         }
 
         var otherOrientation = other.Line.LineOrientation();
-        if (otherOrientation == Line.LineOrientation())
+        if (otherOrientation == orientation)
         {
             return false;
         }
@@ -103,8 +111,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
         return true;
     }
 
-    /// <summary>Adds both edges of a box collider (a door, a window, a parallel wall) on this wall's axis.</summary>
-    public void AddDoorColliderPointIfNeeded(Collider2D collider, List<Vector2> positionsList)
+    private static void AddDoorColliderPoints(Collider2D collider, List<Vector2> positionsList, InteractiveObjectOrientation orientation)
     {
         if (collider is not BoxCollider2D)
         {
@@ -114,7 +121,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
         var c = collider.Transform.Position;
         var s = collider.Bounds.Size;
         var start = positionsList[0];
-        if (Line.IsHorizontal())
+        if (orientation == InteractiveObjectOrientation.Horizontal)
         {
             positionsList.Add(new Vector2(c.X - (s.X * 0.5f), start.Y));
             positionsList.Add(new Vector2(c.X + (s.X * 0.5f), start.Y));
