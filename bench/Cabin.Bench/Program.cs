@@ -7,6 +7,7 @@ internal static class Program
     private static readonly Benchmark[] Benchmarks =
     {
         new("serializer", "project file: write and read a project of 50 inner walls, 200 wall objects, 50 comments", SerializerBenchmark.Run),
+        new("plan", "wall drag: 100 crossing walls, every hub triggered each fixed step, colliders and segments recomputed", PlanBenchmark.Run),
     };
 
     private static int Main(string[] args)

@@ -1,7 +1,10 @@
 using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
+using Norvale.Input;
 using Norvale.Scenes;
+using Norvale.Templates;
+using Norvale.TopView;
 using Norvale.UI;
 using Ostwyn.Routines;
 
@@ -20,6 +23,8 @@ public static class CabinApp
     public static void Install()
     {
         CabinCatalog.Register(Assets.Catalog);
+        CabinTemplates.Register(Assets.Catalog);
+        PlanScene.DefineLayers();
         SceneRegistry.RegisterAll();
     }
 
@@ -32,6 +37,10 @@ public static class CabinApp
         User.SessionUserId = null;
         Routiner.ResetStatics();
         CabinSerializer.ResetStatics();
+        InputBroadcastBehaviour.ResetStatics();
+        UIComponent.ResetStatics();
+        UpdateHubBehaviour.ResetStatics();
+        LineColliderBehaviour.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>

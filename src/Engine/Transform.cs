@@ -33,6 +33,12 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            // Setting what is already there moves nothing: keep every cached world matrix valid.
+            if (localPosition == value)
+            {
+                return;
+            }
+
             localPosition = value;
             Changed();
         }
@@ -43,7 +49,13 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation == normalized)
+            {
+                return;
+            }
+
+            localRotation = normalized;
             Changed();
         }
     }
@@ -53,6 +65,11 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (localScale == value)
+            {
+                return;
+            }
+
             localScale = value;
             Changed();
         }
@@ -178,6 +195,9 @@ public sealed class Transform
     public int ChildCount => Node.Children.Count;
 
     public Transform GetChild(int index) => Node.Children[index].Transform;
+
+    /// <summary>Changes whenever any transform changes; a value computed from world poses is valid while it stays the same.</summary>
+    internal static int WorldVersion => worldVersion;
 
     internal static void Changed()
     {

@@ -5,9 +5,22 @@ namespace Norvale.Engine.Physics;
 /// <summary>A rectangle of <see cref="Size"/> in the node's local space, centred on the offset.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 size = Vector2.One;
 
-    internal override Shape2D WorldShape()
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            if (size != value)
+            {
+                size = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    private protected override Shape2D ComputeWorldShape()
     {
         var (center, axis, scale) = Placement();
         return Shape2D.Box(center, Size * scale, axis);

@@ -5,9 +5,22 @@ namespace Norvale.Engine.Physics;
 /// <summary>A circle in the node's local space; a non-uniform scale takes its larger component.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
 
-    internal override Shape2D WorldShape()
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (radius != value)
+            {
+                radius = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    private protected override Shape2D ComputeWorldShape()
     {
         var (center, _, scale) = Placement();
         var s = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));

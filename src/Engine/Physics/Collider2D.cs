@@ -10,6 +10,10 @@ namespace Norvale.Engine.Physics;
 public abstract class Collider2D : Behaviour
 {
     private ColliderSet<Collider2D>? registeredIn;
+    private Vector2 offset;
+    private Shape2D cachedShape;
+    private int cachedShapeVersion;
+    private bool cachedShapeValid;
 
     private protected Collider2D()
     {
@@ -19,7 +23,18 @@ public abstract class Collider2D : Behaviour
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre of the shape in the node's local space.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (offset != value)
+            {
+                offset = value;
+                ShapeChanged();
+            }
+        }
+    }
 
     /// <summary>World axis-aligned bounding box of the shape (computed also while disabled).</summary>
     public Bounds Bounds => WorldShape().Bounds(Transform.Position.Z);
@@ -43,7 +58,7 @@ public abstract class Collider2D : Behaviour
             return 0;
         }
 
-        var shape = WorldShape();
+        ref readonly var shape = ref WorldShape();
         var count = 0;
         var all = registeredIn.Items;
         for (var i = 0; i < all.Count && count < results.Length; i++)
@@ -58,8 +73,27 @@ public abstract class Collider2D : Behaviour
         return count;
     }
 
-    /// <summary>The shape in world space, from the node's current transform.</summary>
-    internal abstract Shape2D WorldShape();
+    /// <summary>
+    /// The shape in world space, from the node's current transform. Kept until any transform or
+    /// this collider's own shape changes: every query of a plan asks for every collider's shape.
+    /// </summary>
+    internal ref readonly Shape2D WorldShape()
+    {
+        var version = Transform.WorldVersion;
+        if (!cachedShapeValid || cachedShapeVersion != version)
+        {
+            cachedShape = ComputeWorldShape();
+            cachedShapeVersion = version;
+            cachedShapeValid = true;
+        }
+
+        return ref cachedShape;
+    }
+
+    private protected abstract Shape2D ComputeWorldShape();
+
+    /// <summary>Called by a shape setting that changed (size, radius, offset).</summary>
+    private protected void ShapeChanged() => cachedShapeValid = false;
 
     /// <summary>Centre, unit x axis in the plane and lossy scale of a local point of this node.</summary>
     private protected (Vector2 Center, Vector2 AxisX, Vector2 Scale) Placement()

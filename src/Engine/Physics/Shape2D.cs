@@ -18,6 +18,9 @@ internal readonly struct Shape2D
     public readonly Vector2 Half;
     public readonly bool IsCircle;
 
+    /// <summary>Half size of the axis-aligned box around the shape; a cheap first test of every overlap.</summary>
+    public readonly Vector2 Extents;
+
     private Shape2D(Vector2 center, Vector2 axisX, Vector2 half, bool isCircle)
     {
         Center = center;
@@ -25,6 +28,7 @@ internal readonly struct Shape2D
         AxisY = new Vector2(-axisX.Y, axisX.X);
         Half = half;
         IsCircle = isCircle;
+        Extents = isCircle ? new Vector2(half.X, half.X) : (Vector2.Abs(AxisX) * half.X) + (Vector2.Abs(AxisY) * half.Y);
     }
 
     public float Radius => Half.X;
@@ -47,17 +51,7 @@ internal readonly struct Shape2D
 
     public Bounds Bounds(float z)
     {
-        Vector2 extents;
-        if (IsCircle)
-        {
-            extents = new Vector2(Radius, Radius);
-        }
-        else
-        {
-            extents = Vector2.Abs(AxisX) * Half.X + Vector2.Abs(AxisY) * Half.Y;
-        }
-
-        return new Bounds(new Vector3(Center, z), new Vector3(extents * 2, 0));
+        return new Bounds(new Vector3(Center, z), new Vector3(Extents * 2, 0));
     }
 
     public bool Contains(Vector2 point)
@@ -90,6 +84,13 @@ internal readonly struct Shape2D
 
     public bool Overlaps(in Shape2D other)
     {
+        // Most colliders of a plan are far from any one query: their bounding boxes are apart.
+        var apart = Vector2.Abs(other.Center - Center) - Extents - other.Extents;
+        if (apart.X > Tolerance || apart.Y > Tolerance)
+        {
+            return false;
+        }
+
         if (IsCircle && other.IsCircle)
         {
             var reach = Radius + other.Radius + Tolerance;

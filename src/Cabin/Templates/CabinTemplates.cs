@@ -1,0 +1,12 @@
+using Norvale.Engine;
+
+namespace Norvale.Templates;
+
+/// <summary>Registers the app's templates as packaged resources under their paths.</summary>
+public static class CabinTemplates
+{
+    public static void Register(AssetCatalog catalog)
+    {
+        catalog.Register(WallLineTemplate.Path, static () => new WallLineTemplate());
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Physics;
+using Norvale.Engine.Rendering;
+
+namespace Norvale.TopView;
+
+/// <summary>
+/// Keeps a wall's box collider on its line: as long as the line, <see cref="increasedBoundsMultiplier"/>
+/// line widths thick, centred on it and turned along it. Refitted every frame and whenever the
+/// wall's hub announces a change.
+/// </summary>
+public sealed class LineColliderBehaviour : Behaviour
+{
+    /// <summary>Collider thickness in line widths, for all walls: 5 normally, 0.1 while the plan is built or an object is moved.</summary>
+    public static float increasedBoundsMultiplier = DefaultBoundsMultiplier;
+
+    internal const float DefaultBoundsMultiplier = 5f;
+
+    public Vector3 horizontalRotation = Vector3.Zero;
+
+    public Vector3 verticalRotation = new(0, 0, 90);
+
+    /// <summary>The wall's collider on this node (set by the wall template).</summary>
+    public BoxCollider2D LineCollider = null!;
+
+    /// <summary>The wall's line (set by the wall template).</summary>
+    public LineRenderer Line = null!;
+
+    /// <summary>The wall's hub (set by the wall template).</summary>
+    public UpdateHubBehaviour LineUpdater = null!;
+
+    private bool started;
+    private bool subscribed;
+
+    /// <summary>Fits the collider to the line as it is now.</summary>
+    public void UpdateCollider()
+    {
+        var p0 = Line.GetPosition(0);
+        var p1 = Line.GetPosition(1);
+        LineCollider.Size = new Vector2(Vector2.Distance(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)), Line.EndWidth * increasedBoundsMultiplier);
+        Transform.Position = (p0 + p1) / 2f;
+        Transform.EulerAngles = Line.IsHorizontal() ? horizontalRotation : verticalRotation;
+    }
+
+    internal static void ResetStatics() => increasedBoundsMultiplier = DefaultBoundsMultiplier;
+
+    protected override void OnEnable()
+    {
+        // After a deactivation (a deleted wall restored by undo) Start does not run again.
+        if (started)
+        {
+            Subscribe();
+        }
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        Subscribe();
+        UpdateCollider();
+    }
+
+    protected override void Update() => UpdateCollider();
+
+    protected override void OnDisable()
+    {
+        if (subscribed)
+        {
+            LineUpdater.ObjectUpdated -= OnObjectUpdated;
+            subscribed = false;
+        }
+    }
+
+    private void Subscribe()
+    {
+        if (!subscribed)
+        {
+            LineUpdater.ObjectUpdated += OnObjectUpdated;
+            subscribed = true;
+        }
+    }
+
+    private void OnObjectUpdated(object? payload) => UpdateCollider();
+}

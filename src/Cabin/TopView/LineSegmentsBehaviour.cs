@@ -1,0 +1,190 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Physics;
+using Norvale.Engine.Rendering;
+
+namespace Norvale.TopView;
+
+/// <summary>
+/// Splits a wall into the pieces between the walls that cross it and the doors and windows in it;
+/// the dimension labels show the length of each piece. Recomputed whenever the wall's hub
+/// announces a change.
+/// </summary>
+public sealed class LineSegmentsBehaviour : Behaviour
+{
+    /// <summary>The pieces in ascending order along the wall's axis; one list per enable, refilled in place.</summary>
+    public List<LineSegment> LineSegments { get; private set; } = new();
+
+    /// <summary>The wall's own collider, never a split (set by the wall template).</summary>
+    public Collider2D? Collider;
+
+    /// <summary>The wall's line (set by the wall template).</summary>
+    public LineRenderer Line = null!;
+
+    /// <summary>The wall's hub; without one the segments are computed on enable only.</summary>
+    public UpdateHubBehaviour? UpdateHub;
+
+    /// <summary>Layers of the colliders that split the wall: walls, doors and windows.</summary>
+    public LayerMask IntersectionsLayers;
+
+    /// <summary>Raised after every recomputation with <see cref="LineSegments"/> itself; copy what you keep.</summary>
+    public event Action<List<LineSegment>> SegmentsChanged = delegate { };
+
+    /// <summary>Recomputes the segments and raises <see cref="SegmentsChanged"/>.</summary>
+    public void GetLineSegments()
+    {
+        LineSegments.Clear();
+        var p0 = Line.GetPosition(0);
+        var p1 = Line.GetPosition(1);
+        var found = Physics2D.OverlapAreaAll(Flat(p0), Flat(p1), IntersectionsLayers);
+        // The wall's own collider lies on its line and is always found; it alone splits nothing.
+        if (!FoundOtherThanOwn(found))
+        {
+            LineSegments.Add(new LineSegment(p0, p1));
+        }
+        else
+        {
+            var points = GetIntersectPositions(found);
+            for (var i = 1; i < points.Count; i++)
+            {
+                LineSegments.Add(new LineSegment(new Vector3(points[i - 1], 0), new Vector3(points[i], 0)));
+            }
+        }
+
+        SegmentsChanged(LineSegments);
+    }
+
+    /// <summary>
+    /// The wall's ends and the split points of the colliders (its own skipped), sorted along the
+    /// wall's axis; equal keys keep their order and duplicates stay.
+    /// </summary>
+    public List<Vector2> GetIntersectPositions(Collider2D[] colliders)
+    {
+        var points = new List<Vector2>((colliders.Length * 2) + 2);
+        points.Add(Flat(Line.GetPosition(0)));
+        var orientation = Line.LineOrientation();
+        foreach (var collider in colliders)
+        {
+            if (collider == Collider)
+            {
+                continue;
+            }
+
+            if (!AddLineColliderPoint(collider, points, orientation))
+            {
+                AddDoorColliderPoints(collider, points, orientation);
+            }
+        }
+
+        points.Add(Flat(Line.GetPosition(1)));
+        SortStable(points, orientation == InteractiveObjectOrientation.Horizontal);
+        return points;
+    }
+
+    /// <summary>Adds where a crossing wall meets this wall's axis; false when the collider is no wall or runs the same way.</summary>
+    public bool AddLineColliderPointIfNeeded(Collider2D collider, List<Vector2> positionsList) =>
+        AddLineColliderPoint(collider, positionsList, Line.LineOrientation());
+
+    /// <summary>Adds both edges of a box collider (a door, a window, a parallel wall) on this wall's axis.</summary>
+    public void AddDoorColliderPointIfNeeded(Collider2D collider, List<Vector2> positionsList) =>
+        AddDoorColliderPoints(collider, positionsList, Line.LineOrientation());
+
+    private static bool AddLineColliderPoint(Collider2D collider, List<Vector2> positionsList, InteractiveObjectOrientation orientation)
+    {
+        var other = collider.GetComponent<LineColliderBehaviour>();
+        if (other is null)
+        {
+            return false;
+        }
+
+        var otherOrientation = other.Line.LineOrientation();
+        if (otherOrientation == orientation)
+        {
+            return false;
+        }
+
+        var start = positionsList[0];
+        var otherStart = other.Line.GetPosition(0);
+        positionsList.Add(otherOrientation == InteractiveObjectOrientation.Vertical
+            ? new Vector2(otherStart.X, start.Y)
+            : new Vector2(start.X, otherStart.Y));
+        return true;
+    }
+
+    private static void AddDoorColliderPoints(Collider2D collider, List<Vector2> positionsList, InteractiveObjectOrientation orientation)
+    {
+        if (collider is not BoxCollider2D)
+        {
+            return;
+        }
+
+        var c = collider.Transform.Position;
+        var s = collider.Bounds.Size;
+        var start = positionsList[0];
+        if (orientation == InteractiveObjectOrientation.Horizontal)
+        {
+            positionsList.Add(new Vector2(c.X - (s.X * 0.5f), start.Y));
+            positionsList.Add(new Vector2(c.X + (s.X * 0.5f), start.Y));
+        }
+        else
+        {
+            positionsList.Add(new Vector2(start.X, c.Y + (s.Y * 0.5f)));
+            positionsList.Add(new Vector2(start.X, c.Y - (s.Y * 0.5f)));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (UpdateHub is not null)
+        {
+            UpdateHub.ObjectUpdated += OnObjectUpdated;
+        }
+
+        LineSegments = new List<LineSegment>();
+        GetLineSegments();
+    }
+
+    protected override void OnDisable()
+    {
+        if (UpdateHub is not null)
+        {
+            UpdateHub.ObjectUpdated -= OnObjectUpdated;
+        }
+    }
+
+    private void OnObjectUpdated(object? payload) => GetLineSegments();
+
+    private bool FoundOtherThanOwn(Collider2D[] found)
+    {
+        foreach (var collider in found)
+        {
+            if (collider != Collider)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
+    // Insertion sort: stable, allocation-free, and the points arrive nearly in order (colliders
+    // are reported in creation order, walls mostly drawn along the plan).
+    private static void SortStable(List<Vector2> points, bool byX)
+    {
+        for (var i = 1; i < points.Count; i++)
+        {
+            var item = points[i];
+            var key = byX ? item.X : item.Y;
+            var j = i - 1;
+            while (j >= 0 && (byX ? points[j].X : points[j].Y) > key)
+            {
+                points[j + 1] = points[j];
+                j--;
+            }
+
+            points[j + 1] = item;
+        }
+    }
+}

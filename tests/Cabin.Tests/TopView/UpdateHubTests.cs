@@ -1,0 +1,75 @@
+using Norvale.Engine;
+using Norvale.TopView;
+
+namespace Norvale.Cabin.Tests.TopView;
+
+public sealed class UpdateHubTests : IDisposable
+{
+    private readonly CabinTestHost host = new(withDataFolder: false);
+    private readonly List<string> log = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryTriggerIsDeliveredInTheNextFixedStepAfterTheGlobalUpdate(int triggers)
+    {
+        var hubs = new[] { Hub("a"), Hub("b") };
+        UpdateHubBehaviour.GlobalUpdate += () => log.Add($"global in step {Step}");
+        host.Frame();
+
+        for (var i = 0; i < triggers; i++)
+        {
+            UpdateHubBehaviour.TriggerUpdateAll();
+        }
+
+        Assert.Equal(Enumerable.Repeat("global in step 1", triggers), log);
+        host.RunFixedSteps(1);
+        var raised = log.Skip(triggers).ToArray();
+        Assert.Equal(triggers * hubs.Length, raised.Length);
+        Assert.All(raised, entry => Assert.EndsWith("in step 2", entry));
+        host.RunFixedSteps(3);
+        Assert.Equal(triggers * (hubs.Length + 1), log.Count);
+    }
+
+    [Fact]
+    public void AnInactiveHubIsSkippedAndADeactivatedOneStillRaisesWhatWasScheduled()
+    {
+        var live = Hub("live");
+        var deleted = Hub("deleted");
+        deleted.Node.SetActive(false);
+        UpdateHubBehaviour.TriggerUpdateAll();
+        deleted.Node.SetActive(true);
+        live.Node.SetActive(false);
+        host.RunFixedSteps(2);
+
+        Assert.Equal(new[] { "live in step 1" }, log);
+    }
+
+    [Fact]
+    public void TriggerUpdatePassesItsPayloadAndIsNeverRaisedInsideTheCall()
+    {
+        var hub = new Node("Wall").AddComponent<UpdateHubBehaviour>();
+        var payloads = new List<object?>();
+        hub.ObjectUpdated += payloads.Add;
+        var payload = new object();
+
+        hub.TriggerUpdate(payload);
+        hub.TriggerUpdate(null);
+        Assert.Empty(payloads);
+        host.RunFixedSteps(1);
+
+        Assert.Equal(new[] { payload, null }, payloads);
+    }
+
+    private long Step => host.Runtime.Time.FixedStepCount;
+
+    private UpdateHubBehaviour Hub(string name)
+    {
+        var hub = new Node(name).AddComponent<UpdateHubBehaviour>();
+        hub.ObjectUpdated += _ => log.Add($"{name} in step {Step}");
+        return hub;
+    }
+}
