@@ -16,6 +16,9 @@ public sealed class DesktopInput
     // One notch of a mouse wheel in MonoGame's scroll units.
     private const float WheelUnitsPerNotch = 120f;
 
+    /// <summary>Pinch magnification fed for one Control+wheel notch.</summary>
+    internal const float PinchPerNotch = 0.1f;
+
     private readonly Game game;
     private readonly Func<int, int, bool>? pressBeginsOnUi;
     private readonly List<Key> keys = new();
@@ -68,7 +71,18 @@ public sealed class DesktopInput
         feed.SetMouseButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
         if (lastWheel is { } last && mouse.ScrollWheelValue != last)
         {
-            feed.AddWheel((mouse.ScrollWheelValue - last) / WheelUnitsPerNotch);
+            var notches = (mouse.ScrollWheelValue - last) / WheelUnitsPerNotch;
+            var keyboard = Keyboard.GetState();
+            if (keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl))
+            {
+                // Precision touchpads report a pinch as the wheel with Control held; SDL has no
+                // pinch event of its own for them.
+                feed.AddPinch(notches * PinchPerNotch);
+            }
+            else
+            {
+                feed.AddWheel(notches);
+            }
         }
 
         lastWheel = mouse.ScrollWheelValue;

@@ -51,5 +51,10 @@ public sealed class InputEchoBehaviour : Behaviour
         {
             Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{Prefix}wheel {UserInput.WheelDelta:0.##}"));
         }
+
+        if (UserInput.PinchDelta != 0)
+        {
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{Prefix}pinch {UserInput.PinchDelta:0.##}"));
+        }
     }
 }

@@ -10,7 +10,7 @@ public sealed class InputFeedTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     [SkippableFact]
-    public void Mouse_keys_text_and_wheel_reach_the_engine_with_the_origin_at_the_bottom_left()
+    public void Mouse_keys_text_wheel_and_pinch_reach_the_engine_with_the_origin_at_the_bottom_left()
     {
         using var temp = new TempFolder();
         using var x = StartEcho(temp, out var app, out _);
@@ -32,6 +32,16 @@ public sealed class InputFeedTests
 
         x.Xdotool("click", "5");
         Assert.True(app.WaitForLine("wheel -1", Wait), app.ToString());
+
+        // A touchpad pinch arrives as the wheel with Control held.
+        var wheelLines = app.Lines.Count(l => l.Contains("wheel", StringComparison.Ordinal));
+        x.Xdotool("keydown", "ctrl");
+        Thread.Sleep(120);
+        x.Xdotool("click", "4");
+        Thread.Sleep(120);
+        x.Xdotool("keyup", "ctrl");
+        Assert.True(app.WaitForLine("pinch 0.1", Wait), app.ToString());
+        Assert.Equal(wheelLines, app.Lines.Count(l => l.Contains("wheel", StringComparison.Ordinal)));
     }
 
     [SkippableFact]
