@@ -100,7 +100,7 @@ public static class UiProbeScene
         var hintLabel = hint.AddComponent<Label>();
         hintLabel.Text = "Drag here";
         hintLabel.Color = TextColor;
-        hintLabel.Alignment = TextAlignment.UpperLeft;
+        hintLabel.Alignment = TextAnchor.UpperLeft;
         surface.Node.AddComponent<UiProbeDragSurface>().Knob = knob.GetComponent<RectTransform>();
 
         var raw = Place<RawImage>(page, "RawImage", RawImagePosition, RawImageSize);

@@ -21,6 +21,7 @@ using UiLabel = Norvale.Engine.UI.Label;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = System.Numerics.Vector2;
 using UiColor = Norvale.Engine.Rendering.Color;
+using TextAnchor = Norvale.Engine.Rendering.TextAnchor;
 
 namespace Norvale.Desktop.UI;
 
@@ -326,7 +327,7 @@ public sealed class MyraBridge : IDisposable
         return widget;
     }
 
-    private MyraLabel UpdateLabel(MyraLabel widget, string text, float pixels, bool bold, UiColor color, TextAlignment alignment, bool wrap, bool enabled)
+    private MyraLabel UpdateLabel(MyraLabel widget, string text, float pixels, bool bold, UiColor color, TextAnchor alignment, bool wrap, bool enabled)
     {
         widget.Text = text;
         widget.Font = theme.Font(pixels, bold);
@@ -359,7 +360,7 @@ public sealed class MyraBridge : IDisposable
         if (button.Text.Length > 0)
         {
             var caption = mirror.Caption ??= new MyraLabel();
-            UpdateLabel(caption, button.Text, CabinTheme.BodyFontSize * scale, true, ToUiColor(CabinTheme.OnAccent), TextAlignment.MiddleCenter, false, button.Interactable);
+            UpdateLabel(caption, button.Text, CabinTheme.BodyFontSize * scale, true, ToUiColor(CabinTheme.OnAccent), TextAnchor.MiddleCenter, false, button.Interactable);
             widget.Content = caption;
         }
         else
@@ -381,11 +382,11 @@ public sealed class MyraBridge : IDisposable
         box.Background = new SolidBrush(toggle.IsOn ? CabinTheme.Accent : CabinTheme.Surface);
         box.Border = new SolidBrush(toggle.Interactable ? CabinTheme.Accent : CabinTheme.Disabled);
         var mark = mirror.Label ??= new MyraLabel();
-        UpdateLabel(mark, toggle.IsOn ? "\u2713" : string.Empty, boxSize * 0.8f, true, ToUiColor(CabinTheme.OnAccent), TextAlignment.MiddleCenter, false, true);
+        UpdateLabel(mark, toggle.IsOn ? "\u2713" : string.Empty, boxSize * 0.8f, true, ToUiColor(CabinTheme.OnAccent), TextAnchor.MiddleCenter, false, true);
         SetChildren(box.Widgets, [mark]);
 
         var caption = mirror.Caption ??= new MyraLabel();
-        UpdateLabel(caption, toggle.Text, CabinTheme.BodyFontSize * scale, false, ToUiColor(CabinTheme.Text), TextAlignment.MiddleLeft, false, toggle.Interactable);
+        UpdateLabel(caption, toggle.Text, CabinTheme.BodyFontSize * scale, false, ToUiColor(CabinTheme.Text), TextAnchor.MiddleLeft, false, toggle.Interactable);
         caption.Left = box.Left + boxSize + (int)MathF.Round(8 * scale);
         SetChildren(holder.Widgets, toggle.Text.Length > 0 ? [box, caption] : [box]);
         return holder;

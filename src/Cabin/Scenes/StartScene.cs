@@ -49,11 +49,11 @@ public static class StartScene
         page.AddComponent<RectTransform>().Stretch();
         page.AddComponent<Image>().Color = PageColor;
 
-        var title = AddLabel(page, "Title", Title, TitleFontSize, TitleColor, TextAlignment.MiddleCenter);
+        var title = AddLabel(page, "Title", Title, TitleFontSize, TitleColor, TextAnchor.MiddleCenter);
         title.Bold = true;
         TopBand(title.RectTransform, TitleTop, TitleHeight);
 
-        var heading = AddLabel(page, "ListHeading", ListHeading, HeadingFontSize, TextColor, TextAlignment.MiddleLeft);
+        var heading = AddLabel(page, "ListHeading", ListHeading, HeadingFontSize, TextColor, TextAnchor.MiddleLeft);
         heading.Bold = true;
         var headingRect = heading.RectTransform;
         headingRect.AnchorMin = headingRect.AnchorMax = new Vector2(0.5f, 1);
@@ -83,12 +83,12 @@ public static class StartScene
             var entry = new Node($"Project {name}", content);
             entry.AddComponent<RectTransform>().SizeDelta = new Vector2(0, EntryHeight);
             entry.AddComponent<Image>().Color = EntryColor;
-            var label = AddLabel(entry, "Name", name, 16, TextColor, TextAlignment.MiddleLeft);
+            var label = AddLabel(entry, "Name", name, 16, TextColor, TextAnchor.MiddleLeft);
             label.RectTransform.Stretch();
             label.RectTransform.OffsetMin = new Vector2(14, 0);
         }
 
-        var empty = AddLabel(listNode, "EmptyState", EmptyListText, 16, MutedColor, TextAlignment.MiddleCenter);
+        var empty = AddLabel(listNode, "EmptyState", EmptyListText, 16, MutedColor, TextAnchor.MiddleCenter);
         empty.RectTransform.Stretch();
         empty.Node.SetActive(names.Count == 0);
     }
@@ -134,7 +134,7 @@ public static class StartScene
         && name.IndexOfAny(['/', '\\']) < 0
         && name.Trim('.').Length > 0;
 
-    private static Label AddLabel(Node parent, string nodeName, string text, float size, Color color, TextAlignment alignment)
+    private static Label AddLabel(Node parent, string nodeName, string text, float size, Color color, TextAnchor alignment)
     {
         var node = new Node(nodeName, parent);
         node.AddComponent<RectTransform>();

@@ -20,7 +20,7 @@ public sealed class Label : UIControl
 
     public Color Color { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleLeft;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleLeft;
 
     /// <summary>Breaks long text into lines at the rectangle's width.</summary>
     public bool Wrap { get; set; }
