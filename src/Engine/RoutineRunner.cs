@@ -92,7 +92,35 @@ internal sealed class RoutineRunner
         ready.Clear();
     }
 
-    public void RunFixedPhase() => RunList(ref fixedStep);
+    /// <summary>
+    /// Fixed phase: routines that started waiting before this fixed step. One that yields during
+    /// this step (from a FixedUpdate or from a routine of this phase) waits for the next step.
+    /// </summary>
+    public void RunFixedPhase()
+    {
+        if (fixedStep.Count == 0)
+        {
+            return;
+        }
+
+        var step = runtime.Time.FixedStepCount;
+        var current = fixedStep;
+        fixedStep = swap;
+        swap = current;
+        foreach (var r in current)
+        {
+            if ((long)r.ResumeAt < step)
+            {
+                Step(r);
+            }
+            else if (!r.IsFinished)
+            {
+                fixedStep.Add(r);
+            }
+        }
+
+        current.Clear();
+    }
 
     public void RunEndOfFramePhase() => RunList(ref endOfFrame);
 
@@ -158,6 +186,8 @@ internal sealed class RoutineRunner
                 endOfFrame.Add(routine);
                 break;
             case WaitForFixedStep:
+                // The step it waits for is the first one after the current step count.
+                routine.ResumeAt = runtime.Time.FixedStepCount;
                 fixedStep.Add(routine);
                 break;
             case WaitForSeconds seconds:

@@ -64,6 +64,30 @@ public sealed class UpdateHubTests : IDisposable
         Assert.Equal(new[] { payload, null }, payloads);
     }
 
+    private sealed class DragStep : Behaviour
+    {
+        public long TriggerIn;
+
+        protected override void FixedUpdate()
+        {
+            if (Runtime.Current.Time.FixedStepCount == TriggerIn)
+            {
+                UpdateHubBehaviour.TriggerUpdateAll();
+            }
+        }
+    }
+
+    [Fact]
+    public void ATriggerFromInsideAFixedStepIsRaisedInTheStepAfter()
+    {
+        Hub("wall");
+        new Node("drag").AddComponent(new DragStep { TriggerIn = 3 });
+
+        host.RunFixedSteps(5);
+
+        Assert.Equal(new[] { "wall in step 4" }, log);
+    }
+
     private long Step => host.Runtime.Time.FixedStepCount;
 
     private UpdateHubBehaviour Hub(string name)

@@ -143,4 +143,36 @@ public sealed class RoutineTests : IDisposable
         Assert.True(missing.IsDone);
         Assert.Null(missing.Asset);
     }
+
+    private sealed class FixedScheduler : Behaviour
+    {
+        public readonly List<string> Log = new();
+
+        protected internal override void FixedUpdate()
+        {
+            var scheduledIn = Runtime.Current.Time.FixedStepCount;
+            Log.Add($"fixed {scheduledIn}");
+            if (scheduledIn == 1)
+            {
+                StartRoutine(ResumeNextStep(scheduledIn));
+            }
+        }
+
+        private IEnumerator ResumeNextStep(long scheduledIn)
+        {
+            yield return new WaitForFixedStep();
+            Log.Add($"resumed {Runtime.Current.Time.FixedStepCount} (from {scheduledIn})");
+            yield return new WaitForFixedStep();
+            Log.Add($"again {Runtime.Current.Time.FixedStepCount}");
+        }
+    }
+
+    [Fact]
+    public void WaitingForAFixedStepFromInsideOneResumesInTheNextStep()
+    {
+        var scheduler = new Node("s").AddComponent<FixedScheduler>();
+        host.RunFixedSteps(4);
+
+        Assert.Equal(new[] { "fixed 1", "fixed 2", "resumed 2 (from 1)", "fixed 3", "again 3", "fixed 4" }, scheduler.Log);
+    }
 }
