@@ -19,6 +19,9 @@ public sealed class Routine
 
     internal double ResumeAt { get; set; }
 
+    /// <summary>The frame in which the routine yielded its current wait.</summary>
+    internal long ScheduledFrame { get; set; }
+
     internal object? Waiting { get; set; }
 
     public void Stop() => IsFinished = true;

@@ -43,10 +43,33 @@ internal sealed class RoutineRunner
         }
     }
 
-    /// <summary>Update phase: routines waiting for the next frame, for seconds, or for an operation.</summary>
+    /// <summary>
+    /// Update phase: routines waiting for the next frame, for seconds, or for an operation. Only
+    /// waits that began in an earlier frame are over, so a routine that yields during this frame's
+    /// updates resumes in the next frame.
+    /// </summary>
     public void RunUpdatePhase()
     {
-        RunList(ref nextFrame);
+        var frame = runtime.Time.FrameCount;
+        if (nextFrame.Count > 0)
+        {
+            var current = nextFrame;
+            nextFrame = swap;
+            swap = current;
+            foreach (var r in current)
+            {
+                if (r.ScheduledFrame < frame)
+                {
+                    Step(r);
+                }
+                else if (!r.IsFinished)
+                {
+                    nextFrame.Add(r);
+                }
+            }
+
+            current.Clear();
+        }
 
         var now = runtime.Time.FrameTime;
         ready.Clear();
@@ -57,7 +80,7 @@ internal sealed class RoutineRunner
             {
                 timed.RemoveAt(i);
             }
-            else if (now + 1e-9 >= r.ResumeAt)
+            else if (r.ScheduledFrame < frame && now + 1e-9 >= r.ResumeAt)
             {
                 timed.RemoveAt(i);
                 ready.Add(r);
@@ -67,7 +90,13 @@ internal sealed class RoutineRunner
         for (var i = awaiting.Count - 1; i >= 0; i--)
         {
             var r = awaiting[i];
-            var done = r.IsFinished || r.Waiting switch
+            if (r.IsFinished)
+            {
+                awaiting.RemoveAt(i);
+                continue;
+            }
+
+            var done = r.ScheduledFrame < frame && r.Waiting switch
             {
                 AsyncOperation op => op.IsDone,
                 Routine child => child.IsFinished,
@@ -76,10 +105,7 @@ internal sealed class RoutineRunner
             if (done)
             {
                 awaiting.RemoveAt(i);
-                if (!r.IsFinished)
-                {
-                    ready.Add(r);
-                }
+                ready.Add(r);
             }
         }
 
@@ -176,6 +202,7 @@ internal sealed class RoutineRunner
         }
 
         routine.Waiting = null;
+        routine.ScheduledFrame = runtime.Time.FrameCount;
         switch (routine.Body.Current)
         {
             case null:

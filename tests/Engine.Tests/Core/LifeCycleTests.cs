@@ -46,8 +46,15 @@ public sealed class LifeCycleTests : IDisposable
             new[]
             {
                 "p.Awake", "p.OnEnable", "routine.start", "p.Start@1", "p.FixedUpdate@0.02", "routine.fixed",
-                "p.Update", "routine.nextFrame", "p.LateUpdate", "render", "routine.endOfFrame",
+                "p.Update", "p.LateUpdate", "render",
             },
+            Calls);
+
+        // A wait yielded during a frame is over in the next one, never in the same.
+        Calls.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(
+            new[] { "p.FixedUpdate@0.04", "p.Update", "routine.nextFrame", "p.LateUpdate", "render", "routine.endOfFrame" },
             Calls);
 
         static IEnumerator Marks()

@@ -175,4 +175,35 @@ public sealed class RoutineTests : IDisposable
 
         Assert.Equal(new[] { "fixed 1", "fixed 2", "resumed 2 (from 1)", "fixed 3", "again 3", "fixed 4" }, scheduler.Log);
     }
+
+    private sealed class UpdateScheduler : Behaviour
+    {
+        public readonly List<string> Log = new();
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 1)
+            {
+                StartRoutine(Resume());
+            }
+        }
+
+        private IEnumerator Resume()
+        {
+            Log.Add($"started {Time.FrameCount}");
+            yield return null;
+            Log.Add($"next frame {Time.FrameCount}");
+            yield return new WaitForSeconds(0);
+            Log.Add($"zero seconds {Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void WaitsYieldedDuringUpdateAreOverInTheNextFrame()
+    {
+        var scheduler = new Node("s").AddComponent<UpdateScheduler>();
+        host.RunFixedSteps(4);
+
+        Assert.Equal(new[] { "started 1", "next frame 2", "zero seconds 3" }, scheduler.Log);
+    }
 }
