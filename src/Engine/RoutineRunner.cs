@@ -31,7 +31,9 @@ internal sealed class RoutineRunner
 
     public void StopOwnedBy(Behaviour owner)
     {
-        foreach (var list in new[] { nextFrame, endOfFrame, fixedStep, timed, awaiting })
+        // The batch being stepped (swap) and the routines found ready count too: a routine that
+        // stops its owner's routines must also stop those due later in the same pass.
+        foreach (var list in new[] { nextFrame, endOfFrame, fixedStep, timed, awaiting, swap, ready })
         {
             foreach (var r in list)
             {

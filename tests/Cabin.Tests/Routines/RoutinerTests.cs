@@ -64,6 +64,23 @@ public sealed class RoutinerTests : IDisposable
     }
 
     [Fact]
+    public void CancelAllFromAnActionStopsTheActionsDueInTheSamePass()
+    {
+        var calls = new List<string>();
+        Routiner.InvokeNextFrame(() =>
+        {
+            calls.Add("cancels");
+            Routiner.CancelAll();
+        });
+        Routiner.InvokeNextFrame(() => calls.Add("same pass"));
+        Routiner.InvokeDelayed(() => calls.Add("later"), 0.1f);
+
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(new[] { "cancels" }, calls);
+    }
+
+    [Fact]
     public void RepeatingRoutinesYieldOneWaitObjectForEveryRepetition()
     {
         foreach (var body in new[] { Routiner.InvokeEveryFrameRoutine(() => { }, null), Routiner.InvokeEverySeveralSecondsRoutine(() => { }, 0.1f, null) })

@@ -31,6 +31,40 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    // A routine that stops its owner's routines also stops those whose wait ends in the same pass.
+    [Theory]
+    [InlineData("end of frame")]
+    [InlineData("next frame")]
+    [InlineData("seconds")]
+    [InlineData("fixed step")]
+    public void StoppingRoutinesFromARoutineStopsThoseResumingInTheSamePass(string wait)
+    {
+        var owner = new Node("n").AddComponent<Owner>();
+        var resumed = new List<string>();
+        owner.StartRoutine(Resume("first", stopsAll: true));
+        owner.StartRoutine(Resume("second", stopsAll: false));
+
+        host.RunFixedSteps(3);
+
+        Assert.Equal(new[] { "first" }, resumed);
+
+        IEnumerator Resume(string name, bool stopsAll)
+        {
+            yield return wait switch
+            {
+                "end of frame" => new WaitForEndOfFrame(),
+                "next frame" => null,
+                "seconds" => new WaitForSeconds(0.01f),
+                _ => new WaitForFixedStep(),
+            };
+            resumed.Add(name);
+            if (stopsAll)
+            {
+                owner.StopAllRoutines();
+            }
+        }
+    }
+
     [Fact]
     public void RoutineWaitsForAnOperationAndForANestedRoutine()
     {
