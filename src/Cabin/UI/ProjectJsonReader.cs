@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Norvale.Entities;
 using Norvale.TopView;
 
@@ -18,8 +20,15 @@ internal static class ProjectJsonReader
     /// <summary>The model the document describes; throws <see cref="InvalidDataException"/> or <see cref="JsonException"/>.</summary>
     public static CurrentCabin Read(byte[] bytes, IReadOnlyDictionary<string, CabinAssetEntity> catalog)
     {
-        // Files saved by other editors may carry a byte-order mark. Bytes that are not UTF-8 make the file corrupt.
+        // Files saved by other editors may carry a byte-order mark, or bytes of another encoding
+        // in a text; those decode as U+FFFD, as any UTF-8 decoder does, so one odd letter does not
+        // lock the customer out of the whole project.
         var json = bytes.AsMemory();
+        if (!Utf8.IsValid(json.Span))
+        {
+            json = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes));
+        }
+
         if (json.Span.StartsWith("\uFEFF"u8))
         {
             json = json[3..];

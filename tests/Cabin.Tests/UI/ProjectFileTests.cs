@@ -199,6 +199,21 @@ public sealed class ProjectFileTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void BytesThatAreNotUtf8ReadAsReplacementCharacters()
+    {
+        // "Mökki" as an editor saving Latin-1 writes it.
+        var bytes = Encoding.UTF8.GetBytes("{\"ProjectName\":\"doc\",\"Comments\":[{\"CabinAssetName\":\"Comment\",\"CommentText\":\"M#kki\"}]}");
+        bytes[Array.IndexOf(bytes, (byte)'#')] = 0xF6;
+        File.WriteAllBytes(FileOf("doc"), bytes);
+        var read = new CurrentCabin();
+
+        Assert.Equal(ProjectReadResult.Loaded, Open("doc", read));
+
+        Assert.Equal("M\uFFFDkki", Assert.Single(read.Comments!).CommentText);
+        Assert.Equal("doc", read.ProjectName);
+    }
+
     public static TheoryData<string, byte[]> CorruptFiles => new()
     {
         { "truncated", Encoding.UTF8.GetBytes(EmptyProject[..120]) },
