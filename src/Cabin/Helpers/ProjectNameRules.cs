@@ -4,12 +4,14 @@ namespace Norvale.Helpers;
 
 /// <summary>
 /// Whether a project name can be the stem of its file name on Linux and on Windows: the name is
-/// never a path, never a device, and never a name either system would change or refuse.
+/// never a path, never a device, and never a name either system would change or refuse. The stem
+/// is always followed by "_data.json", so an empty name, blanks or a trailing full stop still make
+/// a sound file name; refusing them would only leave such a project unsaved.
 /// </summary>
 public static class ProjectNameRules
 {
-    /// <summary>What the file name adds to the stem ("_data.json").</summary>
-    private const int SuffixBytes = 10;
+    /// <summary>What the file name adds to the stem.</summary>
+    private const string FileSuffix = "_data.json";
 
     // File systems allow 255 bytes (ext4) or 255 UTF-16 units (NTFS); UTF-8 bytes bound both.
     private const int MaxFileNameBytes = 255;
@@ -21,11 +23,8 @@ public static class ProjectNameRules
     /// <summary>Why <paramref name="name"/> cannot be a project file name, or null when it can.</summary>
     public static string? Check(string? name)
     {
-        if (name is null || name.Trim().Length == 0)
-        {
-            return "the name is empty";
-        }
-
+        // An absent name is the empty text, as the file shows it.
+        name ??= string.Empty;
         if (name is "." or "..")
         {
             return "the name is a folder reference";
@@ -49,17 +48,12 @@ public static class ProjectNameRules
             }
         }
 
-        if (name[^1] is ' ' or '.')
-        {
-            return "the name ends in a space or a full stop";
-        }
-
-        if (IsReservedDevice(name))
+        if (IsReservedDevice(name + FileSuffix))
         {
             return "the name is reserved for a device on Windows";
         }
 
-        if (Encoding.UTF8.GetByteCount(name) + SuffixBytes > MaxFileNameBytes)
+        if (Encoding.UTF8.GetByteCount(name + FileSuffix) > MaxFileNameBytes)
         {
             return "the name is too long for a file name";
         }
@@ -67,11 +61,11 @@ public static class ProjectNameRules
         return null;
     }
 
-    // Windows reserves the device names with any extension too ("CON.txt"), and ignores trailing spaces before it.
-    private static bool IsReservedDevice(string name)
+    // Windows reserves the device names with any extension too ("CON.txt_data.json"), and ignores
+    // trailing spaces before it; "CON_data.json" is an ordinary file.
+    private static bool IsReservedDevice(string fileName)
     {
-        var dot = name.IndexOf('.');
-        var stem = (dot < 0 ? name : name[..dot]).TrimEnd(' ');
+        var stem = fileName[..fileName.IndexOf('.')].TrimEnd(' ');
         foreach (var device in ReservedDevices)
         {
             if (stem.Equals(device, StringComparison.OrdinalIgnoreCase))

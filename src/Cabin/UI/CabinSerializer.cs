@@ -132,7 +132,7 @@ public static class CabinSerializer
             return false;
         }
 
-        path = PathOf(projectName!);
+        path = PathOf(projectName ?? string.Empty);
         return true;
     }
 

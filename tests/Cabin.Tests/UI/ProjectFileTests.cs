@@ -267,11 +267,8 @@ public sealed class ProjectFileTests : IDisposable
     [InlineData("a\\b")]
     [InlineData("..")]
     [InlineData(".")]
-    [InlineData("")]
-    [InlineData("   ")]
-    [InlineData("CON")]
     [InlineData("con.txt")]
-    [InlineData("Com1")]
+    [InlineData("Com1.v2")]
     [InlineData("LPT9.json")]
     [InlineData("NUL .x")]
     [InlineData("a:b")]
@@ -281,9 +278,6 @@ public sealed class ProjectFileTests : IDisposable
     [InlineData("<cabin>")]
     [InlineData("a|b")]
     [InlineData("tab\there")]
-    [InlineData("name ")]
-    [InlineData("name.")]
-    [InlineData("...")]
     public void NameThatCannotBeAFileNameIsNeitherWrittenNorRead(string name)
     {
         var cabin = NewProject(name);
@@ -306,13 +300,33 @@ public sealed class ProjectFileTests : IDisposable
     [InlineData("CONSOLE")]
     [InlineData("LPT10")]
     [InlineData("日本の小屋")]
+    // The stem is followed by "_data.json", so these still make sound file names on Linux and Windows.
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("cabin ")]
+    [InlineData("cabin.")]
+    [InlineData("...")]
+    [InlineData("CON")]
+    [InlineData("Com1")]
     public void OrdinaryNamesAreWrittenAndRead(string name)
     {
         Assert.True(ProjectNameRules.IsUsable(name));
         Assert.True(CabinSerializer.Serialize(NewProject(name)));
+        Assert.True(File.Exists(FileOf(name)));
         var read = new CurrentCabin();
         Assert.Equal(ProjectReadResult.Loaded, Open(name, read));
         Assert.Equal(name, read.ProjectName);
+    }
+
+    [Fact]
+    public void AbsentNameIsSavedAsTheEmptyName()
+    {
+        var cabin = NewProject("x");
+        cabin.ProjectName = null;
+
+        Assert.True(CabinSerializer.Serialize(cabin));
+
+        Assert.Contains("{\"ProjectName\":\"\",", File.ReadAllText(FileOf(string.Empty)), StringComparison.Ordinal);
     }
 
     [Fact]
