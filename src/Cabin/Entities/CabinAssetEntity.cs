@@ -21,11 +21,17 @@ public sealed class CabinAssetEntity : EngineObject
     /// <summary>Degrees per press of the rotation gizmo.</summary>
     public float RotationStep;
 
+    /// <summary>The plan template; none until one is registered under <see cref="TopViewTemplatePath"/>.</summary>
+    public Template? TopViewTemplate => LoadTemplate(TopViewTemplatePath);
+
     /// <summary>
     /// Height of the 3D template's origin above the floor; the 3D templates put their origin at
     /// the middle of the object's height, so a 2 m door sits at 1.
     /// </summary>
     public float VolumetricViewYPosition = 1.0f;
+
+    /// <summary>The 3D template; none until one is registered under <see cref="VolumetricViewTemplatePath"/>.</summary>
+    public Template? VolumetricViewTemplate => LoadTemplate(VolumetricViewTemplatePath);
 
     public AssetType Type;
 
@@ -49,12 +55,6 @@ public sealed class CabinAssetEntity : EngineObject
 
     /// <summary>Height of the thing, metres.</summary>
     public float Height;
-
-    /// <summary>The plan template; none until one is registered under <see cref="TopViewTemplatePath"/>.</summary>
-    public Template? TopViewTemplate => LoadTemplate(TopViewTemplatePath);
-
-    /// <summary>The 3D template; none until one is registered under <see cref="VolumetricViewTemplatePath"/>.</summary>
-    public Template? VolumetricViewTemplate => LoadTemplate(VolumetricViewTemplatePath);
 
     private static Template? LoadTemplate(string path) => path.Length == 0 ? null : Assets.Load<Template>(path);
 }
