@@ -23,8 +23,12 @@ public static class ProjectNameRules
     /// <summary>Why <paramref name="name"/> cannot be a project file name, or null when it can.</summary>
     public static string? Check(string? name)
     {
-        // An absent name is the empty text, as the file shows it.
-        name ??= string.Empty;
+        // A project needs a name to be listed and opened again; "_data.json" would be nobody's.
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            return "the name is empty";
+        }
+
         if (name is "." or "..")
         {
             return "the name is a folder reference";

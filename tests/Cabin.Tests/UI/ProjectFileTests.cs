@@ -278,6 +278,8 @@ public sealed class ProjectFileTests : IDisposable
     [InlineData("<cabin>")]
     [InlineData("a|b")]
     [InlineData("tab\there")]
+    [InlineData("")]
+    [InlineData("   ")]
     public void NameThatCannotBeAFileNameIsNeitherWrittenNorRead(string name)
     {
         var cabin = NewProject(name);
@@ -301,8 +303,6 @@ public sealed class ProjectFileTests : IDisposable
     [InlineData("LPT10")]
     [InlineData("日本の小屋")]
     // The stem is followed by "_data.json", so these still make sound file names on Linux and Windows.
-    [InlineData("")]
-    [InlineData("   ")]
     [InlineData("cabin ")]
     [InlineData("cabin.")]
     [InlineData("...")]
@@ -319,14 +319,16 @@ public sealed class ProjectFileTests : IDisposable
     }
 
     [Fact]
-    public void AbsentNameIsSavedAsTheEmptyName()
+    public void AbsentNameIsRefusedLikeAnEmptyOne()
     {
         var cabin = NewProject("x");
         cabin.ProjectName = null;
+        using var log = Debug.Capture();
 
-        Assert.True(CabinSerializer.Serialize(cabin));
+        Assert.False(CabinSerializer.Serialize(cabin));
 
-        Assert.Contains("{\"ProjectName\":\"\",", File.ReadAllText(FileOf(string.Empty)), StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(host.DataPath));
+        Assert.Contains(log.Lines, l => l.Contains("the name is empty", StringComparison.Ordinal));
     }
 
     [Fact]
