@@ -109,6 +109,33 @@ public sealed class InputBroadcastTests : IDisposable
     }
 
     [Fact]
+    public void TheLastPanelToOpenOrCloseDecidesWhetherInputIsFrozen()
+    {
+        var closed = new Node("ClosedPanel");
+        closed.SetActive(false);
+        closed.AddComponent<UIComponent>();
+        Assert.False(UIComponent.IsActive);
+
+        var settings = new Node("Settings").AddComponent<UIComponent>();
+        var roof = new Node("Roof").AddComponent<UIComponent>();
+        var states = new List<bool> { UIComponent.IsActive };
+        settings.Node.SetActive(false);
+        states.Add(UIComponent.IsActive);
+        settings.Node.SetActive(true);
+        states.Add(UIComponent.IsActive);
+        roof.Enabled = false;
+        states.Add(UIComponent.IsActive);
+        roof.Enabled = true;
+        states.Add(UIComponent.IsActive);
+        EngineObject.Destroy(roof.Node);
+        driver.Frame();
+        states.Add(UIComponent.IsActive);
+
+        // Closing one of two open panels unfreezes the plan; a destroyed panel closes as it goes.
+        Assert.Equal(new[] { true, false, true, false, true, false }, states);
+    }
+
+    [Fact]
     public void MocksRaiseAtOnceAndLeaveTheMachineAlone()
     {
         Assert.Equal(World(Vector2.Zero), broadcaster.InputPosition);
