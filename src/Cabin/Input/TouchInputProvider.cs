@@ -3,10 +3,30 @@ using Norvale.Engine.Input;
 
 namespace Norvale.Input;
 
-/// <summary>The first touch. The desktop host feeds the left mouse button as touch 0, so mice work through it too.</summary>
+/// <summary>
+/// The first finger on the screen. The desktop host feeds the left mouse button as touch 0, so
+/// mice work through it too. A finger lifted this frame is still listed (phase Ended) but no
+/// longer pressed: counting it would hold every press one step longer than the mouse provider
+/// and announce one change too many.
+/// </summary>
 public sealed class TouchInputProvider : IInputProvider
 {
-    public bool InputExists => UserInput.TouchCount > 0;
+    public bool InputExists => FirstDown() >= 0;
 
-    public Vector2 InputPosition => UserInput.GetTouch(0).Position;
+    /// <summary>The first finger that is down; touch 0 when none is (the broadcaster reads it only while one is).</summary>
+    public Vector2 InputPosition => UserInput.GetTouch(Math.Max(FirstDown(), 0)).Position;
+
+    private static int FirstDown()
+    {
+        var touches = UserInput.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].IsDown)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 }

@@ -3,6 +3,7 @@ using Norvale.Engine;
 using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
 using Norvale.Input;
+using Norvale.TopView;
 using Norvale.UI;
 
 namespace Norvale.Cabin.Tests.Input;
@@ -43,14 +44,20 @@ public sealed class InputBroadcastTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(5)]
     [InlineData(12)]
-    public void PressesFollowTheTimelineOfTheirFirstAndLastSeenSteps(int heldFrames)
+    public void APressFollowsTheTimelineOfTheStepsItsFingerIsDown(int heldFrames)
     {
-        driver.Tap(A, heldFrames).Frame(6);
+        // One fixed step per frame: the finger is down from the press step n to step m, and the
+        // release frame already sees it lifted.
+        driver.Press(A);
+        var n = Step;
+        driver.Hold(heldFrames - 1);
+        var m = Step;
+        driver.Release().Frame(6);
 
-        long n = seen[0], m = seen[^1];
-        Assert.Equal(Enumerable.Range((int)n, (int)(m - n + 1)).Select(i => (long)i), seen);
+        Assert.Equal(Enumerable.Range((int)n, heldFrames).Select(i => (long)i), seen);
         var expected = new List<(string, long)> { ("appear", n + 1) };
         for (var step = n + 2; step <= m; step++)
         {
@@ -59,6 +66,7 @@ public sealed class InputBroadcastTests : IDisposable
 
         expected.Add(("disappear", Math.Max(m, n + 1) + 2));
         Assert.Equal(expected, events.Select(e => (e.Kind, e.Step)));
+        Assert.Equal(Math.Max(0, heldFrames - 2), events.Count(e => e.Kind == "change"));
         Assert.All(events, e => Assert.Equal(World(A), e.At));
     }
 
@@ -67,7 +75,8 @@ public sealed class InputBroadcastTests : IDisposable
     {
         driver.Press(A).MoveTo(B, frames: 1).Hold(2).Release().Frame(4);
 
-        Assert.Equal(new[] { "appear", "change", "change", "change", "disappear" }, events.Select(e => e.Kind));
+        // Down in four steps; the step that announces the appearance samples nothing.
+        Assert.Equal(new[] { "appear", "change", "change", "disappear" }, events.Select(e => e.Kind));
         Assert.Equal(World(A), events[1].At);
         Assert.Equal(World(B), events[2].At);
         Assert.Equal(World(B), events[^1].At);
@@ -100,6 +109,33 @@ public sealed class InputBroadcastTests : IDisposable
     }
 
     [Fact]
+    public void TheLastPanelToOpenOrCloseDecidesWhetherInputIsFrozen()
+    {
+        var closed = new Node("ClosedPanel");
+        closed.SetActive(false);
+        closed.AddComponent<UIComponent>();
+        Assert.False(UIComponent.IsActive);
+
+        var settings = new Node("Settings").AddComponent<UIComponent>();
+        var roof = new Node("Roof").AddComponent<UIComponent>();
+        var states = new List<bool> { UIComponent.IsActive };
+        settings.Node.SetActive(false);
+        states.Add(UIComponent.IsActive);
+        settings.Node.SetActive(true);
+        states.Add(UIComponent.IsActive);
+        roof.Enabled = false;
+        states.Add(UIComponent.IsActive);
+        roof.Enabled = true;
+        states.Add(UIComponent.IsActive);
+        EngineObject.Destroy(roof.Node);
+        driver.Frame();
+        states.Add(UIComponent.IsActive);
+
+        // Closing one of two open panels unfreezes the plan; a destroyed panel closes as it goes.
+        Assert.Equal(new[] { true, false, true, false, true, false }, states);
+    }
+
+    [Fact]
     public void MocksRaiseAtOnceAndLeaveTheMachineAlone()
     {
         Assert.Equal(World(Vector2.Zero), broadcaster.InputPosition);
@@ -120,9 +156,9 @@ public sealed class InputBroadcastTests : IDisposable
         Assert.True(broadcaster.InputExists);
         driver.MoveTo(B).Hold(1);
         Assert.Equal(World(B), broadcaster.InputPosition);
-        driver.Release().Frame();
+        driver.Release();
         Assert.False(broadcaster.InputExists);
-        driver.Frame(2);
+        driver.Frame(3);
         Assert.Equal(World(Vector2.Zero), broadcaster.InputPosition);
     }
 
@@ -160,6 +196,66 @@ public sealed class InputBroadcastTests : IDisposable
         Assert.Equal(B, provider.InputPosition);
         driver.MouseUp();
         Assert.False(provider.InputExists);
+    }
+
+    [Fact]
+    public void AMouseFedAsTouchIsPressedInTheSameFramesForBothProviders()
+    {
+        var mouse = new DesktopInputProvider();
+        var touch = new TouchInputProvider();
+        driver.Feed.MouseAsTouch = true;
+        driver.Feed.SetMousePosition(A);
+        var frames = new List<(bool Mouse, bool Touch)>();
+        void Record() => frames.Add((mouse.InputExists, touch.InputExists));
+
+        driver.MouseDown();
+        Record();
+        driver.MouseMoveTo(B);
+        Record();
+        Assert.Equal(B, touch.InputPosition);
+        driver.MouseUp();
+        Record();
+        driver.Frame();
+        Record();
+
+        Assert.Equal(new[] { (true, true), (true, true), (false, false), (false, false) }, frames);
+    }
+
+    [Fact]
+    public void TheTouchProviderFollowsTheFirstFingerStillDown()
+    {
+        var touch = new TouchInputProvider();
+        driver.Feed.SetTouch(0, A);
+        driver.Feed.SetTouch(1, B);
+        driver.Frame();
+        Assert.Equal(A, touch.InputPosition);
+
+        driver.Release(finger: 0);
+        Assert.True(touch.InputExists);
+        Assert.Equal(B, touch.InputPosition);
+        driver.Release(finger: 1);
+        Assert.False(touch.InputExists);
+    }
+
+    [Fact]
+    public void APlanChangeAnnouncedFromAPointerEventReachesTheWallsInTheNextStep()
+    {
+        var hub = new Node("Wall").AddComponent<UpdateHubBehaviour>();
+        var log = new List<string>();
+        UpdateHubBehaviour.GlobalUpdate += () => log.Add($"global {Step}");
+        hub.ObjectUpdated += _ => log.Add($"updated {Step}");
+        broadcaster.InputDidChange += _ =>
+        {
+            log.Add($"change {Step}");
+            UpdateHubBehaviour.TriggerUpdateAll();
+        };
+
+        driver.Press(A);
+        var n = Step;
+        driver.Hold(3).Release().Frame(3);
+
+        // Within a step the fixed updates (the next drag step) come before the raises scheduled by the step before.
+        Assert.Equal(new[] { $"change {n + 2}", $"global {n + 2}", $"change {n + 3}", $"global {n + 3}", $"updated {n + 3}", $"updated {n + 4}" }, log);
     }
 
     private Vector3 World(Vector2 screen) => camera.ScreenToWorldPoint(new Vector3(screen, 0));
