@@ -1,3 +1,5 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Norvale.Desktop.Input;
@@ -24,21 +26,28 @@ public sealed class CabinGame : Game
     /// <summary>A stall (debugger, a slow disk) must not make the engine catch up hundreds of fixed steps.</summary>
     public const float MaxFrameTime = 0.25f;
 
+    /// <summary>The line a benchmark run logs its result on.</summary>
+    public const string BenchPrefix = "RenderBench::";
+
     /// <summary>What the window shows where neither a camera nor the UI draws.</summary>
     public static readonly Color Background = new(246, 244, 239);
 
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLine options;
+    private readonly FrameTimes? benchTimes;
+    private readonly Color[] syncPixel = new Color[1];
     private bool frameOpen;
     private bool resizing;
     private int framesDrawn;
     private DesktopInput? input;
+    private GpuTextures? textures;
     private MyraBridge? ui;
     private SceneRenderer? renderer;
 
     public CabinGame(CommandLine options)
     {
         this.options = options;
+        benchTimes = options.BenchFrames is null ? null : new FrameTimes();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -62,9 +71,11 @@ public sealed class CabinGame : Game
     {
         base.Initialize();
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        renderer = new SceneRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
+        // One set of GPU copies of the engine's textures for the scene and the UI.
+        textures = new GpuTextures(GraphicsDevice);
+        renderer = new SceneRenderer(GraphicsDevice, textures, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
         RenderService.Install(renderer);
-        ui = new MyraBridge(this);
+        ui = new MyraBridge(this, textures);
         input = new DesktopInput(this, ui.PressBeginsOnUi);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
@@ -87,9 +98,21 @@ public sealed class CabinGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        renderer?.RenderFrame(Background);
+        if (benchTimes is not null && framesDrawn >= CommandLine.BenchWarmupFrames)
+        {
+            var started = Stopwatch.GetTimestamp();
+            renderer?.RenderFrame(Background);
+            WaitForGpu();
+            benchTimes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        else
+        {
+            renderer?.RenderFrame(Background);
+        }
+
         ui?.Render();
         base.Draw(gameTime);
+        textures?.ReleaseUnused();
 
         if (frameOpen)
         {
@@ -100,6 +123,11 @@ public sealed class CabinGame : Game
         framesDrawn++;
         if (options.Frames is { } frames && framesDrawn >= frames)
         {
+            if (benchTimes is not null)
+            {
+                LogBenchmark(benchTimes.Summarise());
+            }
+
             if (options.ScreenshotPath is { } path)
             {
                 SaveScreenshot(path);
@@ -116,7 +144,24 @@ public sealed class CabinGame : Game
         RenderService.Install(null);
         renderer?.Dispose();
         renderer = null;
+        textures?.Dispose();
+        textures = null;
         base.UnloadContent();
+    }
+
+    // Reading a pixel back makes the driver finish every command before it, so a timed frame
+    // includes the GPU's (or the software rasteriser's) work, not only the time to queue it.
+    private void WaitForGpu() => GraphicsDevice.GetBackBufferData(new Rectangle(0, 0, 1, 1), syncPixel, 0, 1);
+
+    private void LogBenchmark(FrameTimeSummary summary)
+    {
+        static int Visible<T>(Func<T, bool> visible)
+            where T : Behaviour => World.FindAll<T>().Count(visible);
+
+        var counts = string.Create(
+            CultureInfo.InvariantCulture,
+            $"scene {options.Scene} window {Screen.Width}x{Screen.Height} lines {Visible<LineRenderer>(static r => r.IsVisible)} sprites {Visible<SpriteRenderer>(static r => r.IsVisible)} labels {Visible<TextLabel>(static r => r.IsVisible)} meshes {Visible<MeshRenderer>(static r => r.IsVisible)}");
+        Debug.Log($"{BenchPrefix}{counts} {summary}");
     }
 
     private void SaveScreenshot(string path)

@@ -10,6 +10,9 @@ public sealed class CommandLine
 {
     public const int DefaultScreenshotFrames = 10;
 
+    /// <summary>Frames a benchmark run draws before it starts timing: shaders, glyphs and uploads settle first.</summary>
+    public const int BenchWarmupFrames = 60;
+
     public const string Usage =
         """
         Usage: NorvaleCabin [options]
@@ -19,6 +22,7 @@ public sealed class CommandLine
           --scene N          start in the scene with build index N (default 0)
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
+          --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
           --help             show this text
         """;
 
@@ -35,6 +39,9 @@ public sealed class CommandLine
     /// <summary>Frames to render before the program exits by itself; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
 
+    /// <summary>Frames whose rendering is timed after the warm-up; null when the run is no benchmark.</summary>
+    public int? BenchFrames { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>What is wrong with the command line; null when it is sound.</summary>
@@ -44,6 +51,17 @@ public sealed class CommandLine
     {
         var result = new CommandLine();
         result.Error = result.Read(args);
+        if (result.Error is null && result.BenchFrames is { } bench)
+        {
+            if (result.Frames is not null)
+            {
+                result.Error = "--bench-frames sets the number of frames itself; leave out --frames.";
+                return result;
+            }
+
+            result.Frames = BenchWarmupFrames + bench;
+        }
+
         if (result.Error is null && result.ScreenshotPath is not null && result.Frames is null)
         {
             result.Frames = DefaultScreenshotFrames;
@@ -62,7 +80,7 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     ShowHelp = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames":
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames":
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -101,6 +119,14 @@ public sealed class CommandLine
                 }
 
                 Scene = scene;
+                return null;
+            case "--bench-frames":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var timed) || timed < 1)
+                {
+                    return $"--bench-frames needs a number of frames (1 or more), not '{value}'.";
+                }
+
+                BenchFrames = timed;
                 return null;
             default:
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)

@@ -19,6 +19,9 @@ namespace Norvale.Desktop.Rendering;
 /// Within a camera: mask surfaces mark the stencil, then opaque and masked meshes (masked ones
 /// left out where a mask covers them), then glass back to front, then lines, sprites and text
 /// by sorting order and distance. Also the host's render service: a camera into a texture.
+/// Textures come from the host's <see cref="GpuTextures"/>: premultiplied and top row first, as
+/// render targets and the glyph atlas are too, so every texture coordinate is sampled with v
+/// flipped and everything flat blends premultiplied.
 /// </summary>
 public sealed class SceneRenderer : IRenderService, IDisposable
 {
@@ -54,6 +57,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly BasicEffect lit;
     private readonly BasicEffect flat;
     private readonly ConditionalWeakTable<Mesh, MeshVertices> meshCache = new();
+    private readonly ConditionalWeakTable<RenderTexture, RenderTarget2D> targets = new();
     private readonly List<Camera> cameras = new();
     private readonly List<MeshRenderer> meshes = new();
     private readonly List<LineRenderer> lines = new();
@@ -66,10 +70,10 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private RenderVertex[] scratch = new RenderVertex[256];
     private int[] scratchIndices = new int[384];
 
-    public SceneRenderer(GraphicsDevice device, string fontPath)
+    public SceneRenderer(GraphicsDevice device, GpuTextures textures, string fontPath)
     {
         this.device = device;
-        textures = new GpuTextures(device);
+        this.textures = textures;
         text = new WorldText(device, fontPath);
         lit = new BasicEffect(device)
         {
@@ -106,7 +110,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             {
                 Guard(camera, () =>
                 {
-                    device.SetRenderTarget(textures.Target(target));
+                    device.SetRenderTarget(Target(target));
                     DrawCamera(camera, clearColour: true);
                 });
             }
@@ -133,7 +137,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         ArgumentNullException.ThrowIfNull(camera);
         var texture = camera.TargetTexture ?? throw new InvalidOperationException($"Camera '{camera.Name}' has no target texture to render into.");
         var previous = device.GetRenderTargets();
-        var target = textures.Target(texture);
+        var target = Target(texture);
         try
         {
             device.SetRenderTarget(target);
@@ -147,16 +151,40 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         texture.WritePixels(ReadBottomUp(target));
     }
 
-    /// <summary>The GPU texture of an engine texture (the UI draws render textures and pictures with it).</summary>
-    public Texture2D? GpuTexture(Texture? texture) => textures.Get(texture);
-
     public void Dispose()
     {
         lit.Dispose();
         flat.Dispose();
         text.Dispose();
-        textures.Dispose();
+        foreach (var (_, target) in targets)
+        {
+            target.Dispose();
+        }
+
+        targets.Clear();
     }
+
+    /// <summary>An engine texture coordinate (v = 0 at the bottom row) on a top-row-first GPU texture.</summary>
+    private static Vector2 GpuUv(float u, float v) => new(u, 1f - v);
+
+    /// <summary>An engine colour as a vertex colour for premultiplied blending.</summary>
+    private static Color Premultiplied(EngineColor c) => ClipSpace.ToXna(new EngineColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
+
+    /// <summary>The render target of a render texture, made at its size with depth and stencil.</summary>
+    private RenderTarget2D Target(RenderTexture texture)
+    {
+        if (!targets.TryGetValue(texture, out var target) || target.IsDisposed)
+        {
+            target = new RenderTarget2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color,
+                texture.DepthBits > 0 ? DepthFormat.Depth24Stencil8 : DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            targets.AddOrUpdate(texture, target);
+        }
+
+        return target;
+    }
+
+    /// <summary>What a surface samples: a render texture's live target, else the picture's GPU copy.</summary>
+    private Texture2D? GpuTexture(Texture? texture) => texture is RenderTexture rendered ? Target(rendered) : textures.Get(texture);
 
     /// <summary>A render target's pixels as RGBA bytes, bottom row first as the engine keeps them.</summary>
     private static byte[] ReadBottomUp(RenderTarget2D target)
@@ -279,14 +307,14 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             for (var i = 0; i < cached.Vertices.Length; i++)
             {
                 var v = cached.Vertices[i];
-                var uv = material.TransformUv(new NumVector2(v.TextureCoordinate.X, v.TextureCoordinate.Y));
-                v.TextureCoordinate = new Vector2(uv.X, uv.Y);
+                var uv = material.TransformUv(new NumVector2(v.TextureCoordinate.X, 1f - v.TextureCoordinate.Y));
+                v.TextureCoordinate = GpuUv(uv.X, uv.Y);
                 vertices[i] = v;
             }
         }
 
         var colour = material?.Color ?? EngineColor.White;
-        var texture = textures.Get(material?.MainTexture);
+        var texture = GpuTexture(material?.MainTexture);
         lit.World = ClipSpace.ToXna(renderer.Transform.LocalToWorldMatrix);
         lit.LightingEnabled = cached.HasNormals;
         lit.VertexColorEnabled = cached.HasColours;
@@ -322,7 +350,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
                 ClipSpace.ToXna(positions[i]),
                 normals.Length == positions.Length ? ClipSpace.ToXna(normals[i]) : Vector3.Zero,
                 colours.Length == positions.Length ? ClipSpace.ToXna(colours[i]) : Color.White,
-                uvs.Length == positions.Length ? ClipSpace.ToXna(uvs[i]) : Vector2.Zero);
+                uvs.Length == positions.Length ? GpuUv(uvs[i].X, uvs[i].Y) : GpuUv(0f, 0f));
         }
 
         var triangles = mesh.ReadTriangles();
@@ -412,9 +440,9 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         for (var i = 0; i < band.Count; i++)
         {
             var p = band[i];
-            var colour = ClipSpace.ToXna(p.Color * tint);
-            vertices[i * 2] = new RenderVertex(ClipSpace.ToXna(p.Left), Vector3.Zero, colour, new Vector2(p.Along, 1f));
-            vertices[(i * 2) + 1] = new RenderVertex(ClipSpace.ToXna(p.Right), Vector3.Zero, colour, new Vector2(p.Along, 0f));
+            var colour = Premultiplied(p.Color * tint);
+            vertices[i * 2] = new RenderVertex(ClipSpace.ToXna(p.Left), Vector3.Zero, colour, GpuUv(p.Along, 1f));
+            vertices[(i * 2) + 1] = new RenderVertex(ClipSpace.ToXna(p.Right), Vector3.Zero, colour, GpuUv(p.Along, 0f));
         }
 
         var segments = band.Count - 1;
@@ -431,7 +459,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             indices[k + 5] = l1;
         }
 
-        DrawFlat(textures.Get(material?.MainTexture) ?? textures.White, GpuTextures.Sampler(material?.MainTexture), BlendState.NonPremultiplied, vertices, band.Count * 2, indices, segments * 2);
+        DrawFlat(GpuTexture(material?.MainTexture) ?? textures.White, GpuTextures.Sampler(material?.MainTexture), vertices, band.Count * 2, indices, segments * 2);
     }
 
     private void DrawSprite(SpriteRenderer renderer)
@@ -456,7 +484,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         float u0 = (float)rect.X / tex.Width, u1 = (float)rect.XMax / tex.Width;
         float v0 = (float)rect.Y / tex.Height, v1 = (float)rect.YMax / tex.Height;
         var world = renderer.Transform.LocalToWorldMatrix;
-        var colour = ClipSpace.ToXna(renderer.Color * (renderer.SharedMaterial?.Color ?? EngineColor.White));
+        var colour = Premultiplied(renderer.Color * (renderer.SharedMaterial?.Color ?? EngineColor.White));
         var vertices = Scratch(4);
         vertices[0] = Corner(x0, y0, u0, v0);
         vertices[1] = Corner(x1, y0, u1, v0);
@@ -469,10 +497,10 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         indices[3] = 1;
         indices[4] = 3;
         indices[5] = 2;
-        DrawFlat(textures.Get(tex)!, GpuTextures.Sampler(tex), BlendState.NonPremultiplied, vertices, 4, indices, 2);
+        DrawFlat(textures.Get(tex) ?? textures.White, GpuTextures.Sampler(tex), vertices, 4, indices, 2);
 
         RenderVertex Corner(float x, float y, float u, float v) =>
-            new(ClipSpace.ToXna(NumVector3.Transform(new NumVector3(x, y, 0f), world)), Vector3.Zero, colour, new Vector2(u, v));
+            new(ClipSpace.ToXna(NumVector3.Transform(new NumVector3(x, y, 0f), world)), Vector3.Zero, colour, GpuUv(u, v));
     }
 
     private void DrawLabel(Camera camera, TextLabel label)
@@ -505,8 +533,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
                 indices[k + 5] = b + 2;
             }
 
-            // The glyph atlas is premultiplied.
-            DrawFlat(texture, SamplerState.LinearClamp, BlendState.AlphaBlend, vertices, count * 4, indices, count * 2);
+            DrawFlat(texture, SamplerState.LinearClamp, vertices, count * 4, indices, count * 2);
             start = end;
         }
     }
@@ -523,9 +550,9 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         return camera.PixelHeight / (2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
     }
 
-    private void DrawFlat(Texture2D texture, SamplerState sampler, BlendState blend, RenderVertex[] vertices, int vertexCount, int[] indices, int triangles)
+    private void DrawFlat(Texture2D texture, SamplerState sampler, RenderVertex[] vertices, int vertexCount, int[] indices, int triangles)
     {
-        device.BlendState = blend;
+        device.BlendState = BlendState.AlphaBlend;
         device.SamplerStates[0] = sampler;
         flat.Texture = texture;
         foreach (var pass in flat.CurrentTechnique.Passes)

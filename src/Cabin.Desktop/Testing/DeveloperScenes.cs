@@ -5,7 +5,8 @@ namespace Norvale.Desktop.Testing;
 /// <summary>
 /// Scenes for developers and for the window tests, started with <c>--scene N</c>. They sit at
 /// build indices from 900 up, far from the app's own scenes, and hold nothing of the app:
-/// 900..907 show one thing of the renderer each (<see cref="RendererTestScenes"/>), 950 echoes input.
+/// 900..907 show one thing of the renderer each (<see cref="RendererTestScenes"/>), 950 echoes input,
+/// 951 probes the UI bridge (<see cref="UiProbeScene"/>), 952 is the renderer's benchmark (<see cref="RenderBenchmarkScene"/>).
 /// </summary>
 public static class DeveloperScenes
 {
@@ -17,5 +18,6 @@ public static class DeveloperScenes
         RendererTestScenes.Register(scenes);
         scenes.Register(InputEcho, "Developer: input echo", static _ => new Node("Input echo").AddComponent<InputEchoBehaviour>());
         UiProbeScene.Register(scenes);
+        RenderBenchmarkScene.Register(scenes);
     }
 }

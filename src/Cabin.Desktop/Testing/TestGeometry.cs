@@ -54,12 +54,13 @@ public static class TestGeometry
         return Attach(name, centre, mesh, color, kind);
     }
 
-    /// <summary>An axis-aligned lit box of the given size.</summary>
+    /// <summary>An axis-aligned lit box of the given size; every face maps the whole texture.</summary>
     public static MeshRenderer Box(string name, Vector3 centre, Vector3 size, Color color)
     {
         var h = size / 2f;
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
         var triangles = new List<int>();
         foreach (var normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
         {
@@ -71,6 +72,7 @@ public static class TestGeometry
             {
                 vertices.Add((normal + (u * a) + (v * b)) * h);
                 normals.Add(normal);
+                uvs.Add(new Vector2((a + 1f) / 2f, (b + 1f) / 2f));
             }
 
             triangles.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
@@ -79,6 +81,7 @@ public static class TestGeometry
         var mesh = new Mesh { Name = name };
         mesh.SetVertices(vertices.ToArray());
         mesh.SetNormals(normals.ToArray());
+        mesh.SetUVs(uvs.ToArray());
         mesh.SetTriangles(triangles.ToArray());
         return Attach(name, centre, mesh, color, MaterialKind.Opaque);
     }

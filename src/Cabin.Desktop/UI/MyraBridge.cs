@@ -7,6 +7,7 @@ using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Norvale.Desktop.Rendering;
 using Norvale.Engine;
 using Norvale.Engine.UI;
 using MyraButton = Myra.Graphics2D.UI.Button;
@@ -41,21 +42,23 @@ public sealed class MyraBridge : IDisposable
     private readonly Dictionary<Node, Mirror> mirrors = new();
     private readonly List<Widget> childBuffer = new();
     private readonly Texture2D disc;
-    private readonly UiTextureCache textures;
+    private readonly GpuTextures textures;
     private MouseState previousMouse;
     private bool syncing;
     private KeyboardState previousKeys;
 
-    public MyraBridge(Game game)
+    /// <param name="game">The window the UI draws in.</param>
+    /// <param name="textures">The host's GPU texture cache, shared with the scene renderer.</param>
+    public MyraBridge(Game game, GpuTextures textures)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
+        this.textures = textures ?? throw new ArgumentNullException(nameof(textures));
         MyraEnvironment.Game = game;
         theme = new CabinTheme();
         theme.Apply();
         root = new Panel();
         desktop = new MyraDesktop { Root = root };
         disc = MakeDisc(game.GraphicsDevice, 64);
-        textures = new UiTextureCache(game.GraphicsDevice);
         previousMouse = Mouse.GetState();
     }
 
@@ -63,9 +66,6 @@ public sealed class MyraBridge : IDisposable
 
     /// <summary>Mirrors of the model's nodes currently on screen (tests look at it).</summary>
     public int WidgetCount => mirrors.Count;
-
-    /// <summary>The GPU copies of the pictures on screen.</summary>
-    public UiTextureCache Textures => textures;
 
     /// <summary>Feeds this frame's input into the model and mirrors the model into widgets; call after the engine's update.</summary>
     public void Sync()
@@ -76,14 +76,12 @@ public sealed class MyraBridge : IDisposable
         FeedEnter();
 
         syncing = true;
-        textures.BeginFrame();
         try
         {
             MirrorModel();
         }
         finally
         {
-            textures.EndFrame();
             syncing = false;
         }
 
@@ -108,7 +106,6 @@ public sealed class MyraBridge : IDisposable
     {
         desktop.Dispose();
         disc.Dispose();
-        textures.Dispose();
         theme.Dispose();
     }
 
@@ -273,7 +270,7 @@ public sealed class MyraBridge : IDisposable
         switch (control)
         {
             case UiImage image:
-                if (textures.Region(image.Sprite) is { } sprite)
+                if (UiTextureRegions.Region(textures, image.Sprite) is { } sprite)
                 {
                     var widget = mirror.Image ??= Fill(new MyraImage { ResizeMode = ImageResizeMode.Stretch });
                     widget.Renderable = sprite;
@@ -315,7 +312,7 @@ public sealed class MyraBridge : IDisposable
 
         var uv = raw.UvRect;
         var widget = mirror.Image ??= Fill(new MyraImage { ResizeMode = ImageResizeMode.Stretch });
-        widget.Renderable = new TextureRegion(texture, UiTextureCache.UvSourceRectangle(uv, texture.Width, texture.Height));
+        widget.Renderable = new TextureRegion(texture, UiTextureRegions.UvSourceRectangle(uv, texture.Width, texture.Height));
         widget.Color = ToColor(raw.Color);
 
         // A negative extent of the texture area, or a mirrored parent, flips the picture.
@@ -415,7 +412,7 @@ public sealed class MyraBridge : IDisposable
         box.Font = theme.Font(field.FontSize * scale);
         box.TextColor = ToColor(field.TextColor);
         box.FocusedTextColor = box.TextColor;
-        var background = textures.Region(field.BackgroundSprite);
+        var background = UiTextureRegions.Region(textures, field.BackgroundSprite);
         var tinted = field.BackgroundColor * field.Tint;
         IBrush brush = background is not null ? background : new SolidBrush(ToColor(tinted));
         box.Background = brush;
