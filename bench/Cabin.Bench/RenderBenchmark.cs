@@ -45,10 +45,19 @@ internal static class RenderBenchmark
         try
         {
             var output = RunProgram(program, frames, data.FullName, out var exitCode);
-            var line = output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
+            var lines = output.Split('\n').Select(l => l.Trim()).ToArray();
+            var line = lines.FirstOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
             if (exitCode != 0 || line is null)
             {
                 Console.Error.WriteLine($"The program ended with code {exitCode} and logged no result:\n{output}");
+                return 3;
+            }
+
+            // A scene the renderer could not draw is quick to draw: such a time means nothing.
+            var errors = lines.Where(l => l.StartsWith("error:", StringComparison.OrdinalIgnoreCase)).ToArray();
+            if (errors.Length > 0)
+            {
+                Console.Error.WriteLine("The program logged errors, so its time is not the scene's:\n" + string.Join('\n', errors));
                 return 3;
             }
 
@@ -56,7 +65,7 @@ internal static class RenderBenchmark
             var median = Number(line, "median");
             var p95 = Number(line, "p95");
             Console.WriteLine($"lines {Count(line, "lines")}, sprites {Count(line, "sprites")}, labels {Count(line, "labels")}, meshes {Count(line, "meshes")}, window {Word(line, "window")}");
-            Console.WriteLine($"mean {mean:F3} ms per frame (budget {BudgetMs} ms) {(mean < BudgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames");
+            Console.WriteLine($"mean {mean:F3} ms per frame (budget {BudgetMs} ms) {(mean < BudgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames, {Word(line, "allocated")} KiB allocated per frame");
             return mean < BudgetMs ? 0 : 1;
         }
         finally

@@ -36,6 +36,7 @@ public sealed class CabinGame : Game
     private readonly CommandLine options;
     private readonly FrameTimes? benchTimes;
     private readonly Color[] syncPixel = new Color[1];
+    private long benchAllocated;
     private bool frameOpen;
     private bool resizing;
     private int framesDrawn;
@@ -100,10 +101,12 @@ public sealed class CabinGame : Game
     {
         if (benchTimes is not null && framesDrawn >= CommandLine.BenchWarmupFrames)
         {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             renderer?.RenderFrame(Background);
             WaitForGpu();
             benchTimes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            benchAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         else
         {
@@ -161,7 +164,8 @@ public sealed class CabinGame : Game
         var counts = string.Create(
             CultureInfo.InvariantCulture,
             $"scene {options.Scene} window {Screen.Width}x{Screen.Height} lines {Visible<LineRenderer>(static r => r.IsVisible)} sprites {Visible<SpriteRenderer>(static r => r.IsVisible)} labels {Visible<TextLabel>(static r => r.IsVisible)} meshes {Visible<MeshRenderer>(static r => r.IsVisible)}");
-        Debug.Log($"{BenchPrefix}{counts} {summary}");
+        var perFrame = string.Create(CultureInfo.InvariantCulture, $"allocated {benchAllocated / 1024.0 / summary.Frames:F2} KiB per frame");
+        Debug.Log($"{BenchPrefix}{counts} {summary} {perFrame}");
     }
 
     private void SaveScreenshot(string path)

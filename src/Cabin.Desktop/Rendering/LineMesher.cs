@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Norvale.Engine.Rendering;
 using Color = Norvale.Engine.Rendering.Color;
@@ -27,7 +28,24 @@ public static class LineMesher
             return;
         }
 
-        var points = new Vector3[line.Loop ? count + 1 : count];
+        // Every line of the plan comes through here every frame: borrow, do not allocate.
+        var length = line.Loop ? count + 1 : count;
+        var points = ArrayPool<Vector3>.Shared.Rent(length);
+        var lengths = ArrayPool<float>.Shared.Rent(length);
+        try
+        {
+            Build(line, points.AsSpan(0, length), lengths.AsSpan(0, length), eye, forward, orthographic, band);
+        }
+        finally
+        {
+            ArrayPool<Vector3>.Shared.Return(points);
+            ArrayPool<float>.Shared.Return(lengths);
+        }
+    }
+
+    private static void Build(LineRenderer line, Span<Vector3> points, Span<float> lengths, Vector3 eye, Vector3 forward, bool orthographic, List<BandPoint> band)
+    {
+        var count = line.PositionCount;
         for (var i = 0; i < count; i++)
         {
             points[i] = line.GetWorldPosition(i);
@@ -39,7 +57,7 @@ public static class LineMesher
         }
 
         var total = 0f;
-        var lengths = new float[points.Length];
+        lengths[0] = 0f;
         for (var i = 1; i < points.Length; i++)
         {
             total += Vector3.Distance(points[i - 1], points[i]);
@@ -64,7 +82,7 @@ public static class LineMesher
         }
     }
 
-    private static Vector3 Tangent(Vector3[] points, int i, bool loop)
+    private static Vector3 Tangent(ReadOnlySpan<Vector3> points, int i, bool loop)
     {
         var last = points.Length - 1;
         Vector3 before, after;

@@ -27,6 +27,9 @@ public sealed class SceneRenderer : IRenderService, IDisposable
 {
     private const int StencilOpening = 1;
 
+    /// <summary>A flat batch is drawn once it holds this many vertices.</summary>
+    private const int MaxBatchVertices = 65536;
+
     private static readonly BlendState NoColour = new() { Name = "NoColour", ColorWriteChannels = ColorWriteChannels.None };
 
     private static readonly DepthStencilState MaskWrite = new()
@@ -59,6 +62,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly ConditionalWeakTable<Mesh, MeshVertices> meshCache = new();
     private readonly ConditionalWeakTable<RenderTexture, RenderTarget2D> targets = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<Camera> screenCameras = new();
+    private readonly List<Camera> targetCameras = new();
     private readonly List<MeshRenderer> meshes = new();
     private readonly List<LineRenderer> lines = new();
     private readonly List<SpriteRenderer> sprites = new();
@@ -68,7 +73,12 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly List<LineMesher.BandPoint> band = new();
     private readonly HashSet<string> reported = new();
     private RenderVertex[] scratch = new RenderVertex[256];
-    private int[] scratchIndices = new int[384];
+    private RenderVertex[] batchVertices = new RenderVertex[4096];
+    private int[] batchIndices = new int[6144];
+    private int batchVertexCount;
+    private int batchIndexCount;
+    private Texture2D? batchTexture;
+    private SamplerState? batchSampler;
 
     public SceneRenderer(GraphicsDevice device, GpuTextures textures, string fontPath)
     {
@@ -103,31 +113,28 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     public void RenderFrame(Color background)
     {
         Camera.GetAllCameras(cameras);
-        var screenCameras = cameras.Where(static c => c.TargetTexture is null).ToArray();
-        foreach (var camera in cameras.ToArray())
+        screenCameras.Clear();
+        targetCameras.Clear();
+        foreach (var camera in cameras)
         {
-            if (camera.TargetTexture is { } target)
-            {
-                Guard(camera, () =>
-                {
-                    device.SetRenderTarget(Target(target));
-                    DrawCamera(camera, clearColour: true);
-                });
-            }
+            (camera.TargetTexture is null ? screenCameras : targetCameras).Add(camera);
+        }
+
+        foreach (var camera in targetCameras)
+        {
+            Guard(camera, clearColour: true);
         }
 
         device.SetRenderTarget(null);
-        if (screenCameras.Length == 0)
+        if (screenCameras.Count == 0)
         {
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, background, 1f, 0);
             return;
         }
 
-        for (var i = 0; i < screenCameras.Length; i++)
+        for (var i = 0; i < screenCameras.Count; i++)
         {
-            var camera = screenCameras[i];
-            var first = i == 0;
-            Guard(camera, () => DrawCamera(camera, clearColour: first));
+            Guard(screenCameras[i], clearColour: i == 0);
         }
     }
 
@@ -156,6 +163,12 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         lit.Dispose();
         flat.Dispose();
         text.Dispose();
+        foreach (var (_, cached) in meshCache)
+        {
+            cached.Dispose();
+        }
+
+        meshCache.Clear();
         foreach (var (_, target) in targets)
         {
             target.Dispose();
@@ -211,11 +224,17 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         return rgba;
     }
 
-    private void Guard(Camera camera, Action draw)
+    /// <summary>Draws a camera into its target texture, or onto the screen, reporting what goes wrong rather than throwing.</summary>
+    private void Guard(Camera camera, bool clearColour)
     {
         try
         {
-            draw();
+            if (camera.TargetTexture is { } texture)
+            {
+                device.SetRenderTarget(Target(texture));
+            }
+
+            DrawCamera(camera, clearColour);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -242,7 +261,17 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         flat.World = Matrix.Identity;
 
         Runtime.Current.FindAll(meshes);
-        meshes.RemoveAll(r => !r.IsVisible || !camera.DrawsLayer(r.Node.Layer) || r.Mesh is null);
+        var kept = 0;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.IsVisible && camera.DrawsLayer(r.Node.Layer) && r.Mesh is not null)
+            {
+                meshes[kept++] = r;
+            }
+        }
+
+        meshes.RemoveRange(kept, meshes.Count - kept);
 
         // Openings first: they mark where masked surfaces are left out.
         foreach (var r in meshes)
@@ -300,10 +329,11 @@ public sealed class SceneRenderer : IRenderService, IDisposable
 
         var cached = Vertices(mesh);
         var material = renderer.SharedMaterial;
-        var vertices = cached.Vertices;
+        RenderVertex[]? moved = null;
         if (material is not null && (material.MainTextureScale != NumVector2.One || material.MainTextureOffset != NumVector2.Zero))
         {
-            vertices = Scratch(cached.Vertices.Length);
+            // A moved or scaled texture needs its own coordinates: drawn from memory, not the buffer.
+            var vertices = moved = Scratch(cached.Vertices.Length);
             for (var i = 0; i < cached.Vertices.Length; i++)
             {
                 var v = cached.Vertices[i];
@@ -325,10 +355,23 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         device.BlendState = blend;
         device.DepthStencilState = depth;
         device.SamplerStates[0] = GpuTextures.Sampler(material?.MainTexture);
+        if (moved is null && cached.Buffer is not null)
+        {
+            device.SetVertexBuffer(cached.Buffer);
+            device.Indices = cached.IndexBuffer;
+        }
+
         foreach (var pass in lit.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, cached.Vertices.Length, cached.Indices, 0, cached.Indices.Length / 3);
+            if (moved is null && cached.Buffer is not null)
+            {
+                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, cached.Indices.Length / 3);
+            }
+            else
+            {
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, moved ?? cached.Vertices, 0, cached.Vertices.Length, cached.Indices, 0, cached.Indices.Length / 3);
+            }
         }
     }
 
@@ -355,9 +398,42 @@ public sealed class SceneRenderer : IRenderService, IDisposable
 
         var triangles = mesh.ReadTriangles();
         var indices = triangles[..(triangles.Length - (triangles.Length % 3))].ToArray();
-        cached = new MeshVertices(mesh.Version, vertices, indices, normals.Length == positions.Length, colours.Length == positions.Length);
+        cached?.Dispose();
+        var (buffer, indexBuffer) = Upload(vertices, indices);
+        cached = new MeshVertices(mesh.Version, vertices, indices, normals.Length == positions.Length, colours.Length == positions.Length, buffer, indexBuffer);
         meshCache.AddOrUpdate(mesh, cached);
         return cached;
+    }
+
+    // The mesh on the GPU until its version changes, so a still building costs no uploads. Meshes
+    // over 16-bit indices on a device without 32-bit ones stay drawn from memory.
+    private (VertexBuffer?, IndexBuffer?) Upload(RenderVertex[] vertices, int[] indices)
+    {
+        var small = vertices.Length <= ushort.MaxValue;
+        if (indices.Length == 0 || (!small && device.GraphicsProfile != GraphicsProfile.HiDef))
+        {
+            return (null, null);
+        }
+
+        var buffer = new VertexBuffer(device, RenderVertex.Declaration, vertices.Length, BufferUsage.WriteOnly);
+        buffer.SetData(vertices);
+        var indexBuffer = new IndexBuffer(device, small ? IndexElementSize.SixteenBits : IndexElementSize.ThirtyTwoBits, indices.Length, BufferUsage.WriteOnly);
+        if (small)
+        {
+            var shorts = new ushort[indices.Length];
+            for (var i = 0; i < indices.Length; i++)
+            {
+                shorts[i] = (ushort)indices[i];
+            }
+
+            indexBuffer.SetData(shorts);
+        }
+        else
+        {
+            indexBuffer.SetData(indices);
+        }
+
+        return (buffer, indexBuffer);
     }
 
     private void DrawFlatItems(Camera camera)
@@ -398,6 +474,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             : a.Order.CompareTo(b.Order));
 
         device.DepthStencilState = DepthStencilState.DepthRead;
+        // Whatever a failed camera left queued is not this camera's.
+        ClearBatch();
         foreach (var item in flatItems)
         {
             switch (item.Item)
@@ -413,6 +491,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
                     break;
             }
         }
+
+        Flush();
     }
 
     private static NumVector3 Centre(LineRenderer line)
@@ -436,30 +516,20 @@ public sealed class SceneRenderer : IRenderService, IDisposable
 
         var material = line.SharedMaterial;
         var tint = material?.Color ?? EngineColor.White;
-        var vertices = Scratch(band.Count * 2);
+        var first = Reserve(GpuTexture(material?.MainTexture) ?? textures.White, GpuTextures.Sampler(material?.MainTexture), band.Count * 2);
         for (var i = 0; i < band.Count; i++)
         {
             var p = band[i];
             var colour = Premultiplied(p.Color * tint);
-            vertices[i * 2] = new RenderVertex(ClipSpace.ToXna(p.Left), Vector3.Zero, colour, GpuUv(p.Along, 1f));
-            vertices[(i * 2) + 1] = new RenderVertex(ClipSpace.ToXna(p.Right), Vector3.Zero, colour, GpuUv(p.Along, 0f));
+            batchVertices[first + (i * 2)] = new RenderVertex(ClipSpace.ToXna(p.Left), Vector3.Zero, colour, GpuUv(p.Along, 1f));
+            batchVertices[first + (i * 2) + 1] = new RenderVertex(ClipSpace.ToXna(p.Right), Vector3.Zero, colour, GpuUv(p.Along, 0f));
         }
 
-        var segments = band.Count - 1;
-        var indices = ScratchIndices(segments * 6);
-        for (var s = 0; s < segments; s++)
+        // Each stretch between two positions is a quad of their left and right corners.
+        for (var s = 0; s < band.Count - 1; s++)
         {
-            int l0 = s * 2, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
-            var k = s * 6;
-            indices[k] = l0;
-            indices[k + 1] = r0;
-            indices[k + 2] = l1;
-            indices[k + 3] = r0;
-            indices[k + 4] = r1;
-            indices[k + 5] = l1;
+            AddQuad(first + (s * 2));
         }
-
-        DrawFlat(GpuTexture(material?.MainTexture) ?? textures.White, GpuTextures.Sampler(material?.MainTexture), vertices, band.Count * 2, indices, segments * 2);
     }
 
     private void DrawSprite(SpriteRenderer renderer)
@@ -485,19 +555,12 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         float v0 = (float)rect.Y / tex.Height, v1 = (float)rect.YMax / tex.Height;
         var world = renderer.Transform.LocalToWorldMatrix;
         var colour = Premultiplied(renderer.Color * (renderer.SharedMaterial?.Color ?? EngineColor.White));
-        var vertices = Scratch(4);
-        vertices[0] = Corner(x0, y0, u0, v0);
-        vertices[1] = Corner(x1, y0, u1, v0);
-        vertices[2] = Corner(x0, y1, u0, v1);
-        vertices[3] = Corner(x1, y1, u1, v1);
-        var indices = ScratchIndices(6);
-        indices[0] = 0;
-        indices[1] = 1;
-        indices[2] = 2;
-        indices[3] = 1;
-        indices[4] = 3;
-        indices[5] = 2;
-        DrawFlat(textures.Get(tex) ?? textures.White, GpuTextures.Sampler(tex), vertices, 4, indices, 2);
+        var first = Reserve(textures.Get(tex) ?? textures.White, GpuTextures.Sampler(tex), 4);
+        batchVertices[first] = Corner(x0, y1, u0, v1);
+        batchVertices[first + 1] = Corner(x1, y1, u1, v1);
+        batchVertices[first + 2] = Corner(x0, y0, u0, v0);
+        batchVertices[first + 3] = Corner(x1, y0, u1, v0);
+        AddQuad(first);
 
         RenderVertex Corner(float x, float y, float u, float v) =>
             new(ClipSpace.ToXna(NumVector3.Transform(new NumVector3(x, y, 0f), world)), Vector3.Zero, colour, GpuUv(u, v));
@@ -505,36 +568,27 @@ public sealed class SceneRenderer : IRenderService, IDisposable
 
     private void DrawLabel(Camera camera, TextLabel label)
     {
-        text.Layout(label, PixelsPerUnit(camera, label.Transform.Position) * label.Transform.LossyScale.Y);
-        var quads = text.Quads;
-        var start = 0;
-        while (start < quads.Count)
+        var glyphs = text.Glyphs(label, PixelsPerUnit(camera, label.Transform.Position) * label.Transform.LossyScale.Y);
+        if (glyphs.IsEmpty)
         {
-            var texture = quads[start].Texture;
-            var end = start;
-            while (end < quads.Count && quads[end].Texture == texture)
-            {
-                end++;
-            }
+            return;
+        }
 
-            var count = end - start;
-            var vertices = Scratch(count * 4);
-            var indices = ScratchIndices(count * 6);
-            for (var q = 0; q < count; q++)
-            {
-                var quad = quads[start + q].Quad;
-                Array.Copy(quad, 0, vertices, q * 4, 4);
-                int b = q * 4, k = q * 6;
-                indices[k] = b;
-                indices[k + 1] = b + 1;
-                indices[k + 2] = b + 2;
-                indices[k + 3] = b + 1;
-                indices[k + 4] = b + 3;
-                indices[k + 5] = b + 2;
-            }
+        var world = ClipSpace.ToXna(label.Transform.LocalToWorldMatrix);
+        foreach (var glyph in glyphs)
+        {
+            var first = Reserve(glyph.Texture, SamplerState.LinearClamp, 4);
+            batchVertices[first] = OnLabel(glyph.TopLeft);
+            batchVertices[first + 1] = OnLabel(glyph.TopRight);
+            batchVertices[first + 2] = OnLabel(glyph.BottomLeft);
+            batchVertices[first + 3] = OnLabel(glyph.BottomRight);
+            AddQuad(first);
+        }
 
-            DrawFlat(texture, SamplerState.LinearClamp, vertices, count * 4, indices, count * 2);
-            start = end;
+        RenderVertex OnLabel(RenderVertex v)
+        {
+            v.Position = Vector3.Transform(v.Position, world);
+            return v;
         }
     }
 
@@ -550,16 +604,72 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         return camera.PixelHeight / (2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
     }
 
-    private void DrawFlat(Texture2D texture, SamplerState sampler, RenderVertex[] vertices, int vertexCount, int[] indices, int triangles)
+    /// <summary>
+    /// Room for <paramref name="vertexCount"/> vertices in the flat batch, which is drawn first if
+    /// it samples another texture or is full; returns the index of the first one. Lines, sprites
+    /// and text share one effect and blend state, so everything in a row on one texture is one
+    /// draw call, in the order it was queued.
+    /// </summary>
+    private int Reserve(Texture2D texture, SamplerState sampler, int vertexCount)
     {
-        device.BlendState = BlendState.AlphaBlend;
-        device.SamplerStates[0] = sampler;
-        flat.Texture = texture;
-        foreach (var pass in flat.CurrentTechnique.Passes)
+        if (!ReferenceEquals(texture, batchTexture) || !ReferenceEquals(sampler, batchSampler) || batchVertexCount + vertexCount > MaxBatchVertices)
         {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, triangles);
+            Flush();
+            batchTexture = texture;
+            batchSampler = sampler;
         }
+
+        if (batchVertices.Length < batchVertexCount + vertexCount)
+        {
+            Array.Resize(ref batchVertices, Math.Max(batchVertexCount + vertexCount, batchVertices.Length * 2));
+        }
+
+        var first = batchVertexCount;
+        batchVertexCount += vertexCount;
+        return first;
+    }
+
+    /// <summary>Two triangles over four queued corners: top left, top right, bottom left, bottom right.</summary>
+    private void AddQuad(int first)
+    {
+        if (batchIndices.Length < batchIndexCount + 6)
+        {
+            Array.Resize(ref batchIndices, batchIndices.Length * 2);
+        }
+
+        batchIndices[batchIndexCount] = first;
+        batchIndices[batchIndexCount + 1] = first + 1;
+        batchIndices[batchIndexCount + 2] = first + 2;
+        batchIndices[batchIndexCount + 3] = first + 1;
+        batchIndices[batchIndexCount + 4] = first + 3;
+        batchIndices[batchIndexCount + 5] = first + 2;
+        batchIndexCount += 6;
+    }
+
+    private void Flush()
+    {
+        if (batchIndexCount > 0)
+        {
+            // Premultiplied throughout: textures, vertex colours and the glyph atlas.
+            device.BlendState = BlendState.AlphaBlend;
+            device.SamplerStates[0] = batchSampler;
+            flat.Texture = batchTexture;
+            foreach (var pass in flat.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, batchVertices, 0, batchVertexCount, batchIndices, 0, batchIndexCount / 3);
+            }
+        }
+
+        ClearBatch();
+    }
+
+    private void ClearBatch()
+    {
+        batchVertexCount = 0;
+        batchIndexCount = 0;
+        batchTexture = null;
+        batchSampler = null;
     }
 
     private RenderVertex[] Scratch(int count)
@@ -572,17 +682,14 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         return scratch;
     }
 
-    private int[] ScratchIndices(int count)
-    {
-        if (scratchIndices.Length < count)
-        {
-            scratchIndices = new int[Math.Max(count, scratchIndices.Length * 2)];
-        }
-
-        return scratchIndices;
-    }
-
     private readonly record struct FlatItem(Behaviour Item, int SortingOrder, float Depth, int Order);
 
-    private sealed record MeshVertices(int Version, RenderVertex[] Vertices, int[] Indices, bool HasNormals, bool HasColours);
+    private sealed record MeshVertices(int Version, RenderVertex[] Vertices, int[] Indices, bool HasNormals, bool HasColours, VertexBuffer? Buffer, IndexBuffer? IndexBuffer) : IDisposable
+    {
+        public void Dispose()
+        {
+            Buffer?.Dispose();
+            IndexBuffer?.Dispose();
+        }
+    }
 }
