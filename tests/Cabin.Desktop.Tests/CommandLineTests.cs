@@ -23,6 +23,16 @@ public sealed class CommandLineTests
         Assert.Equal(CommandLine.DefaultScreenshotFrames, shot.Frames);
     }
 
+    [Fact]
+    public void A_benchmark_run_times_its_frames_after_the_warm_up_and_then_exits()
+    {
+        var options = CommandLine.Parse(["--bench-frames", "300", "--scene", "952"]);
+
+        Assert.Null(options.Error);
+        Assert.Equal(((int?)300, (int?)(CommandLine.BenchWarmupFrames + 300)), (options.BenchFrames, options.Frames));
+        Assert.Null(CommandLine.Parse([]).BenchFrames);
+    }
+
     [Theory]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene -1", "--scene needs a scene number")]
@@ -32,6 +42,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir --scene 1", "--data-dir needs a value")]
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("scene 1", "Unknown argument 'scene'")]
+    [InlineData("--bench-frames 0", "--bench-frames needs a number of frames")]
+    [InlineData("--bench-frames", "--bench-frames needs a value")]
+    [InlineData("--bench-frames 100 --frames 5", "--bench-frames sets the number of frames itself")]
     public void A_bad_command_line_is_named_in_the_error(string args, string error)
     {
         var options = CommandLine.Parse(args.Split(' '));

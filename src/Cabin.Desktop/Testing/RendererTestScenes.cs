@@ -37,6 +37,15 @@ public static class RendererTestScenes
     /// </summary>
     public const int TextureOrientation = 907;
 
+    /// <summary>
+    /// Size 4: a 4 × 4 quad at the centre showing a render texture, into which a second camera
+    /// (on its own layer, far to the side) draws red above blue: the quad must show red on top.
+    /// </summary>
+    public const int RenderTextureOnQuad = 908;
+
+    /// <summary>The layer only the render texture's camera draws.</summary>
+    public const int OffscreenLayer = 8;
+
     public static readonly Color Orange = new(1f, 0.5f, 0f);
 
     private static readonly Vector3 OrthoEye = new(0, 0, -10);
@@ -85,6 +94,25 @@ public static class RendererTestScenes
             var sprite = TestGeometry.Sprite("Flipped", new Vector3(2, 0, 0), Color.White);
             sprite.Sprite = Sprite.Create(picture, 1f);
             sprite.FlipX = true;
+        });
+        scenes.Register(RenderTextureOnQuad, "Developer: render texture on a quad", static _ =>
+        {
+            var screen = TestGeometry.Camera(OrthoEye, Vector3.Zero, orthographic: true, 4f, Color.Black);
+            screen.CullingMask = ~(1 << OffscreenLayer);
+            var target = new RenderTexture(64, 64) { Name = "Offscreen" };
+            var offscreen = TestGeometry.Camera(new Vector3(100, 0, -10), Vector3.Zero, orthographic: true, 1f, Color.Green);
+            offscreen.Node.Tag = Node.Untagged;
+            offscreen.Node.Name = "Offscreen camera";
+            offscreen.CullingMask = 1 << OffscreenLayer;
+            offscreen.TargetTexture = target;
+            foreach (var (name, y, colour) in new[] { ("Top", 0.5f, Color.Red), ("Bottom", -0.5f, Color.Blue) })
+            {
+                var half = TestGeometry.Sprite(name, new Vector3(100, y, 0), colour);
+                half.Size = new Vector2(2f, 1f);
+                half.Node.Layer = OffscreenLayer;
+            }
+
+            TestGeometry.Quad("Screen", Vector3.Zero, 4, 4, Color.White, MaterialKind.Opaque).SharedMaterial!.MainTexture = target;
         });
         scenes.Register(RenderToPng, "Developer: render to PNG", static _ =>
         {

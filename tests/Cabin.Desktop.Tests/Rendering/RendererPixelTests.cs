@@ -134,6 +134,19 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
+    public void A_render_texture_on_a_surface_is_upright_like_a_picture()
+    {
+        var png = Render(RendererTestScenes.RenderTextureOnQuad);
+
+        // The quad spans pixels 440..840 and rows 200..600: red above, blue below, nothing else.
+        AssertColour(png, CentreX, 300, Red);
+        AssertColour(png, CentreX, 500, Blue);
+        AssertColour(png, 470, 230, Red);
+        AssertColour(png, 810, 570, Blue);
+        AssertColour(png, 300, CentreY, Black);
+    }
+
+    [SkippableFact]
     public void Render_to_png_renders_the_camera_at_the_asked_size()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
