@@ -65,7 +65,7 @@ internal static class RenderBenchmark
             var median = Number(line, "median");
             var p95 = Number(line, "p95");
             Console.WriteLine($"lines {Count(line, "lines")}, sprites {Count(line, "sprites")}, labels {Count(line, "labels")}, meshes {Count(line, "meshes")}, window {Word(line, "window")}");
-            Console.WriteLine($"mean {mean:F3} ms per frame (budget {BudgetMs} ms) {(mean < BudgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames, {Word(line, "allocated")} KiB allocated per frame");
+            Console.WriteLine($"mean {mean:F3} ms per frame (budget {BudgetMs} ms) {(mean < BudgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames, {Word(line, "allocated")} KiB allocated per frame, {Word(line, "uploads")} texture uploads");
             return mean < BudgetMs ? 0 : 1;
         }
         finally

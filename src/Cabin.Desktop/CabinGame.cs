@@ -164,7 +164,8 @@ public sealed class CabinGame : Game
         var counts = string.Create(
             CultureInfo.InvariantCulture,
             $"scene {options.Scene} window {Screen.Width}x{Screen.Height} lines {Visible<LineRenderer>(static r => r.IsVisible)} sprites {Visible<SpriteRenderer>(static r => r.IsVisible)} labels {Visible<TextLabel>(static r => r.IsVisible)} meshes {Visible<MeshRenderer>(static r => r.IsVisible)}");
-        var perFrame = string.Create(CultureInfo.InvariantCulture, $"allocated {benchAllocated / 1024.0 / summary.Frames:F2} KiB per frame");
+        // Uploads over the whole run: more than the textures held means something re-uploads every frame.
+        var perFrame = string.Create(CultureInfo.InvariantCulture, $"allocated {benchAllocated / 1024.0 / summary.Frames:F2} KiB per frame textures {textures?.Count ?? 0} uploads {textures?.Uploads ?? 0}");
         Debug.Log($"{BenchPrefix}{counts} {summary} {perFrame}");
     }
 

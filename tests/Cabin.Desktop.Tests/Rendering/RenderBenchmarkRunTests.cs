@@ -27,6 +27,8 @@ public sealed class RenderBenchmarkRunTests
         Assert.Contains(
             $"window 1280x800 lines {RenderBenchmarkScene.LineCount} sprites {RenderBenchmarkScene.SpriteCount} labels {RenderBenchmarkScene.LabelCount} meshes {RenderBenchmarkScene.MeshCount} frames 5 mean ",
             result);
+        // Four symbols and the timber, each uploaded once for all 65 frames.
+        Assert.EndsWith(" textures 5 uploads 5", result.TrimEnd());
 
         var png = Png.Load(shot);
         // A timber box at (−8.4, −4.8), left of the plan, and plain background between the boxes.
