@@ -19,8 +19,6 @@ internal sealed class RoutineRunner
         this.runtime = runtime;
     }
 
-    public int Count => nextFrame.Count + endOfFrame.Count + fixedStep.Count + timed.Count + awaiting.Count;
-
     public Routine Start(IEnumerator body, Behaviour? owner)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -43,8 +43,6 @@ public sealed class Runtime
     /// <summary>Called between the update and the end-of-frame work; the host draws here.</summary>
     public Action? Render { get; set; }
 
-    public int RoutineCount => Routines.Count;
-
     /// <summary>The service of type T of this instance, created on first use.</summary>
     public T Service<T>() where T : class, new()
     {
@@ -75,8 +73,6 @@ public sealed class Runtime
             systems.Add(system);
         }
     }
-
-    public bool HasService<T>() where T : class => services.ContainsKey(typeof(T));
 
     // ---- The frame ----------------------------------------------------------------------
 

@@ -178,23 +178,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
-
     public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);
-
-    public void Translate(Vector3 delta) => Position += delta;
-
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * EulerMath.FromEuler(eulerDegrees);
-
-    public int ChildCount => Node.Children.Count;
-
-    public Transform GetChild(int index) => Node.Children[index].Transform;
 
     /// <summary>Changes whenever any transform changes; a value computed from world poses is valid while it stays the same.</summary>
     internal static int WorldVersion => worldVersion;
