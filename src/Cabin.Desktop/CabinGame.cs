@@ -15,7 +15,9 @@ namespace Norvale.Desktop;
 /// <summary>
 /// The window. MonoGame calls Update and Draw once each per tick (no fixed step of its own: the
 /// engine runs its 0.02 s fixed steps inside <see cref="Runtime.BeginFrame"/>); Update runs the
-/// engine's update half, Draw renders and then runs the end-of-frame half.
+/// engine's update half, Draw renders and then runs the end-of-frame half. A <see cref="FramePacer"/>
+/// paces the ticks: Draw is skipped while the picture has not changed, and between ticks the
+/// window sleeps until the frame cap, the engine's next due time or the next event.
 /// </summary>
 public sealed class CabinGame : Game
 {
@@ -23,11 +25,17 @@ public sealed class CabinGame : Game
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 
-    /// <summary>A stall (debugger, a slow disk) must not make the engine catch up hundreds of fixed steps.</summary>
-    public const float MaxFrameTime = 0.25f;
-
     /// <summary>The line a benchmark run logs its result on.</summary>
     public const string BenchPrefix = "RenderBench::";
+
+    /// <summary>The line a <c>--log-fps</c> run logs each second on.</summary>
+    public const string FrameRatePrefix = "FrameRate::";
+
+    /// <summary>
+    /// Frames drawn after the window is shown, exposed or resized: the GL drawable can take a
+    /// frame to follow a new window size, and a picture presented too early would stay.
+    /// </summary>
+    public const int SettleFrames = 3;
 
     /// <summary>What the window shows where neither a camera nor the UI draws.</summary>
     public static readonly Color Background = new(246, 244, 239);
@@ -36,6 +44,16 @@ public sealed class CabinGame : Game
     private readonly CommandLine options;
     private readonly FrameTimes? benchTimes;
     private readonly Color[] syncPixel = new Color[1];
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FramePacer pacer;
+    private readonly bool drawEveryFrame;
+    private NextTick nextTick;
+    private int settleDraws = SettleFrames;
+    private bool eventsThisTick;
+    private double rateSince;
+    private int ratedDraws;
+    private int ratedTicks;
+    private WindowEvents? events;
     private long benchAllocated;
     private bool frameOpen;
     private bool resizing;
@@ -49,6 +67,10 @@ public sealed class CabinGame : Game
     {
         this.options = options;
         benchTimes = options.BenchFrames is null ? null : new FrameTimes();
+        pacer = new FramePacer(Runtime.Current, options.MaxFramesPerSecond);
+
+        // A run given a number of frames (screenshots, benchmarks) draws every one as fast as it can.
+        drawEveryFrame = options.Frames is not null;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -59,6 +81,9 @@ public sealed class CabinGame : Game
             SynchronizeWithVerticalRetrace = options.Frames is null,
         };
         IsFixedTimeStep = false;
+
+        // The pacer sleeps between ticks; MonoGame's own sleep while unfocused would make timers late.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
@@ -78,6 +103,7 @@ public sealed class CabinGame : Game
         RenderService.Install(renderer);
         ui = new MyraBridge(this, textures);
         input = new DesktopInput(this, ui.PressBeginsOnUi);
+        events = new WindowEvents();
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
 
@@ -86,14 +112,32 @@ public sealed class CabinGame : Game
         if (frameOpen)
         {
             // MonoGame skipped a Draw (minimised window): the engine frame still has to end.
-            Runtime.Current.EndFrame();
+            EndFrame();
+            WaitForNextTick();
         }
 
+        var dt = pacer.BeginTick(clock.Elapsed.TotalSeconds);
+        ratedTicks++;
+        var arrived = events?.TakeArrived() ?? WindowEventKinds.None;
+        if (arrived.HasFlag(WindowEventKinds.Window))
+        {
+            settleDraws = SettleFrames;
+        }
+
+        eventsThisTick = arrived != WindowEventKinds.None || settleDraws > 0;
         input?.Poll(Screen.Height);
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         Runtime.Current.BeginFrame(dt);
         frameOpen = true;
         ui?.Sync();
+
+        // Input and window events are drawn too: Myra shows hover, press and caret by itself.
+        if (!pacer.ShouldDraw(forced: drawEveryFrame || eventsThisTick))
+        {
+            SuppressDraw();
+            EndFrame();
+            WaitForNextTick();
+        }
+
         base.Update(gameTime);
     }
 
@@ -117,13 +161,10 @@ public sealed class CabinGame : Game
         base.Draw(gameTime);
         textures?.ReleaseUnused();
 
-        if (frameOpen)
-        {
-            frameOpen = false;
-            Runtime.Current.EndFrame();
-        }
-
         framesDrawn++;
+        ratedDraws++;
+        settleDraws = Math.Max(0, settleDraws - 1);
+        EndFrame();
         if (options.Frames is { } frames && framesDrawn >= frames)
         {
             if (benchTimes is not null)
@@ -140,8 +181,17 @@ public sealed class CabinGame : Game
         }
     }
 
+    protected override void EndDraw()
+    {
+        // Presented first, then the wait: the picture is on screen while the loop sleeps.
+        base.EndDraw();
+        WaitForNextTick();
+    }
+
     protected override void UnloadContent()
     {
+        events?.Dispose();
+        events = null;
         ui?.Dispose();
         ui = null;
         RenderService.Install(null);
@@ -150,6 +200,47 @@ public sealed class CabinGame : Game
         textures?.Dispose();
         textures = null;
         base.UnloadContent();
+    }
+
+    private void EndFrame()
+    {
+        if (!frameOpen)
+        {
+            return;
+        }
+
+        frameOpen = false;
+        Runtime.Current.EndFrame();
+        nextTick = pacer.EndTick(eventsThisTick, ui?.CaretBlinkSeconds ?? double.PositiveInfinity);
+        if (options.LogFrameRate)
+        {
+            LogFrameRate();
+        }
+    }
+
+    private void WaitForNextTick()
+    {
+        if (drawEveryFrame || events is null)
+        {
+            return;
+        }
+
+        events.Wait(clock, nextTick.At, nextTick.NotBefore, nextTick.WakesOnInput, pacer.MinFrameInterval);
+    }
+
+    private void LogFrameRate()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (now - rateSince < 1)
+        {
+            return;
+        }
+
+        // A still window sleeps through whole seconds; the line then covers all of them.
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{FrameRatePrefix}drawn {ratedDraws} ticks {ratedTicks} seconds {now - rateSince:F3}"));
+        rateSince = now;
+        ratedDraws = 0;
+        ratedTicks = 0;
     }
 
     // Reading a pixel back makes the driver finish every command before it, so a timed frame
@@ -204,6 +295,7 @@ public sealed class CabinGame : Game
             graphics.PreferredBackBufferHeight = bounds.Height;
             graphics.ApplyChanges();
             ApplyScreenSize(bounds.Width, bounds.Height);
+            settleDraws = SettleFrames;
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Norvale.Engine;
 
 namespace Norvale.Desktop;
 
@@ -13,6 +14,9 @@ public sealed class CommandLine
     /// <summary>Frames a benchmark run draws before it starts timing: shaders, glyphs and uploads settle first.</summary>
     public const int BenchWarmupFrames = 60;
 
+    /// <summary>The most frames per second <c>--max-fps</c> accepts; beyond it a frame is shorter than the clock's wait.</summary>
+    public const int MaxFramesPerSecondLimit = 1000;
+
     public const string Usage =
         """
         Usage: NorvaleCabin [options]
@@ -23,6 +27,8 @@ public sealed class CommandLine
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
+          --max-fps N        draw at most N frames per second (default 60)
+          --log-fps          log the frames drawn and the engine frames run in each second
           --help             show this text
         """;
 
@@ -41,6 +47,12 @@ public sealed class CommandLine
 
     /// <summary>Frames whose rendering is timed after the warm-up; null when the run is no benchmark.</summary>
     public int? BenchFrames { get; private set; }
+
+    /// <summary>The frame cap of an interactive window; runs given a number of frames draw every frame, uncapped.</summary>
+    public int MaxFramesPerSecond { get; private set; } = FramePacer.DefaultMaxFramesPerSecond;
+
+    /// <summary>Log the frame rate once a second.</summary>
+    public bool LogFrameRate { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -80,7 +92,10 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     ShowHelp = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames":
+                case "--log-fps":
+                    LogFrameRate = true;
+                    break;
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--max-fps":
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -127,6 +142,14 @@ public sealed class CommandLine
                 }
 
                 BenchFrames = timed;
+                return null;
+            case "--max-fps":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 1 || fps > MaxFramesPerSecondLimit)
+                {
+                    return $"--max-fps needs a number of frames per second (1 to {MaxFramesPerSecondLimit}), not '{value}'.";
+                }
+
+                MaxFramesPerSecond = fps;
                 return null;
             default:
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine;
 
@@ -22,6 +23,7 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
+            DrawChanges.MarkCurrent();
             if (IsAttached)
             {
                 Runtime.Current.RefreshBehaviour(this);

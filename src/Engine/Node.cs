@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine;
 
@@ -55,7 +56,7 @@ public sealed class Node : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
             }
 
-            layer = value;
+            DrawChanges.Set(ref layer, value);
         }
     }
 
@@ -74,6 +75,7 @@ public sealed class Node : EngineObject
         }
 
         activeSelf = value;
+        DrawChanges.MarkCurrent();
         Runtime.Current.RefreshActivation(this);
     }
 
@@ -143,6 +145,7 @@ public sealed class Node : EngineObject
 
         component.Attach(this);
         components.Add(component);
+        DrawChanges.MarkCurrent();
         Runtime.Current.Register(component);
         return component;
     }

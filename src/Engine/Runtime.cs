@@ -37,6 +37,8 @@ public sealed class Runtime
 
     internal RoutineRunner Routines { get; }
 
+    internal IReadOnlyList<Behaviour> Behaviours => behaviours;
+
     /// <summary>The persistent data folder; empty when the instance keeps no files.</summary>
     public string DataPath { get; set; }
 

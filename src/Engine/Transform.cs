@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine;
 
@@ -186,5 +187,6 @@ public sealed class Transform
     internal static void Changed()
     {
         worldVersion++;
+        DrawChanges.MarkCurrent();
     }
 }

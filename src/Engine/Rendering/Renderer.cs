@@ -11,7 +11,7 @@ public abstract class Renderer : Behaviour
     private bool[] owned = [false];
 
     /// <summary>Draw order among renderers of the same kind of pass: higher is drawn later, on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set => DrawChanges.Set(ref field, value); }
 
     /// <summary>True while the renderer is drawn: enabled, on an active node, not destroyed.</summary>
     public bool IsVisible => IsActiveAndEnabled;
@@ -22,7 +22,7 @@ public abstract class Renderer : Behaviour
         get => materials[0];
         set
         {
-            materials[0] = value;
+            DrawChanges.Set(ref materials[0], value);
             owned[0] = false;
         }
     }
@@ -38,7 +38,7 @@ public abstract class Renderer : Behaviour
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            materials[0] = value;
+            DrawChanges.Set(ref materials[0], value);
             owned[0] = true;
         }
     }
@@ -52,6 +52,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             materials = value.Length == 0 ? [null] : (Material?[])value.Clone();
             owned = new bool[materials.Length];
+            DrawChanges.MarkCurrent();
         }
     }
 
@@ -79,6 +80,7 @@ public abstract class Renderer : Behaviour
 
             materials = value.Select(static m => m ?? throw new ArgumentException("A material list cannot hold an empty entry.")).ToArray<Material?>();
             owned = Enumerable.Repeat(true, materials.Length).ToArray();
+            DrawChanges.MarkCurrent();
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class UiEventSystem
         set => Screen.SetSize((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
     }
 
-    public TextInputField? FocusedField { get; private set; }
+    public TextInputField? FocusedField { get; private set => DrawChanges.Set(ref field, value); }
 
     /// <summary>The canvases that are not inside another canvas, bottom first.</summary>
     public IReadOnlyList<Canvas> RootCanvases
