@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.Desktop;
+using Norvale.Desktop.Testing;
+
+namespace Norvale.Cabin.Desktop.Tests.Window;
+
+/// <summary>
+/// The real window's pacing under Xvfb: left still it costs almost nothing, dragged it draws
+/// steadily near the cap and never above it (the rate from its --log-fps lines).
+/// </summary>
+public sealed class FramePacingWindowTests
+{
+    private const double IdleBudget = 0.03;
+    private const int MaxFps = 60;
+    private const int MinDragFps = 50;
+    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
+
+    [SkippableFact]
+    public void The_start_screen_left_still_uses_under_three_percent_of_one_core()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--data-dir", data.Path);
+        WaitForWindow(x, app);
+        Thread.Sleep(Settle);
+
+        var share = CpuShare(app, Measured);
+
+        Assert.True(share < IdleBudget, $"the still start screen used {share:P1} of one core; the program said:\n{app}");
+    }
+
+    [SkippableFact]
+    public void A_drag_on_the_probe_surface_draws_at_least_50_and_at_most_60_frames_a_second()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path, "--log-fps");
+        var window = WaitForWindow(x, app);
+        Thread.Sleep(Settle);
+
+        var before = app.Lines.Count;
+        x.Xdotool(DragScript(window, UiProbeScene.DragPosition + (UiProbeScene.DragSize / 2), Measured));
+        var rates = FrameRates(app.Lines.Skip(before)).ToArray();
+
+        // The first line covers the still time before the drag (it is logged as the pointer
+        // arrives), the second the pause before the press; the others lie within the drag.
+        Assert.True(rates.Length >= 4, $"too few rate lines during the drag; the program said:\n{app}");
+        foreach (var (drawn, seconds) in rates[2..])
+        {
+            var rate = drawn / seconds;
+            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 1, $"{drawn} frames in {seconds} s during the drag; all: {string.Join(", ", rates)}");
+        }
+
+        Assert.True(app.WaitForLine(UiProbeScene.Prefix + "EndDrag", TimeSpan.FromSeconds(5)), "the release was not seen:\n" + app);
+    }
+
+    /// <summary>One xdotool run: press on <paramref name="from"/>, move to and fro in 4-pixel steps every 10 ms, release.</summary>
+    internal static string[] DragScript(string window, Vector2 from, TimeSpan length)
+    {
+        var script = new List<string> { "mousemove", "--window", window, Pixel(from.X), Pixel(from.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
+        var steps = (int)(length.TotalSeconds * 100);
+        for (var i = 0; i < steps; i++)
+        {
+            var dx = (i / 25) % 2 == 0 ? "4" : "-4";
+            script.AddRange(["mousemove_relative", "--", dx, "0", "sleep", "0.01"]);
+        }
+
+        script.AddRange(["mouseup", "1"]);
+        return script.ToArray();
+    }
+
+    /// <summary>The frames drawn and the seconds of each --log-fps line.</summary>
+    internal static IEnumerable<(int Drawn, double Seconds)> FrameRates(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            var at = line.IndexOf(CabinGame.FrameRatePrefix, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var words = line[(at + CabinGame.FrameRatePrefix.Length)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var drawn = int.Parse(words[Array.IndexOf(words, "drawn") + 1], CultureInfo.InvariantCulture);
+            var seconds = double.Parse(words[Array.IndexOf(words, "seconds") + 1], CultureInfo.InvariantCulture);
+            yield return (drawn, seconds);
+        }
+    }
+
+    private static double CpuShare(RunningProgram app, TimeSpan over)
+    {
+        var used = app.ProcessorTime;
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(over);
+        return (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
+    }
+
+    private static string WaitForWindow(XvfbSession x, RunningProgram app)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var id = x.Xdotool("search", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (id is not null && id.All(char.IsAsciiDigit))
+            {
+                return id;
+            }
+
+            Assert.False(app.HasExited, "the program ended:\n" + app);
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException("The window did not appear:\n" + app);
+    }
+
+    private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+}
