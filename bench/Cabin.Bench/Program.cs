@@ -9,6 +9,7 @@ internal static class Program
         new("serializer", "project file: write and read a project of 50 inner walls, 200 wall objects, 50 comments", SerializerBenchmark.Run),
         new("plan", "wall drag: 100 crossing walls, every hub triggered each fixed step, colliders and segments recomputed", PlanBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
+        new("idle", "desktop window under Xvfb: CPU of each still scene over 10 s (under 3 % of one core), frame rate during a 10 s drag (50 to 60)", IdleBenchmark.Run),
     };
 
     private static int Main(string[] args)
