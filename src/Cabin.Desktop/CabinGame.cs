@@ -50,6 +50,8 @@ public sealed class CabinGame : Game
     private NextTick nextTick;
     private int settleDraws = SettleFrames;
     private bool eventsThisTick;
+    private double tickStart;
+    private double lastDrawn;
     private double rateSince;
     private int ratedDraws;
     private int ratedTicks;
@@ -116,7 +118,8 @@ public sealed class CabinGame : Game
             WaitForNextTick();
         }
 
-        var dt = pacer.BeginTick(clock.Elapsed.TotalSeconds);
+        tickStart = clock.Elapsed.TotalSeconds;
+        var dt = pacer.BeginTick(tickStart);
         ratedTicks++;
         var arrived = events?.TakeArrived() ?? WindowEventKinds.None;
         if (arrived.HasFlag(WindowEventKinds.Window))
@@ -131,7 +134,7 @@ public sealed class CabinGame : Game
         ui?.Sync();
 
         // Input and window events are drawn too: Myra shows hover, press and caret by itself.
-        if (!pacer.ShouldDraw(forced: drawEveryFrame || eventsThisTick))
+        if (!pacer.ShouldDraw(forced: drawEveryFrame || eventsThisTick || CaretDueIn() <= 0))
         {
             SuppressDraw();
             EndFrame();
@@ -163,6 +166,7 @@ public sealed class CabinGame : Game
 
         framesDrawn++;
         ratedDraws++;
+        lastDrawn = tickStart;
         settleDraws = Math.Max(0, settleDraws - 1);
         EndFrame();
         if (options.Frames is { } frames && framesDrawn >= frames)
@@ -211,12 +215,15 @@ public sealed class CabinGame : Game
 
         frameOpen = false;
         Runtime.Current.EndFrame();
-        nextTick = pacer.EndTick(eventsThisTick, ui?.CaretBlinkSeconds ?? double.PositiveInfinity);
+        nextTick = pacer.EndTick(eventsThisTick, CaretDueIn());
         if (options.LogFrameRate)
         {
             LogFrameRate();
         }
     }
+
+    // Myra blinks the focused field's caret as it draws; seconds from this tick until the next blink is due.
+    private double CaretDueIn() => lastDrawn + (ui?.CaretBlinkSeconds ?? double.PositiveInfinity) - tickStart;
 
     private void WaitForNextTick()
     {
