@@ -6,8 +6,8 @@ namespace Norvale.Cabin.Tests.UI;
 
 /// <summary>
 /// A project in which every member of the model and of its records holds a value that neither a
-/// new model, a cleared one nor a missing key in the file gives, so a member that a copy, the
-/// writer or the reader drops shows.
+/// new model nor a missing key in the file gives, so a member that a copy, the writer or the
+/// reader drops shows. (The roof type has two values: it holds the one a new model has not.)
 /// </summary>
 internal static class FullProject
 {
