@@ -77,7 +77,7 @@ public sealed class CabinGame : Game
         renderer = new SceneRenderer(GraphicsDevice, textures, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
         RenderService.Install(renderer);
         ui = new MyraBridge(this, textures);
-        input = new DesktopInput(this, ui.PressBeginsOnUi);
+        input = new DesktopInput(this);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
 
