@@ -17,7 +17,7 @@ public abstract class UIControl : Behaviour
     /// <summary>
     /// A press that begins on this control (or on a control inside it) still reaches the scene
     /// below as a touch, while the UI routes it as well: a catalog entry dragged onto the plan,
-    /// the surface that orbits the 3D view, an on-screen joystick over a view that also looks around.
+    /// the surface that orbits the 3D view, an on-screen joystick.
     /// </summary>
     public bool PassesPressToScene { get; set; }
 

@@ -278,6 +278,26 @@ public sealed class ControlTests : UiFixture
     }
 
     [Fact]
+    public void EachFingerIsClaimedOnItsOwnSoAStickAndTheSceneShareTheScreen()
+    {
+        var stick = Add<Joystick>(Canvas.Node, "Walk", new Vector2(0, 0), new Vector2(200, 200));
+        Driver.Feed.SetTouch(1, new Vector2(100, 100));
+        Driver.Feed.SetTouch(0, new Vector2(800, 400));
+        Driver.Frame();
+        Driver.Feed.SetTouch(1, new Vector2(200, 100));
+        Driver.Feed.SetTouch(0, new Vector2(850, 400));
+        Driver.Frame();
+
+        Assert.Equal((0, TouchPhase.Moved), (Assert.Single(UserInput.Touches).FingerId, UserInput.GetTouch(0).Phase));
+        Assert.Equal(new Vector2(1, 0), stick.Direction);
+
+        // The scene's finger lifts; the stick's stays held and hidden.
+        Driver.Release(0).Frame();
+        Assert.Empty(UserInput.Touches);
+        Assert.True(stick.IsHeld);
+    }
+
+    [Fact]
     public void ADragFromAControlThatPassesPressesOnStillReachesItsDragHandler()
     {
         var door = Add<Image>(Canvas.Node, "Door900", new Vector2(10, 10), new Vector2(180, 60));
