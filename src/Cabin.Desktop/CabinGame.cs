@@ -227,6 +227,12 @@ public sealed class CabinGame : Game
         }
     }
 
-    // The one place the engine learns the window's size.
-    private static void ApplyScreenSize(int width, int height) => Screen.SetSize(width, height);
+    // The one place the engine learns the window's size, once per change.
+    private static void ApplyScreenSize(int width, int height)
+    {
+        if (Screen.Width != width || Screen.Height != height)
+        {
+            Screen.SetSize(width, height);
+        }
+    }
 }
