@@ -35,6 +35,27 @@ public sealed class UiProbeWindowTests
     }
 
     [SkippableFact]
+    public void A_press_held_while_the_window_loses_the_focus_ends_without_a_click()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var probe = new ProbeWindow();
+        var button = ProbeWindow.Centre(UiProbeScene.ButtonPosition, UiProbeScene.ButtonSize);
+
+        probe.MoveTo(button);
+        Thread.Sleep(110);
+        probe.Down();
+        probe.TakeFocusAway();
+        probe.Up();
+        probe.GiveFocusBack();
+
+        // The window goes on working: the next click is the first one.
+        probe.Click(button);
+        probe.Expect("Clicked 1");
+        Thread.Sleep(300);
+        Assert.Equal(new[] { "Clicked 1" }, probe.ProbeLines.Where(static l => l.StartsWith("Clicked", StringComparison.Ordinal)));
+    }
+
+    [SkippableFact]
     public void Typed_text_reaches_the_field_and_its_edit_ends_on_enter_and_on_a_click_elsewhere()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
