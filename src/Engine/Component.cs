@@ -14,6 +14,12 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => node is not null;
 
+    /// <summary>The instance of the node; the current one while not attached.</summary>
+    internal Runtime OwnerRuntime => node?.Runtime ?? Runtime.Current;
+
+    /// <summary>Registration order in the engine instance: the order components were added to nodes.</summary>
+    internal long Order { get; set; }
+
     internal void Attach(Node owner)
     {
         node = owner;

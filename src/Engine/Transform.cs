@@ -13,11 +13,15 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 cachedLocalToWorld;
-    private int cachedVersion = -1;
 
-    // Bumped by any change of any transform or parent link: a cached world matrix is valid while
-    // nothing in the world moved, which keeps the cache exact without tracking dependants.
-    private static int worldVersion;
+    // The cached world matrix is stale. Marking stops at a node that is stale already: a stale
+    // node's descendants are all stale too, since a matrix is only brought up to date after its
+    // parent's.
+    private bool worldStale = true;
+
+    // Counts the times this pose went stale; a value computed from the world pose stays valid
+    // while it is unchanged, so moving one node leaves every unrelated cache alone.
+    private int worldVersion;
 
     internal Transform(Node node)
     {
@@ -146,15 +150,14 @@ public sealed class Transform
     {
         get
         {
-            var stamp = worldVersion;
-            if (stamp != cachedVersion)
+            if (worldStale)
             {
                 var local = Matrix4x4.CreateScale(localScale)
                     * Matrix4x4.CreateFromQuaternion(localRotation)
                     * Matrix4x4.CreateTranslation(localPosition);
                 var parent = Parent;
                 cachedLocalToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
-                cachedVersion = stamp;
+                worldStale = false;
             }
 
             return cachedLocalToWorld;
@@ -180,11 +183,44 @@ public sealed class Transform
 
     public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);
 
-    /// <summary>Changes whenever any transform changes; a value computed from world poses is valid while it stays the same.</summary>
-    internal static int WorldVersion => worldVersion;
-
-    internal static void Changed()
+    /// <summary>
+    /// Changes whenever this node's world pose may have changed (its own transform, an
+    /// ancestor's, or its parent link); a value computed from the pose is valid while it stays the same.
+    /// </summary>
+    internal int WorldVersion
     {
+        get
+        {
+            // Bring the pose up to date, so that the next change counts again.
+            if (worldStale)
+            {
+                _ = LocalToWorldMatrix;
+            }
+
+            return worldVersion;
+        }
+    }
+
+    /// <summary>This transform or its parent link changed: its pose and its descendants' go stale.</summary>
+    internal void Changed()
+    {
+        Node.Runtime.NoteChange();
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+
+        worldStale = true;
         worldVersion++;
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.MarkStale();
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace Norvale.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
-    private ColliderSet<Collider2D>? registeredIn;
+    private ComponentSet<Collider2D>? registeredIn;
     private Vector2 offset;
     private Shape2D cachedShape;
     private int cachedShapeVersion;
@@ -74,8 +74,9 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>
-    /// The shape in world space, from the node's current transform. Kept until any transform or
-    /// this collider's own shape changes: every query of a plan asks for every collider's shape.
+    /// The shape in world space, from the node's current transform. Kept until this node's pose
+    /// (or an ancestor's) or this collider's own shape changes: every query of a plan asks for
+    /// every collider's shape, and a dragged wall must not make the others compute theirs again.
     /// </summary>
     internal ref readonly Shape2D WorldShape()
     {
@@ -116,7 +117,7 @@ public abstract class Collider2D : Behaviour
 
     protected internal sealed override void OnEnable()
     {
-        registeredIn = Runtime.Current.Service<ColliderSet<Collider2D>>();
+        registeredIn = Node.Runtime.Set<Collider2D>();
         registeredIn.Add(this);
     }
 

@@ -18,7 +18,7 @@ namespace Norvale.Engine.Physics;
 /// </summary>
 public static class Physics2D
 {
-    private static List<Collider2D> Colliders => Runtime.Current.Service<ColliderSet<Collider2D>>().Items;
+    private static List<Collider2D> Colliders => Runtime.Current.Set<Collider2D>().Items;
 
     private static Physics2DSettings Settings => Runtime.Current.Service<Physics2DSettings>();
 
