@@ -5,7 +5,7 @@ namespace Norvale.Engine;
 /// nodes. Members join and leave as their state changes (colliders and renderers on enable and
 /// disable), so per-frame code reads the set instead of scanning every component.
 /// </summary>
-public sealed class ComponentSet<T> where T : Component
+public sealed class ComponentSet<T> : IComponentSet where T : Component
 {
     internal ComponentSet()
     {
@@ -34,6 +34,10 @@ public sealed class ComponentSet<T> where T : Component
             Version++;
         }
     }
+
+    void IComponentSet.Add(Component component) => Add((T)component);
+
+    void IComponentSet.Remove(Component component) => Remove((T)component);
 
     internal void RemoveDestroyed()
     {

@@ -80,7 +80,7 @@ internal sealed class RoutineRunner
             {
                 timed.RemoveAt(i);
             }
-            else if (r.ScheduledFrame < frame && now + 1e-9 >= r.ResumeAt)
+            else if (r.ScheduledFrame < frame && now + 1e-9 >= r.ResumeAtTime)
             {
                 timed.RemoveAt(i);
                 ready.Add(r);
@@ -135,7 +135,7 @@ internal sealed class RoutineRunner
         swap = current;
         foreach (var r in current)
         {
-            if ((long)r.ResumeAt < step)
+            if (r.WaitingSinceStep < step)
             {
                 Step(r);
             }
@@ -214,11 +214,11 @@ internal sealed class RoutineRunner
                 break;
             case WaitForFixedStep:
                 // The step it waits for is the first one after the current step count.
-                routine.ResumeAt = runtime.Time.FixedStepCount;
+                routine.WaitingSinceStep = runtime.Time.FixedStepCount;
                 fixedStep.Add(routine);
                 break;
             case WaitForSeconds seconds:
-                routine.ResumeAt = runtime.Time.FrameTime + seconds.Seconds;
+                routine.ResumeAtTime = runtime.Time.FrameTime + seconds.Seconds;
                 timed.Add(routine);
                 break;
             case AsyncOperation operation:

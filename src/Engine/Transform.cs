@@ -16,12 +16,8 @@ public sealed class Transform
 
     // The cached world matrix is stale. Marking stops at a node that is stale already: a stale
     // node's descendants are all stale too, since a matrix is only brought up to date after its
-    // parent's.
+    // parent's, and whatever a component cached from a pose was computed from a fresh one.
     private bool worldStale = true;
-
-    // Counts the times this pose went stale; a value computed from the world pose stays valid
-    // while it is unchanged, so moving one node leaves every unrelated cache alone.
-    private int worldVersion;
 
     internal Transform(Node node)
     {
@@ -184,24 +180,10 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);
 
     /// <summary>
-    /// Changes whenever this node's world pose may have changed (its own transform, an
-    /// ancestor's, or its parent link); a value computed from the pose is valid while it stays the same.
+    /// This transform or its parent link changed: its pose and its descendants' go stale, and
+    /// their components that keep values computed from the pose (<see cref="IPoseDependent"/>)
+    /// drop them. Nothing else is touched, so one moved node costs the others nothing.
     /// </summary>
-    internal int WorldVersion
-    {
-        get
-        {
-            // Bring the pose up to date, so that the next change counts again.
-            if (worldStale)
-            {
-                _ = LocalToWorldMatrix;
-            }
-
-            return worldVersion;
-        }
-    }
-
-    /// <summary>This transform or its parent link changed: its pose and its descendants' go stale.</summary>
     internal void Changed()
     {
         Node.Runtime.NoteChange();
@@ -216,7 +198,15 @@ public sealed class Transform
         }
 
         worldStale = true;
-        worldVersion++;
+        var components = Node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPoseDependent dependent)
+            {
+                dependent.PoseChanged();
+            }
+        }
+
         var children = Node.Children;
         for (var i = 0; i < children.Count; i++)
         {

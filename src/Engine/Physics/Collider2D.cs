@@ -7,12 +7,11 @@ namespace Norvale.Engine.Physics;
 /// moment of a query: position, rotation about z and lossy scale. Only enabled colliders on
 /// active nodes take part in queries.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, IPoseDependent
 {
     private ComponentSet<Collider2D>? registeredIn;
     private Vector2 offset;
     private Shape2D cachedShape;
-    private int cachedShapeVersion;
     private bool cachedShapeValid;
 
     private protected Collider2D()
@@ -80,16 +79,17 @@ public abstract class Collider2D : Behaviour
     /// </summary>
     internal ref readonly Shape2D WorldShape()
     {
-        var version = Transform.WorldVersion;
-        if (!cachedShapeValid || cachedShapeVersion != version)
+        if (!cachedShapeValid)
         {
+            // Reads the world matrix, which leaves the pose fresh: its next change is told to us.
             cachedShape = ComputeWorldShape();
-            cachedShapeVersion = version;
             cachedShapeValid = true;
         }
 
         return ref cachedShape;
     }
+
+    void IPoseDependent.PoseChanged() => cachedShapeValid = false;
 
     private protected abstract Shape2D ComputeWorldShape();
 

@@ -18,6 +18,9 @@ internal readonly struct Shape2D
     public readonly Vector2 Half;
     public readonly bool IsCircle;
 
+    /// <summary>A box whose axes are the world's: the bounding-box test decides its own two axes.</summary>
+    public readonly bool IsAxisAligned;
+
     /// <summary>Half size of the axis-aligned box around the shape; a cheap first test of every overlap.</summary>
     public readonly Vector2 Extents;
 
@@ -28,6 +31,7 @@ internal readonly struct Shape2D
         AxisY = new Vector2(-axisX.Y, axisX.X);
         Half = half;
         IsCircle = isCircle;
+        IsAxisAligned = !isCircle && axisX == Vector2.UnitX;
         Extents = isCircle ? new Vector2(half.X, half.X) : (Vector2.Abs(AxisX) * half.X) + (Vector2.Abs(AxisY) * half.Y);
     }
 
@@ -106,10 +110,11 @@ internal readonly struct Shape2D
             return gap.LengthSquared() <= reach * reach;
         }
 
-        // Separating axes of two boxes: the two edge normals of each.
+        // Separating axes of two boxes: the two edge normals of each. Those of an axis-aligned
+        // box are the world axes, which the bounding boxes above have tested already.
         var between = other.Center - Center;
-        return !Separates(AxisX, between, other) && !Separates(AxisY, between, other)
-            && !Separates(other.AxisX, between, other) && !Separates(other.AxisY, between, other);
+        return (IsAxisAligned || (!Separates(AxisX, between, other) && !Separates(AxisY, between, other)))
+            && (other.IsAxisAligned || (!Separates(other.AxisX, between, other) && !Separates(other.AxisY, between, other)));
     }
 
     private bool Separates(Vector2 axis, Vector2 between, in Shape2D other) =>
