@@ -89,6 +89,9 @@ public abstract class Collider2D : Behaviour, IPoseDependent
         return ref cachedShape;
     }
 
+    /// <summary>True while the world shape from the last query is still valid.</summary>
+    internal bool ShapeCached => cachedShapeValid;
+
     void IPoseDependent.PoseChanged() => cachedShapeValid = false;
 
     private protected abstract Shape2D ComputeWorldShape();
