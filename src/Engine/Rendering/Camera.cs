@@ -62,10 +62,13 @@ public sealed class Camera : Behaviour
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>Width of the view in pixels: the target texture's, else the screen's.</summary>
-    public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
+    public int PixelWidth => TargetTexture?.Width ?? ScreenOfInstance.Width;
 
     /// <summary>Height of the view in pixels: the target texture's, else the screen's.</summary>
-    public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
+    public int PixelHeight => TargetTexture?.Height ?? ScreenOfInstance.Height;
+
+    // The screen of the instance the camera lives in, not of whichever is current.
+    private ScreenState ScreenOfInstance => OwnerRuntime.Service<ScreenState>();
 
     /// <summary>Width over height: from the pixel size unless set; <see cref="ResetAspect"/> goes back to that.</summary>
     public float Aspect
