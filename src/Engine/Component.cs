@@ -6,7 +6,7 @@ public abstract class Component : EngineObject
     private Node? node;
 
     /// <summary>The node this component is attached to.</summary>
-    public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+    public Node Node => node ?? NotAttached();
 
     public Transform Transform => Node.Transform;
 
@@ -25,6 +25,9 @@ public abstract class Component : EngineObject
         node = owner;
         Name = owner.Name;
     }
+
+    // Out of line, so that the getter stays small enough to be inlined in every query loop.
+    private Node NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 

@@ -31,14 +31,22 @@ internal sealed class RoutineRunner
     {
         // The batch being stepped (swap) and the routines found ready count too: a routine that
         // stops its owner's routines must also stop those due later in the same pass.
-        foreach (var list in new[] { nextFrame, endOfFrame, fixedStep, timed, awaiting, swap, ready })
+        StopOwnedBy(owner, nextFrame);
+        StopOwnedBy(owner, endOfFrame);
+        StopOwnedBy(owner, fixedStep);
+        StopOwnedBy(owner, timed);
+        StopOwnedBy(owner, awaiting);
+        StopOwnedBy(owner, swap);
+        StopOwnedBy(owner, ready);
+    }
+
+    private static void StopOwnedBy(Behaviour owner, List<Routine> list)
+    {
+        foreach (var r in list)
         {
-            foreach (var r in list)
+            if (r.Owner == owner)
             {
-                if (r.Owner == owner)
-                {
-                    r.Stop();
-                }
+                r.Stop();
             }
         }
     }

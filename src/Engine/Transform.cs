@@ -19,6 +19,11 @@ public sealed class Transform
     // parent's, and whatever a component cached from a pose was computed from a fresh one.
     private bool worldStale = true;
 
+    // The inverse is made from a fresh matrix and goes stale with it: setting a child's world
+    // position every frame inverts its parent's matrix once, not once per set.
+    private Matrix4x4 cachedWorldToLocal;
+    private bool inverseStale = true;
+
     internal Transform(Node node)
     {
         Node = node;
@@ -164,8 +169,14 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            var matrix = LocalToWorldMatrix;
+            if (inverseStale)
+            {
+                Matrix4x4.Invert(matrix, out cachedWorldToLocal);
+                inverseStale = false;
+            }
+
+            return cachedWorldToLocal;
         }
     }
 
@@ -198,6 +209,7 @@ public sealed class Transform
         }
 
         worldStale = true;
+        inverseStale = true;
         var components = Node.Components;
         for (var i = 0; i < components.Count; i++)
         {
