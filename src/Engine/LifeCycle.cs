@@ -9,12 +9,12 @@ internal sealed class LifeCycle
 {
     private readonly Runtime runtime;
     private readonly ComponentRegistry registry;
+    // The batches taken from these are copies: a call-back may open and close a build (an Awake
+    // that instantiates a template) and so run a batch of its own inside this one. A copy is
+    // made only when something waits, never on a frame where nothing does.
     private readonly List<Behaviour> startQueue = new();
-    private readonly List<Behaviour> startBatch = new();
     private readonly List<Behaviour> pendingBuild = new();
-    private readonly List<Behaviour> buildBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<EngineObject> destroyBatch = new();
     private int buildDepth;
 
     public LifeCycle(Runtime runtime, ComponentRegistry registry)
@@ -47,14 +47,12 @@ internal sealed class LifeCycle
 
         while (pendingBuild.Count > 0)
         {
-            buildBatch.AddRange(pendingBuild);
+            var batch = pendingBuild.ToArray();
             pendingBuild.Clear();
-            foreach (var b in buildBatch)
+            foreach (var b in batch)
             {
                 Activate(b);
             }
-
-            buildBatch.Clear();
         }
     }
 
@@ -102,9 +100,9 @@ internal sealed class LifeCycle
     {
         while (startQueue.Count > 0)
         {
-            startBatch.AddRange(startQueue);
+            var batch = startQueue.ToArray();
             startQueue.Clear();
-            foreach (var b in startBatch)
+            foreach (var b in batch)
             {
                 switch (b.State)
                 {
@@ -121,8 +119,6 @@ internal sealed class LifeCycle
                         break;
                 }
             }
-
-            startBatch.Clear();
         }
     }
 
@@ -144,14 +140,12 @@ internal sealed class LifeCycle
     {
         while (destroyQueue.Count > 0)
         {
-            destroyBatch.AddRange(destroyQueue);
+            var batch = destroyQueue.ToArray();
             destroyQueue.Clear();
-            foreach (var obj in destroyBatch)
+            foreach (var obj in batch)
             {
                 DestroyNow(obj);
             }
-
-            destroyBatch.Clear();
         }
     }
 

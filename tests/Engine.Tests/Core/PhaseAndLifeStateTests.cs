@@ -138,4 +138,37 @@ public sealed class PhaseAndLifeStateTests : IDisposable
             Assert.Single(Calls, $"{name}.Start");
         }
     }
+
+    private sealed class Spawner : Behaviour
+    {
+        public Template? Spawns;
+
+        protected internal override void Awake()
+        {
+            Calls.Add($"{Node.Name}.Awake");
+            Spawns?.Instantiate(Node);
+        }
+    }
+
+    [Fact]
+    public void ATemplateInstantiatedFromAwakeOfABuiltNodeIsBuiltAndAwokenToo()
+    {
+        var inner = new DelegateTemplate("inner", p =>
+        {
+            var node = new Node("inner", p);
+            node.AddComponent<Spawner>();
+            return node;
+        });
+        var outer = new DelegateTemplate("outer", p =>
+        {
+            var node = new Node("outer", p);
+            node.AddComponent(new Spawner { Spawns = inner });
+            new Node("sibling", node).AddComponent<Spawner>();
+            return node;
+        });
+
+        outer.Instantiate();
+
+        Assert.Equal(new[] { "outer.Awake", "inner.Awake", "sibling.Awake" }, Calls);
+    }
 }
