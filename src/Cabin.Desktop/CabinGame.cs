@@ -118,9 +118,10 @@ public sealed class CabinGame : Game
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             renderer?.RenderFrame(Background);
+            // The renderer's own allocation: the read-back below and the sample list are the benchmark's.
+            benchAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
             WaitForGpu();
             benchTimes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            benchAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         else
         {
