@@ -12,7 +12,7 @@ namespace Norvale.Cabin.Desktop.Tests.Rendering;
 public sealed class RenderBenchmarkRunTests
 {
     [SkippableFact]
-    public void Benchmark_run_draws_the_whole_scene_and_logs_its_counts_and_times()
+    public void BenchmarkRunDrawsTheWholeSceneAndLogsItsCountsAndTimes()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();

@@ -13,7 +13,7 @@ public sealed class BridgeSyncTests
     [InlineData(StartScene.BuildIndex, new[] { "annex", "cabin" })]
     [InlineData(StartScene.BuildIndex, new string[0])]
     [InlineData(UiProbeScene.BuildIndex, new string[0])]
-    public void Mirroring_a_still_screen_allocates_nothing_per_frame(int scene, string[] savedProjects)
+    public void MirroringAStillScreenAllocatesNothingPerFrame(int scene, string[] savedProjects)
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
