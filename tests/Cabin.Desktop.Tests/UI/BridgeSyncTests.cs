@@ -13,7 +13,7 @@ public sealed class BridgeSyncTests
     [InlineData(StartScene.BuildIndex, new[] { "annex", "cabin" })]
     [InlineData(StartScene.BuildIndex, new string[0])]
     [InlineData(UiProbeScene.BuildIndex, new string[0])]
-    public void MirroringAStillScreenAllocatesNothingPerFrame(int scene, string[] savedProjects)
+    public void DrawingAStillScreenAllocatesNothingPerFrameInTheBridgeOrTheRenderer(int scene, string[] savedProjects)
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
@@ -28,5 +28,8 @@ public sealed class BridgeSyncTests
         var result = run.Output.Split('\n').SingleOrDefault(l => l.StartsWith(CabinGame.BenchPrefix, StringComparison.Ordinal));
         Assert.True(result is not null, run.ToString());
         Assert.Contains(" ui-allocated 0 B per frame ", result);
+
+        // These screens draw no scene items, so the renderer's own frame allocates nothing either.
+        Assert.Contains(" allocated 0.00 KiB per frame ", result);
     }
 }
