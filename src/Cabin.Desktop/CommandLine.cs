@@ -17,17 +17,17 @@ public sealed class CommandLine
     /// <summary>The most frames per second <c>--max-fps</c> accepts; beyond it a frame is shorter than the clock's wait.</summary>
     public const int MaxFramesPerSecondLimit = 1000;
 
-    public const string Usage =
-        """
+    public static readonly string Usage =
+        $"""
         Usage: NorvaleCabin [options]
 
           --data-dir DIR     folder for projects, settings and the log
-                             (else NORVALE_DATA_DIR, else the user's data folder)
+                             (else {Program.Identity.DataDirVariable}, else the user's data folder)
           --scene N          start in the scene with build index N (default 0)
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
-          --max-fps N        draw at most N frames per second (default 60)
+          --max-fps N        draw at most N frames per second (default {FramePacer.DefaultMaxFramesPerSecond})
           --log-fps          log the frames drawn and the engine frames run in each second
           --help             show this text
         """;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Norvale.Engine.Animation;
 using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
@@ -25,9 +24,6 @@ public sealed class FramePacer
 
     /// <summary>A stall (debugger, a slow disk) must not make the engine catch up hundreds of fixed steps.</summary>
     public const float MaxFrameTime = 0.25f;
-
-    // Whether a behaviour type overrides FixedUpdate: only those make fixed steps worth waking for.
-    private static readonly Dictionary<Type, bool> FixedUpdateTypes = new();
 
     private readonly Runtime runtime;
     private double tickStart = double.NaN;
@@ -122,26 +118,15 @@ public sealed class FramePacer
 
     private bool AnyFixedUpdate()
     {
-        foreach (var b in runtime.Behaviours)
+        var stepping = runtime.Registry.FixedUpdates.Items;
+        for (var i = 0; i < stepping.Count; i++)
         {
-            if (b.EnabledCalled && !b.IsDestroyed && OverridesFixedUpdate(b.GetType()))
+            if (stepping[i].State == LifeState.Running && !stepping[i].IsDestroyed)
             {
                 return true;
             }
         }
 
         return false;
-    }
-
-    private static bool OverridesFixedUpdate(Type type)
-    {
-        if (!FixedUpdateTypes.TryGetValue(type, out var overrides))
-        {
-            var method = type.GetMethod("FixedUpdate", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            overrides = method is not null && method.DeclaringType != typeof(Behaviour);
-            FixedUpdateTypes[type] = overrides;
-        }
-
-        return overrides;
     }
 }

@@ -5,7 +5,7 @@ namespace Norvale.Cabin.Desktop.Tests;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var options = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "2", "--screenshot", "a.png", "--frames", "7"]);
 
@@ -14,7 +14,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Defaults_start_scene_0_and_run_until_closed_while_a_screenshot_alone_waits_ten_frames()
+    public void DefaultsStartScene0AndRunUntilClosedWhileAScreenshotAloneWaitsTenFrames()
     {
         var plain = CommandLine.Parse([]);
         var shot = CommandLine.Parse(["--screenshot", "a.png"]);
@@ -24,7 +24,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_benchmark_run_times_its_frames_after_the_warm_up_and_then_exits()
+    public void ABenchmarkRunTimesItsFramesAfterTheWarmUpAndThenExits()
     {
         var options = CommandLine.Parse(["--bench-frames", "300", "--scene", "952"]);
 
@@ -34,7 +34,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void The_frame_cap_is_60_unless_given_and_the_rate_is_logged_only_when_asked()
+    public void TheFrameCapIs60UnlessGivenAndTheRateIsLoggedOnlyWhenAsked()
     {
         var plain = CommandLine.Parse([]);
         var capped = CommandLine.Parse(["--max-fps", "30", "--log-fps"]);
@@ -60,7 +60,7 @@ public sealed class CommandLineTests
     [InlineData("--max-fps 1001", "--max-fps needs a number of frames per second")]
     [InlineData("--max-fps fast", "--max-fps needs a number of frames per second")]
     [InlineData("--max-fps", "--max-fps needs a value")]
-    public void A_bad_command_line_is_named_in_the_error(string args, string error)
+    public void ABadCommandLineIsNamedInTheError(string args, string error)
     {
         var options = CommandLine.Parse(args.Split(' '));
 

@@ -22,7 +22,7 @@ public sealed class LineRenderer : Renderer
             if (positions.Length != value)
             {
                 Array.Resize(ref positions, value);
-                DrawChanges.MarkCurrent();
+                MarkDrawn();
             }
         }
     }
@@ -35,16 +35,16 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Width at the first position, in world units.</summary>
-    public float StartWidth { get; set => DrawChanges.Set(ref field, value); } = 1f;
+    public float StartWidth { get; set => SetDrawn(ref field, value); } = 1f;
 
     /// <summary>Width at the last position, in world units.</summary>
-    public float EndWidth { get; set => DrawChanges.Set(ref field, value); } = 1f;
+    public float EndWidth { get; set => SetDrawn(ref field, value); } = 1f;
 
     /// <summary>Colour at the first position.</summary>
-    public Color StartColor { get; set => DrawChanges.Set(ref field, value); } = Color.White;
+    public Color StartColor { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>Colour at the last position.</summary>
-    public Color EndColor { get; set => DrawChanges.Set(ref field, value); } = Color.White;
+    public Color EndColor { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>One colour for the whole line: reads the start colour, sets both ends.</summary>
     public Color Color
@@ -58,16 +58,16 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>True: positions are world points; false: they are in the node's local space.</summary>
-    public bool UseWorldSpace { get; set => DrawChanges.Set(ref field, value); } = true;
+    public bool UseWorldSpace { get; set => SetDrawn(ref field, value); } = true;
 
     /// <summary>Joins the last position back to the first.</summary>
-    public bool Loop { get; set => DrawChanges.Set(ref field, value); }
+    public bool Loop { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Sets position <paramref name="index"/>; the index must be below <see cref="PositionCount"/>.</summary>
     public void SetPosition(int index, Vector3 position)
     {
         CheckIndex(index);
-        DrawChanges.Set(ref positions[index], position);
+        SetDrawn(ref positions[index], position);
     }
 
     /// <summary>Position <paramref name="index"/>; the index must be below <see cref="PositionCount"/>.</summary>
@@ -83,7 +83,7 @@ public sealed class LineRenderer : Renderer
         if (!values.SequenceEqual(positions))
         {
             positions = values.ToArray();
-            DrawChanges.MarkCurrent();
+            MarkDrawn();
         }
     }
 

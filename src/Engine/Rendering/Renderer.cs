@@ -9,9 +9,10 @@ public abstract class Renderer : Behaviour
 {
     private Material?[] materials = [null];
     private bool[] owned = [false];
+    private RenderRegistry? registeredIn;
 
     /// <summary>Draw order among renderers of the same kind of pass: higher is drawn later, on top.</summary>
-    public int SortingOrder { get; set => DrawChanges.Set(ref field, value); }
+    public int SortingOrder { get; set => SetDrawn(ref field, value); }
 
     /// <summary>True while the renderer is drawn: enabled, on an active node, not destroyed.</summary>
     public bool IsVisible => IsActiveAndEnabled;
@@ -22,7 +23,7 @@ public abstract class Renderer : Behaviour
         get => materials[0];
         set
         {
-            DrawChanges.Set(ref materials[0], value);
+            SetDrawn(ref materials[0], value);
             owned[0] = false;
         }
     }
@@ -38,7 +39,7 @@ public abstract class Renderer : Behaviour
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            DrawChanges.Set(ref materials[0], value);
+            SetDrawn(ref materials[0], value);
             owned[0] = true;
         }
     }
@@ -52,7 +53,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             materials = value.Length == 0 ? [null] : (Material?[])value.Clone();
             owned = new bool[materials.Length];
-            DrawChanges.MarkCurrent();
+            MarkDrawn();
         }
     }
 
@@ -80,9 +81,13 @@ public abstract class Renderer : Behaviour
 
             materials = value.Select(static m => m ?? throw new ArgumentException("A material list cannot hold an empty entry.")).ToArray<Material?>();
             owned = Enumerable.Repeat(true, materials.Length).ToArray();
-            DrawChanges.MarkCurrent();
+            MarkDrawn();
         }
     }
+
+    protected internal sealed override void OnEnable() => registeredIn = RenderRegistry.Join(this);
+
+    protected internal sealed override void OnDisable() => RenderRegistry.Leave(ref registeredIn, this);
 
     private Material Own(int index)
     {

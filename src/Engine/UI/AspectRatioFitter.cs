@@ -5,10 +5,10 @@ namespace Norvale.Engine.UI;
 /// <summary>Keeps its node's rectangle at a width/height ratio (a camera preview keeps the stream's shape).</summary>
 public sealed class AspectRatioFitter : Behaviour
 {
-    public AspectRatioMode Mode { get; set => DrawChanges.Set(ref field, value); } = AspectRatioMode.FitInParent;
+    public AspectRatioMode Mode { get; set => SetDrawn(ref field, value); } = AspectRatioMode.FitInParent;
 
     /// <summary>Width divided by height.</summary>
-    public float AspectRatio { get; set => DrawChanges.Set(ref field, value); } = 1f;
+    public float AspectRatio { get; set => SetDrawn(ref field, value); } = 1f;
 
     internal ScreenRect Fit(ScreenRect rect, ScreenRect parent)
     {

@@ -8,7 +8,7 @@ public sealed class Button : UIControl, IPointerClickHandler
     public EventHook OnClick { get; } = new();
 
     /// <summary>The caption shown when the button has no label node of its own.</summary>
-    public string Text { get; set => DrawChanges.Set(ref field, value); } = string.Empty;
+    public string Text { get; set => SetDrawn(ref field, value); } = string.Empty;
 
     /// <summary>Clicks the button as a press and release on it would.</summary>
     public void Click()

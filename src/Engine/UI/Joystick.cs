@@ -11,18 +11,18 @@ namespace Norvale.Engine.UI;
 public sealed class Joystick : UIControl, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>The pointer's distance from the centre, as a fraction of the half size, that gives full deflection.</summary>
-    public float HandleRange { get; set => DrawChanges.Set(ref field, value); } = 1f;
+    public float HandleRange { get; set => SetDrawn(ref field, value); } = 1f;
 
     /// <summary>Deflections shorter than this read as zero, so a resting thumb does not creep.</summary>
     public float DeadZone { get; set; }
 
-    public Vector2 Direction { get; private set => DrawChanges.Set(ref field, value); }
+    public Vector2 Direction { get; private set => SetDrawn(ref field, value); }
 
     public float Horizontal => Direction.X;
 
     public float Vertical => Direction.Y;
 
-    public bool IsHeld { get; private set => DrawChanges.Set(ref field, value); }
+    public bool IsHeld { get; private set => SetDrawn(ref field, value); }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
     {

@@ -14,7 +14,7 @@ public sealed class Slider : UIControl, IPointerDownHandler, IDragHandler
         get => min;
         set
         {
-            DrawChanges.Set(ref min, value);
+            SetDrawn(ref min, value);
             Value = this.value;
         }
     }
@@ -24,7 +24,7 @@ public sealed class Slider : UIControl, IPointerDownHandler, IDragHandler
         get => max;
         set
         {
-            DrawChanges.Set(ref max, value);
+            SetDrawn(ref max, value);
             Value = this.value;
         }
     }
@@ -89,7 +89,7 @@ public sealed class Slider : UIControl, IPointerDownHandler, IDragHandler
         }
 
         value = v;
-        DrawChanges.MarkCurrent();
+        MarkDrawn();
         if (notify)
         {
             OnValueChanged.Invoke(v);

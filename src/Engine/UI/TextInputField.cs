@@ -19,27 +19,27 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
     }
 
     /// <summary>Shown greyed while the text is empty.</summary>
-    public string Placeholder { get; set => DrawChanges.Set(ref field, value); } = string.Empty;
+    public string Placeholder { get; set => SetDrawn(ref field, value); } = string.Empty;
 
-    public bool ReadOnly { get; set => DrawChanges.Set(ref field, value); }
+    public bool ReadOnly { get; set => SetDrawn(ref field, value); }
 
     /// <summary>0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public InputContentType ContentType { get; set => DrawChanges.Set(ref field, value); } = InputContentType.Standard;
+    public InputContentType ContentType { get; set => SetDrawn(ref field, value); } = InputContentType.Standard;
 
     /// <summary>Multiplies the field's background; white leaves it as the look has it, a colour marks an invalid entry.</summary>
-    public Color Tint { get; set => DrawChanges.Set(ref field, value); } = Color.White;
+    public Color Tint { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>The background colour (RGBA, 0..1) before <see cref="Tint"/>.</summary>
-    public Color BackgroundColor { get; set => DrawChanges.Set(ref field, value); } = Color.White;
+    public Color BackgroundColor { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>A picture drawn as the background instead of the plain colour, when the host can show it.</summary>
-    public Sprite? BackgroundSprite { get; set => DrawChanges.Set(ref field, value); }
+    public Sprite? BackgroundSprite { get; set => SetDrawn(ref field, value); }
 
-    public Color TextColor { get; set => DrawChanges.Set(ref field, value); } = new(0.13f, 0.13f, 0.13f, 1f);
+    public Color TextColor { get; set => SetDrawn(ref field, value); } = new(0.13f, 0.13f, 0.13f, 1f);
 
-    public float FontSize { get; set => DrawChanges.Set(ref field, value); } = 16;
+    public float FontSize { get; set => SetDrawn(ref field, value); } = 16;
 
     /// <summary>Raised with the text when the field is selected.</summary>
     public EventHook<string> OnSelect { get; } = new();
@@ -156,7 +156,7 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
         }
 
         text = value;
-        DrawChanges.MarkCurrent();
+        MarkDrawn();
         if (notify)
         {
             OnValueChanged.Invoke(text);

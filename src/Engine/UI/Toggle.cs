@@ -14,7 +14,7 @@ public sealed class Toggle : UIControl, IPointerClickHandler
     public EventHook<bool> OnValueChanged { get; } = new();
 
     /// <summary>The caption shown beside the box when the toggle has no label node of its own.</summary>
-    public string Text { get; set => DrawChanges.Set(ref field, value); } = string.Empty;
+    public string Text { get; set => SetDrawn(ref field, value); } = string.Empty;
 
     public bool IsOn
     {
@@ -98,7 +98,7 @@ public sealed class Toggle : UIControl, IPointerClickHandler
         }
 
         isOn = value;
-        DrawChanges.MarkCurrent();
+        MarkDrawn();
         if (notify)
         {
             OnValueChanged.Invoke(value);

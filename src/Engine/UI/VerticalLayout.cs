@@ -9,12 +9,12 @@ namespace Norvale.Engine.UI;
 /// </summary>
 public sealed class VerticalLayout : Behaviour
 {
-    public UiPadding Padding { get; set => DrawChanges.Set(ref field, value); }
+    public UiPadding Padding { get; set => SetDrawn(ref field, value); }
 
-    public float Spacing { get; set => DrawChanges.Set(ref field, value); }
+    public float Spacing { get; set => SetDrawn(ref field, value); }
 
     /// <summary>The node's own height follows its children, keeping its top edge.</summary>
-    public bool FitContentHeight { get; set => DrawChanges.Set(ref field, value); } = true;
+    public bool FitContentHeight { get; set => SetDrawn(ref field, value); } = true;
 
     public float PreferredHeight
     {
@@ -22,10 +22,14 @@ public sealed class VerticalLayout : Behaviour
         {
             var height = Padding.Top + Padding.Bottom;
             var count = 0;
-            foreach (var child in PlacedChildren())
+            var children = Node.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                height += HeightOf(child);
-                count++;
+                if (Placed(children[i]) is { } child)
+                {
+                    height += HeightOf(child);
+                    count++;
+                }
             }
 
             return height + (Spacing * Math.Max(0, count - 1));
@@ -38,8 +42,14 @@ public sealed class VerticalLayout : Behaviour
     {
         var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
         var top = own.YMax - Padding.Top;
-        foreach (var c in PlacedChildren())
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            if (Placed(children[i]) is not { } c)
+            {
+                continue;
+            }
+
             var height = HeightOf(c);
             if (c == child)
             {
@@ -52,22 +62,9 @@ public sealed class VerticalLayout : Behaviour
         return child.Place(own);
     }
 
-    private IEnumerable<RectTransform> PlacedChildren()
-    {
-        foreach (var node in Node.Children)
-        {
-            if (!node.ActiveSelf || node.IsDestroyed)
-            {
-                continue;
-            }
-
-            var rt = node.GetComponent<RectTransform>();
-            if (rt is not null)
-            {
-                yield return rt;
-            }
-        }
-    }
+    // Index loops, not an iterator: the bridge asks for every child's place in every frame.
+    private static RectTransform? Placed(Node node) =>
+        node.ActiveSelf && !node.IsDestroyed ? node.GetComponent<RectTransform>() : null;
 
     private static float HeightOf(RectTransform child)
     {

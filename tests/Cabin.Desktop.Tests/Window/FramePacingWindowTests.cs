@@ -20,7 +20,7 @@ public sealed class FramePacingWindowTests
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
 
     [SkippableFact]
-    public void The_start_screen_left_still_uses_under_three_percent_of_one_core()
+    public void TheStartScreenLeftStillUsesUnderThreePercentOfOneCore()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var data = new TempFolder();
@@ -35,7 +35,7 @@ public sealed class FramePacingWindowTests
     }
 
     [SkippableFact]
-    public void A_drag_on_the_probe_surface_draws_at_least_50_and_at_most_60_frames_a_second()
+    public void ADragOnTheProbeSurfaceDrawsAtLeast50AndAtMost60FramesASecond()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var data = new TempFolder();
