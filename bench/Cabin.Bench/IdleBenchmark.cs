@@ -179,7 +179,7 @@ internal static class IdleBenchmark
         var until = Stopwatch.StartNew();
         while (until.Elapsed < TimeSpan.FromSeconds(30) && !app.HasExited)
         {
-            using var search = Watched.Start("xdotool", ["search", "--name", WindowTitle], display);
+            using var search = Watched.Start("xdotool", ["search", "--onlyvisible", "--name", WindowTitle], display);
             search.WaitForExit(TimeSpan.FromSeconds(10));
             var id = search.Lines.FirstOrDefault(static l => l.Length > 0 && l.All(char.IsAsciiDigit));
             if (id is not null)

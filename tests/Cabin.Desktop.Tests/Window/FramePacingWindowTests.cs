@@ -4,6 +4,7 @@ using System.Numerics;
 using Norvale.Cabin.Desktop.Tests.Support;
 using Norvale.Desktop;
 using Norvale.Desktop.Testing;
+using Norvale.Desktop.UI;
 
 namespace Norvale.Cabin.Desktop.Tests.Window;
 
@@ -45,12 +46,12 @@ public sealed class FramePacingWindowTests
         Thread.Sleep(Settle);
 
         var before = app.Lines.Count;
-        x.Xdotool(DragScript(window, UiProbeScene.DragPosition + (UiProbeScene.DragSize / 2), Measured));
+        var dragged = x.Xdotool(DragScript(window, UiProbeScene.DragPosition + (UiProbeScene.DragSize / 2), Measured));
         var rates = FrameRates(app.Lines.Skip(before)).ToArray();
 
         // The first line covers the still time before the drag (it is logged as the pointer
         // arrives), the second the pause before the press; the others lie within the drag.
-        Assert.True(rates.Length >= 4, $"too few rate lines during the drag; the program said:\n{app}");
+        Assert.True(rates.Length >= 4, $"too few rate lines during the drag; xdotool said '{dragged}', the program:\n{app}");
         foreach (var (drawn, seconds) in rates[2..])
         {
             var rate = drawn / seconds;
@@ -58,6 +59,33 @@ public sealed class FramePacingWindowTests
         }
 
         Assert.True(app.WaitForLine(UiProbeScene.Prefix + "EndDrag", TimeSpan.FromSeconds(5)), "the release was not seen:\n" + app);
+    }
+
+    [SkippableFact]
+    public void APointerMovedOntoTheButtonAndOffAgainIsDrawnWithItsHoverLookAndWithout()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        Skip.If(DesktopProcess.FindOnPath("import") is null, "ImageMagick's import is not installed");
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
+        var window = WaitForWindow(x, app);
+        Thread.Sleep(Settle);
+
+        // A point of the button away from its caption; the window sits at the screen's top left.
+        var onButton = UiProbeScene.ButtonPosition + new Vector2(12, 12);
+        var page = new Vector2(640, 650);
+        var colours = new List<(byte R, byte G, byte B)>();
+        foreach (var to in new[] { page, onButton, page })
+        {
+            x.Xdotool("mousemove", "--window", window, Pixel(to.X), Pixel(to.Y));
+            Thread.Sleep(400);
+            colours.Add(Capture(x, data.Path).At((int)onButton.X, (int)onButton.Y));
+        }
+
+        var accent = ToTuple(CabinTheme.Accent);
+        var hover = ToTuple(CabinTheme.AccentHover);
+        Assert.Equal(new[] { accent, hover, accent }, colours);
     }
 
     /// <summary>One xdotool run: press on <paramref name="from"/>, move to and fro in 4-pixel steps every 10 ms, release.</summary>
@@ -93,6 +121,23 @@ public sealed class FramePacingWindowTests
         }
     }
 
+    private static Png Capture(XvfbSession x, string folder)
+    {
+        var file = Path.Combine(folder, "screen.png");
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import")!);
+        foreach (var arg in new[] { "-window", "root", file })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = x.Display;
+        using var import = new RunningProgram(start);
+        Assert.True(import.WaitForExit(TimeSpan.FromSeconds(10)), "import did not end");
+        return Png.Load(file);
+    }
+
+    private static (byte R, byte G, byte B) ToTuple(Microsoft.Xna.Framework.Color c) => (c.R, c.G, c.B);
+
     private static double CpuShare(RunningProgram app, TimeSpan over)
     {
         var used = app.ProcessorTime;
@@ -106,7 +151,7 @@ public sealed class FramePacingWindowTests
         var until = Stopwatch.StartNew();
         while (until.Elapsed < TimeSpan.FromSeconds(20))
         {
-            var id = x.Xdotool("search", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            var id = x.Xdotool("search", "--onlyvisible", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (id is not null && id.All(char.IsAsciiDigit))
             {
                 return id;
