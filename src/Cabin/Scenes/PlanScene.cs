@@ -1,17 +1,36 @@
+using System.Numerics;
+using Norvale.Art;
 using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.Input;
+using Norvale.Templates;
+using Norvale.TopView;
+using Norvale.TopView.Components;
+using Norvale.UI;
+using Norvale.VolumetricView;
 
 namespace Norvale.Scenes;
 
 /// <summary>
-/// Scene 1, the plan editor: its layers and tags, named once here. Layers filter the plan's 2D
-/// queries; tags tell outer walls from inner ones.
+/// Scene 1, the plan editor: everything the plan leaves to its scene, named once here. The
+/// camera looks along +z at the working area centred on (0, 1); layers filter the plan's 2D
+/// queries; tags tell outer walls from inner ones. UI positions are canvas units of the
+/// 1280 x 800 reference screen, from the top left.
 /// </summary>
 public static class PlanScene
 {
     public const int BuildIndex = 1;
     public const string Name = "Plan";
 
-    /// <summary>Wall colliders: outer walls, inner walls and terrace lines.</summary>
+    /// <summary>The scene of the 3D view, which the toolbar opens.</summary>
+    public const int VolumetricBuildIndex = 2;
+
+    // ---- Layers and tags ------------------------------------------------------------------
+
+    /// <summary>Inner wall colliders.</summary>
     public const int WallsLayer = 8;
 
     /// <summary>Doors and windows standing in walls.</summary>
@@ -24,11 +43,19 @@ public static class PlanScene
     /// <summary>Wall end handles and the rotation gizmo.</summary>
     public const int GizmosLayer = 12;
 
+    /// <summary>The four outer walls: walls for doors and windows, but they split each other's dimensions not.</summary>
+    public const int OuterWallsLayer = 13;
+
+    /// <summary>The terrace outline and deck: drawn and measured, never a wall.</summary>
+    public const int TerraceLayer = 14;
+
     public const string WallsLayerName = "Walls";
     public const string WallObjectsLayerName = "WallObjects";
     public const string FurnitureLayerName = "Furniture";
     public const string CommentsLayerName = "Comments";
     public const string GizmosLayerName = "Gizmos";
+    public const string OuterWallsLayerName = "OuterWalls";
+    public const string TerraceLayerName = "Terrace";
 
     /// <summary>The outer wall lines, which doors and windows may stand on like any wall.</summary>
     public const string BoundsWallTag = "BoundsWall";
@@ -39,10 +66,105 @@ public static class PlanScene
 
     public static LayerMask Walls => LayerMask.FromLayers(WallsLayer);
 
+    /// <summary>Every wall a door or window can stand on: inner and outer.</summary>
+    public static LayerMask AllWalls => LayerMask.FromLayers(WallsLayer, OuterWallsLayer);
+
     public static LayerMask WallObjects => LayerMask.FromLayers(WallObjectsLayer);
 
-    /// <summary>What splits a wall into segments: the walls crossing it and the doors and windows in it.</summary>
-    public static LayerMask WallIntersections => LayerMask.FromLayers(WallsLayer, WallObjectsLayer);
+    /// <summary>What splits an inner wall into segments: every wall crossing it and the doors and windows in it.</summary>
+    public static LayerMask WallIntersections => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer);
+
+    /// <summary>What splits an outer wall: inner walls and openings, so its labels give outside dimensions.</summary>
+    public static LayerMask OuterWallIntersections => LayerMask.FromLayers(WallsLayer, WallObjectsLayer);
+
+    /// <summary>What a door's or window's clearance and overlap tests see: walls, openings and furniture.</summary>
+    public static LayerMask WallObjectObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
+
+    /// <summary>What the rotation gizmo picks a plan object by.</summary>
+    public static LayerMask RotatableObjects => LayerMask.FromLayers(WallObjectsLayer, FurnitureLayer);
+
+    // ---- Drawing order (higher on top) ----------------------------------------------------
+
+    public const int FloorSortingOrder = 0;
+    public const int TerraceLineSortingOrder = 2;
+    public const int DimensionSortingOrder = 3;
+    public const int LabelSortingOrder = 4;
+    public const int WallSortingOrder = 5;
+    public const int OpeningSortingOrder = 6;
+    public const int SymbolSortingOrder = 7;
+    public const int SelectionSortingOrder = 8;
+    public const int InvalidSortingOrder = 9;
+
+    // ---- Camera and working area ----------------------------------------------------------
+
+    /// <summary>The building's plan centre; the working area and the camera are centred on it.</summary>
+    public static readonly Vector2 PlanCentre = new(0, 1);
+
+    public const float CameraZ = -10f;
+    public const float CameraNear = 0.3f;
+    public const float CameraFar = 100f;
+    public const float FloorZ = 2f;
+    // The fit runs from a 1.5 m hut to the largest 10 x 12 m cabin; a 4 x 4 m cabin fills about
+    // two thirds of the view's height with its dimensions around it.
+    public const float MinCameraSize = 0.9f;
+    public const float MaxCameraSize = 7.8f;
+
+    /// <summary>Zoom limits: the orthographic size fully zoomed in and fully out.</summary>
+    public const float MinOrthoSize = 1f;
+    public const float MaxOrthoSize = 12f;
+    public const float OrthoZoomSpeed = 0.02f;
+    public const float WheelZoomFactor = 0.88f;
+
+    /// <summary>How far the camera may be panned from the plan's centre when fully zoomed in.</summary>
+    public static readonly Vector2 PanMaxBounds = new(7, 8);
+    public static readonly Vector2 PanMinBounds = new(-7, -8);
+
+    public const float WorkingAreaAdditionalLength = 0.08f;
+
+    // ---- Toolbar --------------------------------------------------------------------------
+
+    public const float ToolbarHeight = 52;
+    public const float ToolbarPadding = 8;
+    public const float ToolbarButtonHeight = 36;
+    public const float ToolbarButtonWidth = 92;
+    public const float ToolbarWideButtonWidth = 112;
+    public const float ToolbarGap = 6;
+    public const float ToolbarGroupGap = 22;
+    public const float ZoomLabelWidth = 64;
+    public const float TitleFontSize = 17;
+
+    public const string UndoText = "Undo";
+    public const string RedoText = "Redo";
+    public const string DeleteText = "Delete";
+    public const string VolumetricViewText = "3D view";
+
+    private static readonly Color ToolbarColor = new(1f, 1f, 1f, 0.96f);
+    private static readonly Color ToolbarEdgeColor = new(0.85f, 0.84f, 0.81f);
+    private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
+    private static readonly Color MutedColor = new(0.42f, 0.41f, 0.38f);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var cabin = CabinApp.Cabin;
+        PlanModelLimits.Clamp(cabin);
+
+        var camera = BuildCamera(cabin, out var zoom);
+        var broadcasterNode = new Node("InputBroadcaster");
+        broadcasterNode.AddComponent<InputBroadcastBehaviour>().WorldCamera = camera;
+
+        BuildWorkingArea(cabin, camera);
+
+        new Node("PlanBuilder").AddComponent<SerializationBehaviour>();
+        var editing = new Node("PlanEditing");
+        var selection = editing.AddComponent<UserSelectionBehaviour>();
+        var undoRedo = editing.AddComponent<UndoRedoBehaviour>();
+        var shortcuts = editing.AddComponent<PlanShortcutsBehaviour>();
+        shortcuts.UndoRedo = undoRedo;
+        shortcuts.Selection = selection;
+
+        BuildUi(camera, zoom, undoRedo, selection);
+    }
 
     /// <summary>Names the plan's layers in the current engine instance.</summary>
     public static void DefineLayers()
@@ -52,5 +174,129 @@ public static class PlanScene
         Layers.Define(FurnitureLayer, FurnitureLayerName);
         Layers.Define(CommentsLayer, CommentsLayerName);
         Layers.Define(GizmosLayer, GizmosLayerName);
+        Layers.Define(OuterWallsLayer, OuterWallsLayerName);
+        Layers.Define(TerraceLayer, TerraceLayerName);
     }
+
+    private static Camera BuildCamera(CurrentCabin cabin, out PinchZoomBehaviour zoom)
+    {
+        var node = new Node("PlanCamera") { Tag = Camera.MainCameraTag };
+        node.Transform.Position = new Vector3(PlanCentre, CameraZ);
+        var camera = node.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.NearClipPlane = CameraNear;
+        camera.FarClipPlane = CameraFar;
+        camera.ClearColor = PlanPalette.Paper;
+        node.AddComponent<ScreenShotCameraComponent>();
+        node.AddComponent<MinimumScreenSizeScaler>().Camera = camera;
+
+        var fit = node.AddComponent<WorkingAreaScaleBehaviour>();
+        fit.MainCamera = camera;
+        fit.Cabin = cabin;
+        fit.MinCameraSize = MinCameraSize;
+        fit.MaxCameraSize = MaxCameraSize;
+        // Start at the fitted size, so the first frame already shows the whole building.
+        camera.OrthographicSize = fit.FittedSize;
+
+        zoom = node.AddComponent<PinchZoomBehaviour>();
+        zoom.PinchZoomCamera = camera;
+        zoom.MinOrthSize = MinOrthoSize;
+        zoom.MaxOrthoSize = MaxOrthoSize;
+        zoom.OrthoZoomSpeed = OrthoZoomSpeed;
+        zoom.WheelZoomFactor = WheelZoomFactor;
+        return camera;
+    }
+
+    private static void BuildWorkingArea(CurrentCabin cabin, Camera camera)
+    {
+        _ = camera;
+        var area = new Node("WorkingArea");
+        area.Transform.Position = new Vector3(PlanCentre, FloorZ);
+        // The floor is drawn inside the outer walls' centre lines; the working area around them
+        // reaches the outer edge of the wall lines' margin. The rectangle is a fraction of the
+        // unit square the area is scaled from.
+        var inset = 2 * ((cabin.WallThickness * 0.1f * 0.5f) + WorkingAreaAdditionalLength);
+        var d = cabin.BuildingDimentions;
+        var floorSize = new Vector2(MathF.Max(0, (d.X - inset) / d.X), MathF.Max(0, (d.Z - inset) / d.Z));
+        PlanShapes.Rectangle(area, "Floor", Vector2.Zero, floorSize, PlanPalette.Floor, FloorSortingOrder);
+
+        var frame = new Node("PlanFrame").AddComponent<WorkingAreaInitializeBehaviour>();
+        frame.additionalLength = WorkingAreaAdditionalLength;
+        frame.WorkingArea = area;
+        frame.CabinSetup = cabin;
+        frame.BoundsLineTemplate = Load(OuterWallLineTemplate.BoundsPath);
+        frame.TerraceLineTemplate = Load(OuterWallLineTemplate.TerracePath);
+        frame.TerraceLeftLineTemplate = Load(OuterWallLineTemplate.TerraceLeftPath);
+        frame.TerraceAreaTemplate = Load(TerraceAreaTemplate.Path);
+    }
+
+    private static void BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)
+    {
+        var canvasNode = new Node("PlanCanvas");
+        canvasNode.AddComponent<RectTransform>();
+        canvasNode.AddComponent<Canvas>();
+
+        // The plan itself: an invisible surface under every control. Its presses still reach
+        // the plan; dragging it pans the camera.
+        var surfaceNode = new Node("PlanSurface", canvasNode);
+        surfaceNode.AddComponent<RectTransform>().Stretch();
+        var surface = surfaceNode.AddComponent<Image>();
+        surface.Color = new Color(0, 0, 0, 0);
+        surface.IsCatalogDragSource = true;
+        var pan = surfaceNode.AddComponent<ObjectScreenDragBehaviour>();
+        pan.ObjectToDrag = camera.Node;
+        pan.PinchZoomBehaviour = zoom;
+        pan.MaxBounds = PanMaxBounds;
+        pan.MinBounds = PanMinBounds;
+        zoom.PlanSurface = surface;
+
+        var bar = new Node("Toolbar", canvasNode);
+        var barRect = bar.AddComponent<RectTransform>();
+        barRect.AnchorMin = new Vector2(0, 1);
+        barRect.AnchorMax = new Vector2(1, 1);
+        barRect.Pivot = new Vector2(0.5f, 1);
+        barRect.SizeDelta = new Vector2(0, ToolbarHeight);
+        bar.AddComponent<Image>().Color = ToolbarColor;
+        var edge = new Node("Edge", bar);
+        var edgeRect = edge.AddComponent<RectTransform>();
+        edgeRect.AnchorMin = Vector2.Zero;
+        edgeRect.AnchorMax = new Vector2(1, 0);
+        edgeRect.Pivot = new Vector2(0.5f, 0);
+        edgeRect.SizeDelta = new Vector2(0, 1);
+        var edgeImage = edge.AddComponent<Image>();
+        edgeImage.Color = ToolbarEdgeColor;
+        edgeImage.RaycastTarget = false;
+
+        var top = (ToolbarHeight - ToolbarButtonHeight) / 2;
+        var x = ToolbarPadding;
+        var buttonSize = new Vector2(ToolbarButtonWidth, ToolbarButtonHeight);
+        var undo = PlanUi.Button(bar, "Undo", UndoText, new Vector2(x, top), buttonSize, undoRedo.Undo);
+        x += ToolbarButtonWidth + ToolbarGap;
+        var redo = PlanUi.Button(bar, "Redo", RedoText, new Vector2(x, top), buttonSize, undoRedo.Redo);
+        x += ToolbarButtonWidth + ToolbarGap;
+        var delete = PlanUi.Button(bar, "Delete", DeleteText, new Vector2(x, top), buttonSize, selection.DeleteObject);
+        var history = bar.AddComponent<HistoryButtonsBehaviour>();
+        history.UndoButton = undo;
+        history.RedoButton = redo;
+        history.DeleteButton = delete;
+        history.Selection = selection;
+
+        var right = ToolbarPadding;
+        var volumetric = PlanUi.PlaceRight<Button>(bar, "VolumetricView", new Vector2(right, top), new Vector2(ToolbarWideButtonWidth, ToolbarButtonHeight));
+        volumetric.Text = VolumetricViewText;
+        volumetric.OnClick.AddListener(static () => SceneManager.LoadAsync(VolumetricBuildIndex));
+        volumetric.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = VolumetricBuildIndex;
+        right += ToolbarWideButtonWidth + ToolbarGap;
+        var zoomLabel = PlanUi.PlaceRight<Label>(bar, "ZoomPercentage", new Vector2(right, top), new Vector2(ZoomLabelWidth, ToolbarButtonHeight));
+        zoomLabel.FontSize = 16;
+        zoomLabel.Color = MutedColor;
+        zoomLabel.Alignment = TextAnchor.MiddleCenter;
+        zoom.ZoomPercentage = zoomLabel;
+        _ = TextColor;
+        _ = TitleFontSize;
+        _ = ToolbarGroupGap;
+    }
+
+    private static Template Load(string path) =>
+        Assets.Load<Template>(path) ?? throw new InvalidOperationException($"The plan needs the template {path}.");
 }

@@ -8,5 +8,10 @@ public static class CabinTemplates
     public static void Register(AssetCatalog catalog)
     {
         catalog.Register(WallLineTemplate.Path, static () => new WallLineTemplate());
+        catalog.Register(DimensionLabelTemplate.Path, static () => new DimensionLabelTemplate());
+        catalog.Register(OuterWallLineTemplate.BoundsPath, static () => OuterWallLineTemplate.Bounds());
+        catalog.Register(OuterWallLineTemplate.TerracePath, static () => OuterWallLineTemplate.Terrace());
+        catalog.Register(OuterWallLineTemplate.TerraceLeftPath, static () => OuterWallLineTemplate.TerraceLeft());
+        catalog.Register(TerraceAreaTemplate.Path, static () => new TerraceAreaTemplate());
     }
 }
