@@ -49,6 +49,9 @@ public static class PlanScene
     /// <summary>The terrace outline and deck: drawn and measured, never a wall.</summary>
     public const int TerraceLayer = 14;
 
+    /// <summary>The hit areas of doors and windows: pressed and picked, never an obstacle.</summary>
+    public const int SelectionLayer = 15;
+
     public const string WallsLayerName = "Walls";
     public const string WallObjectsLayerName = "WallObjects";
     public const string FurnitureLayerName = "Furniture";
@@ -56,6 +59,7 @@ public static class PlanScene
     public const string GizmosLayerName = "Gizmos";
     public const string OuterWallsLayerName = "OuterWalls";
     public const string TerraceLayerName = "Terrace";
+    public const string SelectionLayerName = "Selection";
 
     /// <summary>The outer wall lines, which doors and windows may stand on like any wall.</summary>
     public const string BoundsWallTag = "BoundsWall";
@@ -81,7 +85,7 @@ public static class PlanScene
     public static LayerMask WallObjectObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
 
     /// <summary>What the rotation gizmo picks a plan object by.</summary>
-    public static LayerMask RotatableObjects => LayerMask.FromLayers(WallObjectsLayer, FurnitureLayer);
+    public static LayerMask RotatableObjects => LayerMask.FromLayers(SelectionLayer, FurnitureLayer);
 
     // ---- Drawing order (higher on top) ----------------------------------------------------
 
@@ -129,9 +133,25 @@ public static class PlanScene
     public const float ToolbarButtonWidth = 92;
     public const float ToolbarWideButtonWidth = 112;
     public const float ToolbarGap = 6;
-    public const float ToolbarGroupGap = 22;
     public const float ZoomLabelWidth = 64;
-    public const float TitleFontSize = 17;
+
+    // ---- Catalog sidebar and rotate button --------------------------------------------------
+
+    public const float SidebarWidth = 196;
+    public const float SidebarTop = ToolbarHeight + 12;
+    public const float SidebarPadding = 10;
+    public const float SidebarHeadingHeight = 30;
+    public const float CatalogEntryHeight = 56;
+    public const float CatalogEntryGap = 6;
+    public const float CatalogIconSize = 40;
+    public const float CatalogTextSize = 14;
+    public const string SidebarHeading = "Doors and windows";
+    public const string SidebarHint = "Drag onto a wall";
+    public const float RotateButtonSize = 38;
+    public const string RotateButtonText = "\u21BB";
+
+    /// <summary>A new door or window appears this far up and right of the finger, so the finger does not hide it.</summary>
+    public static readonly Vector3 PlacementOffset = new(1, 1, 0);
 
     public const string UndoText = "Undo";
     public const string RedoText = "Redo";
@@ -142,6 +162,8 @@ public static class PlanScene
     private static readonly Color ToolbarEdgeColor = new(0.85f, 0.84f, 0.81f);
     private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
     private static readonly Color MutedColor = new(0.42f, 0.41f, 0.38f);
+    private static readonly Color SidebarColor = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color EntryColor = new(0.965f, 0.957f, 0.937f);
 
     public static void Build(Scene scene)
     {
@@ -163,7 +185,10 @@ public static class PlanScene
         shortcuts.UndoRedo = undoRedo;
         shortcuts.Selection = selection;
 
-        BuildUi(camera, zoom, undoRedo, selection);
+        var placers = BuildPlacers();
+        var canvas = BuildUi(camera, zoom, undoRedo, selection);
+        BuildCatalogSidebar(canvas, placers);
+        BuildRotationGizmo(canvas);
     }
 
     /// <summary>Names the plan's layers in the current engine instance.</summary>
@@ -176,6 +201,7 @@ public static class PlanScene
         Layers.Define(GizmosLayer, GizmosLayerName);
         Layers.Define(OuterWallsLayer, OuterWallsLayerName);
         Layers.Define(TerraceLayer, TerraceLayerName);
+        Layers.Define(SelectionLayer, SelectionLayerName);
     }
 
     private static Camera BuildCamera(CurrentCabin cabin, out PinchZoomBehaviour zoom)
@@ -230,7 +256,65 @@ public static class PlanScene
         frame.TerraceAreaTemplate = Load(TerraceAreaTemplate.Path);
     }
 
-    private static void BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)
+    /// <summary>One placer per door and window of the catalog, switched off until its entry is dragged.</summary>
+    private static List<LineObjectPlacementBehaviour> BuildPlacers()
+    {
+        var placers = new List<LineObjectPlacementBehaviour>();
+        var root = new Node("Placers");
+        foreach (var entry in CabinCatalog.LoadAll())
+        {
+            if (!entry.LineObject || entry.TopViewTemplate is null)
+            {
+                continue;
+            }
+
+            var placer = new Node("Placer " + entry.Name, root).AddComponent<LineObjectPlacementBehaviour>();
+            placer.LineObjectTemplate = entry;
+            placer.WallsLayers = AllWalls;
+            placer.Offset = PlacementOffset;
+            placers.Add(placer);
+        }
+
+        return placers;
+    }
+
+    private static void BuildCatalogSidebar(Node canvas, List<LineObjectPlacementBehaviour> placers)
+    {
+        var height = SidebarHeadingHeight + SidebarPadding + (placers.Count * (CatalogEntryHeight + CatalogEntryGap)) + SidebarPadding + 18;
+        var sidebar = PlanUi.Panel(canvas, "CatalogSidebar", new Vector2(SidebarPadding, SidebarTop), new Vector2(SidebarWidth, height), SidebarColor).Node;
+        var heading = PlanUi.Label(sidebar, "Heading", SidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, TextColor);
+        heading.Bold = true;
+        var y = SidebarHeadingHeight + SidebarPadding;
+        foreach (var placer in placers)
+        {
+            var entry = placer.LineObjectTemplate;
+            var item = PlanUi.Panel(sidebar, "Catalog " + entry.Name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), CatalogEntryHeight), EntryColor);
+            item.IsCatalogDragSource = true;
+            item.Node.AddComponent<CatalogDragSourceBehaviour>().Placer = placer;
+            var icon = PlanUi.Place<Image>(item.Node, "Icon", new Vector2(8, (CatalogEntryHeight - CatalogIconSize) / 2), new Vector2(CatalogIconSize, CatalogIconSize));
+            icon.Sprite = CatalogIconArt.Create(entry);
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            var text = PlanUi.Label(item.Node, "Name", entry.DisplayName, new Vector2(CatalogIconSize + 16, 4), new Vector2(SidebarWidth - (2 * SidebarPadding) - CatalogIconSize - 20, CatalogEntryHeight - 8), CatalogTextSize, TextColor);
+            text.Wrap = true;
+            y += CatalogEntryHeight + CatalogEntryGap;
+        }
+
+        PlanUi.Label(sidebar, "Hint", SidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, MutedColor);
+    }
+
+    private static void BuildRotationGizmo(Node canvas)
+    {
+        var node = new Node("RotateButton", canvas);
+        node.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, new Vector2(RotateButtonSize, RotateButtonSize));
+        var button = node.AddComponent<Button>();
+        button.Text = RotateButtonText;
+        var rotation = new Node("RotationGizmo").AddComponent<ObjectRotationBehavior>();
+        rotation.RotatableObjectGizmo = button;
+        rotation.RotatableObjects = RotatableObjects;
+    }
+
+    private static Node BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)
     {
         var canvasNode = new Node("PlanCanvas");
         canvasNode.AddComponent<RectTransform>();
@@ -292,9 +376,7 @@ public static class PlanScene
         zoomLabel.Color = MutedColor;
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
-        _ = TextColor;
-        _ = TitleFontSize;
-        _ = ToolbarGroupGap;
+        return canvasNode;
     }
 
     private static Template Load(string path) =>

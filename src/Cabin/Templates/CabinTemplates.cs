@@ -1,4 +1,5 @@
 using Norvale.Engine;
+using Norvale.Entities;
 
 namespace Norvale.Templates;
 
@@ -13,5 +14,13 @@ public static class CabinTemplates
         catalog.Register(OuterWallLineTemplate.TerracePath, static () => OuterWallLineTemplate.Terrace());
         catalog.Register(OuterWallLineTemplate.TerraceLeftPath, static () => OuterWallLineTemplate.TerraceLeft());
         catalog.Register(TerraceAreaTemplate.Path, static () => new TerraceAreaTemplate());
+        foreach (var entry in CabinCatalog.LoadAll())
+        {
+            if (entry.LineObject && entry.TopViewTemplatePath.Length > 0 && !catalog.Contains(entry.TopViewTemplatePath))
+            {
+                var door = entry;
+                catalog.Register(entry.TopViewTemplatePath, () => new WallObjectTemplate(door));
+            }
+        }
     }
 }
