@@ -51,6 +51,10 @@ public static class CabinApp
         PinchZoomBehaviour.ResetStatics();
         MinimumScreenSizeBehaviour.ResetStatics();
         PlanShapes.ResetStatics();
+        ModalPanelBehaviour.ResetStatics();
+        SettingWindowsBehaviour.ResetStatics();
+        ObjectRotationBehavior.ResetStatics();
+        LineOverlapObjectBehaviour.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>

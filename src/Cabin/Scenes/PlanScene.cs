@@ -153,6 +153,33 @@ public static class PlanScene
     /// <summary>A new door or window appears this far up and right of the finger, so the finger does not hide it.</summary>
     public static readonly Vector3 PlacementOffset = new(1, 1, 0);
 
+    // ---- Settings panels -------------------------------------------------------------------
+
+    public const string BuildingText = "Building";
+    public const string RoofText = "Roof";
+    public const string TerraceText = "Terrace";
+    public static readonly Vector2 DimensionsPanelSize = new(460, 400);
+    public static readonly Vector2 DimensionEditorSize = new(420, 190);
+    public static readonly Vector2 RoofPanelSize = new(460, 300);
+    public static readonly Vector2 TerracePanelSize = new(460, 400);
+    public static readonly Vector2 TerracePreviewSize = new(240, 160);
+    public const float PanelCaptionWidth = 160;
+    public const float PanelFieldWidth = 140;
+    public const float PanelToggleWidth = 84;
+    public const float PanelButtonWidth = 120;
+    public const float PanelButtonHeight = 38;
+    public const string ApplyText = "Apply";
+    public const string CancelText = "Cancel";
+    public const string DoneText = "Done";
+    public const string ConfirmRemovalText = "Remove and apply";
+    public const string KeepPlanText = "Keep the plan";
+    public static readonly string[] FloorToggleTexts = ["20", "28", "No floor"];
+    public static readonly string[] WallToggleTexts = ["34", "44", "68"];
+    public static readonly string[] TerraceToggleTexts = ["Front", "Overhang", "Side"];
+    private static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.28f);
+    private static readonly Color PanelBoxColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color WarningColor = new(0.62f, 0.18f, 0.12f);
+
     public const string UndoText = "Undo";
     public const string RedoText = "Redo";
     public const string DeleteText = "Delete";
@@ -189,6 +216,7 @@ public static class PlanScene
         var canvas = BuildUi(camera, zoom, undoRedo, selection);
         BuildCatalogSidebar(canvas, placers);
         BuildRotationGizmo(canvas);
+        BuildSettingsPanels(canvas, editing, cabin);
     }
 
     /// <summary>Names the plan's layers in the current engine instance.</summary>
@@ -312,6 +340,131 @@ public static class PlanScene
         var rotation = new Node("RotationGizmo").AddComponent<ObjectRotationBehavior>();
         rotation.RotatableObjectGizmo = button;
         rotation.RotatableObjects = RotatableObjects;
+    }
+
+    private static void BuildSettingsPanels(Node canvas, Node editing, CurrentCabin cabin)
+    {
+        var toolbar = canvas.Find("Toolbar")!;
+        var x = ToolbarPadding + (3 * (ToolbarButtonWidth + ToolbarGap)) + ToolbarGap * 3;
+        var top = (ToolbarHeight - ToolbarButtonHeight) / 2;
+        foreach (var (text, panel) in new[]
+        {
+            (BuildingText, BuildDimensionsPanel(canvas, cabin)),
+            (RoofText, BuildRoofPanel(canvas, cabin)),
+            (TerraceText, BuildTerracePanel(canvas, cabin)),
+        })
+        {
+            var button = PlanUi.Place<Button>(toolbar, text + "Button", new Vector2(x, top), new Vector2(ToolbarButtonWidth, ToolbarButtonHeight));
+            button.Text = text;
+            var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
+            opener.toActivate = [panel.Node];
+            button.OnClick.AddListener(opener.Tapped);
+            x += ToolbarButtonWidth + ToolbarGap;
+        }
+
+        var editor = BuildDimensionEditor(canvas, cabin);
+        editing.AddComponent<SettingWindowsBehaviour>().Dimentions = editor;
+    }
+
+    private static ModalPanelBehaviour BuildDimensionsPanel(Node canvas, CurrentCabin cabin)
+    {
+        var (panel, box) = PlanUi.ModalPanel(canvas, "DimensionsPanel", DimensionsPanelSize, "Building", BackdropColor, PanelBoxColor, TextColor);
+        var dims = panel.Node.AddComponent<DimentionsPanelBehaviour>();
+        dims.CabinSettings = cabin;
+        dims.Width = PlanUi.FieldRow(box, "Width", "Width (mm)", new Vector2(20, 60), PanelCaptionWidth, PanelFieldWidth, InputContentType.IntegerNumber, TextColor);
+        dims.Length = PlanUi.FieldRow(box, "Length", "Length (mm)", new Vector2(20, 104), PanelCaptionWidth, PanelFieldWidth, InputContentType.IntegerNumber, TextColor);
+        dims.Height = PlanUi.FieldRow(box, "Height", "Wall height (mm)", new Vector2(20, 148), PanelCaptionWidth, PanelFieldWidth, InputContentType.IntegerNumber, TextColor);
+        dims.FloorThickness = box.AddComponent<ToggleGroup>();
+        dims.FloorThicknessToggles = PlanUi.ToggleRow(box, "Floor", "Floor (mm)", new Vector2(20, 204), PanelCaptionWidth, PanelToggleWidth, dims.FloorThickness, TextColor, FloorToggleTexts);
+        var wallGroupNode = new Node("WallGroup", box);
+        dims.WallsThickness = wallGroupNode.AddComponent<ToggleGroup>();
+        dims.WallsThicknessToggles = PlanUi.ToggleRow(box, "Walls", "Walls (mm)", new Vector2(20, 250), PanelCaptionWidth, PanelToggleWidth, dims.WallsThickness, TextColor, WallToggleTexts);
+        dims.Confirmation = BuildConfirmation(box, DimensionsPanelSize);
+        dims.Applied.AddListener(panel.Close);
+        PanelButtons(box, DimensionsPanelSize, ApplyText, () => dims.ApplyChanges(), panel.Cancel);
+        panel.Cancelled.AddListener(dims.Confirmation.Cancel);
+        return panel;
+    }
+
+    private static SettingDimentionBehaviour BuildDimensionEditor(Node canvas, CurrentCabin cabin)
+    {
+        var (panel, box) = PlanUi.ModalPanel(canvas, "DimensionEditor", DimensionEditorSize, "Building width (mm)", BackdropColor, PanelBoxColor, TextColor);
+        var editor = panel.Node.AddComponent<SettingDimentionBehaviour>();
+        editor.CabinSettings = cabin;
+        editor.Title = box.Find("Title")!.GetComponent<Label>();
+        editor.Field = PlanUi.Place<TextInputField>(box, "Value", new Vector2(20, 64), new Vector2(DimensionEditorSize.X - 40, 38));
+        editor.Field.ContentType = InputContentType.DecimalNumber;
+        editor.Field.CharacterLimit = 9;
+        panel.Node.AddComponent<SettingsPanelComponent>();
+        editor.Confirmation = BuildConfirmation(box, DimensionEditorSize);
+        PanelButtons(box, DimensionEditorSize, ApplyText, () => editor.Confirm(), panel.Cancel);
+        panel.Cancelled.AddListener(editor.Confirmation.Cancel);
+        return editor;
+    }
+
+    private static ModalPanelBehaviour BuildRoofPanel(Node canvas, CurrentCabin cabin)
+    {
+        var (panel, box) = PlanUi.ModalPanel(canvas, "RoofPanel", RoofPanelSize, "Roof", BackdropColor, PanelBoxColor, TextColor);
+        var group = box.AddComponent<ToggleGroup>();
+        var types = PlanUi.ToggleRow(box, "RoofType", "Roof", new Vector2(20, 60), PanelCaptionWidth, PanelFieldWidth, group, TextColor, "Flat", "Double-sided");
+        var toggles = panel.Node.AddComponent<RoofTogglesBehaviour>();
+        toggles.CabinSettings = cabin;
+        toggles.FlatRoofToggle = types[0];
+        toggles.CorneredRoofToggle = types[1];
+        var roof = panel.Node.AddComponent<RoofSettingsBehaviour>();
+        roof.CabinSettings = cabin;
+        roof.Hight = PlanUi.FieldRow(box, "RoofHeight", "Roof height (mm)", new Vector2(20, 112), PanelCaptionWidth, PanelFieldWidth, InputContentType.DecimalNumber, TextColor);
+        roof.Overhang = PlanUi.FieldRow(box, "Overhang", "Overhang (mm)", new Vector2(20, 156), PanelCaptionWidth, PanelFieldWidth, InputContentType.DecimalNumber, TextColor);
+        panel.Cancelled.AddListener(roof.Revert);
+        panel.Cancelled.AddListener(toggles.Revert);
+        PanelButtons(box, RoofPanelSize, DoneText, () =>
+        {
+            if (roof.Validate())
+            {
+                panel.Close();
+            }
+        }, panel.Cancel);
+        return panel;
+    }
+
+    private static ModalPanelBehaviour BuildTerracePanel(Node canvas, CurrentCabin cabin)
+    {
+        var (panel, box) = PlanUi.ModalPanel(canvas, "TerracePanel", TerracePanelSize, "Terrace", BackdropColor, PanelBoxColor, TextColor);
+        var group = box.AddComponent<ToggleGroup>();
+        group.AllowSwitchOff = true;
+        var preview = panel.Node.AddComponent<TerracePreviewBehaviour>();
+        preview.CabinSettings = cabin;
+        preview.Toggles = PlanUi.ToggleRow(box, "Model", "Model", new Vector2(20, 60), 90, 104, group, TextColor, TerraceToggleTexts);
+        var picture = PlanUi.Place<Image>(box, "Preview", new Vector2((TerracePanelSize.X - TerracePreviewSize.X) / 2, 116), TerracePreviewSize);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        preview.TerracePreview = picture;
+        PlanUi.Label(box, "Hint", "No model chosen: no terrace", new Vector2(20, 284), new Vector2(TerracePanelSize.X - 40, 22), 13, MutedColor);
+        panel.Cancelled.AddListener(preview.Cancel);
+        PanelButtons(box, TerracePanelSize, DoneText, panel.Close, panel.Cancel);
+        return panel;
+    }
+
+    private static RemovalConfirmationBehaviour BuildConfirmation(Node box, Vector2 size)
+    {
+        var cover = PlanUi.Panel(box, "Confirmation", Vector2.Zero, size, PanelBoxColor);
+        var confirmation = cover.Node.AddComponent<RemovalConfirmationBehaviour>();
+        confirmation.Message = PlanUi.Label(cover.Node, "Message", string.Empty, new Vector2(20, 40), new Vector2(size.X - 40, 60), 17, WarningColor, TextAnchor.MiddleCenter);
+        confirmation.Message.Wrap = true;
+        var y = size.Y - PanelButtonHeight - 20;
+        confirmation.CancelButton = PlanUi.Place<Button>(cover.Node, "Keep", new Vector2(20, y), new Vector2(PanelButtonWidth + 20, PanelButtonHeight));
+        confirmation.CancelButton.Text = KeepPlanText;
+        confirmation.ConfirmButton = PlanUi.Place<Button>(cover.Node, "Remove", new Vector2(size.X - PanelButtonWidth - 60, y), new Vector2(PanelButtonWidth + 40, PanelButtonHeight));
+        confirmation.ConfirmButton.Text = ConfirmRemovalText;
+        cover.Node.SetActive(false);
+        return confirmation;
+    }
+
+    private static void PanelButtons(Node box, Vector2 size, string confirmText, Action confirm, Action cancel)
+    {
+        var y = size.Y - PanelButtonHeight - 20;
+        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(PanelButtonWidth, PanelButtonHeight), cancel);
+        PlanUi.Button(box, "Confirm", confirmText, new Vector2(size.X - PanelButtonWidth - 20, y), new Vector2(PanelButtonWidth, PanelButtonHeight), confirm);
     }
 
     private static Node BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)

@@ -1,3 +1,4 @@
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Entities;
 
@@ -14,6 +15,7 @@ public static class CabinTemplates
         catalog.Register(OuterWallLineTemplate.TerracePath, static () => OuterWallLineTemplate.Terrace());
         catalog.Register(OuterWallLineTemplate.TerraceLeftPath, static () => OuterWallLineTemplate.TerraceLeft());
         catalog.Register(TerraceAreaTemplate.Path, static () => new TerraceAreaTemplate());
+        TerracePreviewArt.Register(catalog);
         foreach (var entry in CabinCatalog.LoadAll())
         {
             if (entry.LineObject && entry.TopViewTemplatePath.Length > 0 && !catalog.Contains(entry.TopViewTemplatePath))

@@ -2,12 +2,14 @@ using Norvale.Engine;
 using Norvale.Engine.Input;
 using Norvale.Engine.UI;
 using Norvale.Helpers;
+using Norvale.UI;
 
 namespace Norvale.TopView;
 
 /// <summary>
 /// The plan's keyboard: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, Delete deletes the
-/// selection. Nothing fires while a text field has the keyboard, so typing stays typing.
+/// selection, Escape cancels the open panel. While a panel is open or a text field has the
+/// keyboard only Escape works, so typing stays typing.
 /// </summary>
 public sealed class PlanShortcutsBehaviour : Behaviour
 {
@@ -17,7 +19,13 @@ public sealed class PlanShortcutsBehaviour : Behaviour
 
     protected override void Update()
     {
-        if (UiEvents.FocusedField is not null)
+        if (UserInput.KeyWentDown(Key.Escape))
+        {
+            ModalPanelBehaviour.CancelTopmost();
+            return;
+        }
+
+        if (UiEvents.FocusedField is not null || ModalPanelBehaviour.AnyOpen)
         {
             return;
         }

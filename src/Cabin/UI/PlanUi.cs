@@ -65,4 +65,50 @@ public static class PlanUi
         image.RaycastTarget = raycastTarget;
         return image;
     }
+
+    /// <summary>
+    /// A modal panel: a dimmed full-screen backdrop that blocks the plan, freezes its input and
+    /// holds a centred box. Returns the backdrop (switch it on to open) and the box.
+    /// </summary>
+    public static (ModalPanelBehaviour Panel, Node Box) ModalPanel(Node canvas, string name, Vector2 size, string title, Color backdrop, Color box, Color titleColor)
+    {
+        var root = new Node(name, canvas);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Image>().Color = backdrop;
+        root.AddComponent<ModalBlocker>();
+        root.AddComponent<UIComponent>();
+        var panel = root.AddComponent<ModalPanelBehaviour>();
+        var boxImage = PlaceCentred<Image>(root, "Box", size);
+        boxImage.Color = box;
+        var heading = Label(boxImage.Node, "Title", title, new Vector2(20, 14), new Vector2(size.X - 40, 28), 18, titleColor);
+        heading.Bold = true;
+        root.SetActive(false);
+        return (panel, boxImage.Node);
+    }
+
+    /// <summary>A caption with a text field beside it.</summary>
+    public static TextInputField FieldRow(Node parent, string name, string caption, Vector2 topLeft, float captionWidth, float fieldWidth, InputContentType type, Color captionColor)
+    {
+        Label(parent, name + "Caption", caption, topLeft, new Vector2(captionWidth, 36), 15, captionColor);
+        var field = Place<TextInputField>(parent, name, topLeft + new Vector2(captionWidth, 0), new Vector2(fieldWidth, 36));
+        field.ContentType = type;
+        field.CharacterLimit = 9;
+        return field;
+    }
+
+    /// <summary>A row of toggles in one group, each showing its text.</summary>
+    public static Toggle[] ToggleRow(Node parent, string name, string caption, Vector2 topLeft, float captionWidth, float toggleWidth, ToggleGroup group, Color captionColor, params string[] texts)
+    {
+        Label(parent, name + "Caption", caption, topLeft, new Vector2(captionWidth, 34), 15, captionColor);
+        var toggles = new Toggle[texts.Length];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var toggle = Place<Toggle>(parent, $"{name}{i}", topLeft + new Vector2(captionWidth + (i * (toggleWidth + 6)), 0), new Vector2(toggleWidth, 34));
+            toggle.Text = texts[i];
+            toggle.Group = group;
+            toggles[i] = toggle;
+        }
+
+        return toggles;
+    }
 }
