@@ -80,5 +80,16 @@ internal sealed class PlanFixture : IDisposable
 
     public LineOverlapObjectBehaviour[] WallObjects() => World.FindAll<LineOverlapObjectBehaviour>();
 
+    /// <summary>Drags an entry onto the plan and returns the one new door or window, or null when none stayed.</summary>
+    public LineOverlapObjectBehaviour? Place(string entryName, Vector2 objectAt)
+    {
+        var before = WallObjects();
+        DragFromCatalog(entryName, objectAt);
+        return WallObjects().Except(before).SingleOrDefault();
+    }
+
+    /// <summary>The y of the bottom outer wall's axis.</summary>
+    public float BottomY => Frame.bottomLine.GetPosition(0).Y;
+
     public void Dispose() => Host.Dispose();
 }
