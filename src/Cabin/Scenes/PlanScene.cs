@@ -334,7 +334,9 @@ public static class PlanScene
     private static void BuildRotationGizmo(Node canvas)
     {
         var node = new Node("RotateButton", canvas);
-        node.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, new Vector2(RotateButtonSize, RotateButtonSize));
+        var rect = node.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, new Vector2(RotateButtonSize, RotateButtonSize));
+        // Centred on the point the gizmo puts it at.
+        rect.Pivot = new Vector2(0.5f, 0.5f);
         var button = node.AddComponent<Button>();
         button.Text = RotateButtonText;
         var rotation = new Node("RotationGizmo").AddComponent<ObjectRotationBehavior>();

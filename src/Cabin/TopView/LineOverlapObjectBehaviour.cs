@@ -393,6 +393,13 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
     public void SelectableObjectBehaviourOnInputDidDisappear(Vector3 position)
     {
         selected = false;
+        if (!Node.ActiveInHierarchy)
+        {
+            // Deleted by this very press (a double tap): its release is no move, and testing
+            // the place of a hidden object would throw away what undo is to bring back.
+            return;
+        }
+
         IsPositionValid = CheckBounds(Transform.Position);
         CheckValidity(true);
         LineColliderBehaviour.increasedBoundsMultiplier = LineColliderBehaviour.DefaultBoundsMultiplier;
