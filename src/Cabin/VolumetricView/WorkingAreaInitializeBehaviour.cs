@@ -185,6 +185,8 @@ public sealed class WorkingAreaInitializeBehaviour : Behaviour
         line.SetPosition(0, p0);
         line.SetPosition(1, p1);
         line.Enabled = true;
+        // Queries made before the walls' first frame (restored doors finding their wall) see them already.
+        line.Node.GetComponentInChildren<LineColliderBehaviour>()?.UpdateCollider();
     }
 
     // A terrace line without a model shows nothing: both ends at one point, not drawn.
