@@ -12,8 +12,8 @@ namespace Norvale.Art;
 /// </summary>
 public static class WallObjectArt
 {
-    /// <summary>Covers the wall band under the opening; wide enough for the thickest wall.</summary>
-    public const float OpeningDepth = 0.082f;
+    /// <summary>How far the opening's gap reaches past each face of the wall, so no sliver of wall shows.</summary>
+    public const float OpeningOverlap = 0.003f;
     public const float JambWidth = 0.02f;
     public const float LeafThickness = 0.035f;
     public const float ArcWidth = 0.008f;
@@ -21,12 +21,15 @@ public static class WallObjectArt
     public const float GlassLineWidth = 0.012f;
     public const float ArcPixels = 1f;
     public const int ArcSegments = 24;
+    public const float SillOverhang = 0.04f;
+    public const float SillOffset = 0.025f;
 
-    /// <summary>The white gap in the wall and the two jambs: the part every opening shares.</summary>
-    public static void Opening(Node root, float width, int openingOrder, int symbolOrder)
+    /// <summary>The gap in a wall <paramref name="wallWidth"/> thick and its two jambs: the part every opening shares.</summary>
+    public static void Opening(Node root, float width, float wallWidth, int openingOrder, int symbolOrder)
     {
-        PlanShapes.Rectangle(root, "Opening", Vector2.Zero, new Vector2(width, OpeningDepth), PlanPalette.Opening, openingOrder);
-        var h = OpeningDepth / 2;
+        var depth = wallWidth + (2 * OpeningOverlap);
+        PlanShapes.Rectangle(root, "Opening", Vector2.Zero, new Vector2(width, depth), PlanPalette.Opening, openingOrder);
+        var h = depth / 2;
         PlanShapes.LocalLine(root, "JambLeft", JambWidth, PlanPalette.Wall, symbolOrder, new Vector3(-width / 2, -h, 0), new Vector3(-width / 2, h, 0));
         PlanShapes.LocalLine(root, "JambRight", JambWidth, PlanPalette.Wall, symbolOrder, new Vector3(width / 2, -h, 0), new Vector3(width / 2, h, 0));
     }
@@ -52,17 +55,20 @@ public static class WallObjectArt
         return mirror;
     }
 
-    /// <summary>Frame lines on both faces of the wall and the glass line between them, with a sill outside.</summary>
-    public static PlanSymbol Window(Node root, float width, int symbolOrder)
+    /// <summary>
+    /// Frame lines on both faces of the wall and the glass line between them, with the sill on
+    /// the −y face: outer walls mirror their symbols, which puts it outside.
+    /// </summary>
+    public static PlanSymbol Window(Node root, float width, float wallWidth, int symbolOrder)
     {
         var symbol = new Node("WindowSymbol", root) { Layer = root.Layer };
         var mirror = symbol.AddComponent<PlanSymbol>();
-        var h = OpeningDepth / 2;
+        var h = wallWidth / 2;
         var x = width / 2;
         Hairline(PlanShapes.LocalLine(symbol, "FrameInside", FrameLineWidth, PlanPalette.Symbol, symbolOrder, new Vector3(-x, -h, 0), new Vector3(x, -h, 0)), FrameLineWidth);
         Hairline(PlanShapes.LocalLine(symbol, "FrameOutside", FrameLineWidth, PlanPalette.Symbol, symbolOrder, new Vector3(-x, h, 0), new Vector3(x, h, 0)), FrameLineWidth);
         Hairline(PlanShapes.LocalLine(symbol, "Glass", GlassLineWidth, PlanPalette.Glass, symbolOrder, new Vector3(-x, 0, 0), new Vector3(x, 0, 0)), GlassLineWidth);
-        Hairline(PlanShapes.LocalLine(symbol, "Sill", FrameLineWidth, PlanPalette.Symbol, symbolOrder, new Vector3(-x - 0.04f, h + 0.03f, 0), new Vector3(x + 0.04f, h + 0.03f, 0)), FrameLineWidth);
+        Hairline(PlanShapes.LocalLine(symbol, "Sill", FrameLineWidth, PlanPalette.Symbol, symbolOrder, new Vector3(-x - SillOverhang, -h - SillOffset, 0), new Vector3(x + SillOverhang, -h - SillOffset, 0)), FrameLineWidth);
         return mirror;
     }
 

@@ -38,6 +38,9 @@ public sealed class WallObjectTemplate : Template
 
     public float OutlineWidth { get; set; } = 0.012f;
 
+    private const float LineWidthPerThickness = 0.1f;
+    private const float MinWallWidth = 0.02f;
+
     public CabinAssetEntity Entry => entry;
 
     protected override Node Build(Node? parent)
@@ -51,10 +54,12 @@ public sealed class WallObjectTemplate : Template
         var area = areaNode.AddComponent<BoxCollider2D>();
         area.Size = new Vector2(entry.Width, MathF.Max(entry.Depth, SelectionDepth));
 
-        WallObjectArt.Opening(root, entry.Width, PlanScene.OpeningSortingOrder, PlanScene.SymbolSortingOrder);
+        // Drawn for the walls of the project the plan shows; a new thickness rebuilds the plan.
+        var wallWidth = MathF.Max(MinWallWidth, CabinApp.Cabin.WallThickness * LineWidthPerThickness);
+        WallObjectArt.Opening(root, entry.Width, wallWidth, PlanScene.OpeningSortingOrder, PlanScene.SymbolSortingOrder);
         if (entry.Type == AssetType.window)
         {
-            WallObjectArt.Window(root, entry.Width, PlanScene.SymbolSortingOrder);
+            WallObjectArt.Window(root, entry.Width, wallWidth, PlanScene.SymbolSortingOrder);
         }
         else
         {
