@@ -34,7 +34,6 @@ internal static class PlanFrameBenchmark
         CabinApp.ResetStatics();
         CabinApp.Install();
         Screen.SetSize(1280, 800);
-        UiEvents.ScreenSize = new Vector2(1280, 800);
         var cabin = CabinApp.Cabin;
         cabin.BuildingDimentions = new Vector3(Constants.maxBuildingWidth, 2.1f, Constants.maxBuildingLength);
         var runtime = host.Runtime;

@@ -16,12 +16,12 @@ public sealed class CommandLine
     /// <summary>The plan scene, the one scene a project can be opened in from the command line.</summary>
     public const int PlanSceneIndex = Norvale.Scenes.PlanScene.BuildIndex;
 
-    public const string Usage =
-        """
+    public static readonly string Usage =
+        $"""
         Usage: NorvaleCabin [options]
 
           --data-dir DIR     folder for projects, settings and the log
-                             (else NORVALE_DATA_DIR, else the user's data folder)
+                             (else {Program.Identity.DataDirVariable}, else the user's data folder)
           --scene N          start in the scene with build index N (default 0)
           --project NAME     with --scene 1: open the plan on the saved project NAME
                              (without it the plan opens on a new project)

@@ -317,7 +317,7 @@ public static class PlanScene
         {
             var entry = placer.LineObjectTemplate;
             var item = PlanUi.Panel(sidebar, "Catalog " + entry.Name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), CatalogEntryHeight), EntryColor);
-            item.IsCatalogDragSource = true;
+            item.PassesPressToScene = true;
             item.Node.AddComponent<CatalogDragSourceBehaviour>().Placer = placer;
             var icon = PlanUi.Place<Image>(item.Node, "Icon", new Vector2(8, (CatalogEntryHeight - CatalogIconSize) / 2), new Vector2(CatalogIconSize, CatalogIconSize));
             icon.Sprite = CatalogIconArt.Create(entry);
@@ -481,7 +481,7 @@ public static class PlanScene
         surfaceNode.AddComponent<RectTransform>().Stretch();
         var surface = surfaceNode.AddComponent<Image>();
         surface.Color = new Color(0, 0, 0, 0);
-        surface.IsCatalogDragSource = true;
+        surface.PassesPressToScene = true;
         var pan = surfaceNode.AddComponent<ObjectScreenDragBehaviour>();
         pan.ObjectToDrag = camera.Node;
         pan.PinchZoomBehaviour = zoom;

@@ -56,7 +56,7 @@ public sealed class PlanCommandLineTests
     {
         Directory.CreateDirectory(folder);
         using var host = new HeadlessHost(withDataFolder: false);
-        Engine.Application.UseDataPath(folder);
+        Engine.Application.UseDataPath(folder, Program.Identity);
         CabinApp.ResetStatics();
         CabinApp.Install();
         var cabin = CabinApp.Cabin;

@@ -86,9 +86,7 @@ public sealed class DoorTests
         using var plan = new PlanFixture();
         var placer = plan.Placer("Door900");
         var entry = plan.CatalogEntry("Door900").Node.GetComponent<Norvale.Engine.UI.RectTransform>()!.ScreenRect.Center;
-        Norvale.Engine.UI.UiEvents.Press(entry);
-        plan.Driver.Feed.SetTouch(0, entry);
-        plan.Driver.Frame();
+        plan.Driver.Press(entry);
         plan.MoveTo(new Vector2(-0.5f, 0.5f), frames: 4);
         plan.Driver.Frame(2);
 

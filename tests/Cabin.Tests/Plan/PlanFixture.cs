@@ -25,7 +25,6 @@ internal sealed class PlanFixture : IDisposable
     {
         Host = new CabinTestHost();
         Screen.SetSize(ScreenWidth, ScreenHeight);
-        UiEvents.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         setUp?.Invoke(CabinApp.Cabin);
         Host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
         Driver = new InputDriver();
@@ -68,12 +67,9 @@ internal sealed class PlanFixture : IDisposable
         var start = CatalogEntry(entryName).Node.GetComponent<RectTransform>()!.ScreenRect.Center;
         Assert.False(UiEvents.PressBeginsOnUi(start));
         // The press on the sidebar entry reaches the UI and, as a drag source's, the plan too.
-        UiEvents.Press(start);
-        Driver.Feed.SetTouch(0, start);
-        Driver.Frame();
+        Driver.Press(start);
         Driver.MoveTo(ToScreen(pointer), frames: frames);
         Driver.Frame(3);
-        UiEvents.Release(ToScreen(pointer));
         Driver.Release();
         Driver.Frame(3);
     }

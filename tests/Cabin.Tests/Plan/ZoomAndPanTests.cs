@@ -95,7 +95,7 @@ public sealed class ZoomAndPanTests
         plan.Camera.OrthographicSize = size;
         var start = plan.Camera.Transform.Position;
         var pan = World.Find<ObjectScreenDragBehaviour>()!;
-        UiEvents.Drag(new Vector2(700, 300), new Vector2(700 + dx, 300 + dy), steps: 4);
+        plan.Driver.Drag(new Vector2(700, 300), new Vector2(700 + dx, 300 + dy), frames: 4);
 
         var moved = plan.Camera.Transform.Position - start;
         var expected = -dx * 2 * size / PlanFixture.ScreenHeight;
