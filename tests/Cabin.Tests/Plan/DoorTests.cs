@@ -11,6 +11,24 @@ namespace Norvale.Cabin.Tests.Plan;
 
 public sealed class DoorTests
 {
+    [Fact]
+    public void ADoorDraggedFromTheCatalogOntoTheBottomWallStandsThereAndUndoTakesItAway()
+    {
+        using var plan = new PlanFixture();
+        var bottomY = plan.Frame.bottomLine.GetPosition(0).Y;
+        plan.DragFromCatalog("Door900", new Vector2(0.3f, bottomY));
+
+        var door = Assert.Single(plan.WallObjects());
+        Assert.True(door.IsInitialized);
+        Assert.Equal(plan.Frame.bottomLine.Node, door.Node.Parent);
+        Assert.Equal(bottomY, door.Transform.Position.Y, 4);
+        Assert.Equal(180, door.Transform.EulerAngles.Z, 3);
+
+        CommandExecutor.UndoCommand();
+        plan.Driver.Frame(2);
+        Assert.Empty(plan.WallObjects());
+    }
+
     /// <summary>Dropped a little off each outer wall's axis, a door snaps onto it and faces by the half of the plan it is in.</summary>
     [Theory]
     [InlineData("top", 0.4f, 2.85f, 0f)]
