@@ -438,10 +438,10 @@ public static class PlanScene
         preview.CabinSettings = cabin;
         preview.Toggles = PlanUi.ToggleRow(box, "Model", "Model", new Vector2(20, 60), 90, 104, group, TextColor, TerraceToggleTexts);
         var picture = PlanUi.Place<Image>(box, "Preview", new Vector2((TerracePanelSize.X - TerracePreviewSize.X) / 2, 116), TerracePreviewSize);
-        picture.PreserveAspect = true;
+        // The rectangle has the pictures' own shape, so they are shown as they are.
         picture.RaycastTarget = false;
         preview.TerracePreview = picture;
-        PlanUi.Label(box, "Hint", "No model chosen: no terrace", new Vector2(20, 284), new Vector2(TerracePanelSize.X - 40, 22), 13, MutedColor);
+        PlanUi.Label(box, "Hint", "Untick the model for no terrace", new Vector2(20, 284), new Vector2(TerracePanelSize.X - 40, 22), 13, MutedColor);
         panel.Cancelled.AddListener(preview.Cancel);
         PanelButtons(box, TerracePanelSize, DoneText, panel.Close, panel.Cancel);
         return panel;
