@@ -84,6 +84,9 @@ public static class PlanScene
     /// <summary>What a door's or window's clearance and overlap tests see: walls, openings and furniture.</summary>
     public static LayerMask WallObjectObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
 
+    /// <summary>What a press takes hold of instead of panning the plan.</summary>
+    public static LayerMask DraggableObjects => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer);
+
     /// <summary>What the rotation gizmo picks a plan object by.</summary>
     public static LayerMask RotatableObjects => LayerMask.FromLayers(SelectionLayer, FurnitureLayer);
 
@@ -487,6 +490,7 @@ public static class PlanScene
         pan.PinchZoomBehaviour = zoom;
         pan.MaxBounds = PanMaxBounds;
         pan.MinBounds = PanMinBounds;
+        pan.DraggableObjects = DraggableObjects;
         zoom.PlanSurface = surface;
 
         var bar = new Node("Toolbar", canvasNode);

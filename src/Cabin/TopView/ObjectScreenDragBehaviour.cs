@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvale.Engine;
+using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 
@@ -9,8 +10,10 @@ namespace Norvale.TopView;
 /// Pans the plan camera when the background is dragged, within bounds that shrink as the plan
 /// is zoomed out; a drag of a plan object does not pan.
 /// </summary>
-public sealed class ObjectScreenDragBehaviour : Behaviour, IDragHandler
+public sealed class ObjectScreenDragBehaviour : Behaviour, IDragHandler, IPointerDownHandler
 {
+    private bool pressOnObject;
+
     public PinchZoomBehaviour? PinchZoomBehaviour;
 
     public Node ObjectToDrag = null!;
@@ -25,7 +28,28 @@ public sealed class ObjectScreenDragBehaviour : Behaviour, IDragHandler
 
     public Vector2 MinBounds = new(-6, -6);
 
-    public void OnDrag(PointerEventData eventData) => Drag(eventData.Delta);
+    /// <summary>Layers of what the user drags in the plan (hit areas, inner walls, furniture): a press on one never pans.</summary>
+    public LayerMask DraggableObjects;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        // The plan sees a press one fixed step late; the pan would start first and make the
+        // object's drag jump, so the pan decides at the press itself.
+        pressOnObject = false;
+        if (DraggableObjects.Value != 0 && ObjectToDrag.GetComponent<Camera>() is { } camera)
+        {
+            var world = camera.ScreenToWorldPoint(new Vector3(eventData.Position, 0));
+            pressOnObject = Physics2D.OverlapPoint(new Vector2(world.X, world.Y), DraggableObjects) is not null;
+        }
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!pressOnObject)
+        {
+            Drag(eventData.Delta);
+        }
+    }
 
     /// <summary>One drag step of <paramref name="movement"/> screen pixels.</summary>
     public void Drag(Vector2 movement)

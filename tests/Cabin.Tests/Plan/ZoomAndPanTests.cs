@@ -113,6 +113,22 @@ public sealed class ZoomAndPanTests
     }
 
     [Fact]
+    public void APressOnADoorDragsTheDoorAndNeverThePlan()
+    {
+        using var plan = new PlanFixture();
+        var door = plan.Place("Door900", new Vector2(0, plan.BottomY))!;
+        plan.Driver.Frame(15);
+        plan.Camera.OrthographicSize = PlanScene.MinOrthoSize * 2;
+        var start = plan.Camera.Transform.Position;
+        var from = plan.ToScreen(new Vector2(0, plan.BottomY));
+        // A fast drag: the pointer is well past the UI's drag threshold before the plan hears the press.
+        plan.Driver.Press(from).MoveTo(from + new Vector2(40, 0)).MoveTo(from + new Vector2(80, 0), frames: 6).Release();
+
+        Assert.Equal(start, plan.Camera.Transform.Position);
+        Assert.True(door.Transform.Position.X > 0.1f);
+    }
+
+    [Fact]
     public void DraggingAnObjectDoesNotPan()
     {
         using var plan = new PlanFixture();
