@@ -108,6 +108,8 @@ public sealed class LineObjectPlacementBehaviour : Behaviour
             currentLineObject.Node.SetParent(null, worldPositionStays: true);
             currentLineObject.IsPositionValid = false;
             currentLineObject.Transform.Position = new Vector3(p.X + Offset.X, p.Y + Offset.Y, Constants.topViewElementsZ + Offset.Z);
+            // The wall it has just left drops the opening from its dimensions.
+            UpdateHubBehaviour.TriggerUpdateAll();
         }
     }
 

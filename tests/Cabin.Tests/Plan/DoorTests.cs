@@ -114,6 +114,15 @@ public sealed class DoorTests
         Assert.Equal(0.5f, door.Transform.Position.X, 2);
         Assert.Equal(1.5f, door.Transform.Position.Y, 2);
         Assert.True(door.Node.Find(Norvale.Templates.WallObjectTemplate.InvalidNodeName)!.ActiveSelf);
+
+        // Slid along the bottom wall and off it again: the wall's dimensions lose the opening.
+        var labels = plan.Frame.bottomLine.Node.GetComponent<LineLabelsManagmentBehaviour>()!;
+        plan.MoveTo(new Vector2(-1, plan.BottomY - 1), frames: 3);
+        plan.Driver.Frame(2);
+        Assert.Equal(2, labels.Labels.Count);
+        plan.MoveTo(new Vector2(-1, -0.5f), frames: 3);
+        plan.Driver.Frame(2);
+        Assert.Equal("4000 mm", Assert.Single(labels.Labels).Text.Text);
         plan.Release();
     }
 
