@@ -90,6 +90,26 @@ public sealed class DoorTests
     }
 
     [Fact]
+    public void APlacementThatSlidesOntoACrossingWallStaysOnItsFirstWall()
+    {
+        using var plan = new PlanFixture();
+        var placer = plan.Placer("Door900");
+        var entry = plan.CatalogEntry("Door900").Node.GetComponent<Norvale.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        plan.Driver.Press(entry);
+        // Object (pointer + 1 m) along the bottom wall into the corner, then up the left wall.
+        plan.MoveTo(new Vector2(-1, plan.BottomY - 1), frames: 4);
+        plan.MoveTo(new Vector2(-2.9f, plan.BottomY - 1), frames: 10);
+        plan.MoveTo(new Vector2(-2.9f, 0), frames: 10);
+        plan.Driver.Frame(2);
+
+        var door = placer.CurrentLineObject!;
+        Assert.Same(plan.Frame.bottomLine, door.Line);
+        Assert.Equal(plan.BottomY, door.Transform.Position.Y, 4);
+        Assert.False(door.IsPositionValid);
+        plan.Release();
+    }
+
+    [Fact]
     public void ADoorDroppedAwayFromEveryWallIsThrownAway()
     {
         using var plan = new PlanFixture();

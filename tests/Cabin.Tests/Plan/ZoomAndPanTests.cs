@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvale.Engine;
+using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Scenes;
 using Norvale.TopView;
@@ -81,6 +82,35 @@ public sealed class ZoomAndPanTests
         plan.Driver.Pinch(new Vector2(640, 400), 400, 200, frames: 4);
         Assert.True(plan.Camera.OrthographicSize > before);
         Assert.Equal(before + (200 * PlanScene.OrthoZoomSpeed), plan.Camera.OrthographicSize, 2);
+    }
+
+    [Fact]
+    public void FingersSpreadingOnAPerspectiveCameraNarrowItsFieldOfViewAndItIsRemembered()
+    {
+        using var host = new CabinTestHost(withDataFolder: false);
+        var node = new Node("ViewCamera");
+        var camera = node.AddComponent<Camera>();
+        camera.FieldOfView = 60;
+        var zoom = node.AddComponent<PinchZoomBehaviour>();
+        zoom.PinchZoomCamera = camera;
+        zoom.MinZoom = 20;
+        zoom.MaxZoom = 80;
+        var driver = new Norvale.Engine.Input.InputDriver();
+        driver.Pinch(new Vector2(640, 400), 100, 120, frames: 1);
+
+        Assert.Equal(50, camera.FieldOfView, 3);
+        Assert.Equal(50, PinchZoomBehaviour.lastFieldOfView, 3);
+        driver.Pinch(new Vector2(640, 400), 100, 300, frames: 1);
+        Assert.Equal(20, camera.FieldOfView, 3);
+
+        Camera next;
+        using (host.Runtime.BeginBuild())
+        {
+            next = new Node("NextCamera").AddComponent<Camera>();
+            next.Node.AddComponent<PinchZoomBehaviour>().PinchZoomCamera = next;
+        }
+
+        Assert.Equal(20, next.FieldOfView, 3);
     }
 
     /// <summary>Dragging the background moves the plan with the pointer, within bounds that shrink to nothing fully zoomed out.</summary>
