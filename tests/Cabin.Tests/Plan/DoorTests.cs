@@ -93,9 +93,7 @@ public sealed class DoorTests
     public void APlacementThatSlidesOntoACrossingWallStaysOnItsFirstWall()
     {
         using var plan = new PlanFixture();
-        var placer = plan.Placer("Door900");
-        var entry = plan.CatalogEntry("Door900").Node.GetComponent<Norvale.Engine.UI.RectTransform>()!.ScreenRect.Center;
-        plan.Driver.Press(entry);
+        var placer = plan.PressCatalogEntry("Door900");
         // Object (pointer + 1 m) along the bottom wall into the corner, then up the left wall.
         plan.MoveTo(new Vector2(-1, plan.BottomY - 1), frames: 4);
         plan.MoveTo(new Vector2(-2.9f, plan.BottomY - 1), frames: 10);
@@ -122,9 +120,7 @@ public sealed class DoorTests
     public void WhileDraggedOverEmptyFloorTheNewDoorIsShownInvalidBesideThePointer()
     {
         using var plan = new PlanFixture();
-        var placer = plan.Placer("Door900");
-        var entry = plan.CatalogEntry("Door900").Node.GetComponent<Norvale.Engine.UI.RectTransform>()!.ScreenRect.Center;
-        plan.Driver.Press(entry);
+        var placer = plan.PressCatalogEntry("Door900");
         plan.MoveTo(new Vector2(-0.5f, 0.5f), frames: 4);
         plan.Driver.Frame(2);
 

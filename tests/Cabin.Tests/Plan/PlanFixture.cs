@@ -60,14 +60,20 @@ internal sealed class PlanFixture : IDisposable
 
     public LineObjectPlacementBehaviour Placer(string entryName) => CatalogEntry(entryName).Placer;
 
+    /// <summary>Presses the sidebar entry; the press reaches the UI and, as a drag source's, the plan too.</summary>
+    public LineObjectPlacementBehaviour PressCatalogEntry(string entryName)
+    {
+        var at = CatalogEntry(entryName).Node.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.False(UiEvents.PressBeginsOnUi(at));
+        Driver.Press(at);
+        return Placer(entryName);
+    }
+
     /// <summary>Drags a catalog door or window from the sidebar to where its object (pointer + offset) lands at <paramref name="objectAt"/>.</summary>
     public void DragFromCatalog(string entryName, Vector2 objectAt, int frames = 8)
     {
         var pointer = objectAt - new Vector2(PlanScene.PlacementOffset.X, PlanScene.PlacementOffset.Y);
-        var start = CatalogEntry(entryName).Node.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Assert.False(UiEvents.PressBeginsOnUi(start));
-        // The press on the sidebar entry reaches the UI and, as a drag source's, the plan too.
-        Driver.Press(start);
+        PressCatalogEntry(entryName);
         Driver.MoveTo(ToScreen(pointer), frames: frames);
         Driver.Frame(3);
         Driver.Release();
