@@ -24,6 +24,26 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
 
     internal static IReadOnlyList<MinimumScreenSizeBehaviour> Registered => registered;
 
+    /// <summary>Keeps <paramref name="line"/> <paramref name="width"/> wide, and at least <paramref name="minPixels"/> on screen.</summary>
+    public static MinimumScreenSizeBehaviour ForLine(LineRenderer line, float width, float minPixels)
+    {
+        var keeper = line.Node.AddComponent<MinimumScreenSizeBehaviour>();
+        keeper.Line = line;
+        keeper.WorldSize = width;
+        keeper.MinPixels = minPixels;
+        return keeper;
+    }
+
+    /// <summary>Keeps <paramref name="text"/> at <paramref name="fontSize"/>, and at least <paramref name="minPixels"/> high on screen.</summary>
+    public static MinimumScreenSizeBehaviour ForText(TextLabel text, float fontSize, float minPixels)
+    {
+        var keeper = text.Node.AddComponent<MinimumScreenSizeBehaviour>();
+        keeper.Text = text;
+        keeper.WorldSize = fontSize;
+        keeper.MinPixels = minPixels;
+        return keeper;
+    }
+
     /// <summary>Applies a new pixel size in world units to every registered line and text.</summary>
     internal static void SetUnitsPerPixel(float value)
     {

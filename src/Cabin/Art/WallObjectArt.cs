@@ -102,11 +102,6 @@ public static class WallObjectArt
         Hairline(arc, ArcWidth);
     }
 
-    private static void Hairline(LineRenderer line, float width, float minPixels = ArcPixels)
-    {
-        var weight = line.Node.AddComponent<MinimumScreenSizeBehaviour>();
-        weight.Line = line;
-        weight.WorldSize = width;
-        weight.MinPixels = minPixels;
-    }
+    private static void Hairline(LineRenderer line, float width, float minPixels = ArcPixels) =>
+        MinimumScreenSizeBehaviour.ForLine(line, width, minPixels);
 }

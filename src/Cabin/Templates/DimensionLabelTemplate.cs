@@ -47,10 +47,7 @@ public sealed class DimensionLabelTemplate : Template
         text.Color = PlanPalette.DimensionText;
         text.Alignment = TextAnchor.MiddleCenter;
         text.SortingOrder = PlanScene.LabelSortingOrder;
-        var textSize = root.AddComponent<MinimumScreenSizeBehaviour>();
-        textSize.Text = text;
-        textSize.WorldSize = FontSize;
-        textSize.MinPixels = MinTextPixels;
+        MinimumScreenSizeBehaviour.ForText(text, FontSize, MinTextPixels);
 
         var segmentLine = WorldLine(root, "DimensionLine", DimensionLineWidth, LinePixels, 4);
         var label = root.AddComponent<LineLabelBehaviour>();
@@ -74,10 +71,7 @@ public sealed class DimensionLabelTemplate : Template
         line.EndWidth = width;
         line.Color = PlanPalette.Dimension;
         line.SortingOrder = PlanScene.DimensionSortingOrder;
-        var weight = node.AddComponent<MinimumScreenSizeBehaviour>();
-        weight.Line = line;
-        weight.WorldSize = width;
-        weight.MinPixels = minPixels;
+        MinimumScreenSizeBehaviour.ForLine(line, width, minPixels);
         return line;
     }
 }
