@@ -2,8 +2,9 @@ namespace Dunmark.Commands;
 
 /// <summary>
 /// Runs commands and keeps the history for the whole process: executed commands on one stack,
-/// undone ones on another. A new command leaves the redo stack alone, so a redo after a new
-/// edit replays the undone command on top of it.
+/// undone ones on another. A new command empties the redo stack: what was undone belongs to a
+/// plan that the new edit has left, and replaying it on top would restore positions and objects
+/// of that other plan.
 /// </summary>
 public static class CommandExecutor
 {
@@ -25,6 +26,7 @@ public static class CommandExecutor
     public static void QueueCommand(ICommand command, bool executeImmediately)
     {
         ArgumentNullException.ThrowIfNull(command);
+        redoCommandsStack.Clear();
         commandsQueue.Enqueue(command);
         if (executeImmediately)
         {
@@ -65,7 +67,7 @@ public static class CommandExecutor
         HistoryChanged();
     }
 
-    /// <summary>Forgets the undo history and the queue; what was undone can still be redone.</summary>
+    /// <summary>Forgets the undo history and the queue; what was undone can still be redone until the next new command.</summary>
     public static void ClearHistory()
     {
         completedCommandsStack.Clear();

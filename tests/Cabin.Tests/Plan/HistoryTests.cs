@@ -12,14 +12,18 @@ public sealed class HistoryTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    /// <summary>Each step: "A"/"B"/"C" records that command, "u" undoes, "r" redoes; the log lists what ran.</summary>
+    /// <summary>
+    /// Each step: "A"/"B"/"C" records that command, "u" undoes, "r" redoes; the log lists what ran.
+    /// A new command empties what could be redone.
+    /// </summary>
     [Theory]
     [InlineData("u r", "", 0, 0)]
     [InlineData("A B u u", "A B -B -A", 0, 2)]
     [InlineData("A B u u r r", "A B -B -A A B", 2, 0)]
-    [InlineData("A u B r", "A -A B A", 2, 0)]
+    [InlineData("A u B r", "A -A B", 1, 0)]
     [InlineData("A u u u r r", "A -A A", 1, 0)]
-    [InlineData("A B C u u B", "A B C -C -B B", 2, 2)]
+    [InlineData("A B C u u B", "A B C -C -B B", 2, 0)]
+    [InlineData("A B u u r B r", "A B -B -A A B", 2, 0)]
     public void UndoAndRedoWalkTheTwoStacks(string steps, string expected, int completed, int redo)
     {
         foreach (var step in steps.Split(' '))
@@ -70,7 +74,7 @@ public sealed class HistoryTests : IDisposable
 
         CommandExecutor.UndoCommand();
         Assert.Equal(0, CommandExecutor.CompletedCommandsCount);
-        Assert.Equal(2, CommandExecutor.RedoCommandsCount);
+        Assert.Equal(1, CommandExecutor.RedoCommandsCount);
     }
 
     [Fact]
