@@ -28,6 +28,9 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
     /// <summary>Restored objects look for their wall within this radius.</summary>
     public const float WallSearchRadius = 0.2f;
 
+    /// <summary>Positions closer than 1e-5 m count as one, as for wall lines.</summary>
+    private const float PositionEqualitySqr = 9.99999944e-11f;
+
     /// <summary>An idle object is checked for crossing walls every this many fixed steps.</summary>
     public const int CrossingCheckInterval = 5;
 
@@ -410,7 +413,13 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
             return;
         }
 
-        CommandExecutor.QueueCommand(new TransformChangedCommand(previousPosition, Transform.Position, Node), executeImmediately: true);
+        // A tap that moved nothing is no step of the history (it would undo to nothing and,
+        // as a new command, take away what could be redone).
+        if (Vector3.DistanceSquared(previousPosition, Transform.Position) > PositionEqualitySqr)
+        {
+            CommandExecutor.QueueCommand(new TransformChangedCommand(previousPosition, Transform.Position, Node), executeImmediately: true);
+        }
+
         SerializationBehaviour.Synchronize();
     }
 

@@ -40,6 +40,28 @@ public sealed class SelectionTests
     }
 
     [Fact]
+    public void TappingADoorAfterUndoingItsMoveKeepsTheMoveToRedo()
+    {
+        using var plan = new PlanFixture();
+        var door = plan.Place("Door900", new Vector2(0, plan.BottomY))!;
+        plan.PressAt(new Vector2(0, plan.BottomY));
+        plan.MoveTo(new Vector2(0.6f, plan.BottomY), frames: 10);
+        plan.Driver.Frame(3);
+        plan.Release();
+        plan.Driver.Frame(15);
+        var steps = CommandExecutor.CompletedCommandsCount;
+
+        CommandExecutor.UndoCommand();
+        Assert.Equal(0, door.Transform.Position.X, 3);
+        plan.TapAt(new Vector2(0, plan.BottomY), frames: 2);
+        plan.Driver.Frame(3);
+        Assert.Equal(steps - 1, CommandExecutor.CompletedCommandsCount);
+
+        CommandExecutor.RedoCommand();
+        Assert.Equal(0.6f, door.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void TheFirstSelectionIsNeverTheSecondHalfOfADoubleTap()
     {
         using var plan = new PlanFixture();
