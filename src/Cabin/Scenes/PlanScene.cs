@@ -205,7 +205,7 @@ public static class PlanScene
         var broadcasterNode = new Node("InputBroadcaster");
         broadcasterNode.AddComponent<InputBroadcastBehaviour>().WorldCamera = camera;
 
-        BuildWorkingArea(cabin, camera);
+        BuildWorkingArea(cabin);
 
         new Node("PlanBuilder").AddComponent<SerializationBehaviour>();
         var editing = new Node("PlanEditing");
@@ -264,9 +264,8 @@ public static class PlanScene
         return camera;
     }
 
-    private static void BuildWorkingArea(CurrentCabin cabin, Camera camera)
+    private static void BuildWorkingArea(CurrentCabin cabin)
     {
-        _ = camera;
         var area = new Node("WorkingArea");
         area.Transform.Position = new Vector3(PlanCentre, FloorZ);
         // The floor is drawn inside the outer walls' centre lines; the working area around them
@@ -287,12 +286,13 @@ public static class PlanScene
         frame.TerraceAreaTemplate = Load(TerraceAreaTemplate.Path);
     }
 
-    /// <summary>One placer per door and window of the catalog, switched off until its entry is dragged.</summary>
+    /// <summary>One placer per door and window of the catalog (doors first, each kind by width), switched off until its entry is dragged.</summary>
     private static List<LineObjectPlacementBehaviour> BuildPlacers()
     {
         var placers = new List<LineObjectPlacementBehaviour>();
         var root = new Node("Placers");
-        foreach (var entry in CabinCatalog.LoadAll())
+        var entries = CabinCatalog.LoadAll().OrderBy(static e => e.Type == AssetType.window).ThenBy(static e => e.Width);
+        foreach (var entry in entries)
         {
             if (!entry.LineObject || entry.TopViewTemplate is null)
             {
