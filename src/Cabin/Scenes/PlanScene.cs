@@ -168,6 +168,8 @@ public static class PlanScene
     public static readonly Vector2 TerracePreviewSize = new(240, 160);
     public const float PanelCaptionWidth = 160;
     public const float PanelFieldWidth = 140;
+    public const float RoofCaptionWidth = 100;
+    public const float RoofToggleWidth = 150;
     public const float PanelToggleWidth = 84;
     public const float PanelButtonWidth = 120;
     public const float PanelButtonHeight = 38;
@@ -411,7 +413,7 @@ public static class PlanScene
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "RoofPanel", RoofPanelSize, "Roof", BackdropColor, PanelBoxColor, TextColor);
         var group = box.AddComponent<ToggleGroup>();
-        var types = PlanUi.ToggleRow(box, "RoofType", "Roof", new Vector2(20, 60), PanelCaptionWidth, PanelFieldWidth, group, TextColor, "Flat", "Double-sided");
+        var types = PlanUi.ToggleRow(box, "RoofType", "Roof", new Vector2(20, 60), RoofCaptionWidth, RoofToggleWidth, group, TextColor, "Flat", "Double-sided");
         var toggles = panel.Node.AddComponent<RoofTogglesBehaviour>();
         toggles.CabinSettings = cabin;
         toggles.FlatRoofToggle = types[0];
