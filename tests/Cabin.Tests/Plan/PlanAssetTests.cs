@@ -54,4 +54,24 @@ public sealed class PlanAssetTests
         hider.Toggle(true);
         Assert.True(text.IsVisible);
     }
+
+    [Fact]
+    public void TheThreeDViewButtonWorksOnlyOnceItsSceneIsRegistered()
+    {
+        using var plan = new PlanFixture();
+        Button VolumetricButton() => World.FindAll<SceneButtonAvailabilityBehaviour>().Single().Node.GetComponent<Button>()!;
+        var registered = plan.Host.Runtime.Scenes.IsRegistered(Scenes.PlanScene.VolumetricBuildIndex);
+        Assert.Equal(registered, VolumetricButton().Interactable);
+        if (!registered)
+        {
+            plan.Host.Runtime.Scenes.Register(Scenes.PlanScene.VolumetricBuildIndex, "3D probe", static _ => new Node("Probe3D"));
+        }
+
+        plan.Host.Runtime.Scenes.LoadImmediate(Scenes.PlanScene.BuildIndex);
+        plan.Driver.Frame();
+        Assert.True(VolumetricButton().Interactable);
+        VolumetricButton().Click();
+        plan.Driver.Frame(2);
+        Assert.Equal(Scenes.PlanScene.VolumetricBuildIndex, SceneManager.ActiveScene.BuildIndex);
+    }
 }
