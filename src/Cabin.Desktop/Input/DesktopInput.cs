@@ -23,6 +23,11 @@ public sealed class DesktopInput
 
     private readonly Game game;
     private readonly List<Key> keys = new();
+
+    // Keys that went down or up since the last poll. A paced window polls at most once a frame,
+    // so a key tapped between two polls (a quick Ctrl+Z) is fed as down for one frame, and a
+    // released key stays down until the frame after, so a shortcut's modifier is still held.
+    private readonly List<Keys> changedSincePoll = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
     private Keys[] pressed = new Keys[8];
     private int? lastWheel;
@@ -32,6 +37,8 @@ public sealed class DesktopInput
     {
         this.game = game;
         game.Window.TextInput += OnTextInput;
+        game.Window.KeyDown += OnKeyChanged;
+        game.Window.KeyUp += OnKeyChanged;
         game.Deactivated += (_, _) => Release();
     }
 
@@ -92,6 +99,16 @@ public sealed class DesktopInput
             }
         }
 
+        foreach (var key in changedSincePoll)
+        {
+            var mapped = KeyMap.From(key);
+            if (mapped != Key.None && !keys.Contains(mapped))
+            {
+                keys.Add(mapped);
+            }
+        }
+
+        changedSincePoll.Clear();
         feed.SetKeysDown(keys);
         PollTouchScreen(feed, windowHeight);
     }
@@ -116,8 +133,17 @@ public sealed class DesktopInput
     private void Release()
     {
         wasActive = false;
+        changedSincePoll.Clear();
         lastWheel = null;
         Feed.ReleaseAll();
+    }
+
+    private void OnKeyChanged(object? sender, InputKeyEventArgs e)
+    {
+        if (game.IsActive && !changedSincePoll.Contains(e.Key))
+        {
+            changedSincePoll.Add(e.Key);
+        }
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
