@@ -6,30 +6,29 @@ namespace Norvale.Bench;
 /// <summary>
 /// The real desktop program on an Xvfb display of its own. Each of the app's scenes is left
 /// still and the processor time the program uses over 10 seconds is measured as a share of one
-/// core (budget: under 3 %); then the UI probe scene's drag surface is dragged with xdotool for
-/// 10 seconds and the frames drawn each second are read from the program's --log-fps lines
-/// (band: 50 to 60).
+/// core (budget: under 3 %); then the plan's floor and the UI probe scene's drag surface are
+/// dragged with xdotool for 10 seconds each and the frames drawn each second are read from the
+/// program's --log-fps lines (band: 50 to 60).
 /// </summary>
 internal static class IdleBenchmark
 {
     private const double IdleBudget = 0.03;
     private const double MinDragFps = 50;
     private const double MaxFps = 60;
-    private const int ProbeScene = 951;
     private const string RatePrefix = "FrameRate::";
     private const string WindowTitle = "Norvale Cabin Designer";
 
-    // The probe's drag surface, in window pixels: its top left corner and size.
-    private const int DragLeft = 440;
-    private const int DragTop = 100;
-    private const int DragWidth = 400;
-    private const int DragHeight = 300;
 
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+    // Longer than the plan's start-up work, which ends 2 s after it opens.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
 
-    // The app's scenes measured still; the plan and the 3D view join when they are built.
-    private static readonly (int Index, string Name)[] Scenes = [(0, "start screen")];
+    // The app's scenes measured still; the 3D view joins when it is built.
+    private static readonly (int Index, string Name)[] Scenes = [(0, "start screen"), (1, "plan")];
+
+    // Where a drag starts, in window pixels: inside the plan's building (it pans the plan) and
+    // the middle of the UI probe's drag surface.
+    private static readonly (int Scene, int X, int Y, string Name)[] Drags = [(1, 760, 420, "plan floor"), (951, 640, 250, "probe drag surface")];
 
     /// <summary>Arguments: [--program PATH-TO-NorvaleCabin.dll]. Exit code 1 when a figure is out of its bounds, 3 when the run failed.</summary>
     public static int Run(string[] args)
@@ -80,16 +79,20 @@ internal static class IdleBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {index} ({name}) still: {share:P2} of one core over {Measured.TotalSeconds:0} s (budget {IdleBudget:P0}) {(within ? "OK" : "OVER BUDGET")}"));
             }
 
-            var rates = MeasureDrag(program, display, data.FullName);
-            if (rates is null)
+            foreach (var drag in Drags)
             {
-                return 3;
+                var rates = MeasureDrag(program, display, data.FullName, drag.Scene, drag.X, drag.Y);
+                if (rates is null)
+                {
+                    return 3;
+                }
+
+                var fps = rates.Select(static r => r.Drawn / r.Seconds).ToArray();
+                var inBand = fps.Min() >= MinDragFps && rates.All(static r => r.Drawn <= (MaxFps * r.Seconds) + 1);
+                ok &= inBand;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drag on scene {drag.Scene} ({drag.Name}): {fps.Min():F1} to {fps.Max():F1} frames per second, mean {fps.Average():F1}, over {rates.Length} seconds (band {MinDragFps:0} to {MaxFps:0}) {(inBand ? "OK" : "OUT OF BAND")}"));
             }
 
-            var fps = rates.Select(static r => r.Drawn / r.Seconds).ToArray();
-            var inBand = fps.Min() >= MinDragFps && rates.All(static r => r.Drawn <= (MaxFps * r.Seconds) + 1);
-            ok &= inBand;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drag on scene {ProbeScene}: {fps.Min():F1} to {fps.Max():F1} frames per second, mean {fps.Average():F1}, over {rates.Length} seconds (band {MinDragFps:0} to {MaxFps:0}) {(inBand ? "OK" : "OUT OF BAND")}"));
             return ok ? 0 : 1;
         }
         finally
@@ -113,9 +116,9 @@ internal static class IdleBenchmark
         return (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
     }
 
-    private static (int Drawn, double Seconds)[]? MeasureDrag(string program, string display, string dataDir)
+    private static (int Drawn, double Seconds)[]? MeasureDrag(string program, string display, string dataDir, int scene, int x, int y)
     {
-        using var app = StartProgram(program, display, dataDir, ProbeScene, "--log-fps");
+        using var app = StartProgram(program, display, dataDir, scene, "--log-fps");
         var window = WaitForWindow(display, app);
         if (window is null)
         {
@@ -124,7 +127,7 @@ internal static class IdleBenchmark
 
         Thread.Sleep(Settle);
         var before = app.Lines.Length;
-        using (var drag = Watched.Start("xdotool", DragScript(window), display))
+        using (var drag = Watched.Start("xdotool", DragScript(window, x, y), display))
         {
             if (!drag.WaitForExit(Measured + TimeSpan.FromSeconds(20)))
             {
@@ -144,10 +147,10 @@ internal static class IdleBenchmark
         return rates;
     }
 
-    // Press in the middle of the surface, move to and fro in 4-pixel steps every 10 ms, release.
-    private static string[] DragScript(string window)
+    // Press at (x, y), move to and fro in 4-pixel steps every 10 ms, release.
+    private static string[] DragScript(string window, int x, int y)
     {
-        var script = new List<string> { "mousemove", "--window", window, $"{DragLeft + (DragWidth / 2)}", $"{DragTop + (DragHeight / 2)}", "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
+        var script = new List<string> { "mousemove", "--window", window, $"{x}", $"{y}", "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
         var steps = (int)(Measured.TotalSeconds * 100);
         for (var i = 0; i < steps; i++)
         {

@@ -10,7 +10,7 @@ internal static class Program
         new("plan", "wall drag: 100 crossing walls, every hub triggered each fixed step, colliders and segments recomputed", PlanBenchmark.Run),
         new("plan-frame", "plan of a 10 x 12 m cabin, a door and a window on every outer wall: open to first frame, door drag per fixed step", PlanFrameBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
-        new("idle", "desktop window under Xvfb: CPU of each still scene over 10 s (under 3 % of one core), frame rate during a 10 s drag (50 to 60)", IdleBenchmark.Run),
+        new("idle", "desktop window under Xvfb: CPU of each still scene over 10 s (under 3 % of one core), frame rate during 10 s drags on the plan and the UI probe (50 to 60)", IdleBenchmark.Run),
     };
 
     private static int Main(string[] args)

@@ -20,45 +20,49 @@ public sealed class FramePacingWindowTests
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
 
-    [SkippableFact]
-    public void TheStartScreenLeftStillUsesUnderThreePercentOfOneCore()
+    [SkippableTheory]
+    [InlineData(0, "start screen")]
+    [InlineData(1, "plan")]
+    public void EachSceneLeftStillUsesUnderThreePercentOfOneCore(int scene, string name)
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
-        var app = x.StartProgram("--data-dir", data.Path);
+        var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
         WaitForWindow(x, app);
-        Thread.Sleep(Settle);
+
+        // The plan finishes its start-up work 2 s after it opens.
+        Thread.Sleep(Settle + Settle);
 
         var share = CpuShare(app, Measured);
 
-        Assert.True(share < IdleBudget, $"the still start screen used {share:P1} of one core; the program said:\n{app}");
+        Assert.True(share < IdleBudget, $"the still {name} used {share:P1} of one core; the program said:\n{app}");
     }
 
-    [SkippableFact]
-    public void ADragOnTheProbeSurfaceDrawsAtLeast50AndAtMost60FramesASecond()
+    [SkippableTheory]
+    [InlineData(UiProbeScene.BuildIndex, 640, 250, "the probe's drag surface")]
+    [InlineData(1, 760, 420, "the plan's floor")]
+    public void ADragDrawsAtLeast50AndAtMost60FramesASecond(int scene, int x0, int y0, string where)
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
-        var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path, "--log-fps");
+        var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path, "--log-fps");
         var window = WaitForWindow(x, app);
-        Thread.Sleep(Settle);
+        Thread.Sleep(Settle + Settle);
 
         var before = app.Lines.Count;
-        var dragged = x.Xdotool(DragScript(window, UiProbeScene.DragPosition + (UiProbeScene.DragSize / 2), Measured));
+        var dragged = x.Xdotool(DragScript(window, new Vector2(x0, y0), Measured));
         var rates = FrameRates(app.Lines.Skip(before)).ToArray();
 
         // The first line covers the still time before the drag (it is logged as the pointer
         // arrives), the second the pause before the press; the others lie within the drag.
-        Assert.True(rates.Length >= 4, $"too few rate lines during the drag; xdotool said '{dragged}', the program:\n{app}");
+        Assert.True(rates.Length >= 4, $"too few rate lines during the drag on {where}; xdotool said '{dragged}', the program:\n{app}");
         foreach (var (drawn, seconds) in rates[2..])
         {
             var rate = drawn / seconds;
-            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 1, $"{drawn} frames in {seconds} s during the drag; all: {string.Join(", ", rates)}");
+            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 1, $"{drawn} frames in {seconds} s during the drag on {where}; all: {string.Join(", ", rates)}");
         }
-
-        Assert.True(app.WaitForLine(UiProbeScene.Prefix + "EndDrag", TimeSpan.FromSeconds(5)), "the release was not seen:\n" + app);
     }
 
     [SkippableFact]

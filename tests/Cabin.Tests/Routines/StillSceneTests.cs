@@ -4,9 +4,10 @@ using Norvale.Scenes;
 
 namespace Norvale.Cabin.Tests.Routines;
 
-/// <summary>Every scene of the app, left alone, asks the paced window for nothing after its first frame.</summary>
+/// <summary>Every scene of the app, left alone, asks the paced window for nothing once it has settled.</summary>
 public sealed class StillSceneTests : IDisposable
 {
+    private const double FixedStepsPerSecond = 50;
     private readonly CabinTestHost host = new(withDataFolder: true);
 
     public void Dispose() => host.Dispose();
@@ -22,5 +23,24 @@ public sealed class StillSceneTests : IDisposable
         Assert.Equal(new[] { 0.0 }, loop.DrawTimes);
         Assert.True(loop.TickTimes.Count <= 3, $"{loop.TickTimes.Count} ticks in 10 s on a still start screen");
         Assert.False(host.Runtime.Service<DrawChanges>().Pending);
+    }
+
+    [Fact]
+    public void ThePlanLeftStillDrawsNothingOnceItHasSettledAndWakesOnlyForItsFixedSteps()
+    {
+        Screen.SetSize(1280, 800);
+        host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        var loop = new PacedLoop(host.Runtime);
+
+        // Its start-up work ends with the wall colliders back to normal after 2 s.
+        loop.Run(3);
+        var drawn = loop.DrawTimes.Count;
+        var ticks = loop.TickTimes.Count;
+        loop.Run(10);
+
+        Assert.Equal(drawn, loop.DrawTimes.Count);
+
+        // The pointer broadcaster samples every fixed step, so the loop wakes for those alone.
+        Assert.InRange(loop.TickTimes.Count - ticks, 10 * FixedStepsPerSecond, (10 * FixedStepsPerSecond) + 2);
     }
 }
