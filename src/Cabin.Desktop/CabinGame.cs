@@ -106,8 +106,8 @@ public sealed class CabinGame : Game
         renderer = new SceneRenderer(GraphicsDevice, textures, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
         RenderService.Install(renderer);
         ui = new MyraBridge(this, textures);
-        input = new DesktopInput(this);
         events = new WindowEvents();
+        input = new DesktopInput(this, events);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
 

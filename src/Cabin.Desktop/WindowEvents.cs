@@ -16,6 +16,10 @@ public sealed class WindowEvents : IDisposable
     private const int WindowEvent = 0x200;
     private const int FirstInputEvent = 0x300;
     private const int LastMouseEvent = 0x4FF;
+    private const int MouseButtonDownEvent = 0x401;
+
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then the button.
+    private const int ButtonOffset = 16;
     private const int FirstTouchEvent = 0x700;
     private const int LastGestureEvent = 0x8FF;
 
@@ -25,6 +29,7 @@ public sealed class WindowEvents : IDisposable
     private readonly DelEventWatch? removeWatch;
     private readonly EventFilter? watch;
     private int arrived;
+    private int buttonsPressed;
 
     public WindowEvents()
     {
@@ -63,6 +68,12 @@ public sealed class WindowEvents : IDisposable
 
     /// <summary>Whether the wait blocks on the window system; false when it falls back to sleeping.</summary>
     public bool BlocksOnEvents => wait is not null;
+
+    /// <summary>
+    /// The mouse buttons pressed since the last call, as bits 1 &lt;&lt; SDL button number (1 left,
+    /// 2 middle, 3 right): a touchpad tap presses and releases within one frame.
+    /// </summary>
+    public int TakeButtonsPressed() => Interlocked.Exchange(ref buttonsPressed, 0);
 
     /// <summary>The kinds of event that arrived since the last call.</summary>
     public WindowEventKinds TakeArrived() => (WindowEventKinds)Interlocked.Exchange(ref arrived, 0);
@@ -133,6 +144,11 @@ public sealed class WindowEvents : IDisposable
         }
         else if (type is >= FirstInputEvent and <= LastMouseEvent || type is >= FirstTouchEvent and <= LastGestureEvent)
         {
+            if (type == MouseButtonDownEvent)
+            {
+                Interlocked.Or(ref buttonsPressed, 1 << (Marshal.ReadByte(sdlEvent, ButtonOffset) & 31));
+            }
+
             Interlocked.Or(ref arrived, (int)WindowEventKinds.Input);
         }
 

@@ -18,10 +18,16 @@ public sealed class DesktopInput
     // One notch of a mouse wheel in MonoGame's scroll units.
     private const float WheelUnitsPerNotch = 120f;
 
+    // SDL's button numbers as bits of WindowEvents.TakeButtonsPressed.
+    private const int LeftButtonBit = 1 << 1;
+    private const int MiddleButtonBit = 1 << 2;
+    private const int RightButtonBit = 1 << 3;
+
     /// <summary>Pinch magnification fed for one Control+wheel notch.</summary>
     internal const float PinchPerNotch = 0.1f;
 
     private readonly Game game;
+    private readonly WindowEvents? events;
     private readonly List<Key> keys = new();
 
     // Keys that went down or up since the last poll. A paced window polls at most once a frame,
@@ -33,9 +39,12 @@ public sealed class DesktopInput
     private int? lastWheel;
     private bool wasActive = true;
 
-    public DesktopInput(Game game)
+    /// <param name="game">The window.</param>
+    /// <param name="events">The window's events, which tell of button presses too short for a poll to see.</param>
+    public DesktopInput(Game game, WindowEvents? events = null)
     {
         this.game = game;
+        this.events = events;
         game.Window.TextInput += OnTextInput;
         game.Window.KeyDown += OnKeyChanged;
         game.Window.KeyUp += OnKeyChanged;
@@ -62,9 +71,11 @@ public sealed class DesktopInput
         var mouse = Mouse.GetState(game.Window);
         var keyboard = Keyboard.GetState();
         feed.SetMousePosition(InputFeed.FromWindow(mouse.X, mouse.Y, windowHeight));
-        feed.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed);
-        feed.SetMouseButton(MouseButton.Right, mouse.RightButton == ButtonState.Pressed);
-        feed.SetMouseButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
+        // A press released before this poll (a touchpad tap) is still fed, held for one frame.
+        var tapped = events?.TakeButtonsPressed() ?? 0;
+        feed.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed || (tapped & LeftButtonBit) != 0);
+        feed.SetMouseButton(MouseButton.Right, mouse.RightButton == ButtonState.Pressed || (tapped & RightButtonBit) != 0);
+        feed.SetMouseButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed || (tapped & MiddleButtonBit) != 0);
         if (lastWheel is { } last && mouse.ScrollWheelValue != last)
         {
             var notches = (mouse.ScrollWheelValue - last) / WheelUnitsPerNotch;
@@ -134,6 +145,7 @@ public sealed class DesktopInput
     {
         wasActive = false;
         changedSincePoll.Clear();
+        events?.TakeButtonsPressed();
         lastWheel = null;
         Feed.ReleaseAll();
     }

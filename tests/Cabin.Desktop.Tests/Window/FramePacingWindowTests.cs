@@ -92,6 +92,23 @@ public sealed class FramePacingWindowTests
         Assert.Equal(new[] { accent, hover, accent }, colours);
     }
 
+    [SkippableFact]
+    public void ClicksShorterThanAFrameReachTheButton()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
+        var window = WaitForWindow(x, app);
+        Thread.Sleep(Settle);
+        var button = UiProbeScene.ButtonPosition + (UiProbeScene.ButtonSize / 2);
+
+        // Pressed and released at once, as a touchpad tap is: no poll sees the button down.
+        x.Xdotool("mousemove", "--window", window, Pixel(button.X), Pixel(button.Y), "sleep", "0.3", "click", "1", "sleep", "0.3", "click", "1");
+
+        Assert.True(app.WaitForLine(UiProbeScene.Prefix + "Clicked 2", TimeSpan.FromSeconds(5)), "the taps were not seen:\n" + app);
+    }
+
     /// <summary>One xdotool run: press on <paramref name="from"/>, move to and fro in 4-pixel steps every 10 ms, release.</summary>
     internal static string[] DragScript(string window, Vector2 from, TimeSpan length)
     {
