@@ -25,6 +25,7 @@ public static class CabinApp
         CabinCatalog.Register(Assets.Catalog);
         CabinTemplates.Register(Assets.Catalog);
         PlanScene.DefineLayers();
+        VolumeScene.DefineLayers();
         SceneRegistry.RegisterAll();
     }
 
@@ -41,6 +42,9 @@ public static class CabinApp
         UIComponent.ResetStatics();
         UpdateHubBehaviour.ResetStatics();
         LineColliderBehaviour.ResetStatics();
+        VolumetricView.ResizableBuildingBehaviour.ResetStatics();
+        VolumetricView.RotationBehaviour.ResetStatics();
+        VolumetricView.PinchZoomBehaviour.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>

@@ -8,5 +8,8 @@ public static class CabinTemplates
     public static void Register(AssetCatalog catalog)
     {
         catalog.Register(WallLineTemplate.Path, static () => new WallLineTemplate());
+        Art.Volumetric.VolumeMaterials.Register(catalog);
+        Volumetric.BuildingTemplates.Register(catalog);
+        Volumetric.TerraceTemplates.Register(catalog);
     }
 }
