@@ -26,6 +26,11 @@ public static class VolumeScene
     public const int TerraceLayer = 16;
     public const int GroundLayer = 17;
 
+    /// <summary>The extents of doors and windows; nothing collides with them.</summary>
+    public const int WallObjectsLayer = 18;
+
+    public const int FurnitureLayer = 19;
+
     public const string PlanButtonText = "Plan";
     public const string ResetButtonText = "Reset view";
     public const string WalkToggleText = "Walk";
@@ -77,7 +82,7 @@ public static class VolumeScene
     public static LayerMask Floor => LayerMask.FromLayers(FloorLayer, GroundLayer);
 
     /// <summary>What the walker bumps into and stands on.</summary>
-    public static LayerMask Solid => LayerMask.FromLayers(WallsLayer, FloorLayer, GroundLayer, TerraceLayer);
+    public static LayerMask Solid => LayerMask.FromLayers(WallsLayer, FloorLayer, GroundLayer, TerraceLayer, FurnitureLayer);
 
     public static void DefineLayers()
     {
@@ -86,6 +91,8 @@ public static class VolumeScene
         Layers.Define(FloorLayer, "VolumeFloor");
         Layers.Define(TerraceLayer, "VolumeTerrace");
         Layers.Define(GroundLayer, "VolumeGround");
+        Layers.Define(WallObjectsLayer, "VolumeWallObjects");
+        Layers.Define(FurnitureLayer, "VolumeFurniture");
     }
 
     public static void Build(Scene scene)
@@ -95,15 +102,17 @@ public static class VolumeScene
         VolumetricModelLimits.Clamp(cabin);
 
         var camera = OrbitCamera(cabin.BuildingDimentions);
-        Ground();
 
+        // The orbit tilts the building's parent; the ground tilts with it, so the view reads as a camera going round.
         var buildingNode = new Node("Building");
+        Ground(buildingNode);
         var initializer = buildingNode.AddComponent<BuildingInitializeBehaviour>();
         initializer.FlatRoofBuildingTemplate = Assets.Load<Template>(BuildingTemplates.FlatRoofBuildingPath);
         initializer.CorneredRoofBuildingTemplate = Assets.Load<Template>(BuildingTemplates.CorneredRoofBuildingPath);
         var innerWalls = buildingNode.AddComponent<VolumetricViewInnerWallsBehaviour>();
         innerWalls.WallTemplate = Assets.Load<Template>(BuildingTemplates.InnerWallCarrierPath);
-        initializer.ContentBehaviours = [innerWalls];
+        var wallObjects = buildingNode.AddComponent<WallObjectsPlacementBehaviour>();
+        initializer.ContentBehaviours = [wallObjects, innerWalls];
 
         var canvasNode = new Node("VolumeCanvas");
         canvasNode.AddComponent<RectTransform>();
@@ -167,9 +176,9 @@ public static class VolumeScene
         return camera;
     }
 
-    private static void Ground()
+    private static void Ground(Node parent)
     {
-        var ground = new Node("Ground") { Layer = GroundLayer };
+        var ground = new Node("Ground", parent) { Layer = GroundLayer };
         ground.Transform.Position = new Vector3(0, GroundTop - (GroundThickness / 2f), 0);
         ground.Transform.LocalScale = new Vector3(GroundSize, GroundThickness, GroundSize);
         ground.AddComponent<MeshFilter>().SharedMesh = WallBoxMesh.Create("Ground");

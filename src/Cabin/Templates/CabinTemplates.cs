@@ -1,4 +1,5 @@
 using Norvale.Engine;
+using Norvale.Entities;
 
 namespace Norvale.Templates;
 
@@ -11,5 +12,8 @@ public static class CabinTemplates
         Art.Volumetric.VolumeMaterials.Register(catalog);
         Volumetric.BuildingTemplates.Register(catalog);
         Volumetric.TerraceTemplates.Register(catalog);
+        var entries = catalog.LoadAll<CabinAssetEntity>(CabinCatalog.Folder);
+        Volumetric.WallObjectTemplates.Register(catalog, entries);
+        Volumetric.FurnitureTemplates.Register(catalog, entries);
     }
 }

@@ -104,7 +104,7 @@ public sealed class PinchZoomBehaviour : Behaviour
             var before = Vector2.Distance(p.Position - p.DeltaPosition, q.Position - q.DeltaPosition);
             Zoom(before - Vector2.Distance(p.Position, q.Position));
         }
-        else if (!UiEvents.IsPointerOverUi(UserInput.MousePosition) || UserInput.PinchDelta != 0)
+        else if (!UiEvents.PressBeginsOnUi(UserInput.MousePosition) || UserInput.PinchDelta != 0)
         {
             // Wheel up and a spreading pinch zoom in, as two fingers moving apart do.
             var change = (-UserInput.WheelDelta * PixelsPerWheelNotch) - (UserInput.PinchDelta * PixelsPerMagnification);

@@ -81,7 +81,8 @@ public sealed class CatalogTests : IDisposable
         Assets.Catalog.Register("Prefabs/TopView/Door900", plan);
 
         Assert.Same(plan, door.TopViewTemplate);
-        Assert.Null(door.VolumetricViewTemplate);
+        Assert.Same(Assets.Load<Template>(door.VolumetricViewTemplatePath), door.VolumetricViewTemplate);
+        Assert.NotNull(door.VolumetricViewTemplate);
     }
 
     [Theory]

@@ -89,8 +89,8 @@ public static class TimberTextures
         {
             for (var x = 0; x < size; x++)
             {
-                // Standing seams every quarter metre across the slope, lit on one side.
-                var s = x % 32;
+                // Standing seams every quarter metre, running down the slope (along u), lit on one side.
+                var s = y % 32;
                 var shade = s < 2 ? 1.35f : s < 4 ? 0.7f : 1f - (MathF.Abs(s - 18) * 0.004f);
                 pixels[(y * size) + x] = new Color(sheet.R * shade, sheet.G * shade, sheet.B * shade);
             }

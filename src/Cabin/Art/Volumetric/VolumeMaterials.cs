@@ -32,7 +32,11 @@ public sealed class VolumeMaterials : EngineObject
         Painted = new Material { Name = "Painted wood", Color = FrameWhite };
         Coloured = new Material { Name = "Coloured parts" };
         Beam = Textured("Beam", TimberTextures.Decking, MaterialKind.Opaque);
+        Pane = new Material { Name = "Window pane", Color = new Color(0.55f, 0.68f, 0.78f) };
     }
+
+    /// <summary>A window pane seen from where the room behind it does not show: sky-blue, not see-through.</summary>
+    public Material Pane { get; }
 
     public Material Wall { get; }
 
