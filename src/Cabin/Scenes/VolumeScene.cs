@@ -73,7 +73,6 @@ public static class VolumeScene
     public static readonly Color Sky = new(0.62f, 0.77f, 0.90f);
     private static readonly Color ToolbarColor = new(0.965f, 0.957f, 0.937f, 0.94f);
     private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f, 1);
-    private static readonly Color JoystickColor = new(1f, 1f, 1f, 0.35f);
 
     public static LayerMask Walls => LayerMask.FromLayers(WallsLayer);
 
@@ -269,7 +268,6 @@ public static class VolumeScene
         rect.Pivot = corner;
         rect.AnchoredPosition = new Vector2(corner.X == 0 ? JoystickMargin : -JoystickMargin, JoystickMargin);
         rect.SizeDelta = new Vector2(JoystickSize, JoystickSize);
-        node.AddComponent<Image>().Color = JoystickColor;
         var stick = node.AddComponent<Joystick>();
         stick.IsCatalogDragSource = true;
         stick.DeadZone = 0.08f;

@@ -62,13 +62,28 @@ public abstract class RoofBehaviour : CabinDependantBehaviour
         filter.Mesh = mesh;
     }
 
-    /// <summary>One repeat of the roof's texture per metre of slab.</summary>
-    protected static void FitSlabTexture(Node slab)
+    /// <summary>The slab template's child of ceiling boards, if it has one.</summary>
+    public const string LiningName = "Lining";
+
+    /// <summary>
+    /// One repeat of the roof's texture per metre of slab; the ceiling boards under it keep the
+    /// board width of the walls (a tile spans the wall height).
+    /// </summary>
+    protected void FitSlabTexture(Node slab)
     {
-        if (slab.GetComponent<MeshRenderer>()?.SharedMaterial is { } shared)
+        var size = slab.Transform.LocalScale;
+        Retile(slab, new System.Numerics.Vector2(size.X, size.Z));
+        if (slab.Find(LiningName) is { } lining)
         {
-            var size = slab.Transform.LocalScale;
-            slab.GetComponent<MeshRenderer>()!.Material = new Material(shared) { Name = shared.Name + " (Instance)", MainTextureScale = new System.Numerics.Vector2(size.X, size.Z) };
+            Retile(lining, new System.Numerics.Vector2(size.X, size.Z / CabinSettings.BuildingDimentions.Y));
+        }
+    }
+
+    private static void Retile(Node node, System.Numerics.Vector2 scale)
+    {
+        if (node.GetComponent<MeshRenderer>() is { SharedMaterial: { } shared } renderer)
+        {
+            renderer.Material = new Material(shared) { Name = shared.Name + " (Instance)", MainTextureScale = scale };
         }
     }
 

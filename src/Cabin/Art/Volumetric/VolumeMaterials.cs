@@ -32,6 +32,7 @@ public sealed class VolumeMaterials : EngineObject
         Painted = new Material { Name = "Painted wood", Color = FrameWhite };
         Coloured = new Material { Name = "Coloured parts" };
         Beam = Textured("Beam", TimberTextures.Decking, MaterialKind.Opaque);
+        Ceiling = Textured("Ceiling boards", TimberTextures.WallBoards, MaterialKind.Opaque);
         Pane = new Material { Name = "Window pane", Color = new Color(0.55f, 0.68f, 0.78f) };
     }
 
@@ -46,6 +47,9 @@ public sealed class VolumeMaterials : EngineObject
     public Material InnerWall { get; }
 
     public Material Floor { get; }
+
+    /// <summary>The boards under the roof.</summary>
+    public Material Ceiling { get; }
 
     public Material Decking { get; }
 

@@ -25,6 +25,9 @@ public static class BuildingTemplates
     public const string CorneredRoofBuildingPath = "Prefabs/Volumetric/CorneredRoofBuilding";
 
     public const string RoofNodeName = "Roof";
+
+    /// <summary>The ceiling boards' thickness as a share of the slab's.</summary>
+    private const float RoofLiningThickness = 0.08f;
     public const string TerraceNodeName = "Terrace";
 
     public static void Register(AssetCatalog catalog)
@@ -32,7 +35,18 @@ public static class BuildingTemplates
         var box = WallBoxMesh.Create();
         catalog.Register(WallPath, () => Box("Wall", VolumeScene.WallsLayer, box, VolumeMaterials.Current.Wall));
         catalog.Register(InnerWallPath, () => Box("InnerWall", VolumeScene.WallsLayer, box, VolumeMaterials.Current.InnerWall));
-        catalog.Register(RoofSlabPath, () => Box("RoofSlab", VolumeScene.RoofLayer, box, VolumeMaterials.Current.Roof));
+        catalog.Register(RoofSlabPath, () => new DelegateTemplate("RoofSlab", parent =>
+        {
+            var slab = BoxNode("RoofSlab", VolumeScene.RoofLayer, box, VolumeMaterials.Current.Roof, parent);
+
+            // Boards under the sheet, seen from inside; thin, and without a collider, so rays still meet the slab.
+            var lining = new Node(RoofBehaviour.LiningName, slab) { Layer = VolumeScene.RoofLayer };
+            lining.Transform.LocalPosition = new Vector3(0, -0.5f - (RoofLiningThickness / 2f), 0);
+            lining.Transform.LocalScale = new Vector3(1, RoofLiningThickness, 1);
+            lining.AddComponent<MeshFilter>().SharedMesh = box;
+            lining.AddComponent<MeshRenderer>().SharedMaterial = VolumeMaterials.Current.Ceiling;
+            return slab;
+        }));
         catalog.Register(FloorPath, () => new DelegateTemplate("Floor", parent =>
         {
             var floor = BoxNode("Floor", VolumeScene.FloorLayer, box, VolumeMaterials.Current.Floor, parent);
