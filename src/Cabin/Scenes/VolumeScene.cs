@@ -137,7 +137,10 @@ public static class VolumeScene
         zoom.MaxZoom = MaxFieldOfView;
         zoom.ZoomPercentage = zoomLabel;
 
-        ToolbarButton(toolbar, PlanButtonText, 0).OnClick.AddListener(static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
+        // Until the plan scene is registered there is nowhere to go back to.
+        var plan = ToolbarButton(toolbar, PlanButtonText, 0);
+        plan.Interactable = Runtime.Current.Scenes.IsRegistered(PlanScene.BuildIndex);
+        plan.OnClick.AddListener(static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
         ToolbarButton(toolbar, ResetButtonText, 1).OnClick.AddListener(orbit.ResetRotation);
 
         var move = Joystick(canvasNode, "MovementJoystick", new Vector2(0, 0));

@@ -130,4 +130,22 @@ public sealed class ZoomAndWalkTests : IDisposable
         Assert.InRange(z, -2.5f, -1.95f - 0.022f - VolumeScene.WalkerRadius + 0.01f);
         Assert.True(walker.Node.GetComponent<CharacterController>()!.IsGrounded);
     }
+    [Fact]
+    public void ThePlanButtonGoesBackToThePlanOnceThereIsOneAndTheZoomIsKeptOnReturn()
+    {
+        scene.Load(frames: 2);
+        Button Plan() => World.FindAll<Button>().Single(b => b.Text == VolumeScene.PlanButtonText);
+        Assert.False(Plan().Interactable);
+
+        scene.Host.Runtime.Scenes.Register(PlanScene.BuildIndex, PlanScene.Name, static _ => new Node("Plan marker"));
+        scene.Load(frames: 1);
+        Zoom.Zoom(-30);
+        var zoomed = Zoom.PinchZoomCamera!.FieldOfView;
+        Plan().Click();
+        scene.Host.Frame();
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+
+        scene.Load(frames: 1);
+        Assert.Equal(zoomed, Zoom.PinchZoomCamera!.FieldOfView);
+    }
 }
