@@ -26,10 +26,6 @@ internal static class GableTriangle
         filter.Mesh = mesh;
     }
 
-    /// <summary>True when the node is not turned about y (the approximate comparison of the model).</summary>
-    public static bool Unturned(Node node)
-    {
-        var y = node.Transform.EulerAngles.Y;
-        return FloatMath.Approximately(y, 0f) || FloatMath.Approximately(y, 360f);
-    }
+    /// <summary>True for no turn about y (the approximate comparison of the model).</summary>
+    public static bool Unturned(float y) => FloatMath.Approximately(y, 0f) || FloatMath.Approximately(y, 360f);
 }

@@ -32,7 +32,7 @@ public sealed class TriangleFlatRoofMeshBehaviour : CabinDependantBehaviour
 
         var d = CabinSettings.BuildingDimentions;
         var rh = CabinSettings.RoofHeight;
-        var unturned = GableTriangle.Unturned(Node);
+        var unturned = GableTriangle.Unturned(Node.Transform.EulerAngles.Y);
         Node.Transform.LocalScale = new Vector3(unturned ? d.X : -d.X, rh, 0.1f) * Shrink;
         Node.Transform.LocalPosition = new Vector3(0.1f - (d.X / 2f), d.Y, 0);
 

@@ -37,14 +37,17 @@ public sealed class TriangleRoofMeshBehaviour : CabinDependantBehaviour
         GableTriangle.Attach(Node, GableTriangle.Create(Vector3.Zero, new Vector3(0.5f, 1, 0), new Vector3(1, 0, 0)));
         var d = CabinSettings.BuildingDimentions;
         var rh = CabinSettings.RoofHeight;
-        var unturned = GableTriangle.Unturned(Node);
+        var unturned = GableTriangle.Unturned(Node.Transform.LocalEulerAngles.Y);
         Node.Transform.LocalScale = new Vector3(unturned ? d.X : -d.X, rh, 0.1f);
         Node.Transform.LocalPosition = new Vector3(-d.X / 2f, d.Y, 0);
 
+        // In the building's frame, which is the world's while the scene starts: by now a remembered
+        // orbit may have turned the building, and the gable must still meet the pillars.
+        var building = Node.Parent?.Transform;
         var p = pillar.Transform;
-        var position = Node.Transform.Position;
-        var exactlyUnturned = Node.Transform.EulerAngles.Y == 0f;
-        var z = exactlyUnturned ? p.Position.Z - (p.LossyScale.Z / 2f) : p.Position.Z + (p.LossyScale.Z / 2f);
-        Node.Transform.Position = position with { Z = z };
+        var pillarZ = building?.InverseTransformPoint(p.Position).Z ?? p.Position.Z;
+        var exactlyUnturned = Node.Transform.LocalEulerAngles.Y == 0f;
+        var z = exactlyUnturned ? pillarZ - (p.LossyScale.Z / 2f) : pillarZ + (p.LossyScale.Z / 2f);
+        Node.Transform.LocalPosition = Node.Transform.LocalPosition with { Z = z };
     }
 }

@@ -117,4 +117,46 @@ public sealed class TerraceTests : IDisposable
         Assert.True(high.Node.ActiveSelf);
         Assert.False(low.Node.ActiveSelf);
     }
+    [Fact]
+    public void UnderTheSingleSlopeRoofBothFacesOfTheGableCloseTheSpaceAboveTheBeam()
+    {
+        scene.Model(roof: RoofType.Flat, overhang: 1.5f, terrace: TerraceModel.B).Load();
+        scene.Host.RunSeconds(0.5f);
+        var pillarZ = World.Find<PillarComponent>()!.Transform.Position.Z;
+        foreach (var gable in World.FindAll<TriangleFlatRoofMeshBehaviour>())
+        {
+            var mesh = gable.Node.GetComponent<Engine.Rendering.MeshFilter>()!.SharedMesh!;
+            var corners = mesh.Vertices.Select(v => gable.Transform.TransformPoint(v)).ToArray();
+            var min = corners.Aggregate(Vector3.Min);
+            var max = corners.Aggregate(Vector3.Max);
+            Assert.True(min.X > -2.05f && max.X < 2.05f && max.X - min.X > 3.8f, $"{gable.Node.Name}: x {min.X} .. {max.X}");
+            Near.Equal(2.1f, min.Y, 1e-3f);
+            Assert.InRange(max.Y, 2.9f, 3.1f);
+            Assert.InRange(min.Z - pillarZ, -0.15f, 0.15f);
+
+            // The right angle stands above the high (−x) wall.
+            var high = corners.Where(c => c.Y > 2.5f).Single();
+            Assert.True(high.X < -1.8f, $"{gable.Node.Name}: apex at {high}");
+        }
+    }
+    [Fact]
+    public void AViewTurnedWhileTheTerraceSettlesLeavesGableAndToppingsInPlace()
+    {
+        // A remembered orbit comes back 0.2 s in, as the gable and the toppings settle.
+        scene.Model(roof: RoofType.DoubleSided, overhang: 2, terrace: TerraceModel.B).Load();
+        var building = scene.Building.Transform;
+        building.Parent!.EulerAngles = new Vector3(-60, 0, 0);
+        building.LocalEulerAngles = new Vector3(0, 30, 0);
+        scene.Host.RunSeconds(0.6f);
+
+        Assert.NotEqual(0, building.EulerAngles.X, 1);
+        var pillar = World.Find<PillarComponent>()!.Transform;
+        var pillarZ = building.InverseTransformPoint(pillar.Position).Z;
+        var gable = World.Find<TriangleRoofMeshBehaviour>()!.Transform;
+        Near.Equal(pillarZ - 0.1f, gable.LocalPosition.Z, 1e-3f);
+        foreach (var topping in World.FindAll<PillarToppingBehaviour>())
+        {
+            Near.Equal(topping.Node.Parent!.Transform.LossyScale.Y - 0.5f, building.InverseTransformPoint(topping.Transform.Position).Y, 1e-3f);
+        }
+    }
 }

@@ -100,6 +100,10 @@ public static class TerraceTemplates
     {
         var pillar = Part(root, "Pillar " + alignment, box, VolumeMaterials.Current.Beam);
         pillar.Transform.LocalPosition = position;
+
+        // Already a pillar's depth along z (the terrace is not stretched that way), which the gables
+        // read before the pillar is stretched up to the roof.
+        pillar.Transform.LocalScale = new Vector3(1, 1, Constants.pillarWidth);
         pillar.AddComponent<BoxCollider>();
         pillar.AddComponent<PillarComponent>().Allignment = alignment;
         Stretch(pillar);

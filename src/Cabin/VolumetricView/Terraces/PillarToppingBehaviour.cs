@@ -55,9 +55,22 @@ public sealed class PillarToppingBehaviour : Behaviour
 
     private void Settle()
     {
-        if (pillar.IsAlive() && Node.IsAlive())
+        if (!pillar.IsAlive() || !Node.IsAlive())
         {
-            Transform.Position = Transform.Position with { Y = pillar!.Transform.LossyScale.Y - BelowTop };
+            return;
+        }
+
+        // Heights in the building's frame, the world's while the scene starts: a remembered orbit
+        // may have turned the building by now.
+        var y = pillar!.Transform.LossyScale.Y - BelowTop;
+        if (pillar.Node.GetComponentInParent<ResizableBuildingBehaviour>()?.Transform is { } building)
+        {
+            var local = building.InverseTransformPoint(Transform.Position);
+            Transform.Position = building.TransformPoint(local with { Y = y });
+        }
+        else
+        {
+            Transform.Position = Transform.Position with { Y = y };
         }
     }
 }
