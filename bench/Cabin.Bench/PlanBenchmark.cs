@@ -11,16 +11,18 @@ namespace Norvale.Bench;
 /// <summary>
 /// A plan of 100 inner walls, 50 across and 50 along, every one crossing every wall of the other
 /// direction. Each fixed step announces a change to all hubs, as a wall drag does, so every
-/// collider is refitted and every wall re-split, while one wall moves. Budget: under 1 ms per fixed step.
+/// collider is refitted and every wall re-split, while one wall moves. Budget: under 0.3 ms and
+/// 16 KiB allocated per fixed step.
 /// </summary>
 internal static class PlanBenchmark
 {
     private const int WallsPerDirection = 50;
     private const int WarmupSteps = 200;
     private const int MeasuredSteps = 2000;
-    private const double BudgetMs = 1.0;
+    private const double BudgetMs = 0.3;
+    private const double BudgetKiB = 16;
 
-    /// <summary>Exit code 1 when the mean step is over budget.</summary>
+    /// <summary>Exit code 1 when the mean step is over either budget.</summary>
     public static int Run(string[] args)
     {
         _ = args;
@@ -65,13 +67,13 @@ internal static class PlanBenchmark
         }
 
         watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocatedKiB = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / MeasuredSteps;
         var meanMs = watch.Elapsed.TotalMilliseconds / MeasuredSteps;
         var colliders = World.FindAll<Collider2D>().Length;
         var pieces = segments.Sum(s => s.LineSegments.Count);
         Console.WriteLine($"walls {segments.Count}, colliders {colliders}, segments {pieces}");
         Console.WriteLine($"mean {meanMs:F3} ms per fixed step (budget {BudgetMs} ms) {(meanMs < BudgetMs ? "OK" : "OVER BUDGET")}");
-        Console.WriteLine($"allocated {allocated / MeasuredSteps / 1024.0:F1} KiB per step, gen0 collections {GC.CollectionCount(0) - gcBefore}");
-        return meanMs < BudgetMs ? 0 : 1;
+        Console.WriteLine($"allocated {allocatedKiB:F1} KiB per step (budget {BudgetKiB} KiB) {(allocatedKiB < BudgetKiB ? "OK" : "OVER BUDGET")}, gen0 collections {GC.CollectionCount(0) - gcBefore}");
+        return meanMs < BudgetMs && allocatedKiB < BudgetKiB ? 0 : 1;
     }
 }

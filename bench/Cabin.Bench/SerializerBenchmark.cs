@@ -37,22 +37,23 @@ internal static class SerializerBenchmark
         var readFile = Measure(iterations, () => System.IO.File.ReadAllBytes(CabinSerializer.PathOf(cabin.ProjectName!)));
         var read = Measure(iterations, () => CabinSerializer.Deserialize(new CurrentCabin()));
 
-        Console.WriteLine($"serializer: {cabin.InnerWallsPositions!.Length} inner walls, {cabin.WallObjects!.Length} wall objects, {cabin.Comments!.Length} comments, {bytes} characters, 5 rounds of {iterations} calls, median");
-        Console.WriteLine($"  write (Serialize to file)     {write,9:0.0000} ms");
-        Console.WriteLine($"    of which rendering           {render,9:0.0000} ms");
-        Console.WriteLine($"    of which the atomic write    {fileOnly,9:0.0000} ms");
-        Console.WriteLine($"  read (Deserialize)            {read,9:0.0000} ms");
-        Console.WriteLine($"    of which reading the file    {readFile,9:0.0000} ms");
-        Console.WriteLine($"    of which parsing             {parse,9:0.0000} ms");
+        Console.WriteLine($"serializer: {cabin.InnerWallsPositions!.Length} inner walls, {cabin.WallObjects!.Length} wall objects, {cabin.Comments!.Length} comments, {bytes} characters, 5 rounds of {iterations} calls, median time and mean allocation per call");
+        Console.WriteLine($"  write (Serialize to file)     {write}");
+        Console.WriteLine($"    of which rendering           {render}");
+        Console.WriteLine($"    of which the atomic write    {fileOnly}");
+        Console.WriteLine($"  read (Deserialize)            {read}");
+        Console.WriteLine($"    of which reading the file    {readFile}");
+        Console.WriteLine($"    of which parsing             {parse}");
         CabinApp.ResetStatics();
         return 0;
     }
 
     /// <summary>
     /// Milliseconds per call: the median of five rounds' means, after a warm-up round, so a
-    /// background flush or a late compilation does not decide the figure.
+    /// background flush or a late compilation does not decide the figure. The allocation is the
+    /// mean over all five rounds.
     /// </summary>
-    private static double Measure(int iterations, Action action)
+    private static Figure Measure(int iterations, Action action)
     {
         for (var i = 0; i < Math.Max(100, iterations / 5); i++)
         {
@@ -60,6 +61,7 @@ internal static class SerializerBenchmark
         }
 
         var rounds = new double[5];
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < rounds.Length; round++)
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -71,8 +73,14 @@ internal static class SerializerBenchmark
             rounds[round] = watch.Elapsed.TotalMilliseconds / iterations;
         }
 
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(rounds);
-        return rounds[rounds.Length / 2];
+        return new Figure(rounds[rounds.Length / 2], allocated / 1024.0 / (rounds.Length * (double)iterations));
+    }
+
+    private readonly record struct Figure(double Ms, double KiB)
+    {
+        public override string ToString() => $"{Ms,9:0.0000} ms {KiB,9:0.0} KiB allocated";
     }
 
     private static CurrentCabin BuildProject()

@@ -13,12 +13,12 @@ public sealed class CommandLine
     /// <summary>Frames a benchmark run draws before it starts timing: shaders, glyphs and uploads settle first.</summary>
     public const int BenchWarmupFrames = 60;
 
-    public const string Usage =
-        """
+    public static readonly string Usage =
+        $"""
         Usage: NorvaleCabin [options]
 
           --data-dir DIR     folder for projects, settings and the log
-                             (else NORVALE_DATA_DIR, else the user's data folder)
+                             (else {Program.Identity.DataDirVariable}, else the user's data folder)
           --scene N          start in the scene with build index N (default 0)
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)

@@ -37,6 +37,30 @@ public sealed class CurrentCabin
     public int FloorType => FloatMath.Approximately(FloorThickness, 0.2f) ? 2 : 3;
 
     /// <summary>
+    /// Takes over every field of <paramref name="other"/>. The arrays are shared, not copied: the
+    /// model's writers replace whole arrays and never edit one in place.
+    /// </summary>
+    public void CopyFrom(CurrentCabin other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        ProjectName = other.ProjectName;
+        HolderEmail = other.HolderEmail;
+        HolderPhone = other.HolderPhone;
+        BuildingDimentions = other.BuildingDimentions;
+        WallThickness = other.WallThickness;
+        FloorThickness = other.FloorThickness;
+        RoofType = other.RoofType;
+        RoofThickness = other.RoofThickness;
+        RoofHeight = other.RoofHeight;
+        RoofOverhang = other.RoofOverhang;
+        TerraceSettings = other.TerraceSettings;
+        InnerWallsPositions = other.InnerWallsPositions;
+        WallObjects = other.WallObjects;
+        Comments = other.Comments;
+        PhotoAddreses = other.PhotoAddreses;
+    }
+
+    /// <summary>
     /// Resets to a new project. The roof height and overhang stay: a new project inherits them
     /// from the one edited before.
     /// </summary>

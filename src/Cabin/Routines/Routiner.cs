@@ -13,6 +13,10 @@ public static class Routiner
 {
     private const string instanceName = "Routiner";
 
+    // The engine's marker waits carry no state, so one of each serves every routine.
+    private static readonly WaitForEndOfFrame endOfFrame = new();
+    private static readonly WaitForFixedStep fixedStep = new();
+
     private static RoutineWorkerBehaviour? _instance;
 
     public static Routine StartRoutine(IEnumerator routine)
@@ -96,18 +100,18 @@ public static class Routiner
 
     private static IEnumerator InvokeNextFrameRoutine(Action method)
     {
-        yield return new WaitForEndOfFrame();
+        yield return endOfFrame;
         method();
     }
 
     private static IEnumerator InvokeOnFixedStepRoutine(Action method)
     {
-        yield return new WaitForFixedStep();
+        yield return fixedStep;
         method();
     }
 
     internal static IEnumerator InvokeEveryFrameRoutine(Action method, Func<bool>? exitCondition) =>
-        RepeatRoutine(method, new WaitForEndOfFrame(), exitCondition);
+        RepeatRoutine(method, endOfFrame, exitCondition);
 
     internal static IEnumerator InvokeEverySeveralSecondsRoutine(Action method, float delay, Func<bool>? exitCondition) =>
         RepeatRoutine(method, new WaitForSeconds(delay), exitCondition);

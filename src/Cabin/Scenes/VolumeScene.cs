@@ -121,7 +121,7 @@ public static class VolumeScene
         orbitNode.AddComponent<RectTransform>().Stretch();
         var surface = orbitNode.AddComponent<Image>();
         surface.Color = Color.Clear;
-        surface.IsCatalogDragSource = true;
+        surface.PassesPressToScene = true;
         var orbit = orbitNode.AddComponent<RotationBehaviour>();
         orbit.SecondaryParentEuler = SecondaryParentEuler;
         orbit.SeconadaryParentPosition = SecondaryParentPosition(cabin.BuildingDimentions);
@@ -272,7 +272,7 @@ public static class VolumeScene
         rect.AnchoredPosition = new Vector2(corner.X == 0 ? JoystickMargin : -JoystickMargin, JoystickMargin);
         rect.SizeDelta = new Vector2(JoystickSize, JoystickSize);
         var stick = node.AddComponent<Joystick>();
-        stick.IsCatalogDragSource = true;
+        stick.PassesPressToScene = true;
         stick.DeadZone = 0.08f;
         node.SetActive(false);
         return stick;

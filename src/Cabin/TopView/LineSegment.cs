@@ -13,6 +13,13 @@ public sealed class LineSegment
         Positions = new[] { pos1, pos2 };
     }
 
+    /// <summary>Moves both ends; the positions array stays the same object.</summary>
+    public void Set(Vector3 pos1, Vector3 pos2)
+    {
+        Positions[0] = pos1;
+        Positions[1] = pos2;
+    }
+
     /// <summary>The position as (x, y); z is dropped.</summary>
     public Vector2 this[int index] => new(Positions[index].X, Positions[index].Y);
 

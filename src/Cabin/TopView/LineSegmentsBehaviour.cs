@@ -12,7 +12,18 @@ namespace Norvale.TopView;
 /// </summary>
 public sealed class LineSegmentsBehaviour : Behaviour
 {
-    /// <summary>The pieces in ascending order along the wall's axis; one list per enable, refilled in place.</summary>
+    // Colliders found on the wall; shared by all walls (recomputes never nest) and grown when full.
+    private static Collider2D?[] found = new Collider2D?[32];
+
+    // Every piece this wall ever needed; the first LineSegments.Count of them are in use. A
+    // recompute rewrites them in place, so a drag allocates nothing.
+    private readonly List<LineSegment> pieces = new();
+    private readonly List<Vector2> points = new();
+
+    /// <summary>
+    /// The pieces in ascending order along the wall's axis; one list per enable, refilled in place.
+    /// The pieces themselves are reused by the next recompute.
+    /// </summary>
     public List<LineSegment> LineSegments { get; private set; } = new();
 
     /// <summary>The wall's own collider, never a split (set by the wall template).</summary>
@@ -27,7 +38,10 @@ public sealed class LineSegmentsBehaviour : Behaviour
     /// <summary>Layers of the colliders that split the wall: walls, doors and windows.</summary>
     public LayerMask IntersectionsLayers;
 
-    /// <summary>Raised after every recomputation with <see cref="LineSegments"/> itself; copy what you keep.</summary>
+    /// <summary>
+    /// Raised after every recomputation with <see cref="LineSegments"/> itself; the list and its
+    /// pieces are rewritten by the next one, so copy what you keep.
+    /// </summary>
     public event Action<List<LineSegment>> SegmentsChanged = delegate { };
 
     /// <summary>Recomputes the segments and raises <see cref="SegmentsChanged"/>.</summary>
@@ -36,36 +50,40 @@ public sealed class LineSegmentsBehaviour : Behaviour
         LineSegments.Clear();
         var p0 = Line.GetPosition(0);
         var p1 = Line.GetPosition(1);
-        var found = Physics2D.OverlapAreaAll(Flat(p0), Flat(p1), IntersectionsLayers);
+        var colliders = FindColliders(Flat(p0), Flat(p1));
         // The wall's own collider lies on its line and is always found; it alone splits nothing.
-        if (!FoundOtherThanOwn(found))
+        if (!FoundOtherThanOwn(colliders))
         {
-            LineSegments.Add(new LineSegment(p0, p1));
+            AddPiece(p0, p1);
         }
         else
         {
-            var points = GetIntersectPositions(found);
-            for (var i = 1; i < points.Count; i++)
+            var sorted = GetIntersectPositions(colliders);
+            for (var i = 1; i < sorted.Count; i++)
             {
-                LineSegments.Add(new LineSegment(new Vector3(points[i - 1], 0), new Vector3(points[i], 0)));
+                AddPiece(new Vector3(sorted[i - 1], 0), new Vector3(sorted[i], 0));
             }
         }
+
+        // The shared buffer should not keep removed walls alive.
+        colliders.Clear();
 
         SegmentsChanged(LineSegments);
     }
 
     /// <summary>
     /// The wall's ends and the split points of the colliders (its own skipped), sorted along the
-    /// wall's axis; equal keys keep their order and duplicates stay.
+    /// wall's axis; equal keys keep their order and duplicates stay. The list is this wall's own
+    /// and is refilled by the next call.
     /// </summary>
-    public List<Vector2> GetIntersectPositions(Collider2D[] colliders)
+    public List<Vector2> GetIntersectPositions(ReadOnlySpan<Collider2D?> colliders)
     {
-        var points = new List<Vector2>((colliders.Length * 2) + 2);
+        points.Clear();
         points.Add(Flat(Line.GetPosition(0)));
         var orientation = Line.LineOrientation();
         foreach (var collider in colliders)
         {
-            if (collider == Collider)
+            if (collider is null || collider == Collider)
             {
                 continue;
             }
@@ -154,9 +172,36 @@ public sealed class LineSegmentsBehaviour : Behaviour
 
     private void OnObjectUpdated(object? payload) => GetLineSegments();
 
-    private bool FoundOtherThanOwn(Collider2D[] found)
+    private Span<Collider2D?> FindColliders(Vector2 a, Vector2 b)
     {
-        foreach (var collider in found)
+        var count = Physics2D.OverlapAreaNonAlloc(a, b, found, IntersectionsLayers);
+        while (count == found.Length)
+        {
+            found = new Collider2D?[found.Length * 2];
+            count = Physics2D.OverlapAreaNonAlloc(a, b, found, IntersectionsLayers);
+        }
+
+        return found.AsSpan(0, count);
+    }
+
+    private void AddPiece(Vector3 a, Vector3 b)
+    {
+        var index = LineSegments.Count;
+        if (index == pieces.Count)
+        {
+            pieces.Add(new LineSegment(a, b));
+        }
+        else
+        {
+            pieces[index].Set(a, b);
+        }
+
+        LineSegments.Add(pieces[index]);
+    }
+
+    private bool FoundOtherThanOwn(ReadOnlySpan<Collider2D?> colliders)
+    {
+        foreach (var collider in colliders)
         {
             if (collider != Collider)
             {

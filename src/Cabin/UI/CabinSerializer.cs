@@ -98,7 +98,7 @@ public static class CabinSerializer
             return ProjectReadResult.Failed;
         }
 
-        CopyInto(cabin, read);
+        cabin.CopyFrom(read);
         return ProjectReadResult.Loaded;
     }
 
@@ -134,24 +134,5 @@ public static class CabinSerializer
 
         path = PathOf(projectName ?? string.Empty);
         return true;
-    }
-
-    private static void CopyInto(CurrentCabin cabin, CurrentCabin read)
-    {
-        cabin.ProjectName = read.ProjectName;
-        cabin.HolderEmail = read.HolderEmail;
-        cabin.HolderPhone = read.HolderPhone;
-        cabin.BuildingDimentions = read.BuildingDimentions;
-        cabin.WallThickness = read.WallThickness;
-        cabin.FloorThickness = read.FloorThickness;
-        cabin.RoofType = read.RoofType;
-        cabin.RoofThickness = read.RoofThickness;
-        cabin.RoofHeight = read.RoofHeight;
-        cabin.RoofOverhang = read.RoofOverhang;
-        cabin.TerraceSettings = read.TerraceSettings;
-        cabin.InnerWallsPositions = read.InnerWallsPositions;
-        cabin.WallObjects = read.WallObjects;
-        cabin.Comments = read.Comments;
-        cabin.PhotoAddreses = read.PhotoAddreses;
     }
 }

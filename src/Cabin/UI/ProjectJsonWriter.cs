@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Norvale.Entities;
 using Norvale.TopView;
+using Keys = Norvale.UI.ProjectFileKeys;
 
 namespace Norvale.UI;
 
@@ -30,30 +31,30 @@ internal sealed class ProjectJsonWriter
     {
         length = 0;
         WroteNonFinite = false;
-        Raw("{\"ProjectName\":"u8).String(cabin.ProjectName);
-        Raw(",\"HolderEmail\":"u8).String(cabin.HolderEmail);
-        Raw(",\"HolderPhone\":"u8).String(cabin.HolderPhone);
-        Raw(",\"BuildingDimentions\":"u8).Vector(cabin.BuildingDimentions);
-        Raw(",\"WallThickness\":"u8).Number(cabin.WallThickness);
-        Raw(",\"FloorThickness\":"u8).Number(cabin.FloorThickness);
-        Raw(",\"RoofType\":"u8).Integer((int)cabin.RoofType);
-        Raw(",\"RoofThickness\":"u8).Number(cabin.RoofThickness);
-        Raw(",\"RoofHeight\":"u8).Number(cabin.RoofHeight);
-        Raw(",\"RoofOverhang\":"u8).Number(cabin.RoofOverhang);
-        Raw(",\"TerraceSettings\":{\"ActiveState\":"u8).Integer((int)cabin.TerraceSettings.ActiveState);
-        Raw(",\"Model\":"u8).Integer((int)cabin.TerraceSettings.Model).Raw("}"u8);
+        Open(Keys.ProjectName).String(cabin.ProjectName);
+        Next(Keys.HolderEmail).String(cabin.HolderEmail);
+        Next(Keys.HolderPhone).String(cabin.HolderPhone);
+        Next(Keys.BuildingDimentions).Vector(cabin.BuildingDimentions);
+        Next(Keys.WallThickness).Number(cabin.WallThickness);
+        Next(Keys.FloorThickness).Number(cabin.FloorThickness);
+        Next(Keys.RoofType).Integer((int)cabin.RoofType);
+        Next(Keys.RoofThickness).Number(cabin.RoofThickness);
+        Next(Keys.RoofHeight).Number(cabin.RoofHeight);
+        Next(Keys.RoofOverhang).Number(cabin.RoofOverhang);
+        Next(Keys.TerraceSettings).Open(Keys.ActiveState).Integer((int)cabin.TerraceSettings.ActiveState);
+        Next(Keys.Model).Integer((int)cabin.TerraceSettings.Model).Raw("}"u8);
 
-        Raw(",\"InnerWallsPositions\":["u8);
+        Next(Keys.InnerWallsPositions).Raw("["u8);
         var separate = false;
         foreach (var wall in cabin.InnerWallsPositions ?? Array.Empty<LineSegment>())
         {
             if (wall is not null)
             {
-                Separator(ref separate).Raw("{\"Positions\":["u8).Vector(wall.Positions[0]).Raw(","u8).Vector(wall.Positions[1]).Raw("]}"u8);
+                Separator(ref separate).Open(Keys.Positions).Raw("["u8).Vector(wall.Positions[0]).Raw(","u8).Vector(wall.Positions[1]).Raw("]}"u8);
             }
         }
 
-        Raw("],\"WallObjects\":["u8);
+        Raw("]"u8).Next(Keys.WallObjects).Raw("["u8);
         separate = false;
         foreach (var wallObject in cabin.WallObjects ?? Array.Empty<WallObjectCoordinates>())
         {
@@ -63,21 +64,21 @@ internal sealed class ProjectJsonWriter
             }
         }
 
-        Raw("],\"Comments\":["u8);
+        Raw("]"u8).Next(Keys.Comments).Raw("["u8);
         separate = false;
         foreach (var comment in cabin.Comments ?? Array.Empty<Comment>())
         {
             if (comment is not null)
             {
-                Separator(ref separate).Placed(comment).Raw(",\"CommentText\":"u8).String(comment.CommentText).Raw("}"u8);
+                Separator(ref separate).Placed(comment).Next(Keys.CommentText).String(comment.CommentText).Raw("}"u8);
             }
         }
 
-        Raw("],\"PhotoAddreses\":["u8);
+        Raw("]"u8).Next(Keys.PhotoAddreses).Raw("["u8);
         separate = false;
         foreach (var photo in cabin.PhotoAddreses ?? Array.Empty<PhotoAddress>())
         {
-            Separator(ref separate).Raw("{\"Address\":"u8).String(photo.Address).Raw("}"u8);
+            Separator(ref separate).Open(Keys.Address).String(photo.Address).Raw("}"u8);
         }
 
         Raw("]}"u8);
@@ -87,14 +88,20 @@ internal sealed class ProjectJsonWriter
     /// <summary>The members of a placed thing, after its opening brace; the caller closes it.</summary>
     private ProjectJsonWriter Placed(WallObjectCoordinates placed)
     {
-        Raw("{\"Coordinate\":"u8).Vector(placed.Coordinate);
-        Raw(placed.IsFlipped ? ",\"IsFlipped\":true"u8 : ",\"IsFlipped\":false"u8);
-        Raw(",\"Rotation\":"u8).Number(placed.Rotation);
-        Raw(",\"CabinAsset\":{\"instanceID\":"u8).Integer(placed.CabinAsset?.InstanceId ?? 0).Raw("}"u8);
-        Raw(",\"CabinAssetName\":"u8).String(placed.CabinAssetName);
-        Raw(",\"ParentWallIndex\":"u8).Integer(placed.ParentWallIndex);
-        return Raw(",\"PositionOnParentWall\":"u8).Integer(placed.PositionOnParentWall);
+        Open(Keys.Coordinate).Vector(placed.Coordinate);
+        Next(Keys.IsFlipped).Raw(placed.IsFlipped ? "true"u8 : "false"u8);
+        Next(Keys.Rotation).Number(placed.Rotation);
+        Next(Keys.CabinAsset).Open(Keys.InstanceId).Integer(placed.CabinAsset?.InstanceId ?? 0).Raw("}"u8);
+        Next(Keys.CabinAssetName).String(placed.CabinAssetName);
+        Next(Keys.ParentWallIndex).Integer(placed.ParentWallIndex);
+        return Next(Keys.PositionOnParentWall).Integer(placed.PositionOnParentWall);
     }
+
+    /// <summary>Opens an object with its first member's name: {"key":</summary>
+    private ProjectJsonWriter Open(ReadOnlySpan<byte> key) => Raw("{\""u8).Raw(key).Raw("\":"u8);
+
+    /// <summary>The name of a member after the first: ,"key":</summary>
+    private ProjectJsonWriter Next(ReadOnlySpan<byte> key) => Raw(",\""u8).Raw(key).Raw("\":"u8);
 
     private ProjectJsonWriter Separator(ref bool separate)
     {
@@ -108,7 +115,7 @@ internal sealed class ProjectJsonWriter
     }
 
     private ProjectJsonWriter Vector(Vector3 v) =>
-        Raw("{\"x\":"u8).Number(v.X).Raw(",\"y\":"u8).Number(v.Y).Raw(",\"z\":"u8).Number(v.Z).Raw("}"u8);
+        Open(Keys.X).Number(v.X).Next(Keys.Y).Number(v.Y).Next(Keys.Z).Number(v.Z).Raw("}"u8);
 
     private ProjectJsonWriter Number(float value)
     {

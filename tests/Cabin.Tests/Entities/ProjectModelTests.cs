@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using Norvale.Cabin.Tests.UI;
 using Norvale.Entities;
 using Norvale.TopView;
 using Norvale.VolumetricView;
@@ -57,6 +59,26 @@ public sealed class ProjectModelTests : IDisposable
         Assert.True(entry.usedInVolumetric);
         Assert.Equal(1.0f, entry.VolumetricViewYPosition);
         Assert.Equal(AssetType.none, entry.Type);
+    }
+
+    [Fact]
+    public void CopyFromTakesOverEveryFieldOfTheModel()
+    {
+        var full = FullProject.Build("/data");
+        var copy = new CurrentCabin();
+
+        copy.CopyFrom(full);
+
+        // By reflection, so a field added to the model later and forgotten in the copy fails here.
+        var fields = typeof(CurrentCabin).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        Assert.Contains(fields, f => f.Name == nameof(CurrentCabin.FloorThickness));
+        foreach (var field in fields)
+        {
+            var value = field.GetValue(full);
+            Assert.True(Equals(value, field.GetValue(copy)), $"{field.Name} is not copied");
+            var missing = field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
+            Assert.False(Equals(value, field.GetValue(new CurrentCabin())) || Equals(value, missing), $"the fixture keeps a default in {field.Name}");
+        }
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Norvale.Engine;
 using Norvale.TopView;
+using Ostwyn.Routines;
 
 namespace Norvale.Cabin.Tests.TopView;
 
@@ -86,6 +87,50 @@ public sealed class UpdateHubTests : IDisposable
         host.RunFixedSteps(5);
 
         Assert.Equal(new[] { "wall in step 4" }, log);
+    }
+
+    [Fact]
+    public void ATriggerInsideAStepWaitsForTheNextOneEvenWhenAnEarlierOneIsDueNow()
+    {
+        Hub("wall");
+        new Node("drag").AddComponent(new DragStep { TriggerIn = 3 });
+        host.RunFixedSteps(2);
+
+        UpdateHubBehaviour.TriggerUpdateAll();
+        host.RunFixedSteps(3);
+
+        Assert.Equal(new[] { "wall in step 3", "wall in step 4" }, log);
+    }
+
+    [Fact]
+    public void AHandlerThatThrowsIsLoggedAndTheOtherHubsStillHearTheirs()
+    {
+        var failing = Hub("failing");
+        failing.ObjectUpdated += _ => throw new InvalidOperationException("label broke");
+        Hub("next");
+        using var capture = Debug.Capture();
+
+        UpdateHubBehaviour.TriggerUpdateAll();
+        host.RunFixedSteps(1);
+        UpdateHubBehaviour.TriggerUpdateAll();
+        host.RunFixedSteps(1);
+
+        Assert.Equal(new[] { "failing in step 1", "next in step 1", "failing in step 2", "next in step 2" }, log);
+        Assert.Equal(2, capture.Lines.Count(l => l.Contains("label broke", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void CancellingAllRoutinesDropsWaitingAnnouncementsButNotLaterOnes()
+    {
+        Hub("wall");
+        UpdateHubBehaviour.TriggerUpdateAll();
+        Routiner.CancelAll();
+        host.RunFixedSteps(1);
+        Assert.Empty(log);
+
+        UpdateHubBehaviour.TriggerUpdateAll();
+        host.RunFixedSteps(2);
+        Assert.Equal(new[] { "wall in step 2" }, log);
     }
 
     private long Step => host.Runtime.Time.FixedStepCount;

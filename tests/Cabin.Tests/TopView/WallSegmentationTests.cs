@@ -15,39 +15,45 @@ public sealed class WallSegmentationTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public static TheoryData<string, float[]> Plans => new()
+    private static void CrossedAt1And3()
     {
-        { "crossed at 1 and 3", [0, 1, 1, 3, 3, 4] },
-        { "door 0.9 wide at 2", [0, 1, 1, 1.55f, 1.55f, 2.45f, 2.45f, 3, 3, 4] },
-        { "reversed ends", [0, 1, 1, 3, 3, 4] },
-        { "two crossings at 1", [0, 1, 1, 1, 1, 3, 3, 4] },
-        { "parallel wall overlapping", [0, 2.5f, 2.5f, 4, 4, 5.5f] },
+        Wall(1, -1, 1, 1);
+        Wall(3, 2, 3, -2);
+    }
+
+    // Each row: the wall along the x axis (from, to), what else is in the plan, the pieces' x values.
+    public static TheoryData<string, (float From, float To), Action<LineRenderer>, float[]> Plans => new()
+    {
+        { "crossed at 1 and 3", (0, 4), _ => CrossedAt1And3(), [0, 1, 1, 3, 3, 4] },
+        {
+            "door 0.9 wide at 2", (0, 4),
+            wall =>
+            {
+                CrossedAt1And3();
+                Door(new Vector2(2, 0), new Vector2(0.9f, 0.1f), wall.Node);
+            },
+            [0, 1, 1, 1.55f, 1.55f, 2.45f, 2.45f, 3, 3, 4]
+        },
+        { "reversed ends", (4, 0), _ => CrossedAt1And3(), [0, 1, 1, 3, 3, 4] },
+        {
+            "two crossings at 1", (0, 4),
+            _ =>
+            {
+                CrossedAt1And3();
+                Wall(1, -0.5f, 1, 2);
+            },
+            [0, 1, 1, 1, 1, 3, 3, 4]
+        },
+        // Its box counts like a door's: edges at x 2.5 and 5.5, the second beyond this wall's end.
+        { "parallel wall overlapping", (0, 4), _ => Wall(2.5f, 0.05f, 5.5f, 0.05f), [0, 2.5f, 2.5f, 4, 4, 5.5f] },
     };
 
     [Theory]
     [MemberData(nameof(Plans))]
-    public void SegmentsRunBetweenCrossingsAndOpeningsInAscendingOrder(string plan, float[] expected)
+    public void SegmentsRunBetweenCrossingsAndOpeningsInAscendingOrder(string plan, (float From, float To) ends, Action<LineRenderer> furnish, float[] expected)
     {
-        var wall = plan == "reversed ends" ? Wall(4, 0, 0, 0) : Wall(0, 0, 4, 0);
-        if (plan != "parallel wall overlapping")
-        {
-            Wall(1, -1, 1, 1);
-            Wall(3, 2, 3, -2);
-        }
-
-        switch (plan)
-        {
-            case "door 0.9 wide at 2":
-                Door(new Vector2(2, 0), new Vector2(0.9f, 0.1f), wall.Node);
-                break;
-            case "two crossings at 1":
-                Wall(1, -0.5f, 1, 2);
-                break;
-            case "parallel wall overlapping":
-                // Its box counts like a door's: edges at x 2.5 and 5.5, the second beyond this wall's end.
-                Wall(2.5f, 0.05f, 5.5f, 0.05f);
-                break;
-        }
+        var wall = Wall(ends.From, 0, ends.To, 0);
+        furnish(wall);
 
         var segments = wall.GetComponent<LineSegmentsBehaviour>()!;
         segments.GetLineSegments();
@@ -56,7 +62,7 @@ public sealed class WallSegmentationTests : IDisposable
         Assert.Equal(expected.Length, xs.Length);
         for (var i = 0; i < xs.Length; i++)
         {
-            Assert.Equal(expected[i], xs[i], 4);
+            Assert.True(MathF.Abs(expected[i] - xs[i]) < 5e-5f, $"{plan}: piece end {i} at {xs[i]}, expected {expected[i]}");
         }
 
         Assert.All(segments.LineSegments, s => Assert.Equal(new[] { 0f, 0f, 0f, 0f }, new[] { s.Positions[0].Y, s.Positions[1].Y, s.Positions[0].Z, s.Positions[1].Z }));
@@ -120,6 +126,50 @@ public sealed class WallSegmentationTests : IDisposable
         Assert.NotSame(list, segments.LineSegments);
         Assert.Equal(2, raised.Count);
         Assert.Same(segments.LineSegments, raised[^1]);
+    }
+
+    [Fact]
+    public void ARecomputeRewritesTheSamePiecesAndAllocatesNothing()
+    {
+        var wall = Wall(0, 0, 4, 0);
+        var crossings = new[] { Wall(1, -1, 1, 1), Wall(2, -1, 2, 1), Wall(3, -1, 3, 1) };
+        var segments = wall.GetComponent<LineSegmentsBehaviour>()!;
+        segments.GetLineSegments();
+        var pieces = segments.LineSegments.ToArray();
+        Assert.Equal(4, pieces.Length);
+
+        // Fewer pieces, then as many again: the same objects, with the new ends.
+        crossings[1].Node.SetActive(false);
+        segments.GetLineSegments();
+        Assert.Equal(new[] { pieces[0], pieces[1], pieces[2] }, segments.LineSegments);
+        Assert.Equal(new Vector3(3, 0, 0), pieces[1].Positions[1]);
+        crossings[1].Node.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            segments.GetLineSegments();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(pieces, segments.LineSegments);
+        Assert.Equal(new[] { 0f, 1f, 1f, 2f, 2f, 3f, 3f, 4f }, segments.LineSegments.SelectMany(s => new[] { s.Positions[0].X, s.Positions[1].X }));
+    }
+
+    [Fact]
+    public void AWallCrossedByMoreWallsThanTheQueryBufferHoldsIsSplitByAllOfThem()
+    {
+        var wall = Wall(0, 0, 100, 0);
+        for (var x = 1; x < 100; x++)
+        {
+            Wall(x, -1, x, 1);
+        }
+
+        var segments = wall.GetComponent<LineSegmentsBehaviour>()!;
+        segments.GetLineSegments();
+
+        Assert.Equal(100, segments.LineSegments.Count);
+        Assert.Equal(99f, segments.LineSegments[^1].Positions[0].X, 4);
     }
 
     [Theory]

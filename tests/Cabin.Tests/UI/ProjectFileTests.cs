@@ -48,56 +48,54 @@ public sealed class ProjectFileTests : IDisposable
         Assert.Single(Directory.GetFiles(host.DataPath));
     }
 
+    // The file of FullProject, member for member; {door}, {bed}, {marker} are the entries' instance ids.
+    private const string FullProjectFile =
+        """
+        {"ProjectName":"Mökki Järvi","HolderEmail":"anna@example.fi","HolderPhone":"+358 40 123\t4567","BuildingDimentions":{"x":6.5,"y":2.4000000953674316,"z":8.0},"WallThickness":0.6600000262260437,"FloorThickness":0.3199999928474426,"RoofType":1,"RoofThickness":0.18000000715255737,"RoofHeight":1.4500000476837158,"RoofOverhang":0.6000000238418579,"TerraceSettings":{"ActiveState":1,"Model":2},"InnerWallsPositions":[{"Positions":[{"x":-1.2000000476837158,"y":0.30000001192092896,"z":-5.0},{"x":-1.2000000476837158,"y":3.700000047683716,"z":-5.0}]},{"Positions":[{"x":-3.0,"y":1.5,"z":-5.0},{"x":2.25,"y":1.5,"z":-5.0}]}],"WallObjects":[{"Coordinate":{"x":0.44999998807907104,"y":-2.0,"z":-5.0},"IsFlipped":true,"Rotation":90.0,"CabinAsset":{"instanceID":{door}},"CabinAssetName":"Door900","ParentWallIndex":3,"PositionOnParentWall":1550},{"Coordinate":{"x":1.0,"y":2.0,"z":-5.0},"IsFlipped":false,"Rotation":270.0,"CabinAsset":{"instanceID":{bed}},"CabinAssetName":"DoubleBed","ParentWallIndex":0,"PositionOnParentWall":0}],"Comments":[{"Coordinate":{"x":0.10000000149011612,"y":0.20000000298023224,"z":-5.0},"IsFlipped":true,"Rotation":45.0,"CabinAsset":{"instanceID":{marker}},"CabinAssetName":"Comment","ParentWallIndex":6,"PositionOnParentWall":120,"CommentText":"\"Sauna\" here\nline 2 \\ \u0001 ✓"}],"PhotoAddreses":[{"Address":"{photos}/photo_1.png"},{"Address":"{photos}/photo_2.png"}]}
+        """;
+
     [Fact]
-    public void FullProjectRoundTripsAndAgainWritesTheSameBytes()
+    public void FullProjectIsWrittenMemberForMemberAndReadBackWhole()
     {
-        var door = CabinCatalog.Find("Door900")!;
-        var bed = CabinCatalog.Find("DoubleBed")!;
-        var marker = CabinCatalog.Find("Comment")!;
-        var cabin = NewProject("Mökki Järvi");
-        cabin.HolderEmail = "anna@example.fi";
-        cabin.HolderPhone = "+358 40 123\t4567";
-        cabin.BuildingDimentions = new Vector3(6.5f, 2.4f, 8f);
-        cabin.RoofType = RoofType.Flat;
-        cabin.TerraceSettings = new TerraceSettings(TerraceActiveState.Active, TerraceModel.B);
-        cabin.InnerWallsPositions = new[] { new LineSegment(new Vector3(-1.2f, 0.3f, -5f), new Vector3(-1.2f, 3.7f, -5f)) };
-        cabin.WallObjects = new[]
-        {
-            new WallObjectCoordinates { Coordinate = new Vector3(0.45f, -2f, -5f), IsFlipped = true, CabinAsset = door, CabinAssetName = door.Name, ParentWallIndex = 3, PositionOnParentWall = 1550 },
-            new WallObjectCoordinates { Coordinate = new Vector3(1f, 2f, -5f), Rotation = 270f, CabinAsset = bed, CabinAssetName = bed.Name },
-        };
-        cabin.Comments = new[] { new Comment { Coordinate = new Vector3(0.1f, 0.2f, -5f), CabinAsset = marker, CabinAssetName = "Comment", CommentText = "\"Sauna\" here\nline 2 \\ \u0001 ✓" } };
-        cabin.PhotoAddreses = new[] { new PhotoAddress(host.DataPath + "/photo_1.png") };
+        var cabin = FullProject.Build(host.DataPath);
+        var (door, bed, marker) = (cabin.WallObjects![0].CabinAsset!, cabin.WallObjects[1].CabinAsset!, cabin.Comments![0].CabinAsset!);
 
         CabinSerializer.Serialize(cabin);
-        var first = File.ReadAllBytes(FileOf(cabin.ProjectName!));
-        Assert.Contains($"\"CabinAsset\":{{\"instanceID\":{door.InstanceId}}}", Encoding.UTF8.GetString(first), StringComparison.Ordinal);
+        var first = File.ReadAllBytes(FileOf(FullProject.Name));
+        var expected = FullProjectFile
+            .Replace("{door}", $"{door.InstanceId}", StringComparison.Ordinal)
+            .Replace("{bed}", $"{bed.InstanceId}", StringComparison.Ordinal)
+            .Replace("{marker}", $"{marker.InstanceId}", StringComparison.Ordinal)
+            .Replace("{photos}", host.DataPath, StringComparison.Ordinal);
+        Assert.Equal(expected, Encoding.UTF8.GetString(first));
 
         var read = new CurrentCabin();
-        Assert.Equal(ProjectReadResult.Loaded, Open(cabin.ProjectName!, read));
+        Assert.Equal(ProjectReadResult.Loaded, Open(FullProject.Name, read));
 
         Assert.Equal((cabin.ProjectName, cabin.HolderEmail, cabin.HolderPhone), (read.ProjectName, read.HolderEmail, read.HolderPhone));
         Assert.Equal(cabin.BuildingDimentions, read.BuildingDimentions);
-        Assert.Equal((RoofType.Flat, 1f, 1f), (read.RoofType, read.RoofHeight, read.RoofOverhang));
+        Assert.Equal((0.66f, 0.32f, RoofType.DoubleSided), (read.WallThickness, read.FloorThickness, read.RoofType));
+        Assert.Equal((0.18f, 1.45f, 0.6f), (read.RoofThickness, read.RoofHeight, read.RoofOverhang));
         Assert.Equal(cabin.TerraceSettings, read.TerraceSettings);
-        Assert.Equal(cabin.InnerWallsPositions[0].Positions, Assert.Single(read.InnerWallsPositions!).Positions);
+        Assert.Equal(cabin.InnerWallsPositions!.Select(w => w.Positions), read.InnerWallsPositions!.Select(w => w.Positions));
         Assert.Equal(2, read.WallObjects!.Length);
-        var readDoor = read.WallObjects[0];
-        Assert.Same(door, readDoor.CabinAsset);
-        Assert.Equal((cabin.WallObjects[0].Coordinate, true, "Door900"), (readDoor.Coordinate, readDoor.IsFlipped, readDoor.CabinAssetName));
-        // The wall fields are computed again by the plan, never trusted from the file.
-        Assert.Equal((0, 0), (readDoor.ParentWallIndex, readDoor.PositionOnParentWall));
-        Assert.Equal((270f, bed), (read.WallObjects[1].Rotation, read.WallObjects[1].CabinAsset));
+        for (var i = 0; i < 2; i++)
+        {
+            var (written, back) = (cabin.WallObjects[i], read.WallObjects[i]);
+            Assert.Same(written.CabinAsset, back.CabinAsset);
+            Assert.Equal((written.Coordinate, written.IsFlipped, written.Rotation, written.CabinAssetName), (back.Coordinate, back.IsFlipped, back.Rotation, back.CabinAssetName));
+            // The wall fields are computed again by the plan, never trusted from the file.
+            Assert.Equal((0, 0), (back.ParentWallIndex, back.PositionOnParentWall));
+        }
+
         var comment = Assert.Single(read.Comments!);
-        Assert.Equal((marker, "Comment", cabin.Comments[0].CommentText), (comment.CabinAsset, comment.CabinAssetName, comment.CommentText));
+        Assert.Equal((marker, "Comment", cabin.Comments[0].Coordinate, cabin.Comments[0].CommentText), (comment.CabinAsset, comment.CabinAssetName, comment.Coordinate, comment.CommentText));
+        // Of a comment's inherited members only the position and the entry are read.
+        Assert.Equal((false, 0f, 0, 0), (comment.IsFlipped, comment.Rotation, comment.ParentWallIndex, comment.PositionOnParentWall));
         Assert.Equal(cabin.PhotoAddreses, read.PhotoAddreses);
 
         CabinSerializer.Serialize(cabin);
-        Assert.Equal(first, File.ReadAllBytes(FileOf(cabin.ProjectName!)));
-        read.WallObjects[0].ParentWallIndex = 3;
-        read.WallObjects[0].PositionOnParentWall = 1550;
-        CabinSerializer.Serialize(read);
-        Assert.Equal(first, File.ReadAllBytes(FileOf(cabin.ProjectName!)));
+        Assert.Equal(first, File.ReadAllBytes(FileOf(FullProject.Name)));
     }
 
     [Fact]

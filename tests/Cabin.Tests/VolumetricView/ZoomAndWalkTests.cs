@@ -92,7 +92,7 @@ public sealed class ZoomAndWalkTests : IDisposable
     [InlineData(Key.None, 1f, 0f, 0.02f)]
     public void TheWalkerWalksTwoMetresASecondForwardAndAHundredthOfThatSideways(Key key, float sideways, float forward, float speed)
     {
-        UiEvents.ScreenSize = new Vector2(1280, 800);
+        Screen.SetSize(1280, 800);
         var walker = Walk();
         var input = new InputDriver();
         input.Frame(20);
@@ -104,8 +104,7 @@ public sealed class ZoomAndWalkTests : IDisposable
         }
         else
         {
-            UiEvents.Press(rect.Center);
-            UiEvents.Move(rect.Center + new Vector2(rect.Width, 0));
+            input.Press(rect.Center).MoveTo(rect.Center + new Vector2(rect.Width, 0), frames: 2);
             Assert.Equal(new Vector2(1, 0), stick.Direction);
         }
 

@@ -56,15 +56,15 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.False(walker.IsGrounded);
     }
 
+    // A thin wall (4.4 cm) in the plane z = 2, its face towards the walker at z = 1.978: built
+    // along x, or built along z and turned onto x.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(90f)] // the same wall built along x and turned onto the z axis
-    public void DiagonalWalkIntoWallSlidesAlongIt(float turn)
+    [InlineData(10f, 0.044f, 0f)]
+    [InlineData(0.044f, 10f, 90f)]
+    public void DiagonalWalkIntoWallSlidesAlongIt(float sizeX, float sizeZ, float turn)
     {
         Floor();
-        // A thin wall (4.4 cm) in the plane z = 2, its face towards the walker at z = 1.978.
-        var scale = turn == 0 ? new Vector3(10, 3, 0.044f) : new Vector3(0.044f, 3, 10);
-        Box(new Vector3(0, 1.5f, 2), scale, new Vector3(0, turn, 0));
+        Box(new Vector3(0, 1.5f, 2), new Vector3(sizeX, 3, sizeZ), new Vector3(0, turn, 0));
         var walker = Walker(Vector3.Zero);
 
         var sawSides = false;

@@ -88,40 +88,32 @@ public sealed class Physics2DTests : IDisposable
         Assert.Null(Physics2D.OverlapPoint(new Vector2(5.3f, 0)));
     }
 
-    public static TheoryData<string, bool> ShapesAgainstTurnedBox => new()
+    // The collider: 2 x 2 at the origin turned by 45°: corners sqrt(2) out along the axes,
+    // edges 1 out along the diagonals. (Edge, Edge) is a unit step along the diagonal. The
+    // bounding boxes overlap in every case.
+    private static readonly float Corner = MathF.Sqrt(2);
+    private static readonly float Edge = MathF.Sqrt(0.5f);
+
+    public static TheoryData<string, Func<Collider2D?>, bool> ShapesAgainstTurnedBox => new()
     {
-        // The collider: 2 x 2 at the origin turned by 45°: corners sqrt(2) out along the axes,
-        // edges 1 out along the diagonals. The bounding boxes overlap in every case.
-        { "box touching the corner", true },
-        { "box just past the corner", false },
-        { "turned box between the corners", false },
-        { "circle touching the edge", true },
-        { "circle just off the edge", false },
-        { "flat area through the box", true },
-        { "area beside the corner", false },
+        { "box touching the corner", () => Physics2D.OverlapBox(new Vector2(Corner + 0.5f, 0), Vector2.One, 0), true },
+        { "box just past the corner", () => Physics2D.OverlapBox(new Vector2(Corner + 0.51f, 0), Vector2.One, 0), false },
+        // Turned 45° too, its edge parallel to the collider's and 0.05 away.
+        { "turned box between the corners", () => Physics2D.OverlapBox(new Vector2(2.05f * Edge, 2.05f * Edge), new Vector2(2, 2), 45), false },
+        { "circle touching the edge", () => Physics2D.OverlapCircle(new Vector2(2 * Edge, 2 * Edge), 1f), true },
+        { "circle just off the edge", () => Physics2D.OverlapCircle(new Vector2(2 * Edge, 2 * Edge), 0.99f), false },
+        { "flat area through the box", () => Physics2D.OverlapArea(new Vector2(-3, 0.5f), new Vector2(3, 0.5f)), true },
+        { "area beside the corner", () => Physics2D.OverlapArea(new Vector2(1.2f, 1.2f), new Vector2(3, 3)), false },
     };
 
     [Theory]
     [MemberData(nameof(ShapesAgainstTurnedBox))]
-    public void OverlapShapesAgainstTurnedBoxAreExact(string query, bool hits)
+    public void OverlapShapesAgainstTurnedBoxAreExact(string query, Func<Collider2D?> overlap, bool hits)
     {
         var box = Box(0, 0, 2, 2, angle: 45);
-        var corner = MathF.Sqrt(2);
-        var edge = MathF.Sqrt(0.5f); // (edge, edge) is a unit step along the diagonal
 
-        var found = query switch
-        {
-            "box touching the corner" => Physics2D.OverlapBox(new Vector2(corner + 0.5f, 0), Vector2.One, 0),
-            "box just past the corner" => Physics2D.OverlapBox(new Vector2(corner + 0.51f, 0), Vector2.One, 0),
-            // Turned 45° too, its edge parallel to the collider's and 0.05 away.
-            "turned box between the corners" => Physics2D.OverlapBox(new Vector2(2.05f * edge, 2.05f * edge), new Vector2(2, 2), 45),
-            "circle touching the edge" => Physics2D.OverlapCircle(new Vector2(2 * edge, 2 * edge), 1f),
-            "circle just off the edge" => Physics2D.OverlapCircle(new Vector2(2 * edge, 2 * edge), 0.99f),
-            "flat area through the box" => Physics2D.OverlapArea(new Vector2(-3, 0.5f), new Vector2(3, 0.5f)),
-            "area beside the corner" => Physics2D.OverlapArea(new Vector2(1.2f, 1.2f), new Vector2(3, 3)),
-            _ => throw new ArgumentOutOfRangeException(nameof(query)),
-        };
+        var found = overlap();
 
-        Assert.Equal(hits, found == box);
+        Assert.True(hits == (found == box), query);
     }
 }
