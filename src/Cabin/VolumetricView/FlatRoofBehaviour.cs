@@ -71,10 +71,7 @@ public sealed class FlatRoofBehaviour : RoofBehaviour
         var s = high.Transform.LocalScale.Y;
         high.Transform.LocalScale = high.Transform.LocalScale with { Y = h + rh };
         high.Transform.LocalPosition = high.Transform.LocalPosition with { Y = (h + rh) / 2f };
-        if (high.GetComponent<MeshRenderer>()?.SharedMaterial is { } shared)
-        {
-            high.GetComponent<MeshRenderer>()!.Material = new Material(shared) { Name = shared.Name + " (Instance)", MainTextureScale = new Vector2(l, ((h + rh - s) / 2f) + 1f) };
-        }
+        MaterialTiling.Retile(high, new Vector2(l, ((h + rh - s) / 2f) + 1f));
 
         FitRaisedTexture(walls[0], vertices, rh, h);
         FitRaisedTexture(walls[1], vertices, rh, h);

@@ -9,9 +9,6 @@ public sealed class MaterialScaleBehaviour : Behaviour
 {
     protected override void Start()
     {
-        if (Node.GetComponent<Renderer>() is { SharedMaterial: { } shared } renderer)
-        {
-            renderer.Material = new Material(shared) { Name = shared.Name + " (Instance)", MainTextureScale = new Vector2(Transform.LocalScale.X / 2f, 1) };
-        }
+        MaterialTiling.Retile(Node, new Vector2(Transform.LocalScale.X / 2f, 1));
     }
 }

@@ -83,30 +83,12 @@ public abstract class ResizableBuildingBehaviour : CabinDependantBehaviour
         var d = CabinSettings.BuildingDimentions;
         foreach (var wall in GetXAxisWalls())
         {
-            FitTexture(wall, XAxisWallTextureOffset, new Vector2(d.X, 1), keepOffset: false);
+            MaterialTiling.Retile(wall, new Vector2(d.X, 1), XAxisWallTextureOffset);
         }
 
         foreach (var wall in ZAxisWalls)
         {
-            FitTexture(wall, default, new Vector2(d.Z, 1), keepOffset: true);
+            MaterialTiling.Retile(wall, new Vector2(d.Z, 1));
         }
-    }
-
-    /// <summary>Gives the wall's renderer a private copy of its material with the texture placement given.</summary>
-    internal static void FitTexture(Node wall, Vector2 offset, Vector2 scale, bool keepOffset)
-    {
-        var renderer = wall.GetComponent<MeshRenderer>();
-        if (renderer?.SharedMaterial is not { } shared)
-        {
-            return;
-        }
-
-        var copy = new Material(shared) { Name = shared.Name + " (Instance)", MainTextureScale = scale };
-        if (!keepOffset)
-        {
-            copy.MainTextureOffset = offset;
-        }
-
-        renderer.Material = copy;
     }
 }

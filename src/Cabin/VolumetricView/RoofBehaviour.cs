@@ -72,18 +72,10 @@ public abstract class RoofBehaviour : CabinDependantBehaviour
     protected void FitSlabTexture(Node slab)
     {
         var size = slab.Transform.LocalScale;
-        Retile(slab, new System.Numerics.Vector2(size.X, size.Z));
+        MaterialTiling.Retile(slab, new System.Numerics.Vector2(size.X, size.Z));
         if (slab.Find(LiningName) is { } lining)
         {
-            Retile(lining, new System.Numerics.Vector2(size.X, size.Z / CabinSettings.BuildingDimentions.Y));
-        }
-    }
-
-    private static void Retile(Node node, System.Numerics.Vector2 scale)
-    {
-        if (node.GetComponent<MeshRenderer>() is { SharedMaterial: { } shared } renderer)
-        {
-            renderer.Material = new Material(shared) { Name = shared.Name + " (Instance)", MainTextureScale = scale };
+            MaterialTiling.Retile(lining, new System.Numerics.Vector2(size.X, size.Z / CabinSettings.BuildingDimentions.Y));
         }
     }
 

@@ -19,12 +19,7 @@ public sealed class TextureTilingBehaviour : Behaviour
 
     protected override void Start()
     {
-        if (Node.GetComponent<MeshRenderer>() is not { SharedMaterial: { } shared } renderer)
-        {
-            return;
-        }
-
         var size = Vector3.Abs(Transform.LossyScale) / TileSize;
-        renderer.Material = new Material(shared) { Name = shared.Name + " (Instance)", MainTextureScale = new Vector2(size[UAxis], size[VAxis]) };
+        MaterialTiling.Retile(Node, new Vector2(size[UAxis], size[VAxis]));
     }
 }
