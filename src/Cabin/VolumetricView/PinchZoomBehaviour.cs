@@ -18,6 +18,7 @@ public sealed class PinchZoomBehaviour : Behaviour
     public static float lastOrthoZoomSize;
 
     private Vector3 initialPosition;
+    private float shownPercentage = float.NaN;
 
     public Camera? PinchZoomCamera;
 
@@ -68,9 +69,12 @@ public sealed class PinchZoomBehaviour : Behaviour
 
     public void SetText()
     {
-        if (ZoomPercentage is not null)
+        // The text is made again only when the zoom moved, so a still view allocates nothing.
+        var percentage = GetPercentage();
+        if (ZoomPercentage is not null && (percentage != shownPercentage || ZoomPercentage.Text.Length == 0))
         {
-            ZoomPercentage.Text = FormatPercentage(GetPercentage());
+            ZoomPercentage.Text = FormatPercentage(percentage);
+            shownPercentage = percentage;
         }
     }
 
@@ -104,11 +108,12 @@ public sealed class PinchZoomBehaviour : Behaviour
             var before = Vector2.Distance(p.Position - p.DeltaPosition, q.Position - q.DeltaPosition);
             Zoom(before - Vector2.Distance(p.Position, q.Position));
         }
-        else if (!UiEvents.PressBeginsOnUi(UserInput.MousePosition) || UserInput.PinchDelta != 0)
+        else
         {
-            // Wheel up and a spreading pinch zoom in, as two fingers moving apart do.
+            // Wheel up and a spreading pinch zoom in, as two fingers moving apart do. The wheel
+            // over a control (a list, a panel) is that control's.
             var change = (-UserInput.WheelDelta * PixelsPerWheelNotch) - (UserInput.PinchDelta * PixelsPerMagnification);
-            if (change != 0)
+            if (change != 0 && (UserInput.PinchDelta != 0 || !UiEvents.PressBeginsOnUi(UserInput.MousePosition)))
             {
                 Zoom(change);
             }

@@ -147,4 +147,16 @@ public sealed class ZoomAndWalkTests : IDisposable
         scene.Load(frames: 1);
         Assert.Equal(zoomed, Zoom.PinchZoomCamera!.FieldOfView);
     }
+    [Fact]
+    public void AStillViewAllocatesNothingFrameByFrame()
+    {
+        scene.Model(terrace: Norvale.Entities.TerraceModel.B);
+        scene.Cabin.WallObjects = [new Norvale.Entities.WallObjectCoordinates { CabinAssetName = "WindowMedium", Coordinate = new Vector3(1, 2.95f, -5) }];
+        scene.Load(frames: 2);
+        scene.Host.RunSeconds(1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunSeconds(1f);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50.0;
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+    }
 }
