@@ -37,7 +37,7 @@ public static class VolumeScene
 
     /// <summary>The orbit camera looks at the building from the back (−z) side, so +x is on the right as in the plan.</summary>
     public const float CameraFieldOfView = 50f;
-    public const float CameraPitch = 14f;
+    public const float CameraPitch = 19f;
 
     /// <summary>Camera distance per metre of the building's larger side, plus a fixed margin.</summary>
     public const float CameraDistancePerMetre = 1.55f;
