@@ -36,6 +36,9 @@ public sealed class TriangleFlatRoofMeshBehaviour : CabinDependantBehaviour
         Node.Transform.LocalScale = new Vector3(unturned ? d.X : -d.X, rh, 0.1f) * Shrink;
         Node.Transform.LocalPosition = new Vector3(0.1f - (d.X / 2f), d.Y, 0);
 
+        // Boards as wide as the walls' (a tile spans the wall height).
+        MaterialTiling.Retile(Node, new Vector2(d.X, rh / d.Y));
+
         var p = pillar.Transform;
         var t = Node.Transform;
         if (Reversed)

@@ -41,6 +41,9 @@ public sealed class TriangleRoofMeshBehaviour : CabinDependantBehaviour
         Node.Transform.LocalScale = new Vector3(unturned ? d.X : -d.X, rh, 0.1f);
         Node.Transform.LocalPosition = new Vector3(-d.X / 2f, d.Y, 0);
 
+        // Boards as wide as the walls' (a tile spans the wall height).
+        MaterialTiling.Retile(Node, new Vector2(d.X, rh / d.Y));
+
         // In the building's frame, which is the world's while the scene starts: by now a remembered
         // orbit may have turned the building, and the gable must still meet the pillars.
         var building = Node.Parent?.Transform;
