@@ -141,7 +141,8 @@ public static class VolumeScene
         var plan = ToolbarButton(toolbar, PlanButtonText, 0);
         plan.Interactable = Runtime.Current.Scenes.IsRegistered(PlanScene.BuildIndex);
         plan.OnClick.AddListener(static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
-        ToolbarButton(toolbar, ResetButtonText, 1).OnClick.AddListener(orbit.ResetRotation);
+        var reset = ToolbarButton(toolbar, ResetButtonText, 1);
+        reset.OnClick.AddListener(orbit.ResetRotation);
 
         var move = Joystick(canvasNode, "MovementJoystick", new Vector2(0, 0));
         var turn = Joystick(canvasNode, "RotationJoystick", new Vector2(1, 0));
@@ -157,6 +158,15 @@ public static class VolumeScene
         });
         var walk = ToolbarToggle(toolbar, WalkToggleText, 2);
         walk.OnValueChanged.AddListener(mode.Toggle);
+        mode.ModeToggle = walk;
+        var walking = walker.GetComponent<CharacterControllBehaviour>()!;
+        reset.OnClick.AddListener(() =>
+        {
+            if (walking.IsActiveAndEnabled)
+            {
+                walking.ResetPosition();
+            }
+        });
     }
 
     /// <summary>The second orbit placement's parent position: the tilted building's middle in front of the camera.</summary>

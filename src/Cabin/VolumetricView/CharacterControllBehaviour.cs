@@ -39,10 +39,18 @@ public sealed class CharacterControllBehaviour : CabinDependantBehaviour
     /// <summary>The current velocity.</summary>
     public Vector3 Velocity => direction;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ResetPosition();
+
+    /// <summary>Back to the start: one building length behind the centre, facing the building.</summary>
+    public void ResetPosition()
     {
         direction = Vector3.Zero;
         Transform.Position = new Vector3(0, 0, -CabinSettings.BuildingDimentions.Z);
+        Transform.LocalEulerAngles = Vector3.Zero;
+        if (LookCamera is not null)
+        {
+            LookCamera.Transform.LocalEulerAngles = Vector3.Zero;
+        }
     }
 
     protected override void Start() => controller = Node.GetComponent<CharacterController>();

@@ -1,5 +1,7 @@
 using Norvale.Engine;
+using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
 
 namespace Norvale.VolumetricView;
 
@@ -12,10 +14,21 @@ public sealed class ThirdPersonViewStateComponent : Behaviour
     public Texture? Glass;
     public Texture? Default;
 
+    /// <summary>The walk-mode toggle; Escape switches it off, as leaving a mode does on the desktop.</summary>
+    public Toggle? ModeToggle;
+
     /// <summary>Raised with the new state after every <see cref="Toggle"/>; the scene switches walker and orbit with it.</summary>
     public EventHook<bool> ModeChanged { get; } = new();
 
     protected override void Start() => Toggle(false);
+
+    protected override void Update()
+    {
+        if (IsCharacterEnabled && ModeToggle is not null && UserInput.KeyWentDown(Key.Escape))
+        {
+            ModeToggle.IsOn = false;
+        }
+    }
 
     public void Toggle(bool isOn)
     {

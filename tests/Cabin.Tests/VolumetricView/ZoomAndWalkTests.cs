@@ -159,4 +159,21 @@ public sealed class ZoomAndWalkTests : IDisposable
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50.0;
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
     }
+    [Fact]
+    public void ResetPutsTheWalkerBackAtTheStartAndEscapeLeavesWalkMode()
+    {
+        var walker = Walk();
+        var input = new InputDriver();
+        input.KeyDown(Key.W).KeyDown(Key.D).Frame(30).KeyUp(Key.W).KeyUp(Key.D).Frame();
+        Assert.True(walker.Transform.Position.Z > -3.8f);
+        World.FindAll<Button>().Single(b => b.Text == VolumeScene.ResetButtonText).Click();
+        Near.Equal(new Vector3(0, 0, -4), walker.Transform.Position);
+        Near.Equal(0, walker.Transform.EulerAngles.Y);
+
+        input.TapKey(Key.Escape);
+        input.Frame();
+        Assert.False(World.Find<Toggle>()!.IsOn);
+        Assert.Null(World.Find<CharacterControllBehaviour>());
+        Assert.NotNull(World.Find<RotationBehaviour>());
+    }
 }
