@@ -8,6 +8,7 @@ internal static class Program
     {
         new("serializer", "project file: write and read a project of 50 inner walls, 200 wall objects, 50 comments", SerializerBenchmark.Run),
         new("plan", "wall drag: 100 crossing walls, every hub triggered each fixed step, colliders and segments recomputed", PlanBenchmark.Run),
+        new("plan-frame", "plan of a 10 x 12 m cabin, a door and a window on every outer wall: open to first frame, door drag per fixed step", PlanFrameBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
         new("volume", "3D view build before the first frame: default cabin, and 10 x 12 m with 30 inner walls and 60 objects", VolumeBenchmark.Run),
         new("volume-render", "desktop window 1280 x 800: the 3D view of the default cabin (30 frames per second at least), GPU time included", RenderBenchmark.RunVolume),

@@ -13,6 +13,12 @@ public sealed class CommandLine
     /// <summary>Frames a benchmark run draws before it starts timing: shaders, glyphs and uploads settle first.</summary>
     public const int BenchWarmupFrames = 60;
 
+    /// <summary>The plan scene, one of the two scenes a project can be opened in from the command line.</summary>
+    public const int PlanSceneIndex = Norvale.Scenes.PlanScene.BuildIndex;
+
+    /// <summary>The 3D view, the other scene a project can be opened in.</summary>
+    public const int VolumeSceneIndex = Norvale.Scenes.VolumeScene.BuildIndex;
+
     public static readonly string Usage =
         $"""
         Usage: NorvaleCabin [options]
@@ -20,6 +26,8 @@ public sealed class CommandLine
           --data-dir DIR     folder for projects, settings and the log
                              (else {Program.Identity.DataDirVariable}, else the user's data folder)
           --scene N          start in the scene with build index N (default 0)
+          --project NAME     with --scene 1 or 2: open the plan or the 3D view of the saved
+                             project NAME (without it they open on a new project)
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
@@ -36,6 +44,9 @@ public sealed class CommandLine
 
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>The saved project the plan opens on; null for a new project.</summary>
+    public string? Project { get; private set; }
+
     /// <summary>Frames to render before the program exits by itself; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
 
@@ -46,6 +57,9 @@ public sealed class CommandLine
 
     /// <summary>What is wrong with the command line; null when it is sound.</summary>
     public string? Error { get; private set; }
+
+    /// <summary>The scenes that open a project, a saved one by --project or else a new one.</summary>
+    public static bool OpensProjects(int scene) => scene is PlanSceneIndex or VolumeSceneIndex;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -60,6 +74,12 @@ public sealed class CommandLine
             }
 
             result.Frames = BenchWarmupFrames + bench;
+        }
+
+        if (result.Error is null && result.Project is not null && !OpensProjects(result.Scene))
+        {
+            result.Error = $"--project opens the plan or the 3D view; use it with --scene {PlanSceneIndex} or --scene {VolumeSceneIndex}.";
+            return result;
         }
 
         if (result.Error is null && result.ScreenshotPath is not null && result.Frames is null)
@@ -80,7 +100,7 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     ShowHelp = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames":
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--project":
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -111,6 +131,9 @@ public sealed class CommandLine
                 return null;
             case "--screenshot":
                 ScreenshotPath = value;
+                return null;
+            case "--project":
+                Project = value;
                 return null;
             case "--scene":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var scene) || scene < 0)

@@ -59,6 +59,16 @@ public static class Program
             return ExitUsage;
         }
 
+        if (CommandLine.OpensProjects(options.Scene))
+        {
+            var refusal = Norvale.Helpers.PlanProjectOpener.Open(options.Project);
+            if (refusal is not null)
+            {
+                Console.Error.WriteLine(refusal);
+                return ExitUsage;
+            }
+        }
+
         try
         {
             using var game = new CabinGame(options);

@@ -1,3 +1,5 @@
+using Dunmark.Commands;
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
@@ -25,6 +27,7 @@ public static class CabinApp
         CabinCatalog.Register(Assets.Catalog);
         CabinTemplates.Register(Assets.Catalog);
         PlanScene.DefineLayers();
+        GlobalDragManager.Install();
         VolumeScene.DefineLayers();
         SceneRegistry.RegisterAll();
     }
@@ -42,9 +45,19 @@ public static class CabinApp
         UIComponent.ResetStatics();
         UpdateHubBehaviour.ResetStatics();
         LineColliderBehaviour.ResetStatics();
+        CommandExecutor.ResetStatics();
+        GlobalDragManager.ResetStatics();
+        SelectableObjectBehaviour.ResetStatics();
+        UserSelectionBehaviour.ResetStatics();
+        PinchZoomBehaviour.ResetStatics();
+        MinimumScreenSizeBehaviour.ResetStatics();
+        PlanShapes.ResetStatics();
+        ModalPanelBehaviour.ResetStatics();
+        SettingWindowsBehaviour.ResetStatics();
+        ObjectRotationBehavior.ResetStatics();
+        LineOverlapObjectBehaviour.ResetStatics();
         VolumetricView.ResizableBuildingBehaviour.ResetStatics();
         VolumetricView.RotationBehaviour.ResetStatics();
-        VolumetricView.PinchZoomBehaviour.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>

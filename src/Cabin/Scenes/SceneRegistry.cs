@@ -8,6 +8,7 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         Runtime.Current.Scenes.Register(StartScene.BuildIndex, StartScene.Name, StartScene.Build);
+        Runtime.Current.Scenes.Register(PlanScene.BuildIndex, PlanScene.Name, PlanScene.Build);
         Runtime.Current.Scenes.Register(VolumeScene.BuildIndex, VolumeScene.Name, VolumeScene.Build);
     }
 }

@@ -6,6 +6,8 @@ using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Helpers;
 using Norvale.Templates.Volumetric;
+using Norvale.TopView;
+using Norvale.UI;
 using Norvale.VolumetricView;
 
 namespace Norvale.Scenes;
@@ -20,16 +22,17 @@ public static class VolumeScene
     public const int BuildIndex = 2;
     public const string Name = "Volumetric";
 
-    public const int WallsLayer = 13;
-    public const int RoofLayer = 14;
-    public const int FloorLayer = 15;
-    public const int TerraceLayer = 16;
-    public const int GroundLayer = 17;
+    // Above the plan's layers: both scenes name theirs in every engine instance.
+    public const int WallsLayer = 20;
+    public const int RoofLayer = 21;
+    public const int FloorLayer = 22;
+    public const int TerraceLayer = 23;
+    public const int GroundLayer = 24;
 
     /// <summary>The extents of doors and windows; nothing collides with them.</summary>
-    public const int WallObjectsLayer = 18;
+    public const int WallObjectsLayer = 25;
 
-    public const int FurnitureLayer = 19;
+    public const int FurnitureLayer = 26;
 
     public const string PlanButtonText = "Plan";
     public const string ResetButtonText = "Reset view";
@@ -136,11 +139,11 @@ public static class VolumeScene
         zoom.MinZoom = MinFieldOfView;
         zoom.MaxZoom = MaxFieldOfView;
         zoom.ZoomPercentage = zoomLabel;
+        zoom.PlanSurface = surface;
 
-        // Until the plan scene is registered there is nowhere to go back to.
         var plan = ToolbarButton(toolbar, PlanButtonText, 0);
-        plan.Interactable = Runtime.Current.Scenes.IsRegistered(PlanScene.BuildIndex);
         plan.OnClick.AddListener(static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
+        plan.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = PlanScene.BuildIndex;
         var reset = ToolbarButton(toolbar, ResetButtonText, 1);
         reset.OnClick.AddListener(orbit.ResetRotation);
 

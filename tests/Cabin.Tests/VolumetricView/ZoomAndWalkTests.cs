@@ -5,6 +5,7 @@ using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Scenes;
+using Norvale.TopView;
 using Norvale.VolumetricView;
 
 namespace Norvale.Cabin.Tests.VolumetricView;
@@ -16,15 +17,6 @@ public sealed class ZoomAndWalkTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     private static PinchZoomBehaviour Zoom => World.Find<PinchZoomBehaviour>()!;
-
-    [Theory]
-    [InlineData(0f, "100%")]
-    [InlineData(0.5f, "50%")]
-    [InlineData(0.97f, "5%")]
-    [InlineData(1f, "5%")]
-    [InlineData(0.125f, "88%")]
-    public void TheZoomTextShowsHowFarInTheViewIs(float percentage, string text) =>
-        Assert.Equal(text, PinchZoomBehaviour.FormatPercentage(percentage));
 
     [Fact]
     public void FingersMovingApartNarrowTheViewWithinItsLimitsAndTheZoomIsRemembered()
@@ -130,19 +122,15 @@ public sealed class ZoomAndWalkTests : IDisposable
         Assert.True(walker.Node.GetComponent<CharacterController>()!.IsGrounded);
     }
     [Fact]
-    public void ThePlanButtonGoesBackToThePlanOnceThereIsOneAndTheZoomIsKeptOnReturn()
+    public void ThePlanButtonGoesToThePlanAndTheZoomIsKeptOnReturn()
     {
         scene.Load(frames: 2);
-        Button Plan() => World.FindAll<Button>().Single(b => b.Text == VolumeScene.PlanButtonText);
-        Assert.False(Plan().Interactable);
-
-        scene.Host.Runtime.Scenes.Register(PlanScene.BuildIndex, PlanScene.Name, static _ => new Node("Plan marker"));
-        scene.Load(frames: 1);
-        Zoom.Zoom(-30);
+        Zoom.Pinch(-30);
         var zoomed = Zoom.PinchZoomCamera!.FieldOfView;
-        Plan().Click();
+        World.FindAll<Button>().Single(b => b.Text == VolumeScene.PlanButtonText).Click();
         scene.Host.Frame();
         Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+        scene.Host.Frame();
 
         scene.Load(frames: 1);
         Assert.Equal(zoomed, Zoom.PinchZoomCamera!.FieldOfView);
