@@ -67,6 +67,8 @@ public static class VolumeScene
     public const float GroundTop = -0.03f;
 
     private const float ToolbarHeight = 52;
+    private const int FirstSettingsSlot = 3;
+    private const int ZoomSlot = 6;
     private const float ButtonWidth = 120;
     private const float ButtonHeight = 36;
     private const float ButtonSpacing = 10;
@@ -133,7 +135,7 @@ public static class VolumeScene
         orbit.DeltaDecrease = OrbitDeltaDecrease;
 
         var toolbar = Toolbar(canvasNode);
-        var zoomLabel = ToolbarLabel(toolbar, "ZoomPercentage", 3);
+        var zoomLabel = ToolbarLabel(toolbar, "ZoomPercentage", ZoomSlot);
         var zoom = camera.Node.AddComponent<PinchZoomBehaviour>();
         zoom.PinchZoomCamera = camera;
         zoom.MinZoom = MinFieldOfView;
@@ -162,6 +164,7 @@ public static class VolumeScene
         var walk = ToolbarToggle(toolbar, WalkToggleText, 2);
         walk.OnValueChanged.AddListener(mode.Toggle);
         mode.ModeToggle = walk;
+        SettingsButtons(canvasNode, toolbar, cabin);
         var walking = walker.GetComponent<CharacterControllBehaviour>()!;
         reset.OnClick.AddListener(() =>
         {
@@ -170,6 +173,27 @@ public static class VolumeScene
                 walking.ResetPosition();
             }
         });
+    }
+
+    /// <summary>
+    /// The plan's settings panels, opened from here too: a change reloads this scene, which
+    /// rebuilds the 3D view from the changed model.
+    /// </summary>
+    private static void SettingsButtons(Node canvas, RectTransform toolbar, Entities.CurrentCabin cabin)
+    {
+        var slot = FirstSettingsSlot;
+        foreach (var (text, panel) in new[]
+        {
+            (PlanScene.BuildingText, PlanScene.BuildDimensionsPanel(canvas, cabin)),
+            (PlanScene.RoofText, PlanScene.BuildRoofPanel(canvas, cabin)),
+            (PlanScene.TerraceText, PlanScene.BuildTerracePanel(canvas, cabin)),
+        })
+        {
+            var button = ToolbarButton(toolbar, text, slot++);
+            var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
+            opener.toActivate = [panel.Node];
+            button.OnClick.AddListener(opener.Tapped);
+        }
     }
 
     /// <summary>The second orbit placement's parent position: the tilted building's middle in front of the camera.</summary>

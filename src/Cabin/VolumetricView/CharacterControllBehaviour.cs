@@ -59,12 +59,18 @@ public sealed class CharacterControllBehaviour : CabinDependantBehaviour
     {
         float h = MovementJoystick?.Horizontal ?? 0f, v = MovementJoystick?.Vertical ?? 0f;
         var turn = RotationJoystick?.Horizontal ?? 0f;
-        v = Math.Clamp(v + Axis(Key.W, Key.Up, Key.S, Key.Down), -1f, 1f);
-        turn = Math.Clamp(turn + Axis(Key.D, Key.Right, Key.A, Key.Left), -1f, 1f);
+
+        // Keys and the mouse belong to an open settings panel or a field being typed in.
+        var free = !UI.UIComponent.IsActive && UiEvents.FocusedField is null;
+        if (free)
+        {
+            v = Math.Clamp(v + Axis(Key.W, Key.Up, Key.S, Key.Down), -1f, 1f);
+            turn = Math.Clamp(turn + Axis(Key.D, Key.Right, Key.A, Key.Left), -1f, 1f);
+        }
 
         var euler = Transform.LocalEulerAngles;
         var mouseTurn = 0f;
-        if (UserInput.MouseButtonHeld(MouseButton.Left) && UserInput.TouchCount == 1 && !UiEvents.IsPointerOverUi(UserInput.MousePosition))
+        if (free && UserInput.MouseButtonHeld(MouseButton.Left) && UserInput.TouchCount == 1 && !UiEvents.IsPointerOverUi(UserInput.MousePosition))
         {
             var look = UserInput.MouseDelta * MouseLookSpeed;
             mouseTurn = look.X;
