@@ -58,7 +58,7 @@ public sealed class EmptyDoorwayBehaviour : Behaviour
         {
             foreach (var renderer in wallRenderers)
             {
-                renderer.Material = material;
+                renderer.SharedMaterial = material;
             }
 
             previous = material;

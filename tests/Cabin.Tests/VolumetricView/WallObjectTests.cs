@@ -155,4 +155,26 @@ public sealed class WallObjectTests : IDisposable
 
         return all!.Value;
     }
+    [Fact]
+    public void AnOpeningSeenThroughCutsItsWallAndOneSeenAlongTheWallDoesNot()
+    {
+        var nodes = LoadWith(Placed("Door900", -1, -0.95f), Placed("WindowMedium", 1, -0.95f));
+        scene.Host.RunSeconds(0.2f);
+        var door = nodes[0].GetComponent<EmptyDoorwayBehaviour>()!;
+        var wall = door.SelfWall!.GetComponent<MeshRenderer>()!;
+
+        // Seen from the orbit camera behind the cabin: through the opening, so the wall has its hole.
+        Assert.True(door.Active);
+        Assert.Equal(MaterialKind.Masked, wall.SharedMaterial!.Kind);
+        var glass = nodes[1].GetComponentInChildren<GlassTextureBehaviour>()!.Node.GetComponent<MeshRenderer>()!;
+        Assert.Equal(MaterialKind.Glass, glass.SharedMaterial!.Kind);
+
+        // Seen along the wall from far to the side, the wall beside the door stands in the way.
+        Camera.Main!.Transform.Position = new Vector3(-12, 1, -2.05f);
+        var input = new Engine.Input.InputDriver();
+        input.KeyDown(Engine.Input.Key.Space).Frame(3);
+        Assert.False(door.Active);
+        Assert.Equal(MaterialKind.Opaque, wall.SharedMaterial!.Kind);
+        Assert.Same(door.DefaultMaterial, wall.SharedMaterial);
+    }
 }
