@@ -2,6 +2,7 @@ using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
 using Norvale.Input;
+using Norvale.Networking;
 using Norvale.Scenes;
 using Norvale.Templates;
 using Norvale.TopView;
@@ -35,6 +36,7 @@ public static class CabinApp
         SavedProjectsManager.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;
+        NetworkHelper.ResetStatics();
         Routiner.ResetStatics();
         CabinSerializer.ResetStatics();
         InputBroadcastBehaviour.ResetStatics();
