@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Norvale.Entities;
+using Norvale.Networking;
 
 namespace Norvale.Cabin.Tests.Networking;
 
@@ -21,5 +23,23 @@ internal static class EngineLoop
         }
 
         return true;
+    }
+
+    /// <summary>Logs in and runs frames until the outcome arrives: ("success" or "failure", the message).</summary>
+    public static (string, string) LogIn(CabinTestHost host, string login, string password, TimeSpan limit)
+    {
+        (string, string)? outcome = null;
+        NetworkHelper.Login(login, password, m => outcome = ("success", m), m => outcome = ("failure", m));
+        Assert.True(RunUntil(host, () => outcome is not null, limit), "the login never reported back");
+        return outcome!.Value;
+    }
+
+    /// <summary>Sends the project and runs frames until the outcome arrives: "success" or "invalid".</summary>
+    public static string Send(CabinTestHost host, CurrentCabin cabin, string screenshot, TimeSpan limit)
+    {
+        string? outcome = null;
+        NetworkHelper.SendProject(cabin, screenshot, () => outcome = "invalid", () => outcome = "success");
+        Assert.True(RunUntil(host, () => outcome is not null, limit), "the send never reported back");
+        return outcome!;
     }
 }

@@ -291,13 +291,7 @@ public sealed class NetworkHelperTests : IDisposable
         return outcomeOfPost;
     }
 
-    private (string, string) LogIn(string login, string password, TimeSpan? limit = null)
-    {
-        (string, string)? outcome = null;
-        NetworkHelper.Login(login, password, m => outcome = ("success", m), m => outcome = ("failure", m));
-        Assert.True(EngineLoop.RunUntil(host, () => outcome is not null, limit ?? Patience), "the login never reported back");
-        return outcome!.Value;
-    }
+    private (string, string) LogIn(string login, string password, TimeSpan? limit = null) => EngineLoop.LogIn(host, login, password, limit ?? Patience);
 
     private static void Configure(Uri address) => NetworkHelper.Configure(new ServiceSettings(address.ToString(), Salt, ShortTimeout));
 }
