@@ -34,6 +34,8 @@ public static class CabinApp
     {
         Cabin = CreateAuthoredCabin();
         SavedProjectsManager.ResetStatics();
+        CabinInitializeBehaviour.ResetStatics();
+        ProjectSaveStatus.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;
         NetworkHelper.ResetStatics();
