@@ -1,4 +1,5 @@
 using Norvale.Engine;
+using Norvale.Entities;
 using Norvale.Helpers;
 
 namespace Norvale.Cabin.Tests.Helpers;
@@ -62,5 +63,68 @@ public sealed class PhotoFilesTests : IDisposable
 
         Assert.True(PhotoFiles.TryDelete(photo));
         Assert.False(File.Exists(photo));
+    }
+
+    [Fact]
+    public void Photos_are_numbered_one_to_three_and_a_fourth_replaces_the_third()
+    {
+        var cabin = new CurrentCabin();
+
+        var paths = Enumerable.Range(1, 4).Select(i => PhotoFiles.Add(cabin, [(byte)i], keepAtMostThree: true)).ToArray();
+
+        Assert.Equal(new[] { "photo_1.png", "photo_2.png", "photo_3.png", "photo_3.png" }, paths.Select(Path.GetFileName));
+        Assert.Equal(paths[..2].Append(paths[3]), cabin.PhotoAddreses!.Select(p => p.Address));
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(paths[3]!));
+    }
+
+    [Fact]
+    public void A_new_photo_never_replaces_a_file_that_this_or_another_project_still_uses()
+    {
+        var other = new CurrentCabin();
+        var othersPhoto = PhotoFiles.Add(other, [9], keepAtMostThree: true);
+        var cabin = new CurrentCabin();
+        var first = PhotoFiles.Add(cabin, [1], keepAtMostThree: true);
+        var second = PhotoFiles.Add(cabin, [2], keepAtMostThree: true);
+        PhotoFiles.Remove(cabin, first);
+
+        var third = PhotoFiles.Add(cabin, [3], keepAtMostThree: true);
+        var fourth = PhotoFiles.Add(cabin, [4], keepAtMostThree: true);
+
+        Assert.Equal(new[] { "photo_2.png", "photo_3.png", "photo_2.png", "photo_4.png" }, new[] { first, second, third, fourth }.Select(Path.GetFileName));
+        Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(othersPhoto!));
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(second!));
+        Assert.Equal(new[] { second, third, fourth }, cabin.PhotoAddreses!.Select(p => p.Address));
+    }
+
+    [Fact]
+    public void Without_a_limit_photos_keep_coming_and_removing_the_middle_one_keeps_the_order()
+    {
+        var cabin = new CurrentCabin { PhotoAddreses = null };
+        var paths = Enumerable.Range(1, 5).Select(i => PhotoFiles.Add(cabin, [(byte)i], keepAtMostThree: false)).ToArray();
+
+        PhotoFiles.Remove(cabin, paths[2]);
+        PhotoFiles.Remove(cabin, Path.Combine(host.DataPath, "photo_99.png"));
+
+        Assert.Equal(new[] { paths[0], paths[1], paths[3], paths[4] }, cabin.PhotoAddreses!.Select(p => p.Address));
+        Assert.False(File.Exists(paths[2]));
+    }
+
+    [Fact]
+    public void Removing_a_listed_path_outside_the_data_folder_takes_it_off_the_list_and_leaves_the_file()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), $"photo_{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(outside, [1]);
+        var cabin = new CurrentCabin { PhotoAddreses = [new PhotoAddress(outside)] };
+        try
+        {
+            PhotoFiles.Remove(cabin, outside);
+
+            Assert.Empty(cabin.PhotoAddreses!);
+            Assert.True(File.Exists(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 }
