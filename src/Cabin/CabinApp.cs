@@ -7,6 +7,7 @@ using Norvale.Scenes;
 using Norvale.Templates;
 using Norvale.TopView;
 using Norvale.UI;
+using Ostwyn.Console;
 using Ostwyn.Routines;
 
 namespace Norvale;
@@ -27,6 +28,7 @@ public static class CabinApp
         CabinTemplates.Register(Assets.Catalog);
         PlanScene.DefineLayers();
         SceneRegistry.RegisterAll();
+        DeveloperConsole.Install();
     }
 
     /// <summary>Every static of the app back to its start value.</summary>

@@ -17,10 +17,21 @@ public sealed class ConsoleWindowInputBehaviour : Behaviour
     /// <summary>Raised with every command line that ran; the history listens.</summary>
     internal event Action<string> DidEnterCommand = delegate { };
 
-    /// <summary>The submit button: runs the field's text once, although the press also ends the field's edit in this frame.</summary>
+    /// <summary>
+    /// The submit button: runs the field's text once. Where the press ends the field's edit in the
+    /// same frame after the click, that end is ignored; where it ended the edit first (the press
+    /// takes the focus before the click), the command has run and the field is empty, and an empty
+    /// field is nothing to run.
+    /// </summary>
     public void ManualCommandInput()
     {
-        OnCommandEntered(CommandsField?.Text ?? string.Empty);
+        var text = CommandsField?.Text ?? string.Empty;
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        OnCommandEntered(text);
         canPerformInput = false;
         StartRoutine(AllowInputAtEndOfFrame());
     }
@@ -47,6 +58,12 @@ public sealed class ConsoleWindowInputBehaviour : Behaviour
         if (CommandsField is not null)
         {
             CommandsField.Text = string.Empty;
+
+            // The next command is typed straight away, as in any console.
+            if (CommandsField.IsActiveAndEnabled)
+            {
+                CommandsField.Select();
+            }
         }
     }
 

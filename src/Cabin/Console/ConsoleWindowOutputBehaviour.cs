@@ -17,6 +17,9 @@ public sealed class ConsoleWindowOutputBehaviour : Behaviour
 
     public Template? CommandResultTextTemplate;
 
+    /// <summary>Height of one text line; a line node with a layout element grows by it per line of its text. 0 leaves the template's height.</summary>
+    public float LineHeight;
+
     public void LogStringToConsoleWindow(string message, EConsoleTextType type)
     {
         var template = type == EConsoleTextType.Command ? CommandNameTextTemplate : CommandResultTextTemplate;
@@ -29,6 +32,11 @@ public sealed class ConsoleWindowOutputBehaviour : Behaviour
         if (line.GetComponentInChildren<Label>(includeInactive: true) is { } label)
         {
             label.Text = message;
+        }
+
+        if (LineHeight > 0 && line.GetComponent<LayoutElement>() is { } layout)
+        {
+            layout.PreferredHeight = (message.AsSpan().Count('\n') + 1) * LineHeight;
         }
 
         // The layout places the new line during this frame; scrolling waits until it has.

@@ -104,6 +104,19 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_submit_button_that_ended_the_edit_first_runs_the_command_once()
+    {
+        var console = ConsoleRig.Build();
+        console.Field.Text = "arscale";
+
+        console.Field.OnEndEdit.Invoke(console.Field.Text);
+        host.Frame();
+        console.Input.ManualCommandInput();
+
+        Assert.Equal(new[] { "arscale", "Scale changed" }, console.Lines());
+    }
+
+    [Fact]
     public void Cls_removes_every_earlier_output_line_and_its_own_command_line_and_keeps_its_answer()
     {
         var console = ConsoleRig.Build();
