@@ -10,6 +10,7 @@ internal static class Program
         new("plan", "wall drag: 100 crossing walls, every hub triggered each fixed step, colliders and segments recomputed", PlanBenchmark.Run),
         new("fuzz", "project load path: 100000 mutated project files, no throw, no change on refusal, none over 100 ms", LoadPathFuzzBenchmark.Run),
         new("send", "project send: five 1 MB photos to the local maker's service on loopback, frames at 60 per second; 1 s per send, 50 ms per frame", SendBenchmark.Run),
+        new("startlist", "start scene: 1000 saved projects listed, load to the end of the first frame; 200 ms", SavedProjectsBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
     };
 

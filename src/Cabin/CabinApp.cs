@@ -38,6 +38,7 @@ public static class CabinApp
         SavedProjectsManager.ResetStatics();
         CabinInitializeBehaviour.ResetStatics();
         ProjectSaveStatus.ResetStatics();
+        SavedProjectBehaviour.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;
         NetworkHelper.ResetStatics();

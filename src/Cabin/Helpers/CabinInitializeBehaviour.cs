@@ -51,6 +51,12 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
     /// <summary>Writes the model to its file now. A failure is logged and shown; the next save tries again.</summary>
     public void Serialize()
     {
+        // The default name means no project is open (a deleted one was cleared): there is nothing to keep.
+        if (CabinSettings.ProjectName == Constants.defaultProjectName)
+        {
+            return;
+        }
+
         try
         {
             // A refused name is logged by the serializer; the project is no less unsaved.

@@ -11,6 +11,7 @@ public static class SavedProjectsManager
     public const string ProjectFileSuffix = "_data.json";
 
     public const string NameTakenMessage = "A project with this name already exists.";
+    public const string NameReservedMessage = "Please give the project a name of its own.";
     public const string NameUnusableFormat = "This name cannot be used for a project: {0}.";
     public const string RenameNotSavedMessage = "The project could not be saved under the new name; it keeps its old name.";
 
@@ -103,6 +104,12 @@ public static class SavedProjectsManager
         if (refusal is not null)
         {
             return string.Format(NameUnusableFormat, refusal);
+        }
+
+        // The new-project name stands for "no project": a project of that name is never saved or opened.
+        if (name == Constants.defaultProjectName)
+        {
+            return NameReservedMessage;
         }
 
         if (ownName is not null && string.Equals(name, ownName, StringComparison.OrdinalIgnoreCase))

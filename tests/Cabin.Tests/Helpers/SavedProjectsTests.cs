@@ -160,6 +160,7 @@ public sealed class SavedProjectsTests : IDisposable
     [InlineData("cabin", "hut", SavedProjectsManager.NameTakenMessage)]
     [InlineData("a/b", null, "This name cannot be used for a project: the name contains a slash.")]
     [InlineData("   ", null, "This name cannot be used for a project: the name is empty.")]
+    [InlineData(Constants.defaultProjectName, null, SavedProjectsManager.NameReservedMessage)]
     public void A_new_or_renamed_project_may_not_take_another_saved_projects_name(string name, string? ownName, string? expected)
     {
         File.WriteAllText(Path.Combine(DataPath, "cabin_data.json"), "{}");
