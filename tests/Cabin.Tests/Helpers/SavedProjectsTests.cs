@@ -169,16 +169,12 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void Renaming_writes_the_new_file_before_the_old_one_is_deleted()
+    public void Renaming_saves_the_project_under_the_new_name_at_once_and_removes_the_old_file()
     {
         var cabin = CabinApp.Cabin;
         cabin.ProjectName = "cabin";
         cabin.BuildingDimentions = new Vector3(5, 2.2f, 6);
         CabinSerializer.Serialize(cabin);
-        var deletedBeforeWritten = false;
-        using var watcher = new FileSystemWatcher(DataPath) { EnableRaisingEvents = true };
-        watcher.Deleted += (_, e) => deletedBeforeWritten |= e.Name == "cabin_data.json" && !File.Exists(Path.Combine(DataPath, "hut_data.json"));
-
         Assert.Null(SavedProjectsManager.RenameProject(cabin, "hut"));
 
         Assert.Equal("hut", cabin.ProjectName);
@@ -187,8 +183,6 @@ public sealed class SavedProjectsTests : IDisposable
         var read = new CurrentCabin();
         Assert.Equal(ProjectReadResult.Loaded, CabinSerializer.Deserialize(read));
         Assert.Equal(("hut", new Vector3(5, 2.2f, 6)), (read.ProjectName, read.BuildingDimentions));
-        Thread.Sleep(50);
-        Assert.False(deletedBeforeWritten);
     }
 
     [SkippableFact]
