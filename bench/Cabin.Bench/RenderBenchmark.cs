@@ -7,7 +7,7 @@ namespace Norvale.Bench;
 /// The real desktop program drawing its render benchmark scene (200 plan lines, 100 sprites,
 /// 100 labels, 20 lit timber meshes) in a 1280 × 800 window: on DISPLAY when one is set, else
 /// under xvfb-run. The program times its renderer itself, GPU work included, and logs one line;
-/// this reads it. Budget: under 8 ms per frame on average.
+/// this reads it, and the UI bridge's sync of the model logged beside it. Budget: under 8 ms per frame on average.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -65,7 +65,7 @@ internal static class RenderBenchmark
             var median = Number(line, "median");
             var p95 = Number(line, "p95");
             Console.WriteLine($"lines {Count(line, "lines")}, sprites {Count(line, "sprites")}, labels {Count(line, "labels")}, meshes {Count(line, "meshes")}, window {Word(line, "window")}");
-            Console.WriteLine($"mean {mean:F3} ms per frame (budget {BudgetMs} ms) {(mean < BudgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames, {Word(line, "allocated")} KiB allocated per frame, {Word(line, "uploads")} texture uploads");
+            Console.WriteLine($"mean {mean:F3} ms per frame (budget {BudgetMs} ms) {(mean < BudgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames, {Word(line, "allocated")} KiB allocated per frame, {Word(line, "uploads")} texture uploads; UI sync {Word(line, "ui-sync")} ms and {Word(line, "ui-allocated")} B allocated per frame");
             return mean < BudgetMs ? 0 : 1;
         }
         finally

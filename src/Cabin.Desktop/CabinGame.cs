@@ -37,6 +37,8 @@ public sealed class CabinGame : Game
     private readonly FrameTimes? benchTimes;
     private readonly Color[] syncPixel = new Color[1];
     private long benchAllocated;
+    private double benchSyncMs;
+    private long benchSyncAllocated;
     private bool frameOpen;
     private bool resizing;
     private int framesDrawn;
@@ -77,7 +79,7 @@ public sealed class CabinGame : Game
         renderer = new SceneRenderer(GraphicsDevice, textures, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
         RenderService.Install(renderer);
         ui = new MyraBridge(this, textures);
-        input = new DesktopInput(this, ui.PressBeginsOnUi);
+        input = new DesktopInput(this);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
 
@@ -93,7 +95,19 @@ public sealed class CabinGame : Game
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         Runtime.Current.BeginFrame(dt);
         frameOpen = true;
-        ui?.Sync();
+        if (benchTimes is not null && framesDrawn >= CommandLine.BenchWarmupFrames)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
+            ui?.Sync();
+            benchSyncMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            benchSyncAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+        else
+        {
+            ui?.Sync();
+        }
+
         base.Update(gameTime);
     }
 
@@ -104,9 +118,10 @@ public sealed class CabinGame : Game
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             renderer?.RenderFrame(Background);
+            // The renderer's own allocation: the read-back below and the sample list are the benchmark's.
+            benchAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
             WaitForGpu();
             benchTimes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            benchAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         else
         {
@@ -166,7 +181,9 @@ public sealed class CabinGame : Game
             $"scene {options.Scene} window {Screen.Width}x{Screen.Height} lines {Visible<LineRenderer>(static r => r.IsVisible)} sprites {Visible<SpriteRenderer>(static r => r.IsVisible)} labels {Visible<TextLabel>(static r => r.IsVisible)} meshes {Visible<MeshRenderer>(static r => r.IsVisible)}");
         // Uploads over the whole run: more than the textures held means something re-uploads every frame.
         var perFrame = string.Create(CultureInfo.InvariantCulture, $"allocated {benchAllocated / 1024.0 / summary.Frames:F2} KiB per frame textures {textures?.Count ?? 0} uploads {textures?.Uploads ?? 0}");
-        Debug.Log($"{BenchPrefix}{counts} {summary} {perFrame}");
+        // The UI bridge's mirroring of the model, per frame, apart from the scene's drawing.
+        var uiSync = string.Create(CultureInfo.InvariantCulture, $"ui-sync {benchSyncMs / summary.Frames:F3} ms ui-allocated {benchSyncAllocated / summary.Frames} B per frame");
+        Debug.Log($"{BenchPrefix}{counts} {summary} {uiSync} {perFrame}");
     }
 
     private void SaveScreenshot(string path)
@@ -211,6 +228,12 @@ public sealed class CabinGame : Game
         }
     }
 
-    // The one place the engine learns the window's size.
-    private static void ApplyScreenSize(int width, int height) => Screen.SetSize(width, height);
+    // The one place the engine learns the window's size, once per change.
+    private static void ApplyScreenSize(int width, int height)
+    {
+        if (Screen.Width != width || Screen.Height != height)
+        {
+            Screen.SetSize(width, height);
+        }
+    }
 }

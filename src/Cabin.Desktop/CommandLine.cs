@@ -13,13 +13,18 @@ public sealed class CommandLine
     /// <summary>Frames a benchmark run draws before it starts timing: shaders, glyphs and uploads settle first.</summary>
     public const int BenchWarmupFrames = 60;
 
-    public const string Usage =
-        """
+    /// <summary>The plan scene, the one scene a project can be opened in from the command line.</summary>
+    public const int PlanSceneIndex = Norvale.Scenes.PlanScene.BuildIndex;
+
+    public static readonly string Usage =
+        $"""
         Usage: NorvaleCabin [options]
 
           --data-dir DIR     folder for projects, settings and the log
-                             (else NORVALE_DATA_DIR, else the user's data folder)
+                             (else {Program.Identity.DataDirVariable}, else the user's data folder)
           --scene N          start in the scene with build index N (default 0)
+          --project NAME     with --scene 1: open the plan on the saved project NAME
+                             (without it the plan opens on a new project)
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
@@ -35,6 +40,9 @@ public sealed class CommandLine
     public int Scene { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The saved project the plan opens on; null for a new project.</summary>
+    public string? Project { get; private set; }
 
     /// <summary>Frames to render before the program exits by itself; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
@@ -62,6 +70,12 @@ public sealed class CommandLine
             result.Frames = BenchWarmupFrames + bench;
         }
 
+        if (result.Error is null && result.Project is not null && result.Scene != PlanSceneIndex)
+        {
+            result.Error = $"--project opens the plan; use it with --scene {PlanSceneIndex}.";
+            return result;
+        }
+
         if (result.Error is null && result.ScreenshotPath is not null && result.Frames is null)
         {
             result.Frames = DefaultScreenshotFrames;
@@ -80,7 +94,7 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     ShowHelp = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames":
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--project":
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -111,6 +125,9 @@ public sealed class CommandLine
                 return null;
             case "--screenshot":
                 ScreenshotPath = value;
+                return null;
+            case "--project":
+                Project = value;
                 return null;
             case "--scene":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var scene) || scene < 0)

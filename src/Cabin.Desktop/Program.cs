@@ -8,6 +8,9 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitFailure = 1;
 
+    /// <summary>The program's data folder name, the variable that moves it, and its log file.</summary>
+    public static readonly AppIdentity Identity = new("NorvaleCabin", "NORVALE_DATA_DIR", "norvale.log");
+
     [STAThread]
     public static int Main(string[] args)
     {
@@ -40,7 +43,7 @@ public static class Program
 
         try
         {
-            Application.UseDataPath(Application.ResolveDataPath(args));
+            Application.UseDataPath(Application.ResolveDataPath(Identity, options.DataDir), Identity);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -54,6 +57,16 @@ public static class Program
         {
             Console.Error.WriteLine($"Scene {options.Scene} is not registered.");
             return ExitUsage;
+        }
+
+        if (options.Scene == CommandLine.PlanSceneIndex)
+        {
+            var refusal = Norvale.Helpers.PlanProjectOpener.Open(options.Project);
+            if (refusal is not null)
+            {
+                Console.Error.WriteLine(refusal);
+                return ExitUsage;
+            }
         }
 
         try

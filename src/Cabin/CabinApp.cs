@@ -1,3 +1,5 @@
+using Dunmark.Commands;
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
@@ -27,6 +29,7 @@ public static class CabinApp
         CabinCatalog.Register(Assets.Catalog);
         CabinTemplates.Register(Assets.Catalog);
         PlanScene.DefineLayers();
+        GlobalDragManager.Install();
         SceneRegistry.RegisterAll();
         DeveloperConsole.Install();
     }
@@ -48,6 +51,17 @@ public static class CabinApp
         UIComponent.ResetStatics();
         UpdateHubBehaviour.ResetStatics();
         LineColliderBehaviour.ResetStatics();
+        CommandExecutor.ResetStatics();
+        GlobalDragManager.ResetStatics();
+        SelectableObjectBehaviour.ResetStatics();
+        UserSelectionBehaviour.ResetStatics();
+        PinchZoomBehaviour.ResetStatics();
+        MinimumScreenSizeBehaviour.ResetStatics();
+        PlanShapes.ResetStatics();
+        ModalPanelBehaviour.ResetStatics();
+        SettingWindowsBehaviour.ResetStatics();
+        ObjectRotationBehavior.ResetStatics();
+        LineOverlapObjectBehaviour.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>

@@ -1,31 +1,26 @@
 namespace Norvale.Engine;
 
-/// <summary>Process-level settings: the persistent data folder and the command line.</summary>
+/// <summary>Process-level settings: the persistent data folder.</summary>
 public static class Application
 {
-    public const string DataDirVariable = "NORVALE_DATA_DIR";
-    public const string FolderName = "NorvaleCabin";
-    public const string LogFileName = "norvale.log";
-
     /// <summary>The persistent data folder of the current engine instance.</summary>
     public static string PersistentDataPath => Runtime.Current.DataPath;
 
     /// <summary>
-    /// The data folder: <c>--data-dir DIR</c> if given, else NORVALE_DATA_DIR, else the user's
-    /// data folder (~/.local/share/NorvaleCabin on Linux, AppData on Windows).
+    /// The data folder: <paramref name="dataDir"/> (the command line's choice) if given, else the
+    /// app's environment variable, else the app's folder in the user's data folder
+    /// (~/.local/share on Linux, AppData on Windows).
     /// </summary>
-    public static string ResolveDataPath(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    public static string ResolveDataPath(AppIdentity identity, string? dataDir, Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
-        for (var i = 0; i < args.Count - 1; i++)
+        ArgumentNullException.ThrowIfNull(identity);
+        if (!string.IsNullOrWhiteSpace(dataDir))
         {
-            if (args[i] == "--data-dir" && !string.IsNullOrWhiteSpace(args[i + 1]))
-            {
-                return Path.GetFullPath(args[i + 1]);
-            }
+            return Path.GetFullPath(dataDir);
         }
 
-        var fromEnvironment = environment(DataDirVariable);
+        environment ??= Environment.GetEnvironmentVariable;
+        var fromEnvironment = environment(identity.DataDirVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
             return Path.GetFullPath(fromEnvironment);
@@ -38,14 +33,15 @@ public static class Application
             root = Path.Combine(home, ".local", "share");
         }
 
-        return Path.Combine(root, FolderName);
+        return Path.Combine(root, identity.FolderName);
     }
 
-    /// <summary>Makes the folder the data folder of the current instance and opens the log file there.</summary>
-    public static void UseDataPath(string path)
+    /// <summary>Makes the folder the data folder of the current instance and opens the app's log file there.</summary>
+    public static void UseDataPath(string path, AppIdentity identity)
     {
+        ArgumentNullException.ThrowIfNull(identity);
         Directory.CreateDirectory(path);
         Runtime.Current.DataPath = path;
-        Debug.SetLogFile(Path.Combine(path, LogFileName));
+        Debug.SetLogFile(Path.Combine(path, identity.LogFileName));
     }
 }

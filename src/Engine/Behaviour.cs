@@ -24,7 +24,7 @@ public abstract class Behaviour : Component
             enabled = value;
             if (IsAttached)
             {
-                Runtime.Current.RefreshBehaviour(this);
+                Node.Runtime.Life.RefreshBehaviour(this);
             }
         }
     }
@@ -32,14 +32,10 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an active node, and not destroyed.</summary>
     public bool IsActiveAndEnabled => enabled && IsAttached && !IsDestroyed && Node.ActiveInHierarchy;
 
-    internal bool Awoken { get; set; }
-
-    internal bool Started { get; set; }
+    internal LifeState State { get; set; }
 
     /// <summary>OnEnable has run and OnDisable has not run since.</summary>
-    internal bool EnabledCalled { get; set; }
-
-    internal bool StartQueued { get; set; }
+    internal bool OnEnableInEffect => State is LifeState.EnabledUnstarted or LifeState.StartQueued or LifeState.Running;
 
     protected internal virtual void Awake()
     {
@@ -74,9 +70,9 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Starts a routine owned by this behaviour; its first step runs before this returns.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(routine, this);
+    public Routine StartRoutine(IEnumerator routine) => OwnerRuntime.Routines.Start(routine, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => Runtime.Current.Routines.StopOwnedBy(this);
+    public void StopAllRoutines() => OwnerRuntime.Routines.StopOwnedBy(this);
 }

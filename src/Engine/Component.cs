@@ -6,7 +6,7 @@ public abstract class Component : EngineObject
     private Node? node;
 
     /// <summary>The node this component is attached to.</summary>
-    public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+    public Node Node => node ?? NotAttached();
 
     public Transform Transform => Node.Transform;
 
@@ -14,11 +14,20 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => node is not null;
 
+    /// <summary>The instance of the node; the current one while not attached.</summary>
+    internal Runtime OwnerRuntime => node?.Runtime ?? Runtime.Current;
+
+    /// <summary>Registration order in the engine instance: the order components were added to nodes.</summary>
+    internal long Order { get; set; }
+
     internal void Attach(Node owner)
     {
         node = owner;
         Name = owner.Name;
     }
+
+    // Out of line, so that the getter stays small enough to be inlined in every query loop.
+    private Node NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 

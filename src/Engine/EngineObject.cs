@@ -28,7 +28,7 @@ public abstract class EngineObject
             return;
         }
 
-        Runtime.Current.ScheduleDestroy(obj);
+        RuntimeOf(obj).Life.ScheduleDestroy(obj);
     }
 
     /// <summary>Destroys at once; for tools and tests, the app uses <see cref="Destroy"/>.</summary>
@@ -39,8 +39,16 @@ public abstract class EngineObject
             return;
         }
 
-        Runtime.Current.DestroyNow(obj);
+        RuntimeOf(obj).Life.DestroyNow(obj);
     }
+
+    // Nodes and attached components belong to an instance; assets and loose objects to the current one.
+    private static Runtime RuntimeOf(EngineObject obj) => obj switch
+    {
+        Node node => node.Runtime,
+        Component { IsAttached: true } component => component.Node.Runtime,
+        _ => Runtime.Current,
+    };
 
     public override string ToString() => $"{GetType().Name} '{Name}'";
 }

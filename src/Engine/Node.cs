@@ -10,27 +10,52 @@ public sealed class Node : EngineObject
     private readonly List<Node> children = new();
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+
+    // Kept by the activation walk (SetActive, SetParent), so a check costs no walk to the root.
+    private bool activeInHierarchy;
     private int layer;
 
-    /// <summary>Creates a node under <paramref name="parent"/>, or at the root of the active scene.</summary>
+    /// <summary>
+    /// Creates a node under <paramref name="parent"/> in the parent's engine instance, or at the
+    /// root of the current instance's active scene.
+    /// </summary>
     public Node(string name = "Node", Node? parent = null)
+        : this(parent?.Runtime ?? Runtime.Current, name, parent)
     {
+    }
+
+    /// <summary>Creates a node at the root of <paramref name="runtime"/>'s active scene.</summary>
+    public Node(Runtime runtime, string name = "Node")
+        : this(runtime, name, null)
+    {
+    }
+
+    private Node(Runtime runtime, string name, Node? parent)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
         Name = name;
+        Runtime = runtime;
         Transform = new Transform(this);
-        var runtime = Runtime.Current;
-        runtime.RegisterNode(this);
+        runtime.Registry.AddNode(this);
         if (parent is null)
         {
             Scene = runtime.Scenes.ActiveScene;
             Scene.AddRoot(this);
+            activeInHierarchy = true;
         }
         else
         {
             Scene = parent.Scene;
             Parent = parent;
             parent.children.Add(this);
+            activeInHierarchy = parent.activeInHierarchy;
         }
+
+        runtime.NoteChange();
     }
+
+    /// <summary>The engine instance this node was created in; its components live there too.</summary>
+    public Runtime Runtime { get; }
 
     public Transform Transform { get; }
 
@@ -61,7 +86,7 @@ public sealed class Node : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && (Parent is null || Parent.ActiveInHierarchy) && !IsDestroyed;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -74,7 +99,9 @@ public sealed class Node : EngineObject
         }
 
         activeSelf = value;
-        Runtime.Current.RefreshActivation(this);
+        UpdateActiveInHierarchy();
+        Runtime.NoteChange();
+        Runtime.Life.RefreshActivation(this);
     }
 
     public void SetParent(Node? parent, bool worldPositionStays = true)
@@ -82,6 +109,11 @@ public sealed class Node : EngineObject
         if (parent == Parent)
         {
             return;
+        }
+
+        if (parent is not null && parent.Runtime != Runtime)
+        {
+            throw new InvalidOperationException("A node cannot move into another engine instance.");
         }
 
         for (var p = parent; p is not null; p = p.Parent)
@@ -128,7 +160,8 @@ public sealed class Node : EngineObject
                 SafeDivide(lossy.Z, parentScale.Z));
         }
 
-        Runtime.Current.RefreshActivation(this);
+        UpdateActiveInHierarchy();
+        Runtime.Life.RefreshActivation(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -143,7 +176,7 @@ public sealed class Node : EngineObject
 
         component.Attach(this);
         components.Add(component);
-        Runtime.Current.Register(component);
+        Runtime.Life.Register(component);
         return component;
     }
 
@@ -255,11 +288,28 @@ public sealed class Node : EngineObject
     }
 
     /// <summary>First active node with the tag in the loaded scenes, in creation order.</summary>
-    public static Node? FindWithTag(string tag) => Runtime.Current.FindNodeWithTag(tag);
+    public static Node? FindWithTag(string tag) => Runtime.Current.Registry.FindNodeWithTag(tag);
 
-    public static Node[] FindAllWithTag(string tag) => Runtime.Current.FindNodesWithTag(tag);
+    public static Node[] FindAllWithTag(string tag) => Runtime.Current.Registry.FindNodesWithTag(tag);
 
     internal void RemoveComponent(Component component) => components.Remove(component);
+
+    // Sets the flag of this node and its descendants from their own flags and their parents'.
+    private void UpdateActiveInHierarchy()
+    {
+        var value = activeSelf && (Parent is null || Parent.activeInHierarchy);
+        if (value == activeInHierarchy)
+        {
+            // Each descendant's flag depends on this one and its own: none of them changes.
+            return;
+        }
+
+        activeInHierarchy = value;
+        foreach (var child in children)
+        {
+            child.UpdateActiveInHierarchy();
+        }
+    }
 
     internal void DetachFromParentForDestroy()
     {

@@ -17,7 +17,11 @@ public sealed class Routine
 
     internal Behaviour? Owner { get; }
 
-    internal double ResumeAt { get; set; }
+    /// <summary>For a seconds wait: the frame time at which it is over.</summary>
+    internal double ResumeAtTime { get; set; }
+
+    /// <summary>For a fixed-step wait: the step count when it began; it resumes in the first step after it.</summary>
+    internal long WaitingSinceStep { get; set; }
 
     /// <summary>The frame in which the routine yielded its current wait.</summary>
     internal long ScheduledFrame { get; set; }

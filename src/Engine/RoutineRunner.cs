@@ -31,14 +31,22 @@ internal sealed class RoutineRunner
     {
         // The batch being stepped (swap) and the routines found ready count too: a routine that
         // stops its owner's routines must also stop those due later in the same pass.
-        foreach (var list in new[] { nextFrame, endOfFrame, fixedStep, timed, awaiting, swap, ready })
+        StopOwnedBy(owner, nextFrame);
+        StopOwnedBy(owner, endOfFrame);
+        StopOwnedBy(owner, fixedStep);
+        StopOwnedBy(owner, timed);
+        StopOwnedBy(owner, awaiting);
+        StopOwnedBy(owner, swap);
+        StopOwnedBy(owner, ready);
+    }
+
+    private static void StopOwnedBy(Behaviour owner, List<Routine> list)
+    {
+        foreach (var r in list)
         {
-            foreach (var r in list)
+            if (r.Owner == owner)
             {
-                if (r.Owner == owner)
-                {
-                    r.Stop();
-                }
+                r.Stop();
             }
         }
     }
@@ -80,7 +88,7 @@ internal sealed class RoutineRunner
             {
                 timed.RemoveAt(i);
             }
-            else if (r.ScheduledFrame < frame && now + 1e-9 >= r.ResumeAt)
+            else if (r.ScheduledFrame < frame && now + 1e-9 >= r.ResumeAtTime)
             {
                 timed.RemoveAt(i);
                 ready.Add(r);
@@ -135,7 +143,7 @@ internal sealed class RoutineRunner
         swap = current;
         foreach (var r in current)
         {
-            if ((long)r.ResumeAt < step)
+            if (r.WaitingSinceStep < step)
             {
                 Step(r);
             }
@@ -214,11 +222,11 @@ internal sealed class RoutineRunner
                 break;
             case WaitForFixedStep:
                 // The step it waits for is the first one after the current step count.
-                routine.ResumeAt = runtime.Time.FixedStepCount;
+                routine.WaitingSinceStep = runtime.Time.FixedStepCount;
                 fixedStep.Add(routine);
                 break;
             case WaitForSeconds seconds:
-                routine.ResumeAt = runtime.Time.FrameTime + seconds.Seconds;
+                routine.ResumeAtTime = runtime.Time.FrameTime + seconds.Seconds;
                 timed.Add(routine);
                 break;
             case AsyncOperation operation:

@@ -9,21 +9,15 @@ namespace Norvale.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    private readonly List<Component> components = new();
-    private readonly List<Behaviour> behaviours = new();
-    private readonly List<Node> nodes = new();
-    private readonly List<Behaviour> startQueue = new();
-    private readonly List<Component> pendingBuild = new();
-    private readonly List<EngineObject> destroyQueue = new();
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IFrameSystem> systems = new();
-    private readonly List<Behaviour> phaseBuffer = new();
-    private int buildDepth;
-    private bool registriesDirty;
+    private readonly List<IFrameSystem> systemBatch = new();
 
     public Runtime(string? dataPath = null)
     {
         Time = new TimeState();
+        Registry = new ComponentRegistry();
+        Life = new LifeCycle(this, Registry);
         Scenes = new SceneSet(this);
         Routines = new RoutineRunner(this);
         DataPath = dataPath ?? string.Empty;
@@ -37,11 +31,22 @@ public sealed class Runtime
 
     internal RoutineRunner Routines { get; }
 
+    internal ComponentRegistry Registry { get; }
+
+    internal LifeCycle Life { get; }
+
     /// <summary>The persistent data folder; empty when the instance keeps no files.</summary>
     public string DataPath { get; set; }
 
     /// <summary>Called between the update and the end-of-frame work; the host draws here.</summary>
     public Action? Render { get; set; }
+
+    /// <summary>
+    /// Counts the changes of this instance's scene: a transform moved, a node was created,
+    /// activated, deactivated, reparented or destroyed, a component was added. Equal before and
+    /// after a frame means nothing in the scene graph changed (a host can skip drawing then).
+    /// </summary>
+    public int ChangeCount { get; private set; }
 
     /// <summary>The service of type T of this instance, created on first use.</summary>
     public T Service<T>() where T : class, new()
@@ -49,11 +54,7 @@ public sealed class Runtime
         if (!services.TryGetValue(typeof(T), out var service))
         {
             service = new T();
-            services[typeof(T)] = service;
-            if (service is IFrameSystem system)
-            {
-                systems.Add(system);
-            }
+            Install(typeof(T), service);
         }
 
         return (T)service;
@@ -62,12 +63,28 @@ public sealed class Runtime
     /// <summary>Installs a service, replacing any instance of its type (hosts, tests).</summary>
     public void SetService<T>(T service) where T : class
     {
+        ArgumentNullException.ThrowIfNull(service);
         if (services.TryGetValue(typeof(T), out var old) && old is IFrameSystem oldSystem)
         {
             systems.Remove(oldSystem);
         }
 
-        services[typeof(T)] = service;
+        Install(typeof(T), service);
+    }
+
+    /// <summary>The components of type T that registered themselves (colliders, renderers, cameras).</summary>
+    internal ComponentSet<T> Set<T>() where T : Component => Registry.Set<T>();
+
+    internal void NoteChange() => ChangeCount++;
+
+    private void Install(Type type, object service)
+    {
+        services[type] = service;
+        if (service is IRuntimeService bound)
+        {
+            bound.Attach(this);
+        }
+
         if (service is IFrameSystem system)
         {
             systems.Add(system);
@@ -95,22 +112,18 @@ public sealed class Runtime
         Time.FrameCount++;
         Time.FrameTime += deltaTime;
         Time.DeltaTime = deltaTime;
-        foreach (var system in systems.ToArray())
-        {
-            system.FrameStarted();
-        }
-
-        RunStarts();
+        RunSystems(SystemCall.FrameStarted);
+        Life.RunStarts();
 
         var step = (double)Time.FixedDeltaTime;
         while ((Time.FixedStepCount + 1) * step <= Time.FrameTime + 1e-7)
         {
-            RunStarts();
+            Life.RunStarts();
             Time.FixedStepCount++;
             Time.InFixedStep = true;
             try
             {
-                ForEachActive(static b => b.FixedUpdate());
+                Life.RunFixedUpdates();
                 Routines.RunFixedPhase();
             }
             finally
@@ -119,27 +132,20 @@ public sealed class Runtime
             }
         }
 
-        ForEachActive(static b => b.Update());
+        Life.RunUpdates();
         Routines.RunUpdatePhase();
-        foreach (var system in systems.ToArray())
-        {
-            system.AfterUpdate();
-        }
-
-        ForEachActive(static b => b.LateUpdate());
+        RunSystems(SystemCall.AfterUpdate);
+        Life.RunLateUpdates();
     }
 
     /// <summary>End-of-frame routines, deferred destruction, then a pending scene load.</summary>
     public void EndFrame()
     {
         Routines.RunEndOfFramePhase();
-        ProcessDestroyQueue();
+        Life.ProcessDestroyQueue();
         Scenes.ProcessPendingLoads();
-        CompactRegistries();
-        foreach (var system in systems.ToArray())
-        {
-            system.FrameEnded();
-        }
+        Registry.Compact();
+        RunSystems(SystemCall.FrameEnded);
     }
 
     /// <summary>Runs frames of one fixed step each, so every frame runs exactly one fixed step.</summary>
@@ -161,12 +167,47 @@ public sealed class Runtime
         }
     }
 
+    // A system added meanwhile takes part from the next call; the batch is a reused copy.
+    private void RunSystems(SystemCall call)
+    {
+        systemBatch.AddRange(systems);
+        try
+        {
+            foreach (var system in systemBatch)
+            {
+                switch (call)
+                {
+                    case SystemCall.FrameStarted:
+                        system.FrameStarted();
+                        break;
+                    case SystemCall.AfterUpdate:
+                        system.AfterUpdate();
+                        break;
+                    default:
+                        system.FrameEnded();
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            systemBatch.Clear();
+        }
+    }
+
+    private enum SystemCall
+    {
+        FrameStarted,
+        AfterUpdate,
+        FrameEnded,
+    }
+
     // ---- Routines -----------------------------------------------------------------------
 
     /// <summary>Starts an ownerless routine; it lives until it finishes or is stopped.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine, null);
 
-    // ---- Creation, activation, destruction ----------------------------------------------
+    // ---- Creation -----------------------------------------------------------------------
 
     /// <summary>
     /// Opens a build: Awake and OnEnable of components added meanwhile wait until the outermost
@@ -174,250 +215,14 @@ public sealed class Runtime
     /// </summary>
     public IDisposable BeginBuild()
     {
-        buildDepth++;
-        return new BuildScope(this);
-    }
-
-    internal void RegisterNode(Node node) => nodes.Add(node);
-
-    internal void Register(Component component)
-    {
-        components.Add(component);
-        if (component is not Behaviour behaviour)
-        {
-            return;
-        }
-
-        behaviours.Add(behaviour);
-        if (buildDepth > 0)
-        {
-            pendingBuild.Add(behaviour);
-        }
-        else
-        {
-            Activate(behaviour);
-        }
-    }
-
-    internal void RefreshBehaviour(Behaviour behaviour) => Activate(behaviour);
-
-    internal void RefreshActivation(Node node)
-    {
-        foreach (var c in node.Components.ToArray())
-        {
-            if (c is Behaviour b && !pendingBuild.Contains(b))
-            {
-                Activate(b);
-            }
-        }
-
-        foreach (var child in node.Children.ToArray())
-        {
-            RefreshActivation(child);
-        }
-    }
-
-    private void Activate(Behaviour b)
-    {
-        if (b.IsDestroyed || !b.IsAttached)
-        {
-            return;
-        }
-
-        var nodeActive = b.Node.ActiveInHierarchy;
-        if (nodeActive && !b.Awoken)
-        {
-            b.Awoken = true;
-            Call(b, static x => x.Awake());
-            if (b.IsDestroyed)
-            {
-                return;
-            }
-        }
-
-        var want = nodeActive && b.Enabled && b.Awoken;
-        if (want && !b.EnabledCalled)
-        {
-            b.EnabledCalled = true;
-            Call(b, static x => x.OnEnable());
-            if (!b.Started && !b.StartQueued)
-            {
-                b.StartQueued = true;
-                startQueue.Add(b);
-            }
-        }
-        else if (!want && b.EnabledCalled)
-        {
-            b.EnabledCalled = false;
-            Call(b, static x => x.OnDisable());
-        }
-
-        if (!nodeActive)
-        {
-            // Deactivating a node ends its routines; disabling a behaviour does not.
-            Routines.StopOwnedBy(b);
-        }
-    }
-
-    private void EndBuild()
-    {
-        buildDepth--;
-        if (buildDepth > 0)
-        {
-            return;
-        }
-
-        while (pendingBuild.Count > 0)
-        {
-            var batch = pendingBuild.ToArray();
-            pendingBuild.Clear();
-            foreach (var c in batch)
-            {
-                if (c is Behaviour b)
-                {
-                    Activate(b);
-                }
-            }
-        }
-    }
-
-    private void RunStarts()
-    {
-        while (startQueue.Count > 0)
-        {
-            var batch = startQueue.ToArray();
-            startQueue.Clear();
-            foreach (var b in batch)
-            {
-                b.StartQueued = false;
-                if (!b.Started && b.IsActiveAndEnabled && b.EnabledCalled)
-                {
-                    b.Started = true;
-                    Call(b, static x => x.Start());
-                }
-            }
-        }
-    }
-
-    internal void ScheduleDestroy(EngineObject obj)
-    {
-        if (!destroyQueue.Contains(obj))
-        {
-            destroyQueue.Add(obj);
-        }
-    }
-
-    private void ProcessDestroyQueue()
-    {
-        while (destroyQueue.Count > 0)
-        {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var obj in batch)
-            {
-                DestroyNow(obj);
-            }
-        }
-    }
-
-    internal void DestroyNow(EngineObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-
-        switch (obj)
-        {
-            case Node node:
-                DestroyNode(node);
-                node.DetachFromParentForDestroy();
-                break;
-            case Component component:
-                DestroyComponent(component);
-                if (component.IsAttached)
-                {
-                    component.Node.RemoveComponent(component);
-                }
-
-                break;
-            default:
-                obj.IsDestroyed = true;
-                break;
-        }
-
-        registriesDirty = true;
-        Transform.Changed();
-    }
-
-    private void DestroyNode(Node node)
-    {
-        foreach (var child in node.Children.ToArray())
-        {
-            DestroyNode(child);
-        }
-
-        foreach (var c in node.Components.ToArray())
-        {
-            DestroyComponent(c);
-        }
-
-        node.IsDestroyed = true;
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-
-        if (c is Behaviour b)
-        {
-            if (b.EnabledCalled)
-            {
-                b.EnabledCalled = false;
-                Call(b, static x => x.OnDisable());
-            }
-
-            Routines.StopOwnedBy(b);
-            if (b.Awoken)
-            {
-                Call(b, static x => x.OnDestroy());
-            }
-        }
-
-        c.IsDestroyed = true;
-    }
-
-    private void CompactRegistries()
-    {
-        if (!registriesDirty)
-        {
-            return;
-        }
-
-        registriesDirty = false;
-        components.RemoveAll(static c => c.IsDestroyed);
-        behaviours.RemoveAll(static b => b.IsDestroyed);
-        nodes.RemoveAll(static n => n.IsDestroyed);
+        Life.BeginBuild();
+        return new BuildScope(Life);
     }
 
     // ---- Queries ------------------------------------------------------------------------
 
     /// <summary>The first component of type T on an active node, in creation order.</summary>
-    public T? Find<T>() where T : class
-    {
-        foreach (var c in components)
-        {
-            if (c is T t && !c.IsDestroyed && c.Node.ActiveInHierarchy)
-            {
-                return t;
-            }
-        }
-
-        return null;
-    }
+    public T? Find<T>() where T : class => Registry.Find<T>();
 
     /// <summary>Every component of type T on an active node, in creation order.</summary>
     public T[] FindAll<T>() where T : class
@@ -428,69 +233,15 @@ public sealed class Runtime
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) without allocating an array.</summary>
-    public void FindAll<T>(List<T> results) where T : class
-    {
-        results.Clear();
-        foreach (var c in components)
-        {
-            if (c is T t && !c.IsDestroyed && c.Node.ActiveInHierarchy)
-            {
-                results.Add(t);
-            }
-        }
-    }
+    public void FindAll<T>(List<T> results) where T : class => Registry.FindAll(results);
 
-    internal Node? FindNodeWithTag(string tag)
-    {
-        foreach (var n in nodes)
-        {
-            if (!n.IsDestroyed && n.Tag == tag && n.ActiveInHierarchy)
-            {
-                return n;
-            }
-        }
-
-        return null;
-    }
-
-    internal Node[] FindNodesWithTag(string tag) =>
-        nodes.Where(n => !n.IsDestroyed && n.Tag == tag && n.ActiveInHierarchy).ToArray();
-
-    public Node? FindNode(string name) => nodes.FirstOrDefault(n => !n.IsDestroyed && n.Name == name && n.ActiveInHierarchy);
-
-    private void ForEachActive(Action<Behaviour> call)
-    {
-        phaseBuffer.Clear();
-        phaseBuffer.AddRange(behaviours);
-        foreach (var b in phaseBuffer)
-        {
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed)
-            {
-                Call(b, call);
-            }
-        }
-
-        phaseBuffer.Clear();
-    }
-
-    private static void Call(Behaviour b, Action<Behaviour> call)
-    {
-        try
-        {
-            call(b);
-        }
-        catch (Exception ex)
-        {
-            // One faulty behaviour must not stop the frame for everybody else.
-            Debug.LogException(ex);
-        }
-    }
+    public Node? FindNode(string name) => Registry.FindNode(name);
 
     private sealed class BuildScope : IDisposable
     {
-        private Runtime? owner;
+        private LifeCycle? owner;
 
-        public BuildScope(Runtime owner)
+        public BuildScope(LifeCycle owner)
         {
             this.owner = owner;
         }

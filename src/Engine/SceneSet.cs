@@ -111,7 +111,7 @@ public sealed class SceneSet
             var previous = ActiveScene;
             foreach (var root in previous.RootNodes.ToArray())
             {
-                runtime.DestroyNow(root);
+                runtime.Life.DestroyNow(root);
             }
 
             var scene = new Scene(index, name);

@@ -7,14 +7,25 @@ namespace Norvale.Engine;
 /// A persistent store of ints and texts in one JSON file of the data folder. Every change is
 /// written at once (atomically), so nothing is lost when the program is killed.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IRuntimeService
 {
     public const string FileName = "settings.json";
 
     private readonly SortedDictionary<string, JsonValue> values = new(StringComparer.Ordinal);
     private string? loadedFrom;
+    private Runtime? runtime;
 
-    public string? FilePath => string.IsNullOrEmpty(Runtime.Current.DataPath) ? null : Path.Combine(Runtime.Current.DataPath, FileName);
+    /// <summary>The file in the data folder of the store's instance; null when it keeps no files.</summary>
+    public string? FilePath
+    {
+        get
+        {
+            var folder = (runtime ?? Runtime.Current).DataPath;
+            return string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, FileName);
+        }
+    }
+
+    void IRuntimeService.Attach(Runtime owner) => runtime = owner;
 
     public bool HasKey(string key)
     {

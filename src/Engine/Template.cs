@@ -14,7 +14,7 @@ public abstract class Template : EngineObject
 
     public Node Instantiate(Node? parent = null)
     {
-        using (Runtime.Current.BeginBuild())
+        using ((parent?.Runtime ?? Runtime.Current).BeginBuild())
         {
             var root = Build(parent);
             if (parent is not null && root.Parent != parent)
@@ -28,7 +28,7 @@ public abstract class Template : EngineObject
 
     public Node Instantiate(Vector3 position, Quaternion rotation, Node? parent = null)
     {
-        using (Runtime.Current.BeginBuild())
+        using ((parent?.Runtime ?? Runtime.Current).BeginBuild())
         {
             var root = Instantiate(parent);
             root.Transform.Position = position;

@@ -13,11 +13,16 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 cachedLocalToWorld;
-    private int cachedVersion = -1;
 
-    // Bumped by any change of any transform or parent link: a cached world matrix is valid while
-    // nothing in the world moved, which keeps the cache exact without tracking dependants.
-    private static int worldVersion;
+    // The cached world matrix is stale. Marking stops at a node that is stale already: a stale
+    // node's descendants are all stale too, since a matrix is only brought up to date after its
+    // parent's, and whatever a component cached from a pose was computed from a fresh one.
+    private bool worldStale = true;
+
+    // The inverse is made from a fresh matrix and goes stale with it: setting a child's world
+    // position every frame inverts its parent's matrix once, not once per set.
+    private Matrix4x4 cachedWorldToLocal;
+    private bool inverseStale = true;
 
     internal Transform(Node node)
     {
@@ -146,15 +151,14 @@ public sealed class Transform
     {
         get
         {
-            var stamp = worldVersion;
-            if (stamp != cachedVersion)
+            if (worldStale)
             {
                 var local = Matrix4x4.CreateScale(localScale)
                     * Matrix4x4.CreateFromQuaternion(localRotation)
                     * Matrix4x4.CreateTranslation(localPosition);
                 var parent = Parent;
                 cachedLocalToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
-                cachedVersion = stamp;
+                worldStale = false;
             }
 
             return cachedLocalToWorld;
@@ -165,8 +169,14 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            var matrix = LocalToWorldMatrix;
+            if (inverseStale)
+            {
+                Matrix4x4.Invert(matrix, out cachedWorldToLocal);
+                inverseStale = false;
+            }
+
+            return cachedWorldToLocal;
         }
     }
 
@@ -180,11 +190,39 @@ public sealed class Transform
 
     public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);
 
-    /// <summary>Changes whenever any transform changes; a value computed from world poses is valid while it stays the same.</summary>
-    internal static int WorldVersion => worldVersion;
-
-    internal static void Changed()
+    /// <summary>
+    /// This transform or its parent link changed: its pose and its descendants' go stale, and
+    /// their components that keep values computed from the pose (<see cref="IPoseDependent"/>)
+    /// drop them. Nothing else is touched, so one moved node costs the others nothing.
+    /// </summary>
+    internal void Changed()
     {
-        worldVersion++;
+        Node.Runtime.NoteChange();
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+
+        worldStale = true;
+        inverseStale = true;
+        var components = Node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPoseDependent dependent)
+            {
+                dependent.PoseChanged();
+            }
+        }
+
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.MarkStale();
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace Norvale.Cabin.Desktop.Tests;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var options = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "2", "--screenshot", "a.png", "--frames", "7"]);
 
@@ -14,7 +14,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Defaults_start_scene_0_and_run_until_closed_while_a_screenshot_alone_waits_ten_frames()
+    public void DefaultsStartScene0AndRunUntilClosedWhileAScreenshotAloneWaitsTenFrames()
     {
         var plain = CommandLine.Parse([]);
         var shot = CommandLine.Parse(["--screenshot", "a.png"]);
@@ -24,7 +24,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_benchmark_run_times_its_frames_after_the_warm_up_and_then_exits()
+    public void ABenchmarkRunTimesItsFramesAfterTheWarmUpAndThenExits()
     {
         var options = CommandLine.Parse(["--bench-frames", "300", "--scene", "952"]);
 
@@ -45,7 +45,7 @@ public sealed class CommandLineTests
     [InlineData("--bench-frames 0", "--bench-frames needs a number of frames")]
     [InlineData("--bench-frames", "--bench-frames needs a value")]
     [InlineData("--bench-frames 100 --frames 5", "--bench-frames sets the number of frames itself")]
-    public void A_bad_command_line_is_named_in_the_error(string args, string error)
+    public void ABadCommandLineIsNamedInTheError(string args, string error)
     {
         var options = CommandLine.Parse(args.Split(' '));
 

@@ -8,8 +8,10 @@ namespace Norvale.Desktop.Input;
 
 /// <summary>
 /// Feeds the window's mouse, keyboard, typed text and touch screen into the engine's input
-/// model once per frame, before the engine frame starts. The left mouse button plays touch 0
-/// unless real fingers are on a touch screen.
+/// model once per frame, before the engine frame starts: the window's one poll of its devices,
+/// for the scene and the UI alike (the UI claims the presses that begin on it). The left mouse
+/// button plays touch 0 unless real fingers are on a touch screen. When the window loses the
+/// focus, everything held is let go and presses are canceled, so none ends as a click.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -20,22 +22,15 @@ public sealed class DesktopInput
     internal const float PinchPerNotch = 0.1f;
 
     private readonly Game game;
-    private readonly Func<int, int, bool>? pressBeginsOnUi;
     private readonly List<Key> keys = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
+    private Keys[] pressed = new Keys[8];
     private int? lastWheel;
     private bool wasActive = true;
-    private bool leftWasDown;
-    private bool pressOnUi;
 
-    /// <param name="pressBeginsOnUi">
-    /// Whether a press at a window pixel (top-left origin) belongs to the UI; such a press is
-    /// no touch of the scene until the button is released.
-    /// </param>
-    public DesktopInput(Game game, Func<int, int, bool>? pressBeginsOnUi = null)
+    public DesktopInput(Game game)
     {
         this.game = game;
-        this.pressBeginsOnUi = pressBeginsOnUi;
         game.Window.TextInput += OnTextInput;
         game.Deactivated += (_, _) => Release();
     }
@@ -58,21 +53,14 @@ public sealed class DesktopInput
         wasActive = true;
         var feed = Feed;
         var mouse = Mouse.GetState(game.Window);
+        var keyboard = Keyboard.GetState();
         feed.SetMousePosition(InputFeed.FromWindow(mouse.X, mouse.Y, windowHeight));
-        var leftDown = mouse.LeftButton == ButtonState.Pressed;
-        if (leftDown && !leftWasDown)
-        {
-            pressOnUi = pressBeginsOnUi?.Invoke(mouse.X, mouse.Y) ?? false;
-        }
-
-        leftWasDown = leftDown;
-        feed.SetMouseButton(MouseButton.Left, leftDown);
+        feed.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed);
         feed.SetMouseButton(MouseButton.Right, mouse.RightButton == ButtonState.Pressed);
         feed.SetMouseButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
         if (lastWheel is { } last && mouse.ScrollWheelValue != last)
         {
             var notches = (mouse.ScrollWheelValue - last) / WheelUnitsPerNotch;
-            var keyboard = Keyboard.GetState();
             if (keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl))
             {
                 // Precision touchpads report a pinch as the wheel with Control held; SDL has no
@@ -88,9 +76,16 @@ public sealed class DesktopInput
         lastWheel = mouse.ScrollWheelValue;
 
         keys.Clear();
-        foreach (var key in Keyboard.GetState().GetPressedKeys())
+        var count = keyboard.GetPressedKeyCount();
+        if (pressed.Length < count)
         {
-            var mapped = KeyMap.From(key);
+            pressed = new Keys[count * 2];
+        }
+
+        keyboard.GetPressedKeys(pressed);
+        for (var i = 0; i < count; i++)
+        {
+            var mapped = KeyMap.From(pressed[i]);
             if (mapped != Key.None)
             {
                 keys.Add(mapped);
@@ -114,7 +109,7 @@ public sealed class DesktopInput
 
         // The system also turns a finger into mouse events; with fingers down the mouse stays a
         // mouse, so one finger is not seen twice.
-        feed.MouseAsTouch = fingers.Count == 0 && !pressOnUi;
+        feed.MouseAsTouch = fingers.Count == 0;
         feed.SetTouches(fingers);
     }
 
@@ -122,8 +117,6 @@ public sealed class DesktopInput
     {
         wasActive = false;
         lastWheel = null;
-        leftWasDown = false;
-        pressOnUi = false;
         Feed.ReleaseAll();
     }
 

@@ -7,8 +7,9 @@ using Norvale.Engine.UI;
 namespace Norvale.Desktop.Testing;
 
 /// <summary>
-/// A developer scene that shows one of each kind of control the bridge mirrors and logs what the
-/// model received: clicks, selection, typed text, ended edits and drags. The window tests press
+/// A developer scene that shows one of each kind of control the bridge mirrors (button, text
+/// fields, images, labels, toggle, slider, joystick) and logs what the model received: clicks,
+/// selection, typed text, ended edits and drags. The window tests press
 /// and type into it with real X input; the pictures check the texture upload by eye and by pixel.
 /// Positions are window pixels from the top left at the 1280 × 800 reference size.
 /// </summary>
@@ -30,6 +31,12 @@ public static class UiProbeScene
     public static readonly Vector2 RawImageSize = new(200, 200);
     public static readonly Vector2 SpritePosition = new(900, 340);
     public static readonly Vector2 SpriteSize = new(100, 100);
+    public static readonly Vector2 TogglePosition = new(40, 330);
+    public static readonly Vector2 ToggleSize = new(320, 40);
+    public static readonly Vector2 SliderPosition = new(40, 400);
+    public static readonly Vector2 SliderSize = new(320, 30);
+    public static readonly Vector2 StickPosition = new(40, 460);
+    public static readonly Vector2 StickSize = new(140, 140);
 
     /// <summary>The picture atlas: 64 × 64 pixels, one colour per quarter once repainted.</summary>
     public const int AtlasSize = 64;
@@ -108,6 +115,15 @@ public static class UiProbeScene
 
         var picture = Place<Image>(page, "SpriteImage", SpritePosition, SpriteSize);
         picture.Sprite = Sprite.Create(atlas, new PixelRect(AtlasSize / 2, AtlasSize / 2, AtlasSize / 2, AtlasSize / 2), new Vector2(0.5f, 0.5f));
+
+        var toggle = Place<Toggle>(page, "Toggle", TogglePosition, ToggleSize);
+        toggle.Text = "Snap to grid";
+        toggle.IsOn = true;
+
+        var slider = Place<Slider>(page, "Slider", SliderPosition, SliderSize);
+        slider.Value = 0.4f;
+
+        Place<Joystick>(page, "Stick", StickPosition, StickSize);
 
         page.AddComponent<Painter>().Atlas = atlas;
     }

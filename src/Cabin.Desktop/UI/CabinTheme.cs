@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI.Styles;
+using UiColor = Norvale.Engine.Rendering.Color;
 
 namespace Norvale.Desktop.UI;
 
@@ -33,6 +34,7 @@ public sealed class CabinTheme : IDisposable
     private readonly FontSystem regular;
     private readonly FontSystem bold;
     private readonly Dictionary<(int Size, bool Bold), SpriteFontBase> fonts = new();
+    private readonly Dictionary<uint, SolidBrush> brushes = new();
 
     public CabinTheme(string? fontFolder = null)
     {
@@ -53,6 +55,23 @@ public sealed class CabinTheme : IDisposable
 
         return font;
     }
+
+    /// <summary>One brush per colour, kept: widgets compare brushes by reference, and a new one every frame is garbage.</summary>
+    public SolidBrush Brush(Color color)
+    {
+        if (!brushes.TryGetValue(color.PackedValue, out var brush))
+        {
+            brush = new SolidBrush(color);
+            brushes[color.PackedValue] = brush;
+        }
+
+        return brush;
+    }
+
+    /// <summary>The brush of a model colour; none for a fully transparent one.</summary>
+    public IBrush? Fill(UiColor color) => color.A <= 0 ? null : Brush(ToColor(color));
+
+    public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>Makes this look Myra's current stylesheet, so widgets made anywhere pick it up.</summary>
     public Stylesheet Apply()

@@ -8,5 +8,6 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         Runtime.Current.Scenes.Register(StartScene.BuildIndex, StartScene.Name, StartScene.Build);
+        Runtime.Current.Scenes.Register(PlanScene.BuildIndex, PlanScene.Name, PlanScene.Build);
     }
 }

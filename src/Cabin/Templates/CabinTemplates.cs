@@ -1,4 +1,6 @@
+using Norvale.Art;
 using Norvale.Engine;
+using Norvale.Entities;
 
 namespace Norvale.Templates;
 
@@ -8,5 +10,19 @@ public static class CabinTemplates
     public static void Register(AssetCatalog catalog)
     {
         catalog.Register(WallLineTemplate.Path, static () => new WallLineTemplate());
+        catalog.Register(DimensionLabelTemplate.Path, static () => new DimensionLabelTemplate());
+        catalog.Register(OuterWallLineTemplate.BoundsPath, static () => OuterWallLineTemplate.Bounds());
+        catalog.Register(OuterWallLineTemplate.TerracePath, static () => OuterWallLineTemplate.Terrace());
+        catalog.Register(OuterWallLineTemplate.TerraceLeftPath, static () => OuterWallLineTemplate.TerraceLeft());
+        catalog.Register(TerraceAreaTemplate.Path, static () => new TerraceAreaTemplate());
+        TerracePreviewArt.Register(catalog);
+        foreach (var entry in CabinCatalog.LoadAll())
+        {
+            if (entry.LineObject && entry.TopViewTemplatePath.Length > 0 && !catalog.Contains(entry.TopViewTemplatePath))
+            {
+                var door = entry;
+                catalog.Register(entry.TopViewTemplatePath, () => new WallObjectTemplate(door));
+            }
+        }
     }
 }

@@ -4,6 +4,7 @@ using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.TopView.Components;
 
 namespace Norvale.Templates;
 
@@ -49,17 +50,24 @@ public sealed class WallLineTemplate : Template
         }
     }
 
-    protected override Node Build(Node? parent)
+    protected override Node Build(Node? parent) =>
+        BuildWall(parent, "MainLine", PlanScene.WallsLayer, LineWidth, PlanScene.WallIntersections).Node;
+
+    /// <summary>
+    /// The parts every wall of the plan shares: the line with its hub and segmentation on the
+    /// wall node and a child whose box collider follows the line.
+    /// </summary>
+    internal static LineRenderer BuildWall(Node? parent, string name, int layer, float width, LayerMask intersections)
     {
-        var wall = new Node("MainLine", parent) { Layer = PlanScene.WallsLayer };
+        var wall = new Node(name, parent) { Layer = layer };
         var line = wall.AddComponent<LineRenderer>();
         line.SetPositions([new Vector3(0, 0, Constants.topViewElementsZ), new Vector3(1, 0, Constants.topViewElementsZ)]);
-        line.StartWidth = LineWidth;
-        line.EndWidth = LineWidth;
+        line.StartWidth = width;
+        line.EndWidth = width;
 
         var hub = wall.AddComponent<UpdateHubBehaviour>();
 
-        var colliderNode = new Node(ColliderNodeName, wall) { Layer = PlanScene.WallsLayer };
+        var colliderNode = new Node(ColliderNodeName, wall) { Layer = layer };
         var box = colliderNode.AddComponent<BoxCollider2D>();
         var fitter = colliderNode.AddComponent<LineColliderBehaviour>();
         fitter.LineCollider = box;
@@ -70,7 +78,8 @@ public sealed class WallLineTemplate : Template
         segments.Collider = box;
         segments.Line = line;
         segments.UpdateHub = hub;
-        segments.IntersectionsLayers = PlanScene.WallIntersections;
-        return wall;
+        segments.IntersectionsLayers = intersections;
+        wall.AddComponent<TopViewWallComponent>();
+        return line;
     }
 }

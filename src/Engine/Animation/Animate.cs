@@ -20,6 +20,15 @@ public static class Animate
 
     private static TweenRunner Runner => Runtime.Current.Service<TweenRunner>();
 
+    // A scene object is animated by the engine instance it lives in.
+    private static TweenRunner RunnerOf(object target) => target switch
+    {
+        Transform transform => transform.Node.Runtime.Service<TweenRunner>(),
+        Node node => node.Runtime.Service<TweenRunner>(),
+        Component component => component.OwnerRuntime.Service<TweenRunner>(),
+        _ => Runner,
+    };
+
     /// <summary>Animates the world position.</summary>
     public static Tween Position(Transform transform, Vector3 to, float duration, Ease ease = DefaultEase)
     {
@@ -69,17 +78,18 @@ public static class Animate
     }
 
     /// <summary>The playing animation of a target's property, or none.</summary>
-    public static Tween? Running(object target, string property) => Runner.Find(target, property);
+    public static Tween? Running(object target, string property) => RunnerOf(target).Find(target, property);
 
     /// <summary>Kills every animation of a target; no completion callback runs.</summary>
-    public static void Kill(object target) => Runner.KillAll(target);
+    public static void Kill(object target) => RunnerOf(target).KillAll(target);
 
     private static Tween Start(object target, string property, float duration, Ease ease, Action<float> apply)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentException.ThrowIfNullOrEmpty(property);
-        var tween = new Tween(target, property, duration, ease, AliveCheck(target), apply, Runtime.Current.Time.FrameCount);
-        return Runner.Add(tween);
+        var runner = RunnerOf(target);
+        var tween = new Tween(target, property, duration, ease, AliveCheck(target), apply, runner.FrameCount);
+        return runner.Add(tween);
     }
 
     private static Func<bool> AliveCheck(object target) => target switch

@@ -4,13 +4,20 @@ namespace Norvale.Engine.Animation;
 /// The value animations of one engine instance, stepped once per frame after Update and the
 /// update-phase routines, before LateUpdate, by the frame's delta time.
 /// </summary>
-public sealed class TweenRunner : IFrameSystem
+public sealed class TweenRunner : IFrameSystem, IRuntimeService
 {
     private readonly List<Tween> tweens = new();
     private readonly List<Tween> stepping = new();
+    private Runtime? runtime;
 
     /// <summary>Animations still playing.</summary>
     public int Count => tweens.Count(static t => t.IsPlaying);
+
+    internal long FrameCount => Clock.FrameCount;
+
+    private TimeState Clock => (runtime ?? Runtime.Current).Time;
+
+    void IRuntimeService.Attach(Runtime owner) => runtime = owner;
 
     /// <summary>Starts an animation; one already playing on the same target and property is killed.</summary>
     internal Tween Add(Tween tween)
@@ -45,7 +52,7 @@ public sealed class TweenRunner : IFrameSystem
 
     void IFrameSystem.AfterUpdate()
     {
-        var time = Runtime.Current.Time;
+        var time = Clock;
         tweens.RemoveAll(static t => !t.IsPlaying);
 
         // Callbacks may start or kill animations; those started now move from the next frame.

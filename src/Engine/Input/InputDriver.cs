@@ -4,9 +4,11 @@ namespace Norvale.Engine.Input;
 
 /// <summary>
 /// Plays a user at the devices for tests: every step feeds the engine instance's
-/// <see cref="InputFeed"/> exactly as the host would and then runs one frame, so behaviours see
-/// the same phases, deltas and went-down states as with a real window. Calls chain:
-/// <c>driver.Press(a).MoveTo(b, frames: 5).Release()</c>.
+/// <see cref="InputFeed"/> exactly as the host would and then runs one frame, so behaviours and
+/// the UI see the same phases, deltas and went-down states as with a real window (a press on a
+/// control is the UI's and hidden from the scene's touches). Calls chain:
+/// <c>driver.Press(a).MoveTo(b, frames: 5).Release()</c>. The mouse reaches the UI as touch 0
+/// when <see cref="InputFeed.MouseAsTouch"/> is on, as the desktop host has it.
 /// </summary>
 public sealed class InputDriver
 {

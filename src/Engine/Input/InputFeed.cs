@@ -20,6 +20,7 @@ public sealed class InputFeed
     private readonly bool[] keysDown = new bool[KeySlots];
     private readonly bool[] keysPressed = new bool[KeySlots];
     private readonly bool[] keysReleased = new bool[KeySlots];
+    private readonly bool[] wantedKeys = new bool[KeySlots];
     private readonly bool[] buttonsDown = new bool[ButtonSlots];
     private readonly bool[] buttonsPressed = new bool[ButtonSlots];
     private readonly bool[] buttonsReleased = new bool[ButtonSlots];
@@ -63,20 +64,20 @@ public sealed class InputFeed
     }
 
     /// <summary>Replaces the whole set of held keys (a polled keyboard state).</summary>
-    public void SetKeysDown(IEnumerable<Key> keys)
+    public void SetKeysDown(IReadOnlyList<Key> keys)
     {
-        var want = new bool[KeySlots];
-        foreach (var key in keys)
+        Array.Clear(wantedKeys);
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (IsKey(key))
+            if (IsKey(keys[i]))
             {
-                want[(int)key] = true;
+                wantedKeys[(int)keys[i]] = true;
             }
         }
 
         for (var i = 1; i < KeySlots; i++)
         {
-            SetLatched(keysDown, keysPressed, keysReleased, i, want[i]);
+            SetLatched(keysDown, keysPressed, keysReleased, i, wantedKeys[i]);
         }
     }
 
@@ -121,13 +122,19 @@ public sealed class InputFeed
     }
 
     /// <summary>Replaces the whole set of fingers on the screen (a polled touch panel).</summary>
-    public void SetTouches(IEnumerable<(int FingerId, Vector2 Position)> touches)
+    public void SetTouches(IReadOnlyList<(int FingerId, Vector2 Position)> touches)
     {
-        var list = touches.ToList();
-        fingers.RemoveAll(f => !list.Exists(t => t.FingerId == f.FingerId));
-        foreach (var (id, position) in list)
+        for (var i = fingers.Count - 1; i >= 0; i--)
         {
-            SetTouch(id, position);
+            if (!Contains(touches, fingers[i].FingerId))
+            {
+                fingers.RemoveAt(i);
+            }
+        }
+
+        for (var i = 0; i < touches.Count; i++)
+        {
+            SetTouch(touches[i].FingerId, touches[i].Position);
         }
     }
 
@@ -153,11 +160,17 @@ public sealed class InputFeed
     }
 
     /// <summary>
-    /// The window lost the focus: keys and buttons go up and fingers are canceled, so nothing
-    /// stays held while the window does not hear the real release.
+    /// The window lost the focus: keys and buttons go up and fingers are canceled (the mouse's
+    /// touch too), so nothing stays held while the window does not hear the real release, and no
+    /// press ends as if it had been released on purpose.
     /// </summary>
     public void ReleaseAll()
     {
+        if (MouseAsTouch && buttonsDown[(int)MouseButton.Left] && mouseSeen && IndexOfFinger(MouseFingerId) < 0)
+        {
+            canceled.Add(MouseFingerId);
+        }
+
         for (var i = 0; i < KeySlots; i++)
         {
             SetLatched(keysDown, keysPressed, keysReleased, i, false);
@@ -211,6 +224,9 @@ public sealed class InputFeed
 
     /// <summary>A window position (origin top left, y down) as a screen position (origin bottom left, y up).</summary>
     public static Vector2 FromWindow(float x, float yFromTop, float windowHeight) => new(x, windowHeight - yFromTop);
+
+    /// <summary>The inverse of <see cref="FromWindow"/>: a screen position as a window position (origin top left).</summary>
+    public static Vector2 ToWindow(Vector2 screen, float windowHeight) => FromWindow(screen.X, screen.Y, windowHeight);
 
     // ---- Taken by the input state at the start of each frame ------------------------------
 
@@ -294,7 +310,31 @@ public sealed class InputFeed
         Array.Clear(released);
     }
 
-    private int IndexOfFinger(int fingerId) => fingers.FindIndex(f => f.FingerId == fingerId);
+    private int IndexOfFinger(int fingerId)
+    {
+        for (var i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool Contains(IReadOnlyList<(int FingerId, Vector2 Position)> touches, int fingerId)
+    {
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId == fingerId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static bool IsKey(Key key) => key > Key.None && (int)key < KeySlots;
 

@@ -6,6 +6,8 @@ namespace Norvale.Engine.Input;
 /// The input of one engine instance as the current frame sees it. At the start of every frame it
 /// takes what the host put into <see cref="Feed"/> and works out touch phases, what went down or
 /// up, and the movements since the last frame; the values then hold still for the whole frame.
+/// The UI, the next frame system, claims the presses that begin on it: the scene's
+/// <see cref="Touches"/> leave them out from their first frame to their last.
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
@@ -16,6 +18,8 @@ public sealed class InputState : IFrameSystem
     private readonly bool[] buttonsWentDown = new bool[InputFeed.ButtonSlots];
     private readonly bool[] buttonsWentUp = new bool[InputFeed.ButtonSlots];
     private readonly List<(int FingerId, Vector2 Position)> fedFingers = new();
+    private readonly List<Touch> sceneTouches = new();
+    private readonly HashSet<int> claimed = new();
     private List<Touch> touches = new();
     private List<Touch> previousTouches = new();
     private bool hadMouse;
@@ -23,12 +27,15 @@ public sealed class InputState : IFrameSystem
     public InputFeed Feed { get; } = new();
 
     /// <summary>
-    /// This frame's touches in the order the fingers went down; a lifted finger stays in the list
-    /// for one frame with phase Ended (or Canceled).
+    /// This frame's touches of the scene in the order the fingers went down; a lifted finger stays
+    /// in the list for one frame with phase Ended (or Canceled). Presses the UI claimed are left out.
     /// </summary>
-    public IReadOnlyList<Touch> Touches => touches;
+    public IReadOnlyList<Touch> Touches => sceneTouches;
 
-    public int TouchCount => touches.Count;
+    public int TouchCount => sceneTouches.Count;
+
+    /// <summary>Every touch of this frame, the ones the UI claimed included (what the UI routes).</summary>
+    internal IReadOnlyList<Touch> AllTouches => touches;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -45,9 +52,9 @@ public sealed class InputState : IFrameSystem
         Array.IndexOf(keysHeld, true) >= 0 || Array.IndexOf(buttonsHeld, true) >= 0 || touches.Exists(static t => t.IsDown);
 
     public Touch GetTouch(int index) =>
-        index >= 0 && index < touches.Count
-            ? touches[index]
-            : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touches.Count} touches this frame.");
+        index >= 0 && index < sceneTouches.Count
+            ? sceneTouches[index]
+            : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {sceneTouches.Count} touches this frame.");
 
     public bool KeyHeld(Key key) => Read(keysHeld, (int)key);
 
@@ -60,6 +67,33 @@ public sealed class InputState : IFrameSystem
     public bool MouseButtonWentDown(MouseButton button) => Read(buttonsWentDown, (int)button);
 
     public bool MouseButtonWentUp(MouseButton button) => Read(buttonsWentUp, (int)button);
+
+    /// <summary>
+    /// The press of this finger belongs to the UI: the scene does not see it, now or in any later
+    /// frame, until the finger is lifted.
+    /// </summary>
+    internal void ClaimTouch(int fingerId)
+    {
+        if (!claimed.Add(fingerId))
+        {
+            return;
+        }
+
+        for (var i = sceneTouches.Count - 1; i >= 0; i--)
+        {
+            if (sceneTouches[i].FingerId == fingerId)
+            {
+                sceneTouches.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>This frame's wheel and pinch went to the UI; the scene reads them as zero.</summary>
+    internal void ClaimWheel()
+    {
+        WheelDelta = 0;
+        PinchDelta = 0;
+    }
 
     void IFrameSystem.FrameStarted()
     {
@@ -91,7 +125,7 @@ public sealed class InputState : IFrameSystem
                 continue;
             }
 
-            var index = fedFingers.FindIndex(f => f.FingerId == old.FingerId);
+            var index = IndexOf(fedFingers, old.FingerId);
             if (index < 0)
             {
                 var phase = Feed.TakeCanceled(old.FingerId) ? TouchPhase.Canceled : TouchPhase.Ended;
@@ -106,13 +140,53 @@ public sealed class InputState : IFrameSystem
 
         foreach (var (id, position) in fedFingers)
         {
-            if (!previousTouches.Exists(t => t.IsDown && t.FingerId == id))
+            if (!WasDown(previousTouches, id))
             {
                 touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
             }
         }
 
         Feed.ClearCanceled();
+
+        // A claimed press stays hidden through its Ended frame; then the finger id is free again.
+        sceneTouches.Clear();
+        foreach (var touch in touches)
+        {
+            if (!claimed.Contains(touch.FingerId))
+            {
+                sceneTouches.Add(touch);
+            }
+            else if (!touch.IsDown)
+            {
+                claimed.Remove(touch.FingerId);
+            }
+        }
+    }
+
+    private static int IndexOf(List<(int FingerId, Vector2 Position)> fingers, int fingerId)
+    {
+        for (var i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool WasDown(List<Touch> list, int fingerId)
+    {
+        foreach (var t in list)
+        {
+            if (t.IsDown && t.FingerId == fingerId)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Read(bool[] slots, int index) => index >= 0 && index < slots.Length && slots[index];

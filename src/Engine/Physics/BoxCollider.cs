@@ -8,7 +8,7 @@ namespace Norvale.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Behaviour
 {
-    private ColliderSet<BoxCollider>? registeredIn;
+    private ComponentSet<BoxCollider>? registeredIn;
 
     public Vector3 Center { get; set; }
 
@@ -28,7 +28,7 @@ public sealed class BoxCollider : Behaviour
 
     protected internal override void OnEnable()
     {
-        registeredIn = Runtime.Current.Service<ColliderSet<BoxCollider>>();
+        registeredIn = Node.Runtime.Set<BoxCollider>();
         registeredIn.Add(this);
     }
 

@@ -154,7 +154,7 @@ public sealed class CharacterController : Behaviour
         var min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a, b) + motion) - new Vector3(reach);
         var max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a, b) + motion) + new Vector3(reach);
         var sweep = Bounds.FromMinMax(min, max);
-        var colliders = Physics3D.Colliders;
+        var colliders = Node.Runtime.Set<BoxCollider>().Items;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

@@ -7,12 +7,11 @@ namespace Norvale.Engine.Physics;
 /// moment of a query: position, rotation about z and lossy scale. Only enabled colliders on
 /// active nodes take part in queries.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, IPoseDependent
 {
-    private ColliderSet<Collider2D>? registeredIn;
+    private ComponentSet<Collider2D>? registeredIn;
     private Vector2 offset;
     private Shape2D cachedShape;
-    private int cachedShapeVersion;
     private bool cachedShapeValid;
 
     private protected Collider2D()
@@ -74,21 +73,26 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>
-    /// The shape in world space, from the node's current transform. Kept until any transform or
-    /// this collider's own shape changes: every query of a plan asks for every collider's shape.
+    /// The shape in world space, from the node's current transform. Kept until this node's pose
+    /// (or an ancestor's) or this collider's own shape changes: every query of a plan asks for
+    /// every collider's shape, and a dragged wall must not make the others compute theirs again.
     /// </summary>
     internal ref readonly Shape2D WorldShape()
     {
-        var version = Transform.WorldVersion;
-        if (!cachedShapeValid || cachedShapeVersion != version)
+        if (!cachedShapeValid)
         {
+            // Reads the world matrix, which leaves the pose fresh: its next change is told to us.
             cachedShape = ComputeWorldShape();
-            cachedShapeVersion = version;
             cachedShapeValid = true;
         }
 
         return ref cachedShape;
     }
+
+    /// <summary>True while the world shape from the last query is still valid.</summary>
+    internal bool ShapeCached => cachedShapeValid;
+
+    void IPoseDependent.PoseChanged() => cachedShapeValid = false;
 
     private protected abstract Shape2D ComputeWorldShape();
 
@@ -116,7 +120,7 @@ public abstract class Collider2D : Behaviour
 
     protected internal sealed override void OnEnable()
     {
-        registeredIn = Runtime.Current.Service<ColliderSet<Collider2D>>();
+        registeredIn = Node.Runtime.Set<Collider2D>();
         registeredIn.Add(this);
     }
 

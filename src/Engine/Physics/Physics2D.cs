@@ -18,7 +18,7 @@ namespace Norvale.Engine.Physics;
 /// </summary>
 public static class Physics2D
 {
-    private static List<Collider2D> Colliders => Runtime.Current.Service<ColliderSet<Collider2D>>().Items;
+    private static List<Collider2D> Colliders => Runtime.Current.Set<Collider2D>().Items;
 
     private static Physics2DSettings Settings => Runtime.Current.Service<Physics2DSettings>();
 
@@ -46,6 +46,10 @@ public static class Physics2D
     public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angle, LayerMask? layerMask = null) =>
         All(new Query(Shape2D.Box(center, size, angle)), layerMask);
 
+    /// <summary>Every collider in the box into <paramref name="results"/> (cleared first), without allocating; returns the count.</summary>
+    public static int OverlapBoxAll(Vector2 center, Vector2 size, float angle, List<Collider2D> results, LayerMask? layerMask = null) =>
+        All(new Query(Shape2D.Box(center, size, angle)), results, layerMask);
+
     public static Collider2D? OverlapCircle(Vector2 center, float radius, LayerMask? layerMask = null) =>
         First(new Query(Shape2D.Circle(center, radius)), layerMask);
 
@@ -62,6 +66,10 @@ public static class Physics2D
     /// <summary>Every collider in the area, without a limit, as a new array.</summary>
     public static Collider2D[] OverlapAreaAll(Vector2 pointA, Vector2 pointB, LayerMask? layerMask = null) =>
         All(new Query(Shape2D.Area(pointA, pointB)), layerMask);
+
+    /// <summary>Every collider in the area into <paramref name="results"/> (cleared first), without allocating; returns the count.</summary>
+    public static int OverlapAreaAll(Vector2 pointA, Vector2 pointB, List<Collider2D> results, LayerMask? layerMask = null) =>
+        All(new Query(Shape2D.Area(pointA, pointB)), results, layerMask);
 
     /// <summary>
     /// The nearest hit of a ray along <paramref name="direction"/> (any length) within
@@ -164,7 +172,16 @@ public static class Physics2D
     private static Collider2D[] All(in Query query, LayerMask? layerMask)
     {
         var found = Settings.Scratch;
+        All(query, found, layerMask);
+        var array = found.ToArray();
         found.Clear();
+        return array;
+    }
+
+    private static int All(in Query query, List<Collider2D> results, LayerMask? layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         var colliders = Colliders;
         var hitTriggers = QueriesHitTriggers;
         for (var i = 0; i < colliders.Count; i++)
@@ -172,13 +189,11 @@ public static class Physics2D
             var c = colliders[i];
             if (Passes(c, layerMask, hitTriggers) && query.Hits(c))
             {
-                found.Add(c);
+                results.Add(c);
             }
         }
 
-        var array = found.ToArray();
-        found.Clear();
-        return array;
+        return results.Count;
     }
 
     /// <summary>A point or a shape to test colliders against.</summary>

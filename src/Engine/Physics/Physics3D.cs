@@ -10,7 +10,7 @@ namespace Norvale.Engine.Physics;
 /// </summary>
 public static class Physics3D
 {
-    internal static List<BoxCollider> Colliders => Runtime.Current.Service<ColliderSet<BoxCollider>>().Items;
+    internal static List<BoxCollider> Colliders => Runtime.Current.Set<BoxCollider>().Items;
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? layerMask = null) =>
         Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);

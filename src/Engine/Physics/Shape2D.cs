@@ -18,16 +18,34 @@ internal readonly struct Shape2D
     public readonly Vector2 Half;
     public readonly bool IsCircle;
 
+    /// <summary>A box whose axes are the world's: the bounding-box test decides its own two axes.</summary>
+    public readonly bool IsAxisAligned;
+
+    // An axis this close to a world axis is the world axis: a quarter turn leaves cos 90° at about
+    // -4e-8, which moves a 10 m edge by far less than the tolerance but would cost every test the
+    // full separating-axis work.
+    private const float AxisSnap = 1e-6f;
+
     /// <summary>Half size of the axis-aligned box around the shape; a cheap first test of every overlap.</summary>
     public readonly Vector2 Extents;
 
     private Shape2D(Vector2 center, Vector2 axisX, Vector2 half, bool isCircle)
     {
+        if (MathF.Abs(axisX.X) < AxisSnap)
+        {
+            axisX = new Vector2(0, MathF.Sign(axisX.Y));
+        }
+        else if (MathF.Abs(axisX.Y) < AxisSnap)
+        {
+            axisX = new Vector2(MathF.Sign(axisX.X), 0);
+        }
+
         Center = center;
         AxisX = axisX;
         AxisY = new Vector2(-axisX.Y, axisX.X);
         Half = half;
         IsCircle = isCircle;
+        IsAxisAligned = !isCircle && (axisX.X == 0 || axisX.Y == 0);
         Extents = isCircle ? new Vector2(half.X, half.X) : (Vector2.Abs(AxisX) * half.X) + (Vector2.Abs(AxisY) * half.Y);
     }
 
@@ -106,10 +124,11 @@ internal readonly struct Shape2D
             return gap.LengthSquared() <= reach * reach;
         }
 
-        // Separating axes of two boxes: the two edge normals of each.
+        // Separating axes of two boxes: the two edge normals of each. Those of an axis-aligned
+        // box are the world axes, which the bounding boxes above have tested already.
         var between = other.Center - Center;
-        return !Separates(AxisX, between, other) && !Separates(AxisY, between, other)
-            && !Separates(other.AxisX, between, other) && !Separates(other.AxisY, between, other);
+        return (IsAxisAligned || (!Separates(AxisX, between, other) && !Separates(AxisY, between, other)))
+            && (other.IsAxisAligned || (!Separates(other.AxisX, between, other) && !Separates(other.AxisY, between, other)));
     }
 
     private bool Separates(Vector2 axis, Vector2 between, in Shape2D other) =>

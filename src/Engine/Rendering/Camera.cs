@@ -14,9 +14,10 @@ public sealed class Camera : Behaviour
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "Main Camera";
 
-    private static readonly List<Camera> Buffer = new();
     private float fieldOfView = 60f;
     private float? aspect;
+    private float depth;
+    private RenderRegistry? registeredIn;
 
     /// <summary>True for a parallel projection (the plan), false for perspective (the 3D view).</summary>
     public bool Orthographic { get; set; }
@@ -41,7 +42,18 @@ public sealed class Camera : Behaviour
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Draw order of cameras: lower depth is drawn first, higher on top.</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => depth;
+        set
+        {
+            if (depth != value)
+            {
+                depth = value;
+                registeredIn?.DepthChanged();
+            }
+        }
+    }
 
     /// <summary>Layers this camera draws.</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
@@ -50,10 +62,13 @@ public sealed class Camera : Behaviour
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>Width of the view in pixels: the target texture's, else the screen's.</summary>
-    public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
+    public int PixelWidth => TargetTexture?.Width ?? ScreenOfInstance.Width;
 
     /// <summary>Height of the view in pixels: the target texture's, else the screen's.</summary>
-    public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
+    public int PixelHeight => TargetTexture?.Height ?? ScreenOfInstance.Height;
+
+    // The screen of the instance the camera lives in, not of whichever is current.
+    private ScreenState ScreenOfInstance => OwnerRuntime.Service<ScreenState>();
 
     /// <summary>Width over height: from the pixel size unless set; <see cref="ResetAspect"/> goes back to that.</summary>
     public float Aspect
@@ -64,31 +79,9 @@ public sealed class Camera : Behaviour
 
     /// <summary>
     /// The first camera, in creation order, that is enabled on an active node tagged
-    /// <see cref="MainCameraTag"/>; null when there is none.
+    /// <see cref="MainCameraTag"/> (from its OnEnable on); null when there is none.
     /// </summary>
-    public static Camera? Main
-    {
-        get
-        {
-            Runtime.Current.FindAll(Buffer);
-            try
-            {
-                foreach (var camera in Buffer)
-                {
-                    if (camera.Enabled && camera.Node.CompareTag(MainCameraTag))
-                    {
-                        return camera;
-                    }
-                }
-
-                return null;
-            }
-            finally
-            {
-                Buffer.Clear();
-            }
-        }
-    }
+    public static Camera? Main => Runtime.Current.Service<RenderRegistry>().MainCamera;
 
     /// <summary>World to camera space: camera at the origin, +x right, +y up, +z forward (left-handed; scale ignored).</summary>
     public Matrix4x4 ViewMatrix =>
@@ -104,11 +97,7 @@ public sealed class Camera : Behaviour
     public static void GetAllCameras(List<Camera> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        Runtime.Current.FindAll(results);
-        results.RemoveAll(static c => !c.Enabled);
-        var ordered = results.Select(static (c, i) => (c, i)).OrderBy(static p => p.c.Depth).ThenBy(static p => p.i).Select(static p => p.c).ToArray();
-        results.Clear();
-        results.AddRange(ordered);
+        Runtime.Current.Service<RenderRegistry>().GetDrawOrder(results);
     }
 
     /// <summary>Camera space to clip space at the given aspect: left-handed, depth 0 at the near plane, 1 at the far plane.</summary>
@@ -197,4 +186,8 @@ public sealed class Camera : Behaviour
 
     /// <summary>Goes back to the aspect of the pixel size.</summary>
     public void ResetAspect() => aspect = null;
+
+    protected internal override void OnEnable() => registeredIn = RenderRegistry.Join(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Leave(ref registeredIn, this);
 }

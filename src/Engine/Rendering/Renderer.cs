@@ -9,6 +9,7 @@ public abstract class Renderer : Behaviour
 {
     private Material?[] materials = [null];
     private bool[] owned = [false];
+    private RenderRegistry? registeredIn;
 
     /// <summary>Draw order among renderers of the same kind of pass: higher is drawn later, on top.</summary>
     public int SortingOrder { get; set; }
@@ -81,6 +82,10 @@ public abstract class Renderer : Behaviour
             owned = Enumerable.Repeat(true, materials.Length).ToArray();
         }
     }
+
+    protected internal sealed override void OnEnable() => registeredIn = RenderRegistry.Join(this);
+
+    protected internal sealed override void OnDisable() => RenderRegistry.Leave(ref registeredIn, this);
 
     private Material Own(int index)
     {

@@ -6,6 +6,8 @@ namespace Norvale.Engine.Rendering;
 /// </summary>
 public sealed class TextLabel : Behaviour
 {
+    private RenderRegistry? registeredIn;
+
     /// <summary>The text; lines break at '\n'.</summary>
     public string Text { get; set; } = string.Empty;
 
@@ -23,4 +25,8 @@ public sealed class TextLabel : Behaviour
 
     /// <summary>True while the label is drawn: enabled, on an active node, not destroyed.</summary>
     public bool IsVisible => IsActiveAndEnabled;
+
+    protected internal override void OnEnable() => registeredIn = RenderRegistry.Join(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Leave(ref registeredIn, this);
 }

@@ -15,10 +15,11 @@ public abstract class UIControl : Behaviour
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>
-    /// A press that begins here still reaches the plan: the catalog entries from which a door,
-    /// window or piece of furniture is dragged onto the plan.
+    /// A press that begins on this control (or on a control inside it) still reaches the scene
+    /// below as a touch, while the UI routes it as well: a catalog entry dragged onto the plan,
+    /// the surface that orbits the 3D view, an on-screen joystick.
     /// </summary>
-    public bool IsCatalogDragSource { get; set; }
+    public bool PassesPressToScene { get; set; }
 
     public bool Visible => IsActiveAndEnabled;
 

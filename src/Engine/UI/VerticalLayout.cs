@@ -20,10 +20,14 @@ public sealed class VerticalLayout : Behaviour
         {
             var height = Padding.Top + Padding.Bottom;
             var count = 0;
-            foreach (var child in PlacedChildren())
+            var children = Node.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                height += HeightOf(child);
-                count++;
+                if (Placed(children[i]) is { } child)
+                {
+                    height += HeightOf(child);
+                    count++;
+                }
             }
 
             return height + (Spacing * Math.Max(0, count - 1));
@@ -36,8 +40,14 @@ public sealed class VerticalLayout : Behaviour
     {
         var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
         var top = own.YMax - Padding.Top;
-        foreach (var c in PlacedChildren())
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            if (Placed(children[i]) is not { } c)
+            {
+                continue;
+            }
+
             var height = HeightOf(c);
             if (c == child)
             {
@@ -50,22 +60,9 @@ public sealed class VerticalLayout : Behaviour
         return child.Place(own);
     }
 
-    private IEnumerable<RectTransform> PlacedChildren()
-    {
-        foreach (var node in Node.Children)
-        {
-            if (!node.ActiveSelf || node.IsDestroyed)
-            {
-                continue;
-            }
-
-            var rt = node.GetComponent<RectTransform>();
-            if (rt is not null)
-            {
-                yield return rt;
-            }
-        }
-    }
+    // Index loops, not an iterator: the bridge asks for every child's place in every frame.
+    private static RectTransform? Placed(Node node) =>
+        node.ActiveSelf && !node.IsDestroyed ? node.GetComponent<RectTransform>() : null;
 
     private static float HeightOf(RectTransform child)
     {

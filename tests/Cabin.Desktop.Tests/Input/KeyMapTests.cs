@@ -18,10 +18,10 @@ public sealed class KeyMapTests
     [InlineData(Xna.Keys.OemPlus, Key.Equals)]
     [InlineData(Xna.Keys.LeftWindows, Key.LeftSuper)]
     [InlineData(Xna.Keys.VolumeUp, Key.None)]
-    public void Window_keys_map_to_engine_keys(Xna.Keys key, Key expected) => Assert.Equal(expected, KeyMap.From(key));
+    public void WindowKeysMapToEngineKeys(Xna.Keys key, Key expected) => Assert.Equal(expected, KeyMap.From(key));
 
     [Fact]
-    public void Only_the_two_backslash_keys_share_an_engine_key()
+    public void OnlyTheTwoBackslashKeysShareAnEngineKey()
     {
         var shared = Enum.GetValues<Xna.Keys>().Distinct()
             .GroupBy(KeyMap.From)

@@ -25,7 +25,7 @@ public sealed class ClipSpaceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void World_points_land_where_the_camera_puts_them(bool orthographic, float x, float y, float z)
+    public void WorldPointsLandWhereTheCameraPutsThem(bool orthographic, float x, float y, float z)
     {
         var node = new Node("Camera");
         node.Transform.Position = new Vector3(1, 2, -6);
@@ -49,7 +49,7 @@ public sealed class ClipSpaceTests : IDisposable
     }
 
     [Fact]
-    public void The_right_handed_view_looks_down_its_minus_z()
+    public void TheRightHandedViewLooksDownItsMinusZ()
     {
         var node = new Node("Camera");
         node.Transform.EulerAngles = new Vector3(0, 90, 0);

@@ -9,7 +9,7 @@ public sealed class FrameTimesTests
     [InlineData(new[] { 4.0, 1.0, 3.0 }, 8.0 / 3, 3.0, 4.0, 4.0)]
     [InlineData(new[] { 2.0, 1.0, 4.0, 3.0 }, 2.5, 2.5, 4.0, 4.0)]
     [InlineData(new[] { 5.0 }, 5.0, 5.0, 5.0, 5.0)]
-    public void Summary_gives_mean_median_p95_and_worst(double[] times, double mean, double median, double p95, double max)
+    public void SummaryGivesMeanMedianP95AndWorst(double[] times, double mean, double median, double p95, double max)
     {
         var frames = new FrameTimes();
         foreach (var t in times)
@@ -25,7 +25,7 @@ public sealed class FrameTimesTests
     }
 
     [Fact]
-    public void P95_leaves_out_the_slowest_twentieth()
+    public void P95LeavesOutTheSlowestTwentieth()
     {
         var frames = new FrameTimes();
         for (var i = 1; i <= 100; i++)
@@ -40,7 +40,7 @@ public sealed class FrameTimesTests
     }
 
     [Fact]
-    public void No_frames_or_impossible_times_are_refused()
+    public void NoFramesOrImpossibleTimesAreRefused()
     {
         var frames = new FrameTimes();
 

@@ -15,7 +15,7 @@ public sealed class LineMesherTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void A_band_spreads_across_the_line_by_the_width_blended_along_its_length()
+    public void ABandSpreadsAcrossTheLineByTheWidthBlendedAlongItsLength()
     {
         var line = Line(new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(4, 0, 0));
         line.StartWidth = 0.2f;
@@ -29,7 +29,7 @@ public sealed class LineMesherTests : IDisposable
     }
 
     [Fact]
-    public void A_corner_keeps_the_band_across_both_segments()
+    public void ACornerKeepsTheBandAcrossBothSegments()
     {
         var line = Line(new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 2, 0));
         line.StartWidth = line.EndWidth = 0.5f;
@@ -44,7 +44,7 @@ public sealed class LineMesherTests : IDisposable
     }
 
     [Fact]
-    public void A_loop_closes_back_to_its_first_point_and_short_lines_give_nothing()
+    public void ALoopClosesBackToItsFirstPointAndShortLinesGiveNothing()
     {
         var loop = Line(new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0));
         loop.Loop = true;
@@ -58,7 +58,7 @@ public sealed class LineMesherTests : IDisposable
     }
 
     [Fact]
-    public void A_perspective_camera_sees_the_band_face_on()
+    public void APerspectiveCameraSeesTheBandFaceOn()
     {
         var line = Line(new Vector3(-1, 0, 5), new Vector3(1, 0, 5));
         var eye = new Vector3(0, 3, 0);

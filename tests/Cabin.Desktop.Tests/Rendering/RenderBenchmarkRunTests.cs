@@ -12,7 +12,7 @@ namespace Norvale.Cabin.Desktop.Tests.Rendering;
 public sealed class RenderBenchmarkRunTests
 {
     [SkippableFact]
-    public void Benchmark_run_draws_the_whole_scene_and_logs_its_counts_and_times()
+    public void BenchmarkRunDrawsTheWholeSceneAndLogsItsCountsAndTimes()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
@@ -27,6 +27,8 @@ public sealed class RenderBenchmarkRunTests
         Assert.Contains(
             $"window 1280x800 lines {RenderBenchmarkScene.LineCount} sprites {RenderBenchmarkScene.SpriteCount} labels {RenderBenchmarkScene.LabelCount} meshes {RenderBenchmarkScene.MeshCount} frames 5 mean ",
             result);
+        // Drawing every kind of item, the renderer keeps all it needs between frames.
+        Assert.Contains(" allocated 0.00 KiB per frame ", result);
         // Four symbols and the timber, each uploaded once for all 65 frames.
         Assert.EndsWith(" textures 5 uploads 5", result.TrimEnd());
 

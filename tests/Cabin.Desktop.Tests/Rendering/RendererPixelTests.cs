@@ -22,7 +22,7 @@ public sealed class RendererPixelTests
     private static readonly (int, int, int) Orange = (255, 128, 0);
 
     [SkippableFact]
-    public void Orthographic_camera_along_z_shows_plus_x_right_and_plus_y_up()
+    public void OrthographicCameraAlongZShowsPlusXRightAndPlusYUp()
     {
         var png = Render(RendererTestScenes.OrthoSprites);
 
@@ -35,7 +35,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void Perspective_from_above_shows_plus_z_at_the_top_and_plus_x_right()
+    public void PerspectiveFromAboveShowsPlusZAtTheTopAndPlusXRight()
     {
         var png = Render(RendererTestScenes.PerspectiveFromAbove);
 
@@ -53,7 +53,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void Lines_cover_their_width_and_blend_from_start_to_end_width()
+    public void LinesCoverTheirWidthAndBlendFromStartToEndWidth()
     {
         var png = Render(RendererTestScenes.Lines);
 
@@ -72,7 +72,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void World_text_appears_at_its_label_and_turns_with_it()
+    public void WorldTextAppearsAtItsLabelAndTurnsWithIt()
     {
         var png = Render(RendererTestScenes.Text);
         static bool Bright((byte R, byte G, byte B) p) => p.R > 128 && p.G > 128 && p.B > 128;
@@ -96,7 +96,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void Glass_tints_what_is_behind_it()
+    public void GlassTintsWhatIsBehindIt()
     {
         var png = Render(RendererTestScenes.Glass);
 
@@ -107,7 +107,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void Masked_wall_is_open_where_the_mask_covers_it()
+    public void MaskedWallIsOpenWhereTheMaskCoversIt()
     {
         var png = Render(RendererTestScenes.MaskedOpening);
 
@@ -118,7 +118,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void Textures_sample_their_bottom_row_at_the_bottom_and_sprites_flip()
+    public void TexturesSampleTheirBottomRowAtTheBottomAndSpritesFlip()
     {
         var png = Render(RendererTestScenes.TextureOrientation);
 
@@ -134,7 +134,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void A_render_texture_on_a_surface_is_upright_like_a_picture()
+    public void ARenderTextureOnASurfaceIsUprightLikeAPicture()
     {
         var png = Render(RendererTestScenes.RenderTextureOnQuad);
 
@@ -147,7 +147,7 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
-    public void Render_to_png_renders_the_camera_at_the_asked_size()
+    public void RenderToPngRendersTheCameraAtTheAskedSize()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();

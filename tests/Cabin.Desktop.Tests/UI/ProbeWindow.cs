@@ -96,6 +96,23 @@ public sealed class ProbeWindow : IDisposable
         Thread.Sleep(HoldMs);
     }
 
+    /// <summary>
+    /// Gives the keyboard focus to the root window. Xvfb runs no window manager, so this is how
+    /// the window loses the focus (the root is the one window at depth 0).
+    /// </summary>
+    public void TakeFocusAway()
+    {
+        var root = x.Xdotool("search", "--maxdepth", "0", "--name", string.Empty).Trim();
+        x.Xdotool("windowfocus", "--sync", root);
+        Thread.Sleep(HoldMs);
+    }
+
+    public void GiveFocusBack()
+    {
+        x.Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(HoldMs);
+    }
+
     public void Type(string text) => x.Xdotool("type", "--delay", "80", text);
 
     public void Key(string key)

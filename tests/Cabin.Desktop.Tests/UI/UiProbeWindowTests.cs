@@ -12,7 +12,7 @@ public sealed class UiProbeWindowTests
     private static readonly Vector2 EmptyPage = new(640, 650);
 
     [SkippableFact]
-    public void A_click_on_the_button_reaches_its_hook_and_a_press_released_elsewhere_does_not()
+    public void AClickOnTheButtonReachesItsHookAndAPressReleasedElsewhereDoesNot()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var probe = new ProbeWindow();
@@ -35,7 +35,28 @@ public sealed class UiProbeWindowTests
     }
 
     [SkippableFact]
-    public void Typed_text_reaches_the_field_and_its_edit_ends_on_enter_and_on_a_click_elsewhere()
+    public void APressHeldWhileTheWindowLosesTheFocusEndsWithoutAClick()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var probe = new ProbeWindow();
+        var button = ProbeWindow.Centre(UiProbeScene.ButtonPosition, UiProbeScene.ButtonSize);
+
+        probe.MoveTo(button);
+        Thread.Sleep(110);
+        probe.Down();
+        probe.TakeFocusAway();
+        probe.Up();
+        probe.GiveFocusBack();
+
+        // The window goes on working: the next click is the first one.
+        probe.Click(button);
+        probe.Expect("Clicked 1");
+        Thread.Sleep(300);
+        Assert.Equal(new[] { "Clicked 1" }, probe.ProbeLines.Where(static l => l.StartsWith("Clicked", StringComparison.Ordinal)));
+    }
+
+    [SkippableFact]
+    public void TypedTextReachesTheFieldAndItsEditEndsOnEnterAndOnAClickElsewhere()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var probe = new ProbeWindow();
@@ -68,7 +89,7 @@ public sealed class UiProbeWindowTests
     }
 
     [SkippableFact]
-    public void A_drag_on_the_surface_delivers_its_direction_and_size_with_y_up()
+    public void ADragOnTheSurfaceDeliversItsDirectionAndSizeWithYUp()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var probe = new ProbeWindow();
@@ -98,7 +119,7 @@ public sealed class UiProbeWindowTests
     }
 
     [SkippableFact]
-    public void Pictures_show_the_right_block_the_right_way_up_after_their_texture_changed()
+    public void PicturesShowTheRightBlockTheRightWayUpAfterTheirTextureChanged()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();

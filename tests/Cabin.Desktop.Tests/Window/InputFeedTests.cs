@@ -10,7 +10,7 @@ public sealed class InputFeedTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     [SkippableFact]
-    public void Mouse_keys_text_wheel_and_pinch_reach_the_engine_with_the_origin_at_the_bottom_left()
+    public void MouseKeysTextWheelAndPinchReachTheEngineWithTheOriginAtTheBottomLeft()
     {
         using var temp = new TempFolder();
         using var x = StartEcho(temp, out var app, out _);
@@ -45,7 +45,7 @@ public sealed class InputFeedTests
     }
 
     [SkippableFact]
-    public void A_resized_window_gives_the_engine_its_new_screen_size()
+    public void AResizedWindowGivesTheEngineItsNewScreenSize()
     {
         using var temp = new TempFolder();
         using var x = StartEcho(temp, out var app, out var window);

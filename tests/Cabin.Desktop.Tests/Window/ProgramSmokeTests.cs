@@ -6,7 +6,7 @@ namespace Norvale.Cabin.Desktop.Tests.Window;
 public sealed class ProgramSmokeTests
 {
     [SkippableFact]
-    public void Screenshot_run_saves_the_window_at_its_size_and_exits_cleanly()
+    public void ScreenshotRunSavesTheWindowAtItsSizeAndExitsCleanly()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
@@ -23,7 +23,7 @@ public sealed class ProgramSmokeTests
     }
 
     [SkippableFact]
-    public void Screenshot_that_cannot_be_written_fails_with_a_message()
+    public void ScreenshotThatCannotBeWrittenFailsWithAMessage()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
@@ -41,7 +41,7 @@ public sealed class ProgramSmokeTests
     [InlineData("--scene two", 2, "--scene needs a scene number")]
     [InlineData("--fullscreen", 2, "Unknown argument '--fullscreen'")]
     [InlineData("--help", 0, "--screenshot FILE")]
-    public void Command_line_errors_and_help_end_before_a_window_opens(string args, int exitCode, string message)
+    public void CommandLineErrorsAndHelpEndBeforeAWindowOpens(string args, int exitCode, string message)
     {
         using var temp = new TempFolder();
         var run = DesktopProcess.Run([.. args.Split(' '), "--data-dir", temp.Path], opensWindow: false);

@@ -74,11 +74,13 @@ public sealed class CatalogTests : IDisposable
     [Fact]
     public void TemplatesResolveOnceRegisteredUnderTheEntrysPaths()
     {
-        var door = CabinCatalog.Find("Door900")!;
+        // An entry of its own: the app registers templates for the shipped entries.
+        var door = CabinCatalog.Parse("ProbeDoor", Encoding.UTF8.GetBytes(
+            "{\"TopViewTemplate\":\"Prefabs/TopView/ProbeDoor\",\"VolumetricViewTemplate\":\"Prefabs/Volumetric/ProbeDoor\"}"));
         Assert.Null(door.TopViewTemplate);
 
-        var plan = new DelegateTemplate("Door900", parent => new Node("door", parent));
-        Assets.Catalog.Register("Prefabs/TopView/Door900", plan);
+        var plan = new DelegateTemplate("ProbeDoor", parent => new Node("door", parent));
+        Assets.Catalog.Register("Prefabs/TopView/ProbeDoor", plan);
 
         Assert.Same(plan, door.TopViewTemplate);
         Assert.Null(door.VolumetricViewTemplate);

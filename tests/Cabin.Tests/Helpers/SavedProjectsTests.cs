@@ -128,7 +128,7 @@ public sealed class SavedProjectsTests : IDisposable
 
             Assert.True(File.Exists(victim));
             Assert.True(File.Exists(Path.Combine(sub, "victim_data.json")));
-            Assert.Equal(new[] { "sub" }, Directory.EnumerateFileSystemEntries(DataPath).Select(Path.GetFileName).Where(f => f != Application.LogFileName));
+            Assert.Equal(new[] { "sub" }, Directory.EnumerateFileSystemEntries(DataPath).Select(Path.GetFileName).Where(f => !f!.EndsWith(".log", StringComparison.Ordinal)));
             Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
         }
         finally

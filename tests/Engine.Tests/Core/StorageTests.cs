@@ -56,11 +56,13 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void DataPathComesFromArgumentThenEnvironmentThenUserFolder()
     {
-        var env = new Dictionary<string, string?> { [Application.DataDirVariable] = "/tmp/from-env" };
-        Assert.Equal("/tmp/from-arg", Application.ResolveDataPath(new[] { "--data-dir", "/tmp/from-arg" }, env.GetValueOrDefault));
-        Assert.Equal("/tmp/from-env", Application.ResolveDataPath(new[] { "--scene", "1" }, env.GetValueOrDefault));
-        var fallback = Application.ResolveDataPath(Array.Empty<string>(), _ => null);
-        Assert.EndsWith(Application.FolderName, fallback, StringComparison.Ordinal);
+        var identity = new AppIdentity("SomeApp", "SOME_APP_DATA_DIR", "some.log");
+        var env = new Dictionary<string, string?> { [identity.DataDirVariable] = "/tmp/from-env" };
+        Assert.Equal("/tmp/from-arg", Application.ResolveDataPath(identity, "/tmp/from-arg", env.GetValueOrDefault));
+        Assert.Equal("/tmp/from-env", Application.ResolveDataPath(identity, null, env.GetValueOrDefault));
+        Assert.Equal("/tmp/from-env", Application.ResolveDataPath(identity, " ", env.GetValueOrDefault));
+        var fallback = Application.ResolveDataPath(identity, null, _ => null);
+        Assert.EndsWith(identity.FolderName, fallback, StringComparison.Ordinal);
         Assert.True(Path.IsPathRooted(fallback));
     }
 

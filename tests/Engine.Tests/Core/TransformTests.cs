@@ -92,4 +92,32 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(7, 1, 0), b.Transform.Position);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(a));
     }
+
+    [Fact]
+    public void WorldPositionsSetUnderAMovingParentLandWhereAsked()
+    {
+        var grand = new Node("grand");
+        var parent = new Node("parent", grand);
+        var child = new Node("child", parent);
+        var target = new Vector3(1, 2, 3);
+
+        // Each change of an ancestor must reach the inverse that placing the child uses.
+        var changes = new Action[]
+        {
+            () => { },
+            () => parent.Transform.Position = new Vector3(4, 0, 0),
+            () => grand.Transform.EulerAngles = new Vector3(0, 0, 90),
+            () => parent.Transform.LocalScale = new Vector3(2, 2, 2),
+            () => grand.Transform.Position = new Vector3(-3, 1, 0),
+            () => parent.SetParent(null),
+        };
+
+        foreach (var change in changes)
+        {
+            change();
+            child.Transform.Position = target;
+            Near(target, child.Transform.Position);
+            Near(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(target));
+        }
+    }
 }

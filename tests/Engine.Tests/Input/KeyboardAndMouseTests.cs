@@ -154,42 +154,22 @@ public sealed class KeyboardAndMouseTests : IDisposable
         Assert.Equal(Vector2.Zero, UserInput.MouseDelta);
     }
 
-    public static TheoryData<string, bool> HeldCases => new()
+    public static TheoryData<string, Action<InputDriver>, bool> HeldCases => new()
     {
-        { "nothing", false },
-        { "key", true },
-        { "button", true },
-        { "finger", true },
-        { "finger lifted this frame", false },
-        { "key released this frame", false },
+        { "nothing", static d => d.Frame(), false },
+        { "key", static d => d.KeyDown(Key.Space), true },
+        { "button", static d => d.MouseDown(MouseButton.Right), true },
+        { "finger", static d => d.Press(new Vector2(3, 3)).Hold(2), true },
+        { "finger lifted this frame", static d => d.Press(new Vector2(3, 3)).Release(), false },
+        { "key released this frame", static d => d.KeyDown(Key.Space).KeyUp(Key.Space), false },
     };
 
     [Theory]
     [MemberData(nameof(HeldCases))]
-    public void AnyKeyOrButtonHeld(string situation, bool expected)
+    public void AnyKeyOrButtonHeld(string situation, Action<InputDriver> act, bool expected)
     {
-        switch (situation)
-        {
-            case "key":
-                driver.KeyDown(Key.Space);
-                break;
-            case "button":
-                driver.MouseDown(MouseButton.Right);
-                break;
-            case "finger":
-                driver.Press(new Vector2(3, 3)).Hold(2);
-                break;
-            case "finger lifted this frame":
-                driver.Press(new Vector2(3, 3)).Release();
-                break;
-            case "key released this frame":
-                driver.KeyDown(Key.Space).KeyUp(Key.Space);
-                break;
-            default:
-                driver.Frame();
-                break;
-        }
-
+        _ = situation;
+        act(driver);
         Assert.Equal(expected, UserInput.AnyKeyOrButtonHeld);
     }
 

@@ -158,6 +158,19 @@ public sealed class TouchTests : IDisposable
     }
 
     [Fact]
+    public void LosingTheFocusCancelsTheMousesTouchRatherThanEndingIt()
+    {
+        UserInput.Feed.MouseAsTouch = true;
+        UserInput.Feed.SetMousePosition(new Vector2(10, 20));
+        driver.MouseDown();
+
+        UserInput.Feed.ReleaseAll();
+        host.Frame();
+        Assert.Equal(TouchPhase.Canceled, Assert.Single(UserInput.Touches).Phase);
+        Assert.True(UserInput.MouseButtonWentUp(MouseButton.Left));
+    }
+
+    [Fact]
     public void AFedFingerZeroWinsOverTheMouse()
     {
         UserInput.Feed.MouseAsTouch = true;

@@ -63,4 +63,57 @@ public sealed class Physics2DShapeCacheTests : IDisposable
         parent.Transform.Position = Vector3.Zero;
         Assert.Equal(new Vector3(3, 3, 3), child.Transform.Position);
     }
+
+    [Fact]
+    public void MovingOneNodeDropsOnlyTheShapesThatFollowIt()
+    {
+        var moved = new Node("Moved").AddComponent<BoxCollider2D>();
+        var child = new Node("Child", moved.Node).AddComponent<BoxCollider2D>();
+        var other = new Node("Other").AddComponent<BoxCollider2D>();
+        other.Transform.Position = new Vector3(5, 0, 0);
+        var all = new[] { moved, child, other };
+
+        var steps = new (string What, Action Change, BoxCollider2D[] Dropped)[]
+        {
+            ("a query", () => { }, []),
+            ("parent moved", () => moved.Transform.Position = new Vector3(1, 0, 0), [moved, child]),
+            ("child moved", () => child.Transform.LocalPosition = new Vector3(0, 1, 0), [child]),
+            ("set to what it is", () => moved.Transform.Position = new Vector3(1, 0, 0), []),
+            ("other resized", () => other.Size = new Vector2(2, 2), [other]),
+            ("reparented", () => other.Node.SetParent(moved.Node), [other]),
+            ("new parent turned", () => moved.Transform.EulerAngles = new Vector3(0, 0, 90), [moved, child, other]),
+        };
+
+        foreach (var (what, change, dropped) in steps)
+        {
+            Assert.NotNull(Physics2D.OverlapAreaAll(new Vector2(-20, -20), new Vector2(20, 20)));
+            change();
+            foreach (var c in all)
+            {
+                Assert.True(c.ShapeCached != dropped.Contains(c), $"{what}: {c.Node.Name}");
+            }
+        }
+
+        // What is kept is still right: the turned parent carries the reparented box to (1, 4).
+        Assert.Same(other, Physics2D.OverlapPoint(new Vector2(1, 4)));
+        Assert.Same(child, Physics2D.OverlapPoint(new Vector2(0, 0)));
+    }
+
+    [Fact]
+    public void AnotherInstanceMovingItsNodesLeavesThisInstanceAlone()
+    {
+        var mine = new Node("Mine").AddComponent<BoxCollider2D>();
+        var changes = host.Runtime.ChangeCount;
+        var otherRuntime = new Runtime();
+        var theirs = new Node(otherRuntime, "Theirs").AddComponent<BoxCollider2D>();
+        Assert.Same(mine, Physics2D.OverlapPoint(Vector2.Zero));
+
+        theirs.Transform.Position = new Vector3(0.2f, 0, 0);
+        theirs.Size = new Vector2(3, 3);
+
+        Assert.True(mine.ShapeCached);
+        Assert.Equal(changes, host.Runtime.ChangeCount);
+        // Queries of the current instance see only its own colliders.
+        Assert.Equal(new Collider2D[] { mine }, Physics2D.OverlapAreaAll(new Vector2(-5, -5), new Vector2(5, 5)));
+    }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Norvale.Engine.Input;
 using Norvale.Engine.UI;
 
 namespace Norvale.Engine.Tests.UI;
 
+/// <summary>The controls and the pointer routing, driven through the input snapshot as the window drives them.</summary>
 public sealed class ControlTests : UiFixture
 {
     private readonly List<string> events = new();
@@ -21,23 +23,22 @@ public sealed class ControlTests : UiFixture
             t.OnValueChanged.AddListener(on => events.Add($"{i}:{on}"));
         }
 
-        UiEvents.Click(new Vector2(20, 20));
-        UiEvents.Click(new Vector2(140, 20));
+        Driver.Tap(new Vector2(20, 20)).Tap(new Vector2(140, 20));
         Assert.Equal(new[] { toggles[2] }, group.ActiveToggles());
         Assert.Equal(new[] { "0:True", "2:True", "0:False" }, events);
 
         // Clicking the one that is on, or switching it off by code, leaves it on.
-        UiEvents.Click(new Vector2(140, 20));
+        Driver.Tap(new Vector2(140, 20));
         toggles[2].IsOn = false;
         Assert.True(toggles[2].IsOn);
 
         group.AllowSwitchOff = true;
-        UiEvents.Click(new Vector2(140, 20));
+        Driver.Tap(new Vector2(140, 20));
         Assert.Empty(group.ActiveToggles());
 
         // A toggle that is not interactable keeps its state.
         toggles[1].Interactable = false;
-        UiEvents.Click(new Vector2(80, 20));
+        Driver.Tap(new Vector2(80, 20));
         Assert.False(toggles[1].IsOn);
     }
 
@@ -52,28 +53,60 @@ public sealed class ControlTests : UiFixture
         name.OnValueChanged.AddListener(t => events.Add($"value:{t}"));
         name.OnEndEdit.AddListener(t => events.Add($"end:{t}"));
 
-        Assert.False(UiEvents.Type("lost"));
-        UiEvents.Click(new Vector2(50, 30));
+        Driver.Type("lost");
+        Assert.Equal(string.Empty, name.Text);
+        Driver.Tap(new Vector2(50, 30));
         Assert.Same(name, UiEvents.FocusedField);
-        UiEvents.Type("hu");
-        UiEvents.Type("t");
-        UiEvents.Submit();
+        Driver.Type("hu").Type("t").TapKey(Key.Backspace).TapKey(Key.Enter);
         Assert.Null(UiEvents.FocusedField);
-        Assert.Equal(new[] { "select:", "value:hu", "value:hut", "end:hut" }, events);
+        Assert.Equal(new[] { "select:", "value:hu", "value:hut", "value:hu", "end:hu" }, events);
 
         // The read-only field takes the focus (its text can be read) but not the typing.
-        UiEvents.Click(new Vector2(50, 80));
+        Driver.Tap(new Vector2(50, 80));
         Assert.Same(note, UiEvents.FocusedField);
-        Assert.False(UiEvents.Type("x"));
-        Assert.False(UiEvents.Backspace());
+        Driver.Type("x").TapKey(Key.Backspace);
         Assert.False(note.ReplaceTextByUser("changed"));
         Assert.Equal("posted", note.Text);
 
         // Pressing another field ends the first one's edit; pressing empty screen ends any.
-        UiEvents.Click(new Vector2(50, 30));
+        Driver.Tap(new Vector2(50, 30));
         events.Clear();
-        UiEvents.Click(new Vector2(600, 600));
-        Assert.Equal(new[] { "end:hut" }, events);
+        Driver.Tap(new Vector2(600, 600));
+        Assert.Equal(new[] { "end:hu" }, events);
+    }
+
+    [Fact]
+    public void ANonInteractableFieldTakesNeitherTheFocusNorTheTyping()
+    {
+        var name = Add<TextInputField>(Canvas.Node, "Name", new Vector2(10, 10), new Vector2(200, 40));
+        var locked = Add<TextInputField>(Canvas.Node, "Locked", new Vector2(10, 60), new Vector2(200, 40));
+        locked.Interactable = false;
+        locked.OnSelect.AddListener(t => events.Add("locked selected"));
+        name.OnEndEdit.AddListener(t => events.Add($"end:{t}"));
+
+        Driver.Tap(new Vector2(50, 30)).Type("a");
+        Driver.Tap(new Vector2(50, 80)).Type("b");
+        Assert.Null(UiEvents.FocusedField);
+        Assert.Equal(("a", string.Empty), (name.Text, locked.Text));
+
+        // Nor by code.
+        locked.Select();
+        Assert.Null(UiEvents.FocusedField);
+        Assert.Equal(new[] { "end:a" }, events);
+    }
+
+    [Fact]
+    public void WithTheHostEditingTextTheSnapshotsTypingIsLeftToItButEnterStillEndsTheEdit()
+    {
+        var name = Add<TextInputField>(Canvas.Node, "Name", new Vector2(10, 10), new Vector2(200, 40));
+        name.OnEndEdit.AddListener(t => events.Add($"end:{t}"));
+        UiEvents.System.HostEditsText = true;
+
+        Driver.Tap(new Vector2(50, 30)).Type("twice");
+        Assert.Equal(string.Empty, name.Text);
+        name.ReplaceTextByUser("once");
+        Driver.TapKey(Key.KeypadEnter);
+        Assert.Equal(new[] { "end:once" }, events);
     }
 
     [Theory]
@@ -89,7 +122,7 @@ public sealed class ControlTests : UiFixture
         field.ContentType = type;
         field.CharacterLimit = limit;
         field.Select();
-        UiEvents.Type(typed);
+        Driver.Type(typed);
         Assert.Equal(expected, field.Text);
     }
 
@@ -109,6 +142,7 @@ public sealed class ControlTests : UiFixture
         Add<Image>(back.Node, "Backdrop", Vector2.Zero, new Vector2(1280, 800));
         Assert.Same(top, UiEvents.Raycast(new Vector2(65, 65)).Control);
         Assert.Same(above, UiEvents.Raycast(new Vector2(75, 75)).Control);
+        Assert.Equal(new[] { back, Canvas, overlay }, UiEvents.System.RootCanvases);
 
         // Hidden and non-target controls are not hit.
         top.Node.SetActive(false);
@@ -127,12 +161,66 @@ public sealed class ControlTests : UiFixture
         ok.OnClick.AddListener(() => events.Add("ok"));
         cancel.OnClick.AddListener(() => events.Add("cancel"));
 
-        UiEvents.Click(new Vector2(50, 20));
-        UiEvents.Press(new Vector2(50, 20));
-        UiEvents.Release(new Vector2(250, 20));
+        Driver.Tap(new Vector2(50, 20));
+        Driver.Press(new Vector2(50, 20)).MoveTo(new Vector2(250, 20)).Release();
         ok.Interactable = false;
-        UiEvents.Click(new Vector2(50, 20));
+        Driver.Tap(new Vector2(50, 20));
         Assert.Equal(new[] { "ok" }, events);
+    }
+
+    public static TheoryData<string, Func<Node, Button>, Vector2[], int> PressPaths => new()
+    {
+        // Desktop toolkits click a button left and entered again before the release ...
+        { "away and back", PlainButton, [new(50, 20), new(300, 20), new(52, 22)], 1 },
+        { "a jiggle under the drag threshold", PlainButton, [new(50, 20), new(53, 22), new(50, 20)], 1 },
+        { "released beside it", PlainButton, [new(50, 20), new(300, 20)], 0 },
+        // ... but not when a drag handler took the press, above the button or on it.
+        { "away and back over a list", ButtonInAList, [new(50, 20), new(300, 20), new(52, 22)], 0 },
+        { "away and back, itself a drag source", DraggableButton, [new(50, 20), new(300, 20), new(52, 22)], 0 },
+        { "a jiggle on a drag source", DraggableButton, [new(50, 20), new(53, 22), new(50, 20)], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressPaths))]
+    public void APressClicksWhenReleasedOnItsButtonUnlessADragTookIt(string path, Func<Node, Button> build, Vector2[] points, int clicks)
+    {
+        var button = build(Canvas.Node);
+        button.OnClick.AddListener(() => events.Add(path));
+
+        Driver.Press(points[0]);
+        foreach (var point in points.Skip(1))
+        {
+            Driver.MoveTo(point);
+        }
+
+        Driver.Release();
+        Assert.Equal(clicks, events.Count);
+    }
+
+    public static TheoryData<string, Action<InputDriver, Vector2>, Action<InputDriver>, int> PressEndings => new()
+    {
+        { "finger lifted", static (d, at) => d.Press(at), static d => d.Release(), 1 },
+        { "finger canceled", static (d, at) => d.Press(at), LoseFocus, 0 },
+        { "mouse released", MouseDown, static d => d.MouseUp(), 1 },
+        { "mouse held as the window loses the focus", MouseDown, LoseFocus, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressEndings))]
+    public void APressTheSystemTakesAwayNeverClicksButEndsItsPress(string ending, Action<InputDriver, Vector2> press, Action<InputDriver> end, int clicks)
+    {
+        var button = Add<Button>(Canvas.Node, "Ok", Vector2.Zero, new Vector2(100, 40));
+        button.OnClick.AddListener(() => events.Add(ending));
+        var stick = Add<Joystick>(Canvas.Node, "Stick", new Vector2(200, 0), new Vector2(100, 100));
+
+        press(Driver, new Vector2(50, 20));
+        end(Driver.Frame());
+        Assert.Equal(clicks, events.Count);
+
+        press(Driver, new Vector2(260, 50));
+        Assert.True(stick.IsHeld);
+        end(Driver);
+        Assert.Equal((false, Vector2.Zero), (stick.IsHeld, stick.Direction));
     }
 
     [Fact]
@@ -149,34 +237,74 @@ public sealed class ControlTests : UiFixture
         var toastButton = Add<Button>(toast.Node, "Dismiss", new Vector2(0, 0), new Vector2(50, 50));
         toastButton.OnClick.AddListener(() => events.Add("toast"));
 
-        UiEvents.Click(new Vector2(75, 75));
-        UiEvents.Click(new Vector2(25, 25));
-        UiEvents.Click(new Vector2(550, 320));
+        Driver.Tap(new Vector2(75, 75)).Tap(new Vector2(25, 25)).Tap(new Vector2(550, 320));
         Assert.True(UiEvents.PressBeginsOnUi(new Vector2(1000, 700)));
         Assert.Equal(new[] { "toast", "confirm" }, events);
 
         modal.SetActive(false);
-        UiEvents.Click(new Vector2(75, 75));
+        Driver.Tap(new Vector2(75, 75));
         Assert.False(UiEvents.PressBeginsOnUi(new Vector2(1000, 700)));
         Assert.Equal("plan tool", events[^1]);
     }
 
-    [Fact]
-    public void PressOnACatalogDragSourceStillReachesThePlanAndItsDrag()
+    [Theory]
+    [InlineData("the catalog panel", 100, 500, false)]
+    [InlineData("a catalog entry", 100, 40, true)]
+    [InlineData("an entry's icon", 20, 20, true)]
+    [InlineData("empty screen", 700, 400, true)]
+    public void APressOnTheUiIsHiddenFromTheSceneUnlessItsControlPassesItOn(string where, float x, float y, bool sceneSees)
     {
+        _ = where;
         var catalog = Add<Image>(Canvas.Node, "Catalog", new Vector2(0, 0), new Vector2(200, 800));
         var door = Add<Image>(catalog.Node, "Door900", new Vector2(10, 10), new Vector2(180, 60));
-        door.IsCatalogDragSource = true;
-        var icon = Add<Label>(door.Node, "Icon", Vector2.Zero, new Vector2(180, 60));
+        door.PassesPressToScene = true;
+        var icon = Add<Label>(door.Node, "Icon", Vector2.Zero, new Vector2(40, 40));
         icon.RaycastTarget = true;
+        var phases = new List<TouchPhase>();
+        void Seen() => phases.AddRange(UserInput.Touches.Select(static t => t.Phase));
+
+        Driver.Press(new Vector2(x, y));
+        Seen();
+        Driver.MoveTo(new Vector2(x + 300, y));
+        Seen();
+        Driver.Release();
+        Seen();
+
+        Assert.Equal(sceneSees ? new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Ended } : [], phases);
+
+        // The finger is the scene's again for its next press on empty screen.
+        Driver.Press(new Vector2(700, 400));
+        Assert.Equal(TouchPhase.Began, Assert.Single(UserInput.Touches).Phase);
+    }
+
+    [Fact]
+    public void EachFingerIsClaimedOnItsOwnSoAStickAndTheSceneShareTheScreen()
+    {
+        var stick = Add<Joystick>(Canvas.Node, "Walk", new Vector2(0, 0), new Vector2(200, 200));
+        Driver.Feed.SetTouch(1, new Vector2(100, 100));
+        Driver.Feed.SetTouch(0, new Vector2(800, 400));
+        Driver.Frame();
+        Driver.Feed.SetTouch(1, new Vector2(200, 100));
+        Driver.Feed.SetTouch(0, new Vector2(850, 400));
+        Driver.Frame();
+
+        Assert.Equal((0, TouchPhase.Moved), (Assert.Single(UserInput.Touches).FingerId, UserInput.GetTouch(0).Phase));
+        Assert.Equal(new Vector2(1, 0), stick.Direction);
+
+        // The scene's finger lifts; the stick's stays held and hidden.
+        Driver.Release(0).Frame();
+        Assert.Empty(UserInput.Touches);
+        Assert.True(stick.IsHeld);
+    }
+
+    [Fact]
+    public void ADragFromAControlThatPassesPressesOnStillReachesItsDragHandler()
+    {
+        var door = Add<Image>(Canvas.Node, "Door900", new Vector2(10, 10), new Vector2(180, 60));
+        door.PassesPressToScene = true;
         var drags = door.Node.AddComponent<DragProbe>();
 
-        Assert.True(UiEvents.PressBeginsOnUi(new Vector2(100, 500)));
-        Assert.False(UiEvents.PressBeginsOnUi(new Vector2(100, 40)));
-        Assert.True(UiEvents.IsPointerOverUi(new Vector2(100, 40)));
-        Assert.False(UiEvents.PressBeginsOnUi(new Vector2(700, 400)));
-
-        UiEvents.Drag(new Vector2(100, 40), new Vector2(600, 40), steps: 5);
+        Driver.Drag(new Vector2(100, 40), new Vector2(600, 40), frames: 5);
         Assert.Equal(500, drags.Moved.X, 3);
         Assert.Equal(5, drags.Count);
         Assert.Equal(new Vector2(600, 40), drags.Ended);
@@ -197,14 +325,18 @@ public sealed class ControlTests : UiFixture
             entry.AddComponent<Button>().OnClick.AddListener(() => events.Add($"entry{index}"));
         }
 
-        UiEvents.Drag(new Vector2(150, 60), new Vector2(150, 160));
+        Driver.Drag(new Vector2(150, 60), new Vector2(150, 160));
         Assert.Empty(events);
         Assert.Equal(100, view.ScrollOffset, 3);
-        UiEvents.Click(new Vector2(150, 60));
+        Driver.Tap(new Vector2(150, 60));
         Assert.Equal(new[] { "entry2" }, events);
 
-        UiEvents.Scroll(new Vector2(150, 60), 1);
+        // The wheel over the list scrolls it and is not the scene's; beside it, it is.
+        Driver.MouseMoveTo(new Vector2(150, 60)).Wheel(1);
         Assert.Equal(60, view.ScrollOffset, 3);
+        Assert.Equal(0, UserInput.WheelDelta);
+        Driver.MouseMoveTo(new Vector2(700, 400)).Wheel(1);
+        Assert.Equal((60f, 1f), (view.ScrollOffset, UserInput.WheelDelta));
     }
 
     [Theory]
@@ -216,11 +348,10 @@ public sealed class ControlTests : UiFixture
     public void JoystickPointsFromItsCentreToThePointerAndSpringsBack(float x, float y, float h, float v)
     {
         var stick = Add<Joystick>(Canvas.Node, "Move", new Vector2(100, 100), new Vector2(100, 100));
-        UiEvents.Press(new Vector2(150, 150));
-        UiEvents.Move(new Vector2(x, y));
+        Driver.Press(new Vector2(150, 150)).MoveTo(new Vector2(x, y));
         Assert.Equal(h, stick.Horizontal, 3);
         Assert.Equal(v, stick.Vertical, 3);
-        UiEvents.Release(new Vector2(x, y));
+        Driver.Release();
         Assert.Equal(Vector2.Zero, stick.Direction);
     }
 
@@ -232,10 +363,9 @@ public sealed class ControlTests : UiFixture
         slider.Max = 1f;
         var seen = new List<float>();
         slider.OnValueChanged.AddListener(seen.Add);
-        UiEvents.Press(new Vector2(200, 15));
+        Driver.Press(new Vector2(200, 15));
         Assert.Equal(0.65f, slider.Value, 4);
-        UiEvents.Move(new Vector2(500, 15));
-        UiEvents.Release(new Vector2(500, 15));
+        Driver.MoveTo(new Vector2(500, 15)).Release();
         Assert.Equal(1f, slider.Value);
 
         slider.WholeNumbers = true;
@@ -244,6 +374,35 @@ public sealed class ControlTests : UiFixture
         slider.Value = 3.6f;
         Assert.Equal(4, slider.Value);
         Assert.Equal(new[] { 0.65f, 1f, 4f }, seen.Select(f => MathF.Round(f, 4)));
+    }
+
+    private static void MouseDown(InputDriver driver, Vector2 at)
+    {
+        // The desktop host's mouse: the left button is touch 0.
+        driver.Feed.MouseAsTouch = true;
+        driver.Feed.SetMousePosition(at);
+        driver.MouseDown();
+    }
+
+    private static void LoseFocus(InputDriver driver)
+    {
+        driver.Feed.ReleaseAll();
+        driver.Frame();
+    }
+
+    private static Button PlainButton(Node canvas) => Add<Button>(canvas, "Ok", Vector2.Zero, new Vector2(100, 40));
+
+    private static Button ButtonInAList(Node canvas)
+    {
+        var list = Add<ScrollView>(canvas, "List", Vector2.Zero, new Vector2(400, 40));
+        return Add<Button>(list.Node, "Entry", Vector2.Zero, new Vector2(100, 40));
+    }
+
+    private static Button DraggableButton(Node canvas)
+    {
+        var button = PlainButton(canvas);
+        button.Node.AddComponent<DragProbe>();
+        return button;
     }
 
     private sealed class DragProbe : Behaviour, IDragHandler, IEndDragHandler

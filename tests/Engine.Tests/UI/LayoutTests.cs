@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 
 namespace Norvale.Engine.Tests.UI;
@@ -14,7 +15,7 @@ public sealed class LayoutTests : UiFixture
     [InlineData(2560, 800, 0.5f, 1.41421354f)]
     public void CanvasScaleFollowsTheWindowByWidthAndHeight(int width, int height, float match, float scale)
     {
-        UiEvents.ScreenSize = new Vector2(width, height);
+        Screen.SetSize(width, height);
         Canvas.MatchWidthOrHeight = match;
         Assert.Equal(scale, Canvas.ScaleFactor, 4);
         Assert.Equal(width, Canvas.Rect.Width * Canvas.ScaleFactor, 2);
@@ -31,7 +32,7 @@ public sealed class LayoutTests : UiFixture
         float panelX, float panelY, float panelW, float panelH,
         float buttonX, float buttonY, float buttonW, float buttonH)
     {
-        UiEvents.ScreenSize = new Vector2(width, height);
+        Screen.SetSize(width, height);
         var panelNode = new Node("Panel", Canvas.Node);
         var panel = panelNode.AddComponent<RectTransform>();
         panel.AnchorMin = new Vector2(0.5f, 0);

@@ -1,20 +1,28 @@
 using System.Numerics;
+using Norvale.Engine.Input;
+using Norvale.Engine.Rendering;
 using Norvale.Engine.Testing;
 using Norvale.Engine.UI;
 
 namespace Norvale.Engine.Tests.UI;
 
-/// <summary>A fresh engine with one canvas at the reference size, and small builders of UI nodes.</summary>
+/// <summary>
+/// A fresh engine with one canvas at the reference size, an input driver that reaches the UI
+/// the way the window does (through the input snapshot), and small builders of UI nodes.
+/// </summary>
 public abstract class UiFixture : IDisposable
 {
     protected UiFixture()
     {
         Host = new HeadlessHost(withDataFolder: false);
-        UiEvents.ScreenSize = new Vector2(1280, 800);
+        Screen.SetSize(1280, 800);
         Canvas = NewCanvas("Canvas", 0);
+        Driver = new InputDriver();
     }
 
     protected HeadlessHost Host { get; }
+
+    protected InputDriver Driver { get; }
 
     protected Canvas Canvas { get; }
 

@@ -1,0 +1,85 @@
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+
+namespace Norvale.Art;
+
+/// <summary>
+/// Keeps a thin plan line or a dimension text from shrinking below a number of screen pixels
+/// when the plan is zoomed out, so the drawing stays legible at every zoom. The plan camera's
+/// <see cref="MinimumScreenSizeScaler"/> applies the sizes whenever its zoom changes.
+/// </summary>
+public sealed class MinimumScreenSizeBehaviour : Behaviour
+{
+    private static readonly List<MinimumScreenSizeBehaviour> registered = new();
+    private static float unitsPerPixel;
+
+    /// <summary>The width of <see cref="Line"/> or the font size of <see cref="Text"/> in world units at close zoom.</summary>
+    public float WorldSize;
+
+    public float MinPixels = 1;
+
+    public LineRenderer? Line;
+
+    public TextLabel? Text;
+
+    internal static IReadOnlyList<MinimumScreenSizeBehaviour> Registered => registered;
+
+    /// <summary>Keeps <paramref name="line"/> <paramref name="width"/> wide, and at least <paramref name="minPixels"/> on screen.</summary>
+    public static MinimumScreenSizeBehaviour ForLine(LineRenderer line, float width, float minPixels)
+    {
+        var keeper = line.Node.AddComponent<MinimumScreenSizeBehaviour>();
+        keeper.Line = line;
+        keeper.WorldSize = width;
+        keeper.MinPixels = minPixels;
+        return keeper;
+    }
+
+    /// <summary>Keeps <paramref name="text"/> at <paramref name="fontSize"/>, and at least <paramref name="minPixels"/> high on screen.</summary>
+    public static MinimumScreenSizeBehaviour ForText(TextLabel text, float fontSize, float minPixels)
+    {
+        var keeper = text.Node.AddComponent<MinimumScreenSizeBehaviour>();
+        keeper.Text = text;
+        keeper.WorldSize = fontSize;
+        keeper.MinPixels = minPixels;
+        return keeper;
+    }
+
+    /// <summary>Applies a new pixel size in world units to every registered line and text.</summary>
+    internal static void SetUnitsPerPixel(float value)
+    {
+        unitsPerPixel = value;
+        foreach (var item in registered)
+        {
+            item.Apply();
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        registered.Clear();
+        unitsPerPixel = 0;
+    }
+
+    protected override void OnEnable()
+    {
+        registered.Add(this);
+        Apply();
+    }
+
+    protected override void OnDisable() => registered.Remove(this);
+
+    private void Apply()
+    {
+        var size = unitsPerPixel > 0 ? MathF.Max(WorldSize, MinPixels * unitsPerPixel) : WorldSize;
+        if (Line is not null)
+        {
+            Line.StartWidth = size;
+            Line.EndWidth = size;
+        }
+
+        if (Text is not null)
+        {
+            Text.FontSize = size;
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Norvale.Art;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Scenes;
+using Norvale.TopView;
+
+namespace Norvale.Templates;
+
+/// <summary>
+/// A wall segment's dimension: "4000 mm" in the plan's dimension ink, a thin dimension line
+/// with oblique end ticks, set off from the wall by <see cref="OffsetFromLine"/>.
+/// </summary>
+public sealed class DimensionLabelTemplate : Template
+{
+    public const string Path = "Prefabs/TopView/LineLabel";
+
+    public DimensionLabelTemplate()
+    {
+        Name = "LineLabel";
+    }
+
+    public float OffsetFromLine { get; set; } = 0.4f;
+
+    public float MinDistanceFromObstacle { get; set; } = 0.6f;
+
+    public float FontSize { get; set; } = 0.15f;
+
+    public float DimensionLineWidth { get; set; } = 0.01f;
+
+    public float TickWidth { get; set; } = 0.016f;
+
+    public float TickLength { get; set; } = 0.09f;
+
+    /// <summary>The text never gets smaller than this on screen, however far the plan is zoomed out.</summary>
+    public float MinTextPixels { get; set; } = 12f;
+
+    public float LinePixels { get; set; } = 1f;
+
+    public float TickPixels { get; set; } = 1.5f;
+
+    protected override Node Build(Node? parent)
+    {
+        var root = new Node("LineLabel", parent);
+        var text = root.AddComponent<TextLabel>();
+        text.FontSize = FontSize;
+        text.Color = PlanPalette.DimensionText;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.SortingOrder = PlanScene.LabelSortingOrder;
+        MinimumScreenSizeBehaviour.ForText(text, FontSize, MinTextPixels);
+
+        var segmentLine = WorldLine(root, "DimensionLine", DimensionLineWidth, LinePixels, 4);
+        var label = root.AddComponent<LineLabelBehaviour>();
+        label.Text = text;
+        label.SegmentLine = segmentLine;
+        label.StartTick = WorldLine(root, "StartTick", TickWidth, TickPixels, 2);
+        label.EndTick = WorldLine(root, "EndTick", TickWidth, TickPixels, 2);
+        label.TickLength = TickLength;
+        label.OffsetFromLine = OffsetFromLine;
+        label.MinDistanceFromObstacle = MinDistanceFromObstacle;
+        label.WallsMask = PlanScene.AllWalls;
+        return root;
+    }
+
+    private static LineRenderer WorldLine(Node parent, string name, float width, float minPixels, int points)
+    {
+        var node = new Node(name, parent);
+        var line = node.AddComponent<LineRenderer>();
+        line.PositionCount = points;
+        line.StartWidth = width;
+        line.EndWidth = width;
+        line.Color = PlanPalette.Dimension;
+        line.SortingOrder = PlanScene.DimensionSortingOrder;
+        MinimumScreenSizeBehaviour.ForLine(line, width, minPixels);
+        return line;
+    }
+}

@@ -1,0 +1,81 @@
+using Norvale.Art;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Scenes;
+using Norvale.TopView;
+using Norvale.TopView.Components;
+
+namespace Norvale.Templates;
+
+/// <summary>
+/// A wall line with dimension labels: the outer walls of the building and the terrace outline.
+/// Outer walls are split only by inner walls and openings, so their labels give the outside
+/// dimensions; the terrace outline is split by nothing.
+/// </summary>
+public sealed class OuterWallLineTemplate : Template
+{
+    public const string BoundsPath = "Prefabs/TopView/BoundsLinePrefab";
+    public const string TerracePath = "Prefabs/TopView/TerraceLinePrefab";
+    public const string TerraceLeftPath = "Prefabs/TopView/TerraceLeftLinePrefab";
+
+    private readonly bool isTerrace;
+
+    private OuterWallLineTemplate(string name, bool isTerrace, FixedSide side)
+    {
+        Name = name;
+        this.isTerrace = isTerrace;
+        FixedSide = side;
+    }
+
+    /// <summary>The side of the labels unless the working area sets one.</summary>
+    public FixedSide FixedSide { get; set; }
+
+    public float MinSegmentLength { get; set; } = 1f;
+
+    public float TerraceLineWidth { get; set; } = Constants.defaultWallThickness * 0.1f / 3f;
+
+    public static OuterWallLineTemplate Bounds() => new("BoundsLinePrefab", isTerrace: false, FixedSide.Unconstrained);
+
+    public static OuterWallLineTemplate Terrace() => new("TerraceLinePrefab", isTerrace: true, FixedSide.Unconstrained);
+
+    // The terrace's left side: labels outside it, to the left or above.
+    public static OuterWallLineTemplate TerraceLeft() => new("TerraceLeftLinePrefab", isTerrace: true, FixedSide.Right);
+
+    protected override Node Build(Node? parent)
+    {
+        var layer = isTerrace ? PlanScene.TerraceLayer : PlanScene.OuterWallsLayer;
+        var intersections = isTerrace ? LayerMask.Nothing : PlanScene.OuterWallIntersections;
+        var line = WallLineTemplate.BuildWall(parent, Name, layer, Constants.defaultWallThickness * 0.1f, intersections);
+        var wall = line.Node;
+        line.Color = isTerrace ? PlanPalette.TerraceLine : PlanPalette.Wall;
+        line.SortingOrder = isTerrace ? PlanScene.TerraceLineSortingOrder : PlanScene.WallSortingOrder;
+        if (isTerrace)
+        {
+            wall.AddComponent<IgnoreWallComponent>();
+        }
+        else
+        {
+            wall.Tag = PlanScene.BoundsWallTag;
+            wall.AddComponent<OuterWallComponent>();
+        }
+
+        if (isTerrace)
+        {
+            // The outline is an edge, not a wall: drawn at a third of a default wall.
+            line.StartWidth = line.EndWidth = TerraceLineWidth;
+        }
+        else
+        {
+            wall.AddComponent<LineWidthBehaviour>().Renderer = line;
+        }
+
+        var labels = wall.AddComponent<LineLabelsManagmentBehaviour>();
+        labels.Segmentator = wall.GetComponent<LineSegmentsBehaviour>()!;
+        labels.LineCollider = wall.Find(WallLineTemplate.ColliderNodeName)!.GetComponent<Engine.Physics.BoxCollider2D>();
+        labels.FixedSide = FixedSide;
+        labels.MinSegmentLength = MinSegmentLength;
+        labels.HiddenMask = LayerMask.Nothing;
+        labels.LineLabelBehaviour = Assets.Load<Template>(DimensionLabelTemplate.Path)!;
+        return wall;
+    }
+}

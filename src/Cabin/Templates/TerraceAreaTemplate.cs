@@ -1,0 +1,24 @@
+using System.Numerics;
+using Norvale.Art;
+using Norvale.Engine;
+using Norvale.Scenes;
+
+namespace Norvale.Templates;
+
+/// <summary>The terrace's floor: a unit square in timber tone, scaled to the terrace by the working area.</summary>
+public sealed class TerraceAreaTemplate : Template
+{
+    public const string Path = "Prefabs/TopView/TerraceArea";
+
+    public TerraceAreaTemplate()
+    {
+        Name = "TerraceArea";
+    }
+
+    protected override Node Build(Node? parent)
+    {
+        var root = new Node("TerraceArea", parent) { Layer = PlanScene.TerraceLayer };
+        PlanShapes.Rectangle(root, "Deck", Vector2.Zero, Vector2.One, PlanPalette.TerraceArea, PlanScene.FloorSortingOrder);
+        return root;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Dunmark.Commands;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.TopView.Commands;
+
+namespace Norvale.TopView;
+
+/// <summary>
+/// Records every release while an inner wall is selected as one edit of its ends, from where
+/// they were at the last press on the wall; a tap that moved nothing records an edit that
+/// changes nothing.
+/// </summary>
+public sealed class LineEditHistoryBehaviour : Behaviour
+{
+    public Vector3 previousStartPosition;
+    public Vector3 previousEndPosition;
+
+    public SelectableObjectBehaviour SelectableObjectBehaviour = null!;
+
+    public LineRenderer Line = null!;
+
+    public void BeginEdit(Vector3 position)
+    {
+        previousStartPosition = Line.GetPosition(0);
+        previousEndPosition = Line.GetPosition(1);
+    }
+
+    public void EndEdit(Vector3 position) =>
+        CommandExecutor.QueueCommand(
+            new LineEditCommand(previousStartPosition, previousEndPosition, Line.GetPosition(0), Line.GetPosition(1), Line),
+            executeImmediately: true);
+
+    protected override void Start()
+    {
+        SelectableObjectBehaviour.InputDidAppear += BeginEdit;
+        SelectableObjectBehaviour.InputDidDisappear += EndEdit;
+    }
+
+    protected override void OnDestroy()
+    {
+        SelectableObjectBehaviour.InputDidAppear -= BeginEdit;
+        SelectableObjectBehaviour.InputDidDisappear -= EndEdit;
+    }
+}

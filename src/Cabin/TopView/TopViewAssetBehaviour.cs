@@ -1,0 +1,55 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Physics;
+using Norvale.Entities;
+
+namespace Norvale.TopView;
+
+/// <summary>
+/// The base of every object put into the plan: its catalog entry, footprint, kind and validity.
+/// The plan builder, the placers and the rotation gizmo drive any kind through the three operations.
+/// </summary>
+public abstract class TopViewAssetBehaviour : Behaviour
+{
+    private bool validity;
+
+    public SelectableObjectBehaviour SelectableObjectBehaviour = null!;
+
+    public CabinAssetEntity AssetReference = null!;
+
+    public BoxCollider2D ObjectBounds = null!;
+
+    public AssetType Type;
+
+    /// <summary>Raised on every write of <see cref="IsPositionValid"/>, also when the value stays.</summary>
+    public event Action<bool> ValidityChanged = delegate { };
+
+    /// <summary>The picture is mirrored (a door's hinge side); stored as the wall object's IsFlipped.</summary>
+    public bool IsSpriteFlipped;
+
+    public bool IsPositionValid
+    {
+        get => validity;
+        set
+        {
+            validity = value;
+            ValidityChanged(value);
+        }
+    }
+
+    /// <summary>Finishes an object just dropped or restored: attach, listen to its presses, validate, keep or remove.</summary>
+    public abstract void EndCreation();
+
+    /// <summary>The rotate button's action for this kind.</summary>
+    public abstract void Rotate();
+
+    /// <summary>Moves towards <paramref name="position"/> within the kind's rules and updates the validity.</summary>
+    public abstract void MoveIfPossible(Vector3 position);
+
+    /// <summary>The footprint's size in world units: its box mapped through the node's scale and rotation, as magnitudes.</summary>
+    protected static Vector2 WorldSize(BoxCollider2D box, Transform through)
+    {
+        var v = Vector3.TransformNormal(new Vector3(box.Size, 0), through.LocalToWorldMatrix);
+        return new Vector2(MathF.Abs(v.X), MathF.Abs(v.Y));
+    }
+}

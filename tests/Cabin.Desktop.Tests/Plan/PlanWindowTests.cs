@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Norvale.Cabin.Desktop.Tests.Support;
+
+namespace Norvale.Cabin.Desktop.Tests.Plan;
+
+/// <summary>
+/// The plan in the real window: a new project's four outer walls with their dimensions, and a
+/// door dragged with the mouse from the sidebar onto the bottom wall, then undone with Ctrl+Z.
+/// Pixel positions are those of the 1280 x 800 window: the 4 m square fills about two thirds of
+/// the height, centred on the window, its walls at x 417 and 863 and y 177 and 623.
+/// </summary>
+public sealed class PlanWindowTests
+{
+    private const int HoldMs = 110;
+
+    public static bool IsWallInk((byte R, byte G, byte B) c) => c.R < 90 && c.G < 90 && c.B < 90;
+
+    [SkippableFact]
+    public void ANewPlanShowsFourOuterWallsAndTheirDimensions()
+    {
+        Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var shot = temp.File("plan.png");
+
+        var run = DesktopProcess.Run(["--scene", "1", "--data-dir", temp.File("data"), "--screenshot", shot, "--frames", "8"], opensWindow: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Load(shot);
+        foreach (var (x, y) in new[] { (417, 400), (863, 400), (640, 177), (640, 623) })
+        {
+            Assert.True(IsWallInk(png.At(x, y)), png.Describe(x, y));
+        }
+
+        // "4000 mm" above the top wall and below the bottom wall: dark glyphs on paper.
+        Assert.True(TextPixels(png, 590, 118, 690, 142) > 60, "no dimension text above the top wall");
+        Assert.True(TextPixels(png, 590, 690, 690, 716) > 60, "no dimension text below the bottom wall");
+        Assert.True(TextPixels(png, 1000, 300, 1100, 330) == 0, "text where the plan is empty");
+    }
+
+    [SkippableFact]
+    public void ADoorDraggedFromTheSidebarStandsOnTheBottomWallUntilCtrlZ()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var temp = new TempFolder();
+        using var x = XvfbSession.Start();
+        using var app = x.StartProgram("--scene", "1", "--data-dir", temp.Path);
+        var window = FindWindow(x, app);
+        Thread.Sleep(1500);
+        var before = Capture(x, window, temp.File("before.png"));
+        Assert.True(IsWallInk(before.At(640, 623)), before.Describe(640, 623));
+
+        // The door appears 1 m up and right of the pointer: aim 1 m left of and below its place.
+        x.Xdotool("mousemove", "--window", window, "117", "193");
+        Thread.Sleep(HoldMs);
+        x.Xdotool("mousedown", "1");
+        Thread.Sleep(HoldMs);
+        const int steps = 30;
+        for (var i = 0; i < steps; i++)
+        {
+            x.Xdotool("mousemove_relative", "--", "14", "18");
+            Thread.Sleep(30);
+        }
+
+        Thread.Sleep(300);
+        x.Xdotool("mouseup", "1");
+        Thread.Sleep(800);
+        var placed = Capture(x, window, temp.File("placed.png"));
+        // The opening breaks the wall; the leaf stands into the building.
+        Assert.False(IsWallInk(placed.At(645, 623)), placed.Describe(645, 623) + "\n" + app);
+        Assert.True(placed.Find(IsWallInk, 580, 520, 720, 618) is not null, "no door leaf above the bottom wall");
+
+        x.Xdotool("key", "ctrl+z");
+        Thread.Sleep(800);
+        var undone = Capture(x, window, temp.File("undone.png"));
+        Assert.True(IsWallInk(undone.At(645, 623)), undone.Describe(645, 623));
+    }
+
+    private static int TextPixels(Png png, int left, int top, int right, int bottom)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var c = png.At(x, y);
+                if (c.R < 150 && c.G < 150 && c.B < 170)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static string FindWindow(XvfbSession x, RunningProgram app)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var id = x.Xdotool("search", "--name", Norvale.Desktop.CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (id is not null && id.All(char.IsAsciiDigit))
+            {
+                return id;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new InvalidOperationException("The plan window did not appear:\n" + app);
+    }
+
+    // ImageMagick's import reads the window from the display, as a person would see it.
+    private static Png Capture(XvfbSession x, string window, string path)
+    {
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import") ?? throw new InvalidOperationException("ImageMagick's import is not installed"));
+        foreach (var arg in new[] { "-window", window, path })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = x.Display;
+        using var tool = new RunningProgram(start);
+        Assert.True(tool.WaitForExit(TimeSpan.FromSeconds(15)), "import did not end");
+        return Png.Load(path);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Scenes;
+using Norvale.TopView;
+
+namespace Norvale.Cabin.Tests.Plan;
+
+public sealed class ZoomAndPanTests
+{
+    [Theory]
+    [InlineData(0f, "100%")]
+    [InlineData(0.5f, "50%")]
+    [InlineData(0.97f, "5%")]
+    [InlineData(1f, "5%")]
+    [InlineData(0.225f, "78%")]
+    public void TheZoomIsShownAsAPercentage(float percentage, string text)
+    {
+        using var plan = new PlanFixture();
+        var zoom = World.Find<PinchZoomBehaviour>()!;
+        plan.Camera.OrthographicSize = zoom.MinOrthSize + ((zoom.MaxOrthoSize - zoom.MinOrthSize) * percentage);
+        plan.Driver.Frame();
+        Assert.Equal(text, zoom.ZoomText);
+        Assert.Equal(text, zoom.ZoomPercentage!.Text);
+    }
+
+    [Fact]
+    public void TheWheelZoomsAboutThePointerWithinTheLimits()
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(15);
+        var pointer = plan.ToScreen(new Vector2(1.5f, 2.5f));
+        plan.Driver.Feed.SetMousePosition(pointer);
+        plan.Driver.Frame();
+        var before = plan.Camera.OrthographicSize;
+
+        plan.Driver.Wheel(2);
+        Assert.Equal(before * PlanScene.WheelZoomFactor * PlanScene.WheelZoomFactor, plan.Camera.OrthographicSize, 3);
+        var under = plan.Camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        Assert.Equal(1.5f, under.X, 3);
+        Assert.Equal(2.5f, under.Y, 3);
+        Assert.Equal(plan.Camera.OrthographicSize, PinchZoomBehaviour.lastOrthoZoomSize);
+
+        plan.Driver.Wheel(100);
+        Assert.Equal(PlanScene.MinOrthoSize, plan.Camera.OrthographicSize, 4);
+        plan.Driver.Wheel(-100);
+        Assert.Equal(PlanScene.MaxOrthoSize, plan.Camera.OrthographicSize, 4);
+        Assert.Equal("5%", World.Find<PinchZoomBehaviour>()!.ZoomText);
+    }
+
+    [Fact]
+    public void TheWheelOverTheToolbarDoesNotZoom()
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(15);
+        plan.Driver.Feed.SetMousePosition(new Vector2(640, 790));
+        plan.Driver.Frame();
+        var before = plan.Camera.OrthographicSize;
+        plan.Driver.Wheel(3);
+        Assert.Equal(before, plan.Camera.OrthographicSize);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-0.5f)]
+    public void ATouchpadPinchZoomsAsFingersDo(float magnification)
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(15);
+        var before = plan.Camera.OrthographicSize;
+        plan.Driver.TrackpadPinch(magnification);
+        Assert.Equal(before / (1 + magnification), plan.Camera.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void TwoFingersClosingZoomOutAndPullAPannedCameraBack()
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(15);
+        var before = plan.Camera.OrthographicSize;
+        plan.Driver.Pinch(new Vector2(640, 400), 400, 200, frames: 4);
+        Assert.True(plan.Camera.OrthographicSize > before);
+        Assert.Equal(before + (200 * PlanScene.OrthoZoomSpeed), plan.Camera.OrthographicSize, 2);
+    }
+
+    [Fact]
+    public void FingersSpreadingOnAPerspectiveCameraNarrowItsFieldOfViewAndItIsRemembered()
+    {
+        using var host = new CabinTestHost(withDataFolder: false);
+        var node = new Node("ViewCamera");
+        var camera = node.AddComponent<Camera>();
+        camera.FieldOfView = 60;
+        var zoom = node.AddComponent<PinchZoomBehaviour>();
+        zoom.PinchZoomCamera = camera;
+        zoom.MinZoom = 20;
+        zoom.MaxZoom = 80;
+        var driver = new Norvale.Engine.Input.InputDriver();
+        driver.Pinch(new Vector2(640, 400), 100, 120, frames: 1);
+
+        Assert.Equal(50, camera.FieldOfView, 3);
+        Assert.Equal(50, PinchZoomBehaviour.lastFieldOfView, 3);
+        driver.Pinch(new Vector2(640, 400), 100, 300, frames: 1);
+        Assert.Equal(20, camera.FieldOfView, 3);
+
+        Camera next;
+        using (host.Runtime.BeginBuild())
+        {
+            next = new Node("NextCamera").AddComponent<Camera>();
+            next.Node.AddComponent<PinchZoomBehaviour>().PinchZoomCamera = next;
+        }
+
+        Assert.Equal(20, next.FieldOfView, 3);
+    }
+
+    /// <summary>Dragging the background moves the plan with the pointer, within bounds that shrink to nothing fully zoomed out.</summary>
+    [Theory]
+    [InlineData(PlanScene.MinOrthoSize, 300, 0, true)]
+    [InlineData(PlanScene.MinOrthoSize, 100000, 0, false)]
+    [InlineData(PlanScene.MaxOrthoSize, 300, 0, false)]
+    public void DraggingTheBackgroundPansThePlan(float size, float dx, float dy, bool follows)
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(15);
+        plan.Camera.OrthographicSize = size;
+        var start = plan.Camera.Transform.Position;
+        var pan = World.Find<ObjectScreenDragBehaviour>()!;
+        plan.Driver.Drag(new Vector2(700, 300), new Vector2(700 + dx, 300 + dy), frames: 4);
+
+        var moved = plan.Camera.Transform.Position - start;
+        var expected = -dx * 2 * size / PlanFixture.ScreenHeight;
+        if (follows)
+        {
+            Assert.Equal(expected, moved.X, 3);
+        }
+        else
+        {
+            var f = 1 - World.Find<PinchZoomBehaviour>()!.CurrentZoomPercentage;
+            Assert.Equal(PlanScene.PlanCentre.X + (f * pan.MinBounds.X), plan.Camera.Transform.Position.X, 3);
+        }
+
+        Assert.Equal(start.Z, plan.Camera.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void APressOnADoorDragsTheDoorAndNeverThePlan()
+    {
+        using var plan = new PlanFixture();
+        var door = plan.Place("Door900", new Vector2(0, plan.BottomY))!;
+        plan.Driver.Frame(15);
+        plan.Camera.OrthographicSize = PlanScene.MinOrthoSize * 2;
+        var start = plan.Camera.Transform.Position;
+        var from = plan.ToScreen(new Vector2(0, plan.BottomY));
+        // A fast drag: the pointer is well past the UI's drag threshold before the plan hears the press.
+        plan.Driver.Press(from).MoveTo(from + new Vector2(40, 0)).MoveTo(from + new Vector2(80, 0), frames: 6).Release();
+
+        Assert.Equal(start, plan.Camera.Transform.Position);
+        Assert.True(door.Transform.Position.X > 0.1f);
+    }
+
+    [Fact]
+    public void DraggingAnObjectDoesNotPan()
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(15);
+        var start = plan.Camera.Transform.Position;
+        SelectableObjectBehaviour.IsDraggingGlobal = true;
+        World.Find<ObjectScreenDragBehaviour>()!.Drag(new Vector2(200, 100));
+        Assert.Equal(start, plan.Camera.Transform.Position);
+    }
+}
