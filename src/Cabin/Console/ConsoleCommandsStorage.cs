@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Norvale.Engine;
+using Norvale.TopView;
 
 namespace Ostwyn.Console;
 
@@ -42,14 +44,29 @@ public static class ConsoleCommandsStorage
         return "Window cleared";
     }
 
+    [OstwynConsoleMember("wz", "Set walls Z")]
+    private static string WallsZ(string[] args)
+    {
+        if (NumberArgument(args) is not { } z)
+        {
+            return InvalidArgument;
+        }
+
+        var assets = World.FindAll<TopViewAssetBehaviour>();
+        foreach (var asset in assets)
+        {
+            var transform = asset.Node.Transform;
+            var position = transform.LocalPosition;
+            transform.LocalPosition = new Vector3(position.X, position.Y, z);
+        }
+
+        return string.Format(CultureInfo.CurrentCulture, "Set Z value for {0} objects to {1}", assets.Length, z);
+    }
+
     [OstwynConsoleMember("arscale", "Scaling in ar")]
     private static string ARScale(string[] args) => "Scale changed";
 
-    /// <summary>The first argument as an integer, or null when it is missing or no integer.</summary>
-    internal static int? IntegerArgument(string[] args) =>
-        args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.CurrentCulture, out var value) ? value : null;
-
     /// <summary>The first argument as a number in the device's format, or null.</summary>
-    internal static float? NumberArgument(string[] args) =>
+    private static float? NumberArgument(string[] args) =>
         args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.CurrentCulture, out var value) && float.IsFinite(value) ? value : null;
 }

@@ -1,6 +1,8 @@
 using Norvale.Engine;
 using Norvale.Engine.Input;
 using Norvale.Engine.UI;
+using System.Numerics;
+using Norvale.TopView;
 using Ostwyn.Console;
 
 namespace Norvale.Cabin.Tests.Console;
@@ -166,6 +168,50 @@ public sealed class ConsoleTests : IDisposable
         console.History.CurrentCommandIndexWrapper = value;
 
         Assert.Equal(expected, console.History.CurrentCommandIndexWrapper);
+    }
+
+    [Fact]
+    public void Wz_sets_the_depth_of_every_plan_object_and_says_how_many()
+    {
+        var assets = Enumerable.Range(0, 4).Select(i => new Node($"asset {i}").AddComponent<PlainAsset>()).ToArray();
+        assets[0].Node.Transform.LocalPosition = new Vector3(1, 2, -5);
+        var hidden = new Node("hidden").AddComponent<PlainAsset>();
+        hidden.Node.SetActive(false);
+
+        var answer = ConsoleCommandsRegistry.InvokeCommand("wz", ["0.5"]);
+
+        Assert.Equal("Set Z value for 4 objects to 0.5", answer);
+        Assert.Equal(new Vector3(1, 2, 0.5f), assets[0].Node.Transform.LocalPosition);
+        Assert.All(assets, a => Assert.Equal(0.5f, a.Node.Transform.LocalPosition.Z));
+        Assert.Equal(0f, hidden.Node.Transform.LocalPosition.Z);
+    }
+
+    [Theory]
+    [InlineData()]
+    [InlineData("deep")]
+    [InlineData("NaN")]
+    [InlineData("")]
+    public void Wz_without_a_number_answers_invalid_argument(params string[] args)
+    {
+        var asset = new Node("asset").AddComponent<PlainAsset>();
+
+        Assert.Equal("Invalid argument", ConsoleCommandsRegistry.InvokeCommand("wz", args));
+        Assert.Equal(0f, asset.Node.Transform.LocalPosition.Z);
+    }
+
+    private sealed class PlainAsset : TopViewAssetBehaviour
+    {
+        public override void EndCreation()
+        {
+        }
+
+        public override void Rotate()
+        {
+        }
+
+        public override void MoveIfPossible(Vector3 position)
+        {
+        }
     }
 
     private static class SampleCommands
