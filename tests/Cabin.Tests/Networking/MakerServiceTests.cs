@@ -89,7 +89,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
 
         NetworkHelper.SendTracking(TrackingType.start);
         NetworkHelper.SendTracking(TrackingType.save);
-        Assert.True(EngineLoop.RunUntil(host, () => File.Exists(service.Store.EventsPath) && File.ReadAllLines(service.Store.EventsPath).Length == 2, Patience));
+        Assert.True(EngineLoop.RunUntil(host, () => EventLines() == 2, Patience));
 
         var events = File.ReadAllLines(service.Store.EventsPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(new[] { "stat_project_save", "stat_project_start" }, events.Select(e => e.GetProperty("action").GetString()).Order());
@@ -176,6 +176,10 @@ public sealed class MakerServiceTests : IAsyncLifetime
     {
         Assert.Throws<InvalidOperationException>(() => MakerServer.Build(["--urls", url, "--Maker:LoginSalt=x"]));
     }
+
+    // Whole lines only: the service may be writing the next one.
+    private int EventLines() =>
+        File.Exists(service.Store.EventsPath) ? File.ReadAllText(service.Store.EventsPath).Count(c => c == '\n') : 0;
 
     private string Send(CurrentCabin cabin, string screenshot) => EngineLoop.Send(host, cabin, screenshot, Patience);
 
