@@ -4,10 +4,12 @@ using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
 using Norvale.Input;
+using Norvale.Networking;
 using Norvale.Scenes;
 using Norvale.Templates;
 using Norvale.TopView;
 using Norvale.UI;
+using Ostwyn.Console;
 using Ostwyn.Routines;
 
 namespace Norvale;
@@ -30,6 +32,7 @@ public static class CabinApp
         GlobalDragManager.Install();
         VolumeScene.DefineLayers();
         SceneRegistry.RegisterAll();
+        DeveloperConsole.Install();
     }
 
     /// <summary>Every static of the app back to its start value.</summary>
@@ -37,8 +40,12 @@ public static class CabinApp
     {
         Cabin = CreateAuthoredCabin();
         SavedProjectsManager.ResetStatics();
+        CabinInitializeBehaviour.ResetStatics();
+        ProjectSaveStatus.ResetStatics();
+        SavedProjectBehaviour.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;
+        NetworkHelper.ResetStatics();
         Routiner.ResetStatics();
         CabinSerializer.ResetStatics();
         InputBroadcastBehaviour.ResetStatics();
