@@ -6,8 +6,8 @@ namespace Norvale.Bench;
 /// <summary>
 /// The real desktop program on an Xvfb display of its own. Each of the app's scenes is left
 /// still and the processor time the program uses over 10 seconds is measured as a share of one
-/// core (budget: under 3 %); then the plan's floor and the UI probe scene's drag surface are
-/// dragged with xdotool for 10 seconds each and the frames drawn each second are read from the
+/// core (budget: under 3 %); then the plan's floor, the 3D view and the UI probe scene's drag
+/// surface are dragged with xdotool for 10 seconds each and the frames drawn each second are read from the
 /// program's --log-fps lines (band: 50 to 60).
 /// </summary>
 internal static class IdleBenchmark
@@ -23,12 +23,13 @@ internal static class IdleBenchmark
     // Longer than the plan's start-up work, which ends 2 s after it opens.
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
 
-    // The app's scenes measured still; the 3D view joins when it is built.
-    private static readonly (int Index, string Name)[] Scenes = [(0, "start screen"), (1, "plan")];
+    // The app's scenes measured still: every scene the program registers.
+    private static readonly (int Index, string Name)[] Scenes = [(0, "start screen"), (1, "plan"), (2, "3D view")];
 
-    // Where a drag starts, in window pixels: inside the plan's building (it pans the plan) and
-    // the middle of the UI probe's drag surface.
-    private static readonly (int Scene, int X, int Y, string Name)[] Drags = [(1, 760, 420, "plan floor"), (951, 640, 250, "probe drag surface")];
+    // Where a drag starts, in window pixels: inside the plan's building (it pans the plan), on the
+    // 3D view's ground (it turns the cabin) and the middle of the UI probe's drag surface.
+    private static readonly (int Scene, int X, int Y, string Name)[] Drags =
+        [(1, 760, 420, "plan floor"), (2, 640, 650, "3D view orbit"), (951, 640, 250, "probe drag surface")];
 
     /// <summary>Arguments: [--program PATH-TO-NorvaleCabin.dll]. Exit code 1 when a figure is out of its bounds, 3 when the run failed.</summary>
     public static int Run(string[] args)

@@ -23,6 +23,7 @@ public sealed class FramePacingWindowTests
     [SkippableTheory]
     [InlineData(0, "start screen")]
     [InlineData(1, "plan")]
+    [InlineData(2, "3D view")]
     public void EachSceneLeftStillUsesUnderThreePercentOfOneCore(int scene, string name)
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);

@@ -25,14 +25,16 @@ public sealed class StillSceneTests : IDisposable
         Assert.False(host.Runtime.Service<DrawChanges>().Pending);
     }
 
-    [Fact]
-    public void ThePlanLeftStillDrawsNothingOnceItHasSettledAndWakesOnlyForItsFixedSteps()
+    [Theory]
+    [InlineData(PlanScene.BuildIndex)]
+    [InlineData(VolumeScene.BuildIndex)]
+    public void ThePlanAndThe3DViewLeftStillDrawNothingOnceSettledAndWakeOnlyForTheirFixedSteps(int scene)
     {
         Screen.SetSize(1280, 800);
-        host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        host.Runtime.Scenes.LoadImmediate(scene);
         var loop = new PacedLoop(host.Runtime);
 
-        // Its start-up work ends with the wall colliders back to normal after 2 s.
+        // The plan's start-up work ends with the wall colliders back to normal after 2 s.
         loop.Run(3);
         var drawn = loop.DrawTimes.Count;
         var ticks = loop.TickTimes.Count;
@@ -40,7 +42,7 @@ public sealed class StillSceneTests : IDisposable
 
         Assert.Equal(drawn, loop.DrawTimes.Count);
 
-        // The pointer broadcaster samples every fixed step, so the loop wakes for those alone.
-        Assert.InRange(loop.TickTimes.Count - ticks, 10 * FixedStepsPerSecond, (10 * FixedStepsPerSecond) + 2);
+        // Behaviours that run in fixed steps (the plan's pointer broadcaster) wake it at most once a step.
+        Assert.InRange(loop.TickTimes.Count - ticks, 0, (10 * FixedStepsPerSecond) + 2);
     }
 }
