@@ -32,7 +32,7 @@ public static class PlanText
             blockWidth = MathF.Max(blockWidth, widths[i]);
         }
 
-        var (ax, ay) = Fractions(anchor);
+        var (ax, ay) = TextAnchorFractions.Of(anchor);
         var blockHeight = lines.Length * lineHeight;
         // Page y runs down: "down the letters" is the reading direction turned a quarter clockwise.
         var down = new Vector2(-direction.Y, direction.X);
@@ -86,17 +86,4 @@ public static class PlanText
 
         return result;
     }
-
-    private static (float X, float Y) Fractions(TextAnchor anchor) => anchor switch
-    {
-        TextAnchor.UpperLeft => (0f, 0f),
-        TextAnchor.UpperCenter => (0.5f, 0f),
-        TextAnchor.UpperRight => (1f, 0f),
-        TextAnchor.MiddleLeft => (0f, 0.5f),
-        TextAnchor.MiddleRight => (1f, 0.5f),
-        TextAnchor.LowerLeft => (0f, 1f),
-        TextAnchor.LowerCenter => (0.5f, 1f),
-        TextAnchor.LowerRight => (1f, 1f),
-        _ => (0.5f, 0.5f),
-    };
 }

@@ -72,8 +72,8 @@ public sealed class RasterPlanCanvas : IPlanCanvas
             }
 
             along = Vector2.Normalize(along);
-            var extendStart = closed || i > 0 ? Reach(points, i, closed, along, half) : 0;
-            var extendEnd = closed || i < count - 1 ? Reach(points, (i + 1) % points.Length, closed, along, half) : 0;
+            var extendStart = closed || i > 0 ? Reach(points, i, closed, half) : 0;
+            var extendEnd = closed || i < count - 1 ? Reach(points, (i + 1) % points.Length, closed, half) : 0;
             var across = new Vector2(-along.Y, along.X) * half;
             var s = a - (along * extendStart);
             var e = b + (along * extendEnd);
@@ -140,7 +140,7 @@ public sealed class RasterPlanCanvas : IPlanCanvas
     }
 
     // How far a stretch reaches past corner point i so the outer edges of two stretches meet.
-    private static float Reach(ReadOnlySpan<Vector2> points, int i, bool closed, Vector2 along, float half)
+    private static float Reach(ReadOnlySpan<Vector2> points, int i, bool closed, float half)
     {
         var n = points.Length;
         var previous = points[(i - 1 + n) % n];
@@ -159,7 +159,6 @@ public sealed class RasterPlanCanvas : IPlanCanvas
 
         var cos = Math.Clamp(Vector2.Dot(Vector2.Normalize(into), Vector2.Normalize(outOf)), -1f, 1f);
         var turn = MathF.Acos(cos);
-        _ = along;
         return MathF.Min(half * MathF.Tan(turn / 2), half * MaxMiter);
     }
 

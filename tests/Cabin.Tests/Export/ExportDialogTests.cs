@@ -1,0 +1,87 @@
+using System.Numerics;
+using Norvale.Cabin.Tests.Plan;
+using Norvale.Engine;
+using Norvale.Engine.Input;
+using Norvale.Engine.UI;
+using Norvale.Export;
+using Norvale.UI;
+
+namespace Norvale.Cabin.Tests.Export;
+
+public sealed class ExportDialogTests
+{
+    [Fact]
+    public void CtrlEOpensTheDialogOnPdfA4LandscapeAt1To50WithTheFileInTheExportsFolder()
+    {
+        using var plan = new PlanFixture(static c => c.ProjectName = "Lake cabin");
+        var dialog = World.Find<ExportDialogBehaviour>()!;
+
+        plan.Driver.TapKey(Key.E, Key.LeftControl);
+
+        Assert.True(dialog.Panel.Node.ActiveSelf);
+        Assert.Equal((ExportFormat.Pdf, PaperSize.A4, PageOrientation.Landscape, 50), (dialog.Format, dialog.Paper, dialog.Orientation, dialog.Scale));
+        Assert.Equal(Path.Combine(plan.Host.DataPath, "exports", "Lake cabin.pdf"), dialog.File.Text);
+        Assert.Equal(string.Empty, dialog.Note.Text);
+
+        dialog.FormatToggles[1].Click();
+        plan.Driver.Frame();
+        Assert.Equal(Path.Combine(plan.Host.DataPath, "exports", "Lake cabin.png"), dialog.File.Text);
+
+        plan.Driver.TapKey(Key.Escape);
+        Assert.False(dialog.Panel.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void AScaleThePlanDoesNotFitIsSaidWithTheScaleItGets()
+    {
+        using var plan = new PlanFixture(static c => c.BuildingDimentions = new Vector3(10, 2.4f, 12));
+        var dialog = World.Find<ExportDialogBehaviour>()!;
+        dialog.Open();
+
+        Assert.Equal("The plan does not fit A4 landscape at 1:50; it is exported at 1:100.", dialog.Note.Text);
+        dialog.PaperToggles[1].Click();
+        dialog.OrientationToggles[1].Click();
+        plan.Driver.Frame();
+        Assert.Equal(string.Empty, dialog.Note.Text);
+    }
+
+    [Fact]
+    public void AnExistingFileIsReplacedOnlyOnTheSecondPress()
+    {
+        using var plan = new PlanFixture();
+        var dialog = World.Find<ExportDialogBehaviour>()!;
+        dialog.Open();
+        var path = dialog.File.Text;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "kept");
+
+        dialog.ExportButton.Click();
+        plan.Driver.Frame(3);
+        Assert.Equal("kept", File.ReadAllText(path));
+        Assert.Equal(ExportDialogBehaviour.ReplaceText, dialog.ExportButton.Text);
+        Assert.Contains("already exists", dialog.Status.Text, StringComparison.Ordinal);
+
+        dialog.ExportButton.Click();
+        Assert.Equal(ExportDialogBehaviour.ExportingText, dialog.Status.Text);
+        plan.Driver.Frame(3);
+        Assert.Equal("Exported to " + path, dialog.Status.Text);
+        Assert.StartsWith("%PDF", File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.Equal(ExportDialogBehaviour.ExportText, dialog.ExportButton.Text);
+    }
+
+    [Fact]
+    public void AnEmptyFileNameIsRefusedInWords()
+    {
+        using var plan = new PlanFixture();
+        var dialog = World.Find<ExportDialogBehaviour>()!;
+        dialog.Open();
+        dialog.File.SetTextWithoutNotify("  ");
+
+        dialog.ExportButton.Click();
+        plan.Driver.Frame(2);
+
+        Assert.Equal(ExportDialogBehaviour.NoFileText, dialog.Status.Text);
+        Assert.Null(dialog.LastResult);
+        Assert.True(ModalPanelBehaviour.AnyOpen);
+    }
+}
