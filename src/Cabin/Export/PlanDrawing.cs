@@ -116,7 +116,10 @@ public sealed class PlanDrawing
                 var up = Vector3.TransformNormal(Vector3.UnitY, world);
                 var keeper = label.Node.GetComponent<MinimumScreenSizeBehaviour>();
                 var size = keeper?.Text == label ? keeper.WorldSize : label.FontSize;
-                flat.Add(new LabelItem(label.Text, Flat(origin), Vector2.Normalize(Flat(up)), size * Flat(up).Length(), label.Alignment, label.Color, label.SortingOrder, origin.Z, order++));
+                var lineHeight = size * Flat(up).Length();
+                var lines = label.Text.Split('\n');
+                var blockWidth = lines.Max(l => PlanText.Width(fonts, l, lineHeight, false));
+                flat.Add(new LabelItem(label.Text, Flat(origin), Vector2.Normalize(Flat(up)), lineHeight, new Vector2(blockWidth, lines.Length * lineHeight), label.Alignment, label.Color, label.SortingOrder, origin.Z, order++));
             }
         }
 
@@ -223,7 +226,7 @@ public sealed class PlanDrawing
         }
     }
 
-    private sealed record LabelItem(string Text, Vector2 Origin, Vector2 Up, float LineHeight, TextAnchor Alignment, Color Color, int SortingOrder, float Depth, int Order) : Item(SortingOrder, Depth, Order)
+    private sealed record LabelItem(string Text, Vector2 Origin, Vector2 Up, float LineHeight, Vector2 Block, TextAnchor Alignment, Color Color, int SortingOrder, float Depth, int Order) : Item(SortingOrder, Depth, Order)
     {
         public override void Draw(IPlanCanvas canvas, PlanPageLayout layout, PlanFonts fonts)
         {
@@ -233,7 +236,16 @@ public sealed class PlanDrawing
             PlanText.Draw(canvas, fonts, Text, layout.ToPage(Origin), direction, Alignment, MathF.Max(MinLineHeight, LineHeight * layout.MillimetresPerWorldMetre), false, Color);
         }
 
-        public override void Extend(PlanDrawing drawing) => drawing.Include(Origin, LineHeight * 0.5f * Math.Max(1, Text.Length) * 0.6f);
+        // The text block's corners, turned as the label is.
+        public override void Extend(PlanDrawing drawing)
+        {
+            var (ax, ay) = TextAnchorFractions.Of(Alignment);
+            var across = new Vector2(Up.Y, -Up.X);
+            foreach (var (x, y) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            {
+                drawing.Include(Origin + (across * ((x - ax) * Block.X)) - (Up * ((y - ay) * Block.Y)), 0);
+            }
+        }
     }
 
     private sealed record MeshItem(Vector2[] Points, int[] Triangles, Color Color, int SortingOrder, float Depth, int Order) : Item(SortingOrder, Depth, Order)

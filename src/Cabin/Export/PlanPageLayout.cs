@@ -13,8 +13,9 @@ public sealed class PlanPageLayout
     public const float Gap = 6f;
     public const float SideColumnWidth = 78f;
     public const float BottomBandHeight = 78f;
-    /// <summary>Room under the drawing for the scale bar and the written scale.</summary>
-    public const float ScaleBarBand = 16f;
+    public const float TitleBlockHeight = 70f;
+    /// <summary>Room for the written scale and the scale bar.</summary>
+    public const float ScaleBarBand = 18f;
     public const float MillimetresPerMetre = 1000f;
 
     /// <summary>The scales offered, then the ones a plan that fits none of them falls back to.</summary>
@@ -36,22 +37,25 @@ public sealed class PlanPageLayout
         var (w, h) = paper == PaperSize.A3 ? (420f, 297f) : (297f, 210f);
         PageSize = orientation == PageOrientation.Landscape ? new Vector2(w, h) : new Vector2(h, w);
         Frame = new PageRect(Margin, Margin, PageSize.X - (2 * Margin), PageSize.Y - (2 * Margin));
+        // The drawing takes the frame's whole height (landscape) or width (portrait); the side
+        // column or bottom band holds the comments, the scale bar and the title block.
         if (orientation == PageOrientation.Landscape)
         {
             var columnX = Frame.Right - SideColumnWidth;
-            Drawing = new PageRect(Frame.X + Gap, Frame.Y + Gap, columnX - Frame.X - (2 * Gap), Frame.Height - ScaleBarBand - (2 * Gap));
-            TitleBlock = new PageRect(columnX, Frame.Bottom - 70f, SideColumnWidth, 70f);
-            Notes = new PageRect(columnX, Frame.Y, SideColumnWidth, TitleBlock.Y - Frame.Y);
+            Drawing = new PageRect(Frame.X + Gap, Frame.Y + Gap, columnX - Frame.X - (2 * Gap), Frame.Height - (2 * Gap));
+            TitleBlock = new PageRect(columnX, Frame.Bottom - TitleBlockHeight, SideColumnWidth, TitleBlockHeight);
+            ScaleBox = new PageRect(columnX, TitleBlock.Y - ScaleBarBand, SideColumnWidth, ScaleBarBand);
+            Notes = new PageRect(columnX, Frame.Y, SideColumnWidth, ScaleBox.Y - Frame.Y);
         }
         else
         {
             var bandY = Frame.Bottom - BottomBandHeight;
-            Drawing = new PageRect(Frame.X + Gap, Frame.Y + Gap, Frame.Width - (2 * Gap), bandY - Frame.Y - ScaleBarBand - (2 * Gap));
+            Drawing = new PageRect(Frame.X + Gap, Frame.Y + Gap, Frame.Width - (2 * Gap), bandY - Frame.Y - (2 * Gap));
             TitleBlock = new PageRect(Frame.Right - SideColumnWidth, bandY, SideColumnWidth, BottomBandHeight);
-            Notes = new PageRect(Frame.X, bandY, Frame.Width - SideColumnWidth, BottomBandHeight);
+            ScaleBox = new PageRect(Frame.X, Frame.Bottom - ScaleBarBand, Frame.Width - SideColumnWidth, ScaleBarBand);
+            Notes = new PageRect(Frame.X, bandY, Frame.Width - SideColumnWidth, BottomBandHeight - ScaleBarBand);
         }
 
-        ScaleBarOrigin = new Vector2(Drawing.X, Drawing.Bottom + ScaleBarBand - 5f);
         modelCentre = (modelMin + modelMax) / 2;
         ModelSize = Vector2.Max(Vector2.Zero, modelMax - modelMin);
         Scale = Scales[^1];
@@ -93,8 +97,8 @@ public sealed class PlanPageLayout
     /// <summary>Where the numbered comment list goes.</summary>
     public PageRect Notes { get; }
 
-    /// <summary>The left end of the scale bar's baseline.</summary>
-    public Vector2 ScaleBarOrigin { get; }
+    /// <summary>Where the written scale and the scale bar go.</summary>
+    public PageRect ScaleBox { get; }
 
     /// <summary>The plan's extent in metres.</summary>
     public Vector2 ModelSize { get; }

@@ -95,6 +95,7 @@ public static class PlanSheet
 
     private static void Notes(IPlanCanvas canvas, PlanFonts fonts, PlanPageLayout layout, List<Comment> comments)
     {
+        canvas.StrokePolyline(Corners(layout.Notes), Border, Ink, closed: true);
         var box = layout.Notes.Inset(3f);
         var y = box.Y + 3;
         PlanText.Draw(canvas, fonts, CommentsHeading, new Vector2(box.X, y), Right, TextAnchor.MiddleLeft, 4f, true, Ink);
@@ -126,12 +127,15 @@ public static class PlanSheet
 
     private static void ScaleBar(IPlanCanvas canvas, PlanFonts fonts, PlanPageLayout layout)
     {
-        // Whole segments of a round length, each at least 8 mm on paper, five of them.
+        // Five segments of a round length, each at least 8 mm on paper.
+        var box = layout.ScaleBox;
+        canvas.StrokePolyline(Corners(box), Border, Ink, closed: true);
         var perMetre = layout.MillimetresPerWorldMetre;
-        var segment = new[] { 0.5f, 1f, 2f, 5f, 10f, 20f }.FirstOrDefault(s => s * perMetre >= 8f, 50f);
+        var segment = new[] { 0.1f, 0.2f, 0.5f, 1f, 2f, 5f, 10f, 20f }.FirstOrDefault(s => s * perMetre >= 8f, 50f);
         const int Segments = 5;
-        const float BarHeight = 2f;
-        var origin = layout.ScaleBarOrigin;
+        const float BarHeight = 1.6f;
+        PlanText.Draw(canvas, fonts, $"Scale 1:{layout.Scale}", new Vector2(box.X + 3, box.Y + 4), Right, TextAnchor.MiddleLeft, 3.5f, true, Ink);
+        var origin = new Vector2(box.X + 4, box.Bottom - 3.5f);
         for (var i = 0; i < Segments; i++)
         {
             var cell = new PageRect(origin.X + (i * segment * perMetre), origin.Y - BarHeight, segment * perMetre, BarHeight);
@@ -142,7 +146,6 @@ public static class PlanSheet
 
         var end = origin.X + (Segments * segment * perMetre);
         PlanText.Draw(canvas, fonts, Metres(Segments * segment) + " m", new Vector2(end, origin.Y - BarHeight - 1), Right, TextAnchor.LowerCenter, 2.4f, false, Ink);
-        PlanText.Draw(canvas, fonts, $"Scale 1:{layout.Scale}", new Vector2(end + 10, origin.Y - 1), Right, TextAnchor.LowerLeft, 3.5f, true, Ink);
     }
 
     private static string Mm(float metres) => MathF.Round(metres * PlanPageLayout.MillimetresPerMetre).ToString(CultureInfo.InvariantCulture);

@@ -68,9 +68,16 @@ public sealed class PlanExportTests
         var bytes = File.ReadAllBytes(path);
 
         Assert.Equal(300, PngFile.ReadDotsPerInch(bytes)!.Value, 1);
-        var image = Texture2D.FromPng(bytes);
-        Assert.Equal(3508, image.Width);
-        Assert.Equal(2480, image.Height);
+        var (width, height, pixels) = Gray(path);
+        Assert.Equal(3508, width);
+        Assert.Equal(2480, height);
+
+        Assert.Equal(80f, LongestWallRun(width, height, pixels) * 25.4f / 300f, 0.5f);
+    }
+
+    private static (int Width, int Height, byte[] Pixels) Gray(string png)
+    {
+        var image = Texture2D.FromPng(File.ReadAllBytes(png));
         var pixels = new byte[image.Width * image.Height];
         for (var y = 0; y < image.Height; y++)
         {
@@ -82,7 +89,49 @@ public sealed class PlanExportTests
             }
         }
 
-        Assert.Equal(80f, LongestWallRun(image.Width, image.Height, pixels) * 25.4f / 300f, 0.5f);
+        return (image.Width, image.Height, pixels);
+    }
+
+    [SkippableFact]
+    public void ThePngShowsWhatTheReaderShowsOfThePdf()
+    {
+        SkipWithoutPoppler();
+        using var plan = Plan();
+        var pdf = Export(plan, ExportFormat.Pdf, PaperSize.A4, PageOrientation.Landscape, 50);
+        var png = Export(plan, ExportFormat.Png, PaperSize.A4, PageOrientation.Landscape, 50);
+        var prefix = Path.Combine(Path.GetDirectoryName(pdf)!, "reader");
+        Run("pdftoppm", $"-r 300 -gray -singlefile \"{pdf}\" \"{prefix}\"");
+        var (width, height, reader) = ReadPgm(prefix + ".pgm");
+        var (_, _, ours) = Gray(png);
+
+        // Compared in blocks of 4 x 4 pixels: the two rasterisers may put an edge a pixel apart.
+        const int Block = 4;
+        var differing = 0;
+        var inked = 0;
+        for (var by = 0; by + Block <= Math.Min(height, 2480); by += Block)
+        {
+            for (var bx = 0; bx + Block <= Math.Min(width, 3508); bx += Block)
+            {
+                int a = 0, b = 0;
+                for (var y = by; y < by + Block; y++)
+                {
+                    for (var x = bx; x < bx + Block; x++)
+                    {
+                        a += reader[(y * width) + x];
+                        b += ours[(y * 3508) + x];
+                    }
+                }
+
+                a /= Block * Block;
+                b /= Block * Block;
+                inked += a < 160 ? 1 : 0;
+                differing += Math.Abs(a - b) > 64 ? 1 : 0;
+            }
+        }
+
+        // Lines, text and fills in the same places: only the edges of anti-aliased shapes differ.
+        Assert.True(inked > 2_000, $"only {inked} inked blocks: the page is nearly blank");
+        Assert.True(differing < inked / 25, $"{differing} blocks differ against {inked} inked ones");
     }
 
     [Fact]
@@ -112,16 +161,24 @@ public sealed class PlanExportTests
         Assert.InRange(drawing.Max.Y - drawing.Min.Y, 5f, 7.5f);
     }
 
-    private static PlanFixture Plan() => new(static cabin =>
+    // A door in the bottom wall splits its dimension; the top wall stays whole.
+    private static PlanFixture Plan()
     {
-        cabin.ProjectName = "Export test cabin";
-        cabin.BuildingDimentions = new Vector3(4, 2.4f, 5);
-        cabin.Comments =
-        [
-            new Comment { CommentText = FirstComment, Coordinate = new Vector3(-1.2f, 2.8f, Constants.topViewElementsZ) },
-            new Comment { CommentText = SecondComment, Coordinate = new Vector3(1f, -0.5f, Constants.topViewElementsZ) },
-        ];
-    });
+        var plan = new PlanFixture(static cabin =>
+        {
+            cabin.ProjectName = "Export test cabin";
+            cabin.BuildingDimentions = new Vector3(4, 2.4f, 5);
+            cabin.Comments =
+            [
+                new Comment { CommentText = FirstComment, Coordinate = new Vector3(-1.2f, 2.8f, Constants.topViewElementsZ) },
+                new Comment { CommentText = SecondComment, Coordinate = new Vector3(1f, -0.5f, Constants.topViewElementsZ) },
+            ];
+        });
+        plan.DragFromCatalog("Door900", new Vector2(0.3f, plan.Frame.bottomLine.GetPosition(0).Y));
+        plan.Driver.Frame(10);
+        Assert.Single(plan.WallObjects());
+        return plan;
+    }
 
     private static string Export(PlanFixture plan, ExportFormat format, PaperSize paper, PageOrientation orientation, int scale)
     {

@@ -10,7 +10,8 @@ public sealed class PlanPageLayoutTests
     [InlineData(PaperSize.A4, PageOrientation.Landscape, 50, 5f, 5f, 50)]
     [InlineData(PaperSize.A4, PageOrientation.Landscape, 20, 5f, 5f, 50)]
     [InlineData(PaperSize.A4, PageOrientation.Landscape, 50, 11f, 13f, 100)]
-    [InlineData(PaperSize.A3, PageOrientation.Landscape, 50, 11f, 13f, 100)]
+    [InlineData(PaperSize.A3, PageOrientation.Landscape, 50, 11f, 13f, 50)]
+    [InlineData(PaperSize.A3, PageOrientation.Landscape, 50, 11f, 14f, 100)]
     [InlineData(PaperSize.A3, PageOrientation.Portrait, 50, 11f, 13f, 50)]
     [InlineData(PaperSize.A3, PageOrientation.Landscape, 50, 8f, 8f, 50)]
     [InlineData(PaperSize.A4, PageOrientation.Portrait, 100, 5f, 5f, 100)]
@@ -36,18 +37,20 @@ public sealed class PlanPageLayoutTests
         var layout = new PlanPageLayout(paper, orientation, 50, Vector2.Zero, Vector2.One);
 
         Assert.Equal(new Vector2(width, height), layout.PageSize);
-        foreach (var area in new[] { layout.Drawing, layout.TitleBlock, layout.Notes })
+        foreach (var area in new[] { layout.Drawing, layout.TitleBlock, layout.Notes, layout.ScaleBox })
         {
             Assert.InRange(area.X, layout.Frame.X, layout.Frame.Right);
             Assert.InRange(area.Right, layout.Frame.X, layout.Frame.Right + 0.001f);
             Assert.InRange(area.Bottom, layout.Frame.Y, layout.Frame.Bottom + 0.001f);
-            Assert.True(area.Width > 40 && area.Height > 40, $"{area} is too small to use");
+            Assert.True(area.Width > 40 && area.Height >= PlanPageLayout.ScaleBarBand, $"{area} is too small to use");
         }
 
         Assert.False(Overlap(layout.Drawing, layout.TitleBlock));
         Assert.False(Overlap(layout.Drawing, layout.Notes));
         Assert.False(Overlap(layout.Notes, layout.TitleBlock));
-        Assert.True(layout.ScaleBarOrigin.Y > layout.Drawing.Bottom && layout.ScaleBarOrigin.Y < layout.Frame.Bottom);
+        Assert.False(Overlap(layout.Drawing, layout.ScaleBox));
+        Assert.False(Overlap(layout.Notes, layout.ScaleBox));
+        Assert.False(Overlap(layout.TitleBlock, layout.ScaleBox));
     }
 
     [Fact]
