@@ -61,6 +61,12 @@ public static class PlanExporter
             Debug.LogWarning($"Plan export to {request.Path} failed: {e}");
             return new PlanExportResult(false, $"Could not export to {request.Path}: {e.Message}", request.Scale);
         }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the user hears that nothing was written, never a silent "Exporting…".
+            Debug.LogException(e);
+            return new PlanExportResult(false, $"The plan could not be exported: {e.Message}", request.Scale);
+        }
     }
 
     /// <summary>The folder exports go to unless the user picks another: "exports" in the data folder.</summary>
