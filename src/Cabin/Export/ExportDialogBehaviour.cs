@@ -39,6 +39,8 @@ public sealed class ExportDialogBehaviour : Behaviour
     public Label Note = null!;
     public Label Status = null!;
     public Button ExportButton = null!;
+    public Color SucceededColor = Color.Black;
+    public Color FailedColor = Color.Black;
 
     public ExportFormat Format => Chosen(FormatToggles, Formats);
 
@@ -104,6 +106,7 @@ public sealed class ExportDialogBehaviour : Behaviour
         if (path.Length == 0 || path.EndsWith(Path.DirectorySeparatorChar) || Path.GetFileName(path).Length == 0)
         {
             Status.Text = NoFileText;
+            Status.Color = FailedColor;
             return;
         }
 
@@ -113,12 +116,13 @@ public sealed class ExportDialogBehaviour : Behaviour
             File.SetTextWithoutNotify(path);
         }
 
-        path = Path.GetFullPath(path);
+        path = Resolve(path);
         if (System.IO.File.Exists(path) && askedToReplace != path)
         {
             askedToReplace = path;
             ExportButton.Text = ReplaceText;
             Status.Text = $"{Path.GetFileName(path)} already exists. Press {ReplaceText} to overwrite it.";
+            Status.Color = FailedColor;
             return;
         }
 
@@ -145,11 +149,13 @@ public sealed class ExportDialogBehaviour : Behaviour
         exporting = true;
         ExportButton.Interactable = false;
         Status.Text = ExportingText;
+        Status.Color = SucceededColor;
         yield return null;
         try
         {
             LastResult = PlanExporter.Export(Node.Runtime.Service<RenderRegistry>(), Cabin, request, DateTime.Now);
             Status.Text = LastResult.Message;
+            Status.Color = LastResult.Succeeded ? SucceededColor : FailedColor;
         }
         finally
         {
@@ -158,6 +164,17 @@ public sealed class ExportDialogBehaviour : Behaviour
             askedToReplace = null;
             ExportButton.Text = ExportText;
         }
+    }
+
+    /// <summary>A typed path as a full one: "~" is the home folder, a bare name lies in the exports folder.</summary>
+    public static string Resolve(string path)
+    {
+        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
+        {
+            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path.TrimStart('~').TrimStart('/'));
+        }
+
+        return Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(PlanExporter.DefaultFolder(Application.PersistentDataPath), path));
     }
 
     private void Refresh()

@@ -52,6 +52,8 @@ public static class PlanExportDialog
         dialog.File.OnValueChanged.AddListener(_ => dialog.FileChanged());
         dialog.Status = PlanUi.Label(box, "Status", string.Empty, new Vector2(20, 324), new Vector2(Size.X - 40, 60), 14, Muted);
         dialog.Status.Wrap = true;
+        dialog.SucceededColor = Muted;
+        dialog.FailedColor = Notice;
 
         var y = Size.Y - PlanScene.PanelButtonHeight - 20;
         PlanUi.Button(box, "Cancel", "Close", new Vector2(20, y), new Vector2(PlanScene.PanelButtonWidth, PlanScene.PanelButtonHeight), panel.Cancel);

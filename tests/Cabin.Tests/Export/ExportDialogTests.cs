@@ -70,6 +70,18 @@ public sealed class ExportDialogTests
     }
 
     [Fact]
+    public void ABareFileNameGoesIntoTheExportsFolderAndTildeIsTheHomeFolder()
+    {
+        using var plan = new PlanFixture();
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+        Assert.Equal(Path.Combine(plan.Host.DataPath, "exports", "mine.pdf"), ExportDialogBehaviour.Resolve("mine.pdf"));
+        Assert.Equal(Path.Combine(plan.Host.DataPath, "exports", "a", "b.png"), ExportDialogBehaviour.Resolve("a/b.png"));
+        Assert.Equal(Path.Combine(home, "plans", "x.pdf"), ExportDialogBehaviour.Resolve("~/plans/x.pdf"));
+        Assert.Equal("/srv/x.pdf", ExportDialogBehaviour.Resolve("/srv/../srv/x.pdf"));
+    }
+
+    [Fact]
     public void AnEmptyFileNameIsRefusedInWords()
     {
         using var plan = new PlanFixture();
