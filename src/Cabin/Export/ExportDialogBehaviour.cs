@@ -39,6 +39,7 @@ public sealed class ExportDialogBehaviour : Behaviour
     public Label Note = null!;
     public Label Status = null!;
     public Button ExportButton = null!;
+    public FolderBrowserBehaviour Browser = null!;
     public Color SucceededColor = Color.Black;
     public Color FailedColor = Color.Black;
 
@@ -86,6 +87,29 @@ public sealed class ExportDialogBehaviour : Behaviour
 
         FileChanged();
         Refresh();
+    }
+
+    /// <summary>Opens the folder picker on the file's folder; the folder chosen keeps the file's name.</summary>
+    public void Browse()
+    {
+        if (exporting)
+        {
+            return;
+        }
+
+        var typed = File.Text.Trim();
+        var current = Resolve(typed.Length == 0 ? PlanExporter.DefaultFileName(Cabin.ProjectName, Format) : typed);
+        var name = Path.GetFileName(current);
+        if (name.Length == 0)
+        {
+            name = PlanExporter.DefaultFileName(Cabin.ProjectName, Format);
+        }
+
+        Browser.Open(Path.GetDirectoryName(current) ?? current, folder =>
+        {
+            File.SetTextWithoutNotify(Path.Combine(folder, name));
+            FileChanged();
+        });
     }
 
     /// <summary>A changed file name asks again before replacing.</summary>

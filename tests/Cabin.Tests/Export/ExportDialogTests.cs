@@ -82,6 +82,52 @@ public sealed class ExportDialogTests
     }
 
     [Fact]
+    public void BrowseStepsThroughFoldersAndSaveHereKeepsTheFileName()
+    {
+        using var plan = new PlanFixture(static c => c.ProjectName = "Lake cabin");
+        var dialog = World.Find<ExportDialogBehaviour>()!;
+        var root = Path.Combine(plan.Host.DataPath, "exports");
+        Directory.CreateDirectory(Path.Combine(root, "Beta"));
+        Directory.CreateDirectory(Path.Combine(root, "alpha", "inner"));
+        Directory.CreateDirectory(Path.Combine(root, ".hidden"));
+        dialog.Open();
+
+        dialog.Browse();
+        var browser = dialog.Browser;
+        Assert.True(browser.Panel.Node.ActiveSelf);
+        Assert.Equal(root, browser.Folder);
+        Assert.Equal(["alpha", "Beta"], browser.Listed);
+
+        Press(plan, browser, "alpha");
+        Assert.Equal(Path.Combine(root, "alpha"), browser.Folder);
+        Assert.Equal(["inner"], browser.Listed);
+        Press(plan, browser, FolderBrowserBehaviour.ParentText);
+        Assert.Equal(root, browser.Folder);
+        Press(plan, browser, "Beta");
+        Assert.Equal(FolderBrowserBehaviour.NoSubfoldersText, browser.EmptyLabel.Text);
+
+        browser.SaveHere();
+        Assert.False(browser.Panel.Node.ActiveSelf);
+        Assert.True(dialog.Panel.Node.ActiveSelf);
+        Assert.Equal(Path.Combine(root, "Beta", "Lake cabin.pdf"), dialog.File.Text);
+
+        // Escape closes the picker first, then the dialog.
+        dialog.Browse();
+        plan.Driver.TapKey(Key.Escape);
+        Assert.False(browser.Panel.Node.ActiveSelf);
+        Assert.True(dialog.Panel.Node.ActiveSelf);
+        Assert.Equal(Path.Combine(root, "Beta", "Lake cabin.pdf"), dialog.File.Text);
+    }
+
+    private static void Press(PlanFixture plan, FolderBrowserBehaviour browser, string entry)
+    {
+        plan.Driver.Frame();
+        var button = browser.ListContent.Children.Select(static n => n.GetComponent<Button>()).First(b => b is not null && b.Node.ActiveSelf && b.Text == entry)!;
+        plan.Driver.Tap(button.RectTransform.ScreenRect.Center, 2);
+        plan.Driver.Frame();
+    }
+
+    [Fact]
     public void AnEmptyFileNameIsRefusedInWords()
     {
         using var plan = new PlanFixture();
