@@ -28,6 +28,7 @@ public sealed class ExportDialogBehaviour : Behaviour
     private string? askedToReplace;
     private bool exporting;
     private bool choiceChanged;
+    private string? lastFolder;
 
     public ModalPanelBehaviour Panel = null!;
     public CurrentCabin Cabin = null!;
@@ -67,7 +68,9 @@ public sealed class ExportDialogBehaviour : Behaviour
         choiceChanged = false;
         Status.Text = string.Empty;
         ExportButton.Text = ExportText;
-        File.SetTextWithoutNotify(Path.Combine(PlanExporter.DefaultFolder(Application.PersistentDataPath), PlanExporter.DefaultFileName(Cabin.ProjectName, Format)));
+        // The folder of the last export in this session, else the exports folder.
+        var folder = lastFolder ?? PlanExporter.DefaultFolder(Application.PersistentDataPath);
+        File.SetTextWithoutNotify(Path.Combine(folder, PlanExporter.DefaultFileName(Cabin.ProjectName, Format)));
         Panel.Open();
         Refresh();
     }
@@ -180,6 +183,10 @@ public sealed class ExportDialogBehaviour : Behaviour
             LastResult = PlanExporter.Export(Node.Runtime.Service<RenderRegistry>(), Cabin, request, DateTime.Now);
             Status.Text = LastResult.Message;
             Status.Color = LastResult.Succeeded ? SucceededColor : FailedColor;
+            if (LastResult.Succeeded)
+            {
+                lastFolder = Path.GetDirectoryName(request.Path);
+            }
         }
         finally
         {
@@ -203,8 +210,16 @@ public sealed class ExportDialogBehaviour : Behaviour
 
     private void Refresh()
     {
-        drawing ??= PlanDrawing.Capture(Node.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
-        Note.Text = PlanExporter.Layout(drawing, Paper, Orientation, Scale).ScaleNote();
+        try
+        {
+            drawing ??= PlanDrawing.Capture(Node.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
+            Note.Text = PlanExporter.Layout(drawing, Paper, Orientation, Scale).ScaleNote();
+        }
+        catch (IOException e)
+        {
+            // The fonts are missing from the installation: the export cannot work and says why.
+            Note.Text = e.Message;
+        }
     }
 
     private static T Chosen<T>(Toggle[] toggles, T[] values)

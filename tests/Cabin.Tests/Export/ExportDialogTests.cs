@@ -70,6 +70,24 @@ public sealed class ExportDialogTests
     }
 
     [Fact]
+    public void TheDialogOpensAgainInTheFolderOfTheLastExport()
+    {
+        using var plan = new PlanFixture(static c => c.ProjectName = "Lake cabin");
+        var dialog = World.Find<ExportDialogBehaviour>()!;
+        var elsewhere = Path.Combine(plan.Host.DataPath, "elsewhere");
+        dialog.Open();
+        dialog.File.SetTextWithoutNotify(Path.Combine(elsewhere, "first.pdf"));
+        dialog.Export();
+        plan.Driver.Frame(3);
+        Assert.True(dialog.LastResult!.Succeeded, dialog.LastResult.Message);
+        dialog.Panel.Close();
+
+        dialog.Open();
+
+        Assert.Equal(Path.Combine(elsewhere, "Lake cabin.pdf"), dialog.File.Text);
+    }
+
+    [Fact]
     public void ABareFileNameGoesIntoTheExportsFolderAndTildeIsTheHomeFolder()
     {
         using var plan = new PlanFixture();
