@@ -155,6 +155,13 @@ public sealed class CabinGame : Game
         }
     }
 
+    // Closing the window leaves the plan: what it shows goes into the project file.
+    protected override void OnExiting(object? sender, ExitingEventArgs args)
+    {
+        Norvale.TopView.SerializationBehaviour.SaveProject();
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
         ui?.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
+using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Entities;
@@ -90,6 +91,12 @@ public static class PlanScene
     /// <summary>What the rotation gizmo picks a plan object by.</summary>
     public static LayerMask RotatableObjects => LayerMask.FromLayers(SelectionLayer, FurnitureLayer);
 
+    /// <summary>What furniture may not overlap: walls, doors and windows (windows are let through by kind) and other furniture.</summary>
+    public static LayerMask FurnitureObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
+
+    /// <summary>What a dropped comment attaches to and then follows.</summary>
+    public static LayerMask CommentAttachLayers => LayerMask.FromLayers(WallObjectsLayer, FurnitureLayer);
+
     // ---- Drawing order (higher on top) ----------------------------------------------------
 
     public const int FloorSortingOrder = 0;
@@ -101,6 +108,7 @@ public static class PlanScene
     public const int SymbolSortingOrder = 7;
     public const int SelectionSortingOrder = 8;
     public const int InvalidSortingOrder = 9;
+    public const int CommentSortingOrder = 10;
 
     // ---- Camera and working area ----------------------------------------------------------
 
@@ -209,7 +217,7 @@ public static class PlanScene
 
         BuildWorkingArea(cabin);
 
-        new Node("PlanBuilder").AddComponent<SerializationBehaviour>();
+        BuildPlanBuilder(cabin);
         var editing = new Node("PlanEditing");
         var selection = editing.AddComponent<UserSelectionBehaviour>();
         var undoRedo = editing.AddComponent<UndoRedoBehaviour>();
@@ -220,6 +228,7 @@ public static class PlanScene
         var placers = BuildPlacers();
         var canvas = BuildUi(camera, zoom, undoRedo, selection);
         BuildCatalogSidebar(canvas, placers);
+        BuildObjectSidebar(canvas, cabin);
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, editing, cabin);
     }
@@ -538,6 +547,144 @@ public static class PlanScene
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
         return canvasNode;
+    }
+
+    // ---- Plan builder, furniture and comments ----------------------------------------------
+
+    public const string FurnitureSidebarHeading = "Furniture";
+    public const string FurnitureSidebarHint = "Drag into a room";
+    public const string CommentEntryText = "Comment";
+    public const float ObjectEntryHeight = 34;
+    public const float ObjectEntryGap = 4;
+
+    /// <summary>How far beyond the building a comment may still be dropped.</summary>
+    public const float CommentDropMargin = 1.5f;
+
+    /// <summary>The press that starts a comment may begin anywhere the plan can be panned to, the sidebar included.</summary>
+    public static readonly Vector2 CommentPressAreaSize = new(200, 200);
+
+    public static readonly Vector2 CommentPanelSize = new(300, 190);
+    public const float CommentFieldHeight = 100;
+    public const string PostText = "Post";
+    public const string EditText = "Edit";
+    public const string SaveText = "Save";
+    public const string CloseText = "Close";
+    public const string CommentPlaceholder = "Write a note for the cabin maker";
+    private static readonly Color CommentPanelColor = new(1f, 0.985f, 0.94f, 0.98f);
+
+    /// <summary>The plan builder first among the plan's roots, so when the plan closes it reads a whole plan back; the hub of what it builds after it.</summary>
+    private static void BuildPlanBuilder(CurrentCabin cabin)
+    {
+        var builder = new Node("PlanBuilder").AddComponent<SerializationBehaviour>();
+        builder.CabinSetup = cabin;
+        builder.InnerWallsTag = InnerWallTag;
+        builder.OuterWallsTag = BoundsWallTag;
+        builder.Line = Assets.Load<WallLineTemplate>(WallLineTemplate.Path) ?? throw new InvalidOperationException($"The plan needs the template {WallLineTemplate.Path}.");
+        builder.WallsHub = new Node("WallsHub");
+    }
+
+    /// <summary>The right-hand sidebar: every piece of furniture of the catalog and the comment, each dragged onto the plan.</summary>
+    private static void BuildObjectSidebar(Node canvas, CurrentCabin cabin)
+    {
+        var entries = CabinCatalog.LoadAll().Where(static e => e.Type == AssetType.furniture && e.TopViewTemplate is not null).ToList();
+        var comment = CabinCatalog.LoadAll().FirstOrDefault(static e => !e.usedInVolumetric && e.TopViewTemplate is not null);
+        var count = entries.Count + (comment is null ? 0 : 1);
+        var height = SidebarHeadingHeight + SidebarPadding + (count * (ObjectEntryHeight + ObjectEntryGap)) + SidebarPadding + 18;
+        var sidebar = PlanUi.Panel(canvas, "ObjectSidebar", new Vector2(0, 0), new Vector2(SidebarWidth, height), SidebarColor);
+        sidebar.Node.GetComponent<RectTransform>()!.Anchor(PlanUi.TopRight, new Vector2(-SidebarPadding - (SidebarWidth / 2), -SidebarTop - (height / 2)), new Vector2(SidebarWidth, height));
+        var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, TextColor);
+        heading.Bold = true;
+        var placers = new Node("FurniturePlacers");
+        var y = SidebarHeadingHeight + SidebarPadding;
+        foreach (var entry in entries)
+        {
+            var placer = new Node("Placer " + entry.Name, placers).AddComponent<FurniturePlacementBehaviour>();
+            placer.LineObjectTemplate = entry;
+            placer.InputFinished += () => placer.Node.SetActive(false);
+            ObjectEntry(sidebar.Node, entry.Name, entry.DisplayName, y, placer);
+            y += ObjectEntryHeight + ObjectEntryGap;
+        }
+
+        if (comment is not null)
+        {
+            ObjectEntry(sidebar.Node, comment.Name, CommentEntryText, y, BuildCommentPlacement(cabin, comment));
+            y += ObjectEntryHeight + ObjectEntryGap;
+            BuildCommentPanel(canvas);
+        }
+
+        PlanUi.Label(sidebar.Node, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, MutedColor);
+    }
+
+    private static void ObjectEntry(Node sidebar, string name, string text, float y, Behaviour placer)
+    {
+        var item = PlanUi.Panel(sidebar, "Catalog " + name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), ObjectEntryHeight), EntryColor);
+        item.PassesPressToScene = true;
+        item.Node.AddComponent<CatalogDragSourceBehaviour>().Placer = placer;
+        var label = PlanUi.Label(item.Node, "Name", text, new Vector2(8, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - 12, ObjectEntryHeight - 4), CatalogTextSize - 1, TextColor);
+        label.Wrap = true;
+    }
+
+    private static CommentaryPlacementBehaviour BuildCommentPlacement(CurrentCabin cabin, CabinAssetEntity entry)
+    {
+        var node = new Node("CommentPlacementArea") { Layer = CommentsLayer };
+        node.Transform.Position = new Vector3(PlanCentre, Constants.topViewElementsZ);
+        var pressNode = new Node("PressArea", node) { Layer = CommentsLayer };
+        var press = pressNode.AddComponent<BoxCollider2D>();
+        press.Size = CommentPressAreaSize;
+        press.IsTrigger = true;
+        var dropNode = new Node("DropArea", node) { Layer = CommentsLayer };
+        var drop = dropNode.AddComponent<BoxCollider2D>();
+        var d = cabin.BuildingDimentions;
+        drop.Size = new Vector2(d.X + (2 * CommentDropMargin), d.Z + (2 * CommentDropMargin));
+        drop.IsTrigger = true;
+        var selectable = node.AddComponent<SelectableObjectBehaviour>();
+        selectable.SelectableArea = press;
+        selectable.CanBeDestroyed = false;
+        var placement = node.AddComponent<CommentaryPlacementBehaviour>();
+        placement.SelectableObjectBehaviour = selectable;
+        placement.DropArea = drop;
+        placement.CommentaryTemplate = entry.TopViewTemplate!;
+        return placement;
+    }
+
+    /// <summary>The four placements of the comment panel, each with its pivot at the corner that touches the marker.</summary>
+    private static void BuildCommentPanel(Node canvas)
+    {
+        var root = new Node("CommentPanel", canvas);
+        root.AddComponent<RectTransform>().Stretch();
+        var ui = root.AddComponent<CommentaryUIBehaviour>();
+        var empty = new List<Node>();
+        var filled = new List<Node>();
+        var edit = new List<Node>();
+        Node Placement(string name, Vector2 pivot)
+        {
+            var box = PlanUi.Panel(root, name, Vector2.Zero, CommentPanelSize, CommentPanelColor);
+            var rect = box.Node.GetComponent<RectTransform>()!;
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.Zero;
+            rect.Pivot = pivot;
+            var field = PlanUi.Place<TextInputField>(box.Node, "CommentText", new Vector2(12, 12), new Vector2(CommentPanelSize.X - 24, CommentFieldHeight));
+            field.MultiLine = true;
+            field.Placeholder = CommentPlaceholder;
+            var y = CommentFieldHeight + 24;
+            var size = new Vector2(84, PanelButtonHeight);
+            empty.Add(PlanUi.Button(box.Node, "Post", PostText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
+            filled.Add(PlanUi.Button(box.Node, "Edit", EditText, new Vector2(CommentPanelSize.X - 96, y), size, ui.EditComment).Node);
+            edit.Add(PlanUi.Button(box.Node, "Save", SaveText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
+            var delete = PlanUi.Button(box.Node, "Delete", DeleteText, new Vector2(108, y), size, ui.DeleteComment).Node;
+            filled.Add(delete);
+            PlanUi.Button(box.Node, "Close", CloseText, new Vector2(12, y), size, ui.Unselect);
+            return box.Node;
+        }
+
+        // Up placements open upwards from the marker, Down ones downwards; Left ones to its left.
+        ui.CommentaryUIUpRight = Placement("CommentaryUIUpRight", new Vector2(0, 0));
+        ui.CommentaryUIUpLeft = Placement("CommentaryUIUpLeft", new Vector2(1, 0));
+        ui.CommentaryUIDownLeft = Placement("CommentaryUIDownLeft", new Vector2(1, 1));
+        ui.CommentaryUIDownRight = Placement("CommentaryUIDownRight", new Vector2(0, 1));
+        ui.EmptyCommentObjectGroup = [.. empty];
+        ui.FilledCommentObjectGroup = [.. filled];
+        ui.EditCommentObjectGroup = [.. edit];
     }
 
     private static Template Load(string path) =>

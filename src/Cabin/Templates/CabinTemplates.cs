@@ -23,6 +23,23 @@ public static class CabinTemplates
                 var door = entry;
                 catalog.Register(entry.TopViewTemplatePath, () => new WallObjectTemplate(door));
             }
+            else if (entry.TopViewTemplatePath.Length > 0 && !catalog.Contains(entry.TopViewTemplatePath))
+            {
+                RegisterPlanObject(catalog, entry);
+            }
+        }
+    }
+
+    // Furniture and the comment marker, under the paths their catalog entries name.
+    private static void RegisterPlanObject(AssetCatalog catalog, CabinAssetEntity entry)
+    {
+        if (entry.Type == TopView.AssetType.furniture)
+        {
+            catalog.Register(entry.TopViewTemplatePath, () => new FurnitureTemplate(entry));
+        }
+        else if (!entry.usedInVolumetric)
+        {
+            catalog.Register(entry.TopViewTemplatePath, () => new CommentTemplate(entry));
         }
     }
 }

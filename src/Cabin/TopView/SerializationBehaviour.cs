@@ -1,18 +1,73 @@
+using System.Numerics;
 using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.Templates;
+using Norvale.TopView.Components;
+using Norvale.UI;
+using Ostwyn.Routines;
 
 namespace Norvale.TopView;
 
 /// <summary>
-/// Connects the plan and the project model: builds the plan from the model when the plan scene
-/// starts and writes the plan back into the model with <see cref="Synchronize"/>.
+/// Connects the plan and the project model: builds the plan's inner walls, doors, windows,
+/// furniture and comments from the model when the plan scene starts, and writes the plan back
+/// into the model with <see cref="Synchronize"/>. Leaving the plan writes the project file.
 /// </summary>
 public sealed class SerializationBehaviour : Behaviour
 {
-    /// <summary>True once the plan was built from the model; until then the model is never overwritten.</summary>
+    /// <summary>Before this time since the scene load the plan is not read back (it is still being built).</summary>
+    public const float SynchronizeAfterLoad = 0.2f;
+
+    public const float EndCreationDelay = 0.1f;
+    public const float HubTriggerDelay = 0.3f;
+    public const float WallBoundsRestoreDelay = 2f;
+
+    /// <summary>The wall colliders' thickness factor while the plan is built.</summary>
+    public const float BuildBoundsMultiplier = 0.1f;
+
+    /// <summary>Stored positions further than this from the plan centre (metres) cannot stand in any building and are dropped.</summary>
+    public const float MaxCoordinate = 1000f;
+
+    /// <summary>Inner walls beyond this many are dropped: no cabin of the model's limits holds more.</summary>
+    public const int MaxInnerWalls = 500;
+
+    private static readonly List<LineRenderer> lines = [];
+    private static readonly List<TopViewAssetBehaviour> assets = [];
+    private static readonly Dictionary<Node, int> wallIndices = [];
+
     public bool IsInitialized { get; private set; }
+
+    public string InnerWallsTag = string.Empty;
+
+    public string OuterWallsTag = string.Empty;
+
+    public CurrentCabin CabinSetup = CabinApp.Cabin;
+
+    public WallLineTemplate Line = null!;
+
+    public Node WallsHub = null!;
 
     /// <summary>Writes the plan back into the model; harmless at any time, a no-op before the build finished.</summary>
     public static void Synchronize()
+    {
+        if (Time.TimeSinceLevelLoad < SynchronizeAfterLoad)
+        {
+            return;
+        }
+
+        var serializer = World.Find<SerializationBehaviour>();
+        if (serializer is null || !serializer.IsInitialized)
+        {
+            return;
+        }
+
+        serializer.ReadPlan();
+    }
+
+    /// <summary>Synchronises the open plan and writes the project file; nothing without an open plan.</summary>
+    public static void SaveProject()
     {
         var serializer = World.Find<SerializationBehaviour>();
         if (serializer is null || !serializer.IsInitialized)
@@ -20,6 +75,283 @@ public sealed class SerializationBehaviour : Behaviour
             return;
         }
 
-        // Nothing builds the plan yet, so IsInitialized stays false; reading the plan back comes with the plan build.
+        serializer.ReadPlan();
+        CabinSerializer.Serialize(serializer.CabinSetup);
     }
+
+    /// <summary>The open plan is about to be replaced by a rebuild from the model: it is not read back any more.</summary>
+    public static void DiscardPlan()
+    {
+        if (World.Find<SerializationBehaviour>() is { } serializer)
+        {
+            serializer.IsInitialized = false;
+        }
+    }
+
+    /// <summary>A distance along a wall in whole millimetres, an exact half going to the even neighbour.</summary>
+    public static int ToMillimetres(float metres) => (int)Math.Round(metres * 1000.0, MidpointRounding.ToEven);
+
+    protected override void Start() => Build();
+
+    protected override void OnDisable()
+    {
+        if (!IsInitialized)
+        {
+            return;
+        }
+
+        // The plan builder's node comes before the plan content, so the scene is still whole here.
+        Synchronize();
+        CabinSerializer.Serialize(CabinSetup);
+    }
+
+    private void Build()
+    {
+        LineColliderBehaviour.increasedBoundsMultiplier = BuildBoundsMultiplier;
+        BuildInnerWalls();
+        var entries = CabinCatalog.LoadAll();
+        BuildWallObjects(entries);
+        BuildComments(entries);
+        Routiner.InvokeDelayed(UpdateHubBehaviour.TriggerUpdateAll, HubTriggerDelay);
+        Routiner.InvokeDelayed(static () => LineColliderBehaviour.increasedBoundsMultiplier = LineColliderBehaviour.DefaultBoundsMultiplier, WallBoundsRestoreDelay);
+        IsInitialized = true;
+    }
+
+    private void BuildInnerWalls()
+    {
+        var walls = CabinSetup.InnerWallsPositions;
+        if (walls is null)
+        {
+            return;
+        }
+
+        var built = 0;
+        for (var i = 0; i < walls.Length && built < MaxInnerWalls; i++)
+        {
+            var segment = walls[i];
+            if (segment?.Positions is not { Length: 2 } p || !Stands(p[0]) || !Stands(p[1]) || Vector2.DistanceSquared(Flat(p[0]), Flat(p[1])) < 1e-6f)
+            {
+                // A wall without two finite, distinct ends cannot stand; the next synchronisation drops it.
+                continue;
+            }
+
+            var line = Line.Instantiate(p[0], p[1], WallsHub);
+            line.Node.Tag = InnerWallsTag;
+            line.Node.Name = $"InnerWall_{line.LineOrientation()}_{built + 1}";
+            built++;
+        }
+    }
+
+    private void BuildWallObjects(CabinAssetEntity[] entries)
+    {
+        var records = CabinSetup.WallObjects;
+        if (records is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < records.Length; i++)
+        {
+            var record = records[i];
+            if (record is null || !Stands(record.Coordinate) || !float.IsFinite(record.Rotation))
+            {
+                continue;
+            }
+
+            var entry = Resolve(record, entries);
+            if (entry?.TopViewTemplate is not { } template)
+            {
+                continue;
+            }
+
+            var asset = template.Instantiate<TopViewAssetBehaviour>(WallsHub);
+            asset.IsSpriteFlipped = record.IsFlipped;
+            asset.Transform.Position = record.Coordinate;
+            asset.Transform.EulerAngles = new Vector3(0, 0, record.Rotation);
+            asset.Node.Name = $"{entry.Name}_({i + 1})";
+            if (asset is DraggableObjectBehavior furniture)
+            {
+                furniture.MarkRestored();
+            }
+
+            Routiner.InvokeDelayed(() =>
+            {
+                if (asset.IsAlive())
+                {
+                    asset.EndCreation();
+                }
+            }, EndCreationDelay);
+        }
+    }
+
+    private void BuildComments(CabinAssetEntity[] entries)
+    {
+        var records = CabinSetup.Comments;
+        if (records is null)
+        {
+            return;
+        }
+
+        var k = 0;
+        foreach (var record in records)
+        {
+            if (record is null || !Stands(record.Coordinate) || Resolve(record, entries)?.TopViewTemplate is not { } template)
+            {
+                continue;
+            }
+
+            k++;
+            var comment = template.Instantiate<CommentaryBehaviour>(WallsHub);
+            if (comment.Node.GetComponentInChildren<LabelDisableBehaviour>() is { } label)
+            {
+                label.Label.Text = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            comment.Transform.Position = record.Coordinate;
+            comment.CommentText = record.CommentText;
+            comment.Node.Name = $"{comment.AssetReference.Name}_({k})";
+            Routiner.InvokeDelayed(() =>
+            {
+                if (comment.IsAlive())
+                {
+                    comment.EndCreation();
+                }
+            }, EndCreationDelay);
+        }
+    }
+
+    private static CabinAssetEntity? Resolve(WallObjectCoordinates record, CabinAssetEntity[] entries)
+    {
+        if (record.CabinAsset.IsAlive())
+        {
+            return record.CabinAsset;
+        }
+
+        VerboseLogger.Log("Serialisation error. Resolving..");
+        foreach (var entry in entries)
+        {
+            if (string.Equals(entry.Name, record.CabinAssetName, StringComparison.Ordinal))
+            {
+                record.CabinAsset = entry;
+                VerboseLogger.Log("Error resolved with " + entry.Name);
+                return entry;
+            }
+        }
+
+        VerboseLogger.Log("Error not resolved. Ignoring element");
+        return null;
+    }
+
+    private void ReadPlan()
+    {
+        var cabin = CabinSetup;
+        var w = cabin.BuildingDimentions.X;
+        var l = cabin.BuildingDimentions.Z;
+        lines.Clear();
+        wallIndices.Clear();
+        World.FindAll(lines);
+        var counter = 1;
+        foreach (var line in lines)
+        {
+            if (IsWall(line, OuterWallsTag))
+            {
+                var mid = line.MidPoint();
+                wallIndices[line.Node] = line.IsHorizontal() ? (mid.Y < 0 ? 1 : 3) : (mid.X < 0 ? 2 : 4);
+                counter++;
+            }
+        }
+
+        var inner = new List<LineSegment>();
+        foreach (var line in lines)
+        {
+            if (!IsWall(line, InnerWallsTag))
+            {
+                continue;
+            }
+
+            var mid = line.MidPoint();
+            if (Extensions.IsInRange(mid.X, -w / 2, w / 2) && Extensions.IsInRange(mid.Y, 1 - (l / 2), (l / 2) + 1))
+            {
+                inner.Add(new LineSegment(line.GetPosition(0), line.GetPosition(1)));
+                wallIndices[line.Node] = counter++;
+            }
+        }
+
+        assets.Clear();
+        World.FindAll(assets);
+        var objects = new List<WallObjectCoordinates>();
+        var comments = new List<Comment>();
+        foreach (var asset in assets)
+        {
+            if (asset is CommentaryBehaviour comment)
+            {
+                if (Stands(comment.Transform.Position))
+                {
+                    comments.Add(new Comment
+                    {
+                        Coordinate = comment.Transform.Position,
+                        CabinAsset = comment.AssetReference,
+                        CabinAssetName = comment.AssetReference.Name,
+                        CommentText = comment.CommentText,
+                    });
+                }
+
+                continue;
+            }
+
+            if (!asset.AssetReference.usedInVolumetric || !Stands(asset.Transform.Position))
+            {
+                continue;
+            }
+
+            objects.Add(Record(asset));
+        }
+
+        cabin.WallObjects = [.. objects];
+        cabin.Comments = [.. comments];
+        cabin.InnerWallsPositions = [.. inner];
+        lines.Clear();
+        assets.Clear();
+        wallIndices.Clear();
+    }
+
+    private WallObjectCoordinates Record(TopViewAssetBehaviour asset)
+    {
+        var p = asset.Transform.Position;
+        var index = 0;
+        var distance = 0f;
+        if (asset.Node.Parent is { } parent && wallIndices.TryGetValue(parent, out var mapped) && parent.GetComponent<LineRenderer>() is { } wall)
+        {
+            index = mapped;
+            var seg = wall.AsSegment();
+            var horizontal = seg.IsHorizontal();
+            var start = horizontal ? seg.LeftWallPosition() : seg.LowerWallPosition();
+            var size = asset.ObjectBounds.Size;
+            var world = Vector3.TransformNormal(new Vector3(size, 0), Transform.LocalToWorldMatrix);
+            var half = horizontal ? MathF.Abs(world.X) / 2 : MathF.Abs(world.Y) / 2;
+            var q = horizontal ? new Vector2(p.X - half, p.Y) : new Vector2(p.X, p.Y - half);
+            distance = Vector2.Distance(q, new Vector2(start.X, start.Y));
+        }
+
+        var rotation = asset.AssetReference.Rotatable ? asset.Transform.EulerAngles.Z : 0;
+        return new WallObjectCoordinates
+        {
+            Coordinate = p,
+            IsFlipped = asset.IsSpriteFlipped,
+            Rotation = float.IsFinite(rotation) ? rotation : 0,
+            CabinAsset = asset.AssetReference,
+            CabinAssetName = asset.AssetReference.Name,
+            ParentWallIndex = index,
+            PositionOnParentWall = float.IsFinite(distance) ? ToMillimetres(distance) : 0,
+        };
+    }
+
+    private static bool IsWall(LineRenderer line, string tag) =>
+        tag.Length > 0 && line.Node.Tag == tag && line.Node.GetComponent<IgnoreWallComponent>() is null;
+
+    // A finite position within reach of any building the model allows.
+    private static bool Stands(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) < MaxCoordinate && MathF.Abs(p.Y) < MaxCoordinate;
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 }

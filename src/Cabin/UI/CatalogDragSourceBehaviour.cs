@@ -11,7 +11,7 @@ namespace Norvale.UI;
 public sealed class CatalogDragSourceBehaviour : Behaviour, IPointerDownHandler
 {
     /// <summary>The placer of this entry, switched on by a press.</summary>
-    public LineObjectPlacementBehaviour Placer = null!;
+    public Behaviour Placer = null!;
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -23,6 +23,9 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
 
     public bool ReadOnly { get; set; }
 
+    /// <summary>Enter starts a new line instead of ending the edit.</summary>
+    public bool MultiLine { get; set; }
+
     /// <summary>0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 

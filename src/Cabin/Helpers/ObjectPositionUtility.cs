@@ -1,0 +1,182 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Physics;
+
+namespace Norvale.Helpers;
+
+/// <summary>
+/// The free-place search of a piece of furniture: a depth-first walk over a grid of half the
+/// footprint around the wanted point, probing a box of one and a half footprints at each point.
+/// The walk is bounded, so a plan with no free place left ends the search instead of the stack.
+/// </summary>
+public sealed class ObjectPositionUtility
+{
+    /// <summary>Grid rings the walk may go out from the start before it gives up on a branch.</summary>
+    public const int MaxSearchDepth = 48;
+
+    /// <summary>Grid points one search may generate; about a 20 m square for a 1 × 0.5 m piece.</summary>
+    public const int MaxCheckedPositions = 6000;
+
+    public readonly Vector3 boundsSize;
+    public readonly Vector3 boundsStep;
+    public readonly Node Node;
+    public readonly BoxCollider2D bounds;
+    public readonly LayerMask obstacles;
+    private readonly HashSet<Vector3> checkedPositions = [];
+
+    // One candidate list per depth, reused across searches, so a search allocates nothing once warm.
+    private readonly List<List<Vector3>> candidateLists = [];
+    private readonly List<Vector3> freeCandidates = [];
+    private readonly Comparison<Vector3> byNearness;
+    private Vector3 origin;
+
+    public ObjectPositionUtility(Node node, BoxCollider2D bounds, LayerMask obstacles)
+    {
+        Node = node;
+        this.bounds = bounds;
+        this.obstacles = obstacles;
+        boundsSize = new Vector3(bounds.Size.X * 1.5f, bounds.Size.Y * 1.5f, 0);
+        boundsStep = new Vector3(bounds.Size.X * 0.5f, bounds.Size.Y * 0.5f, 0);
+        byNearness = CompareNearness;
+    }
+
+    /// <summary>Grid points the last search generated.</summary>
+    public int CheckedCount => checkedPositions.Count;
+
+    /// <summary>The nearest free place around <paramref name="position"/>, or none (logged "Error") when the bounded search finds nothing.</summary>
+    public Vector3? GetValidPosition(Vector3 position)
+    {
+        checkedPositions.Clear();
+        origin = Node.Transform.Position;
+        if (boundsStep.X <= 0 || boundsStep.Y <= 0 || !float.IsFinite(position.X) || !float.IsFinite(position.Y))
+        {
+            Debug.Log("Error");
+            return null;
+        }
+
+        if (GetValidCandidate(position, out var candidate, 0))
+        {
+            return candidate;
+        }
+
+        Debug.Log("Error");
+        return null;
+    }
+
+    internal bool GetValidCandidate(Vector3 initialPosition, out Vector3 candidate, int depth)
+    {
+        candidate = initialPosition;
+        if (depth >= MaxSearchDepth || checkedPositions.Count >= MaxCheckedPositions)
+        {
+            return false;
+        }
+
+        var candidates = PositionCandidates(initialPosition, depth);
+        if (candidates.Count == 0)
+        {
+            return false;
+        }
+
+        var free = ValidCandidates(candidates);
+        if (free.Count > 0)
+        {
+            StableSort(free);
+            candidate = free[0];
+            return true;
+        }
+
+        // The list of this depth stays untouched while the deeper levels use their own.
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (GetValidCandidate(candidates[i], out candidate, depth + 1))
+            {
+                return true;
+            }
+        }
+
+        candidate = initialPosition;
+        return false;
+    }
+
+    /// <summary>The up to 8 grid neighbours of a point not generated before, nearest to the piece first.</summary>
+    internal List<Vector3> PositionCandidates(Vector3 initialPosition, int depth = 0)
+    {
+        while (candidateLists.Count <= depth)
+        {
+            candidateLists.Add(new List<Vector3>(8));
+        }
+
+        var list = candidateLists[depth];
+        list.Clear();
+        checkedPositions.Add(initialPosition);
+        for (var a = -1; a <= 1; a++)
+        {
+            for (var i = -1; i <= 1; i++)
+            {
+                var p = new Vector3(initialPosition.X + (a * boundsStep.X), initialPosition.Y + (i * boundsStep.Y), initialPosition.Z);
+                if (checkedPositions.Add(p))
+                {
+                    list.Add(p);
+                }
+            }
+        }
+
+        StableSort(list);
+        return list;
+    }
+
+    /// <summary>The candidates whose probe box, turned as the piece is, meets no obstacle but the piece itself; in their order.</summary>
+    internal List<Vector3> ValidCandidates(List<Vector3> candidates)
+    {
+        freeCandidates.Clear();
+        var angle = Node.Transform.EulerAngles.Z;
+        var size = new Vector2(boundsSize.X, boundsSize.Y);
+        var cache = Caches.colliders2DCache;
+        foreach (var c in candidates)
+        {
+            Array.Clear(cache);
+            var count = Physics2D.OverlapBoxNonAlloc(new Vector2(c.X, c.Y), size, angle, cache, obstacles);
+            var blocked = false;
+            for (var k = 0; k < count; k++)
+            {
+                if (!ReferenceEquals(cache[k], bounds))
+                {
+                    blocked = true;
+                    break;
+                }
+            }
+
+            if (!blocked)
+            {
+                freeCandidates.Add(c);
+            }
+        }
+
+        Array.Clear(cache);
+        return freeCandidates;
+    }
+
+    // By distance to the piece, then to the world origin; equal keys keep their generation order.
+    private int CompareNearness(Vector3 a, Vector3 b)
+    {
+        var c = Vector3.DistanceSquared(a, origin).CompareTo(Vector3.DistanceSquared(b, origin));
+        return c != 0 ? c : a.LengthSquared().CompareTo(b.LengthSquared());
+    }
+
+    // Insertion sort: stable, and at most 8 points.
+    private void StableSort(List<Vector3> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && byNearness(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+}
