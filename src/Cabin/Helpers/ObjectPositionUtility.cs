@@ -7,15 +7,17 @@ namespace Norvale.Helpers;
 /// <summary>
 /// The free-place search of a piece of furniture: a depth-first walk over a grid of half the
 /// footprint around the wanted point, probing a box of one and a half footprints at each point.
-/// The walk is bounded, so a plan with no free place left ends the search instead of the stack.
+/// The walk is run again one grid ring deeper each time, so the place found is near the wanted
+/// one rather than wherever the first branch led; the rings and the probes are bounded, so a plan
+/// with no free place left ends the search instead of the stack.
 /// </summary>
 public sealed class ObjectPositionUtility
 {
-    /// <summary>Grid rings the walk may go out from the start before it gives up on a branch.</summary>
-    public const int MaxSearchDepth = 48;
+    /// <summary>Grid rings the walk may go out from the start: 12 m for a 1 m piece.</summary>
+    public const int MaxSearchDepth = 24;
 
-    /// <summary>Grid points one search may generate; about a 20 m square for a 1 × 0.5 m piece.</summary>
-    public const int MaxCheckedPositions = 6000;
+    /// <summary>Probe boxes one search may test over all its rounds.</summary>
+    public const int MaxProbes = 12000;
 
     public readonly Vector3 boundsSize;
     public readonly Vector3 boundsStep;
@@ -29,6 +31,8 @@ public sealed class ObjectPositionUtility
     private readonly List<Vector3> freeCandidates = [];
     private readonly Comparison<Vector3> byNearness;
     private Vector3 origin;
+    private int probes;
+    private int depthLimit;
 
     public ObjectPositionUtility(Node node, BoxCollider2D bounds, LayerMask obstacles)
     {
@@ -40,8 +44,8 @@ public sealed class ObjectPositionUtility
         byNearness = CompareNearness;
     }
 
-    /// <summary>Grid points the last search generated.</summary>
-    public int CheckedCount => checkedPositions.Count;
+    /// <summary>Probe boxes the last search tested.</summary>
+    public int ProbeCount => probes;
 
     /// <summary>The nearest free place around <paramref name="position"/>, or none (logged "Error") when the bounded search finds nothing.</summary>
     public Vector3? GetValidPosition(Vector3 position)
@@ -54,9 +58,14 @@ public sealed class ObjectPositionUtility
             return null;
         }
 
-        if (GetValidCandidate(position, out var candidate, 0))
+        probes = 0;
+        for (depthLimit = 1; depthLimit <= MaxSearchDepth && probes < MaxProbes; depthLimit++)
         {
-            return candidate;
+            checkedPositions.Clear();
+            if (GetValidCandidate(position, out var candidate, 0))
+            {
+                return candidate;
+            }
         }
 
         Debug.Log("Error");
@@ -66,7 +75,7 @@ public sealed class ObjectPositionUtility
     internal bool GetValidCandidate(Vector3 initialPosition, out Vector3 candidate, int depth)
     {
         candidate = initialPosition;
-        if (depth >= MaxSearchDepth || checkedPositions.Count >= MaxCheckedPositions)
+        if (depth >= depthLimit || probes >= MaxProbes)
         {
             return false;
         }
@@ -134,6 +143,7 @@ public sealed class ObjectPositionUtility
         var cache = Caches.colliders2DCache;
         foreach (var c in candidates)
         {
+            probes++;
             Array.Clear(cache);
             var count = Physics2D.OverlapBoxNonAlloc(new Vector2(c.X, c.Y), size, angle, cache, obstacles);
             var blocked = false;

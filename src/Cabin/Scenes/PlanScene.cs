@@ -590,8 +590,8 @@ public static class PlanScene
         var comment = CabinCatalog.LoadAll().FirstOrDefault(static e => !e.usedInVolumetric && e.TopViewTemplate is not null);
         var count = entries.Count + (comment is null ? 0 : 1);
         var height = SidebarHeadingHeight + SidebarPadding + (count * (ObjectEntryHeight + ObjectEntryGap)) + SidebarPadding + 18;
-        var sidebar = PlanUi.Panel(canvas, "ObjectSidebar", new Vector2(0, 0), new Vector2(SidebarWidth, height), SidebarColor);
-        sidebar.Node.GetComponent<RectTransform>()!.Anchor(PlanUi.TopRight, new Vector2(-SidebarPadding - (SidebarWidth / 2), -SidebarTop - (height / 2)), new Vector2(SidebarWidth, height));
+        var sidebar = PlanUi.PlaceRight<Image>(canvas, "ObjectSidebar", new Vector2(SidebarPadding, SidebarTop), new Vector2(SidebarWidth, height));
+        sidebar.Color = SidebarColor;
         var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, TextColor);
         heading.Bold = true;
         var placers = new Node("FurniturePlacers");

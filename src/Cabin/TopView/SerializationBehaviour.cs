@@ -89,7 +89,7 @@ public sealed class SerializationBehaviour : Behaviour
     }
 
     /// <summary>A distance along a wall in whole millimetres, an exact half going to the even neighbour.</summary>
-    public static int ToMillimetres(float metres) => (int)Math.Round(metres * 1000.0, MidpointRounding.ToEven);
+    public static int ToMillimetres(float metres) => (int)MathF.Round(metres * 1000f, MidpointRounding.ToEven);
 
     protected override void Start() => Build();
 
@@ -108,6 +108,13 @@ public sealed class SerializationBehaviour : Behaviour
     private void Build()
     {
         LineColliderBehaviour.increasedBoundsMultiplier = BuildBoundsMultiplier;
+        // The outer walls were laid out at the resting thickness; restored pieces are checked
+        // against the thickness they were placed with.
+        foreach (var fitter in World.FindAll<LineColliderBehaviour>())
+        {
+            fitter.UpdateCollider();
+        }
+
         BuildInnerWalls();
         var entries = CabinCatalog.LoadAll();
         BuildWallObjects(entries);
@@ -326,8 +333,9 @@ public sealed class SerializationBehaviour : Behaviour
             var seg = wall.AsSegment();
             var horizontal = seg.IsHorizontal();
             var start = horizontal ? seg.LeftWallPosition() : seg.LowerWallPosition();
-            var size = asset.ObjectBounds.Size;
-            var world = Vector3.TransformNormal(new Vector3(size, 0), Transform.LocalToWorldMatrix);
+            // The footprint's axis-aligned world box: along a vertical wall its height is the opening's width.
+            var size = asset.ObjectBounds.Bounds.Size;
+            var world = Vector3.TransformNormal(size, Transform.LocalToWorldMatrix);
             var half = horizontal ? MathF.Abs(world.X) / 2 : MathF.Abs(world.Y) / 2;
             var q = horizontal ? new Vector2(p.X - half, p.Y) : new Vector2(p.X, p.Y - half);
             distance = Vector2.Distance(q, new Vector2(start.X, start.Y));
