@@ -19,6 +19,8 @@ public sealed class ObjectPositionUtility
     /// <summary>Probe boxes one search may test over all its rounds.</summary>
     public const int MaxProbes = 12000;
 
+    private const float TieTolerance = 1e-5f;
+
     public readonly Vector3 boundsSize;
     public readonly Vector3 boundsStep;
     public readonly Node Node;
@@ -51,7 +53,6 @@ public sealed class ObjectPositionUtility
     public Vector3? GetValidPosition(Vector3 position)
     {
         checkedPositions.Clear();
-        origin = Node.Transform.Position;
         if (boundsStep.X <= 0 || boundsStep.Y <= 0 || !float.IsFinite(position.X) || !float.IsFinite(position.Y))
         {
             Debug.Log("Error");
@@ -117,6 +118,7 @@ public sealed class ObjectPositionUtility
 
         var list = candidateLists[depth];
         list.Clear();
+        origin = Node.Transform.Position;
         checkedPositions.Add(initialPosition);
         for (var a = -1; a <= 1; a++)
         {
@@ -167,11 +169,16 @@ public sealed class ObjectPositionUtility
     }
 
     // By distance to the piece, then to the world origin; equal keys keep their generation order.
+    // Grid points left and right of the piece are equally near, but not in floats: such
+    // differences count as ties.
     private int CompareNearness(Vector3 a, Vector3 b)
     {
-        var c = Vector3.DistanceSquared(a, origin).CompareTo(Vector3.DistanceSquared(b, origin));
-        return c != 0 ? c : a.LengthSquared().CompareTo(b.LengthSquared());
+        var c = Compare(Vector3.DistanceSquared(a, origin), Vector3.DistanceSquared(b, origin));
+        return c != 0 ? c : Compare(a.LengthSquared(), b.LengthSquared());
     }
+
+    private static int Compare(float x, float y) =>
+        MathF.Abs(x - y) <= TieTolerance * MathF.Max(1, MathF.Max(MathF.Abs(x), MathF.Abs(y))) ? 0 : x.CompareTo(y);
 
     // Insertion sort: stable, and at most 8 points.
     private void StableSort(List<Vector3> list)
