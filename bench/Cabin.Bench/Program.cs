@@ -9,6 +9,7 @@ internal static class Program
         new("serializer", "project file: write and read a project of 50 inner walls, 200 wall objects, 50 comments", SerializerBenchmark.Run),
         new("plan", "wall drag: 100 crossing walls, every hub triggered each fixed step, colliders and segments recomputed", PlanBenchmark.Run),
         new("plan-frame", "plan of a 10 x 12 m cabin, a door and a window on every outer wall: open to first frame, door drag per fixed step", PlanFrameBenchmark.Run),
+        new("plan-objects", "crowded 10 x 12 m plan (50 inner walls, 40 doors and windows, 60 chairs): open to first frame, free-place search", PlanObjectsBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
     };
 

@@ -5,19 +5,19 @@ using Norvale.Engine.Physics;
 namespace Norvale.Helpers;
 
 /// <summary>
-/// The free-place search of a piece of furniture: a depth-first walk over a grid of half the
-/// footprint around the wanted point, probing a box of one and a half footprints at each point.
-/// The walk is run again one grid ring deeper each time, so the place found is near the wanted
-/// one rather than wherever the first branch led; the rings and the probes are bounded, so a plan
-/// with no free place left ends the search instead of the stack.
+/// The free-place search of a piece of furniture over a grid of half the footprint around the
+/// wanted point, probing a box of one and a half footprints at each grid point. The grid is
+/// walked ring by ring outwards (each point's up to eight new neighbours, nearest first), so the
+/// place found is the nearest free one, not wherever a first deep branch led; the rings and the
+/// probes are bounded, so a plan with no free place left ends the search quickly.
 /// </summary>
 public sealed class ObjectPositionUtility
 {
     /// <summary>Grid rings the walk may go out from the start: 12 m for a 1 m piece.</summary>
     public const int MaxSearchDepth = 24;
 
-    /// <summary>Probe boxes one search may test over all its rounds.</summary>
-    public const int MaxProbes = 12000;
+    /// <summary>Probe boxes one search may test; a few milliseconds in a crowded plan.</summary>
+    public const int MaxProbes = 2500;
 
     private const float TieTolerance = 1e-5f;
 
@@ -28,13 +28,15 @@ public sealed class ObjectPositionUtility
     public readonly LayerMask obstacles;
     private readonly HashSet<Vector3> checkedPositions = [];
 
-    // One candidate list per depth, reused across searches, so a search allocates nothing once warm.
-    private readonly List<List<Vector3>> candidateLists = [];
+    // Reused across searches, so a search allocates nothing once warm.
+    private readonly List<Vector3> candidates = new(8);
     private readonly List<Vector3> freeCandidates = [];
+    private readonly List<Vector3> freeInRing = [];
+    private List<Vector3> ring = [];
+    private List<Vector3> nextRing = [];
     private readonly Comparison<Vector3> byNearness;
     private Vector3 origin;
     private int probes;
-    private int depthLimit;
 
     public ObjectPositionUtility(Node node, BoxCollider2D bounds, LayerMask obstacles)
     {
@@ -53,70 +55,55 @@ public sealed class ObjectPositionUtility
     public Vector3? GetValidPosition(Vector3 position)
     {
         checkedPositions.Clear();
-        if (boundsStep.X <= 0 || boundsStep.Y <= 0 || !float.IsFinite(position.X) || !float.IsFinite(position.Y))
-        {
-            Debug.Log("Error");
-            return null;
-        }
-
         probes = 0;
-        for (depthLimit = 1; depthLimit <= MaxSearchDepth && probes < MaxProbes; depthLimit++)
+        if (boundsStep.X > 0 && boundsStep.Y > 0 && float.IsFinite(position.X) && float.IsFinite(position.Y)
+            && GetValidCandidate(position, out var candidate))
         {
-            checkedPositions.Clear();
-            if (GetValidCandidate(position, out var candidate, 0))
-            {
-                return candidate;
-            }
+            return candidate;
         }
 
         Debug.Log("Error");
         return null;
     }
 
-    internal bool GetValidCandidate(Vector3 initialPosition, out Vector3 candidate, int depth)
+    /// <summary>Walks the rings around <paramref name="initialPosition"/>; the first ring with a free point gives the one nearest the piece.</summary>
+    internal bool GetValidCandidate(Vector3 initialPosition, out Vector3 candidate)
     {
         candidate = initialPosition;
-        if (depth >= depthLimit || probes >= MaxProbes)
+        ring.Clear();
+        ring.Add(initialPosition);
+        for (var depth = 0; depth < MaxSearchDepth && ring.Count > 0 && probes < MaxProbes; depth++)
         {
-            return false;
-        }
-
-        var candidates = PositionCandidates(initialPosition, depth);
-        if (candidates.Count == 0)
-        {
-            return false;
-        }
-
-        var free = ValidCandidates(candidates);
-        if (free.Count > 0)
-        {
-            StableSort(free);
-            candidate = free[0];
-            return true;
-        }
-
-        // The list of this depth stays untouched while the deeper levels use their own.
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            if (GetValidCandidate(candidates[i], out candidate, depth + 1))
+            nextRing.Clear();
+            freeInRing.Clear();
+            foreach (var point in ring)
             {
+                var around = PositionCandidates(point);
+                nextRing.AddRange(around);
+                freeInRing.AddRange(ValidCandidates(around));
+                if (probes >= MaxProbes)
+                {
+                    break;
+                }
+            }
+
+            if (freeInRing.Count > 0)
+            {
+                StableSort(freeInRing);
+                candidate = freeInRing[0];
                 return true;
             }
+
+            (ring, nextRing) = (nextRing, ring);
         }
 
-        candidate = initialPosition;
         return false;
     }
 
     /// <summary>The up to 8 grid neighbours of a point not generated before, nearest to the piece first.</summary>
-    internal List<Vector3> PositionCandidates(Vector3 initialPosition, int depth = 0)
+    internal List<Vector3> PositionCandidates(Vector3 initialPosition)
     {
-        while (candidateLists.Count <= depth)
-        {
-            candidateLists.Add(new List<Vector3>(8));
-        }
-
-        var list = candidateLists[depth];
+        var list = candidates;
         list.Clear();
         origin = Node.Transform.Position;
         checkedPositions.Add(initialPosition);
@@ -137,13 +124,13 @@ public sealed class ObjectPositionUtility
     }
 
     /// <summary>The candidates whose probe box, turned as the piece is, meets no obstacle but the piece itself; in their order.</summary>
-    internal List<Vector3> ValidCandidates(List<Vector3> candidates)
+    internal List<Vector3> ValidCandidates(List<Vector3> points)
     {
         freeCandidates.Clear();
         var angle = Node.Transform.EulerAngles.Z;
         var size = new Vector2(boundsSize.X, boundsSize.Y);
         var cache = Caches.colliders2DCache;
-        foreach (var c in candidates)
+        foreach (var c in points)
         {
             probes++;
             Array.Clear(cache);
