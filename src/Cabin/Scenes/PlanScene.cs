@@ -382,7 +382,7 @@ public static class PlanScene
         editing.AddComponent<SettingWindowsBehaviour>().Dimentions = editor;
     }
 
-    private static ModalPanelBehaviour BuildDimensionsPanel(Node canvas, CurrentCabin cabin)
+    internal static ModalPanelBehaviour BuildDimensionsPanel(Node canvas, CurrentCabin cabin)
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "DimensionsPanel", DimensionsPanelSize, "Building", BackdropColor, PanelBoxColor, TextColor);
         var dims = panel.Node.AddComponent<DimentionsPanelBehaviour>();
@@ -418,7 +418,7 @@ public static class PlanScene
         return editor;
     }
 
-    private static ModalPanelBehaviour BuildRoofPanel(Node canvas, CurrentCabin cabin)
+    internal static ModalPanelBehaviour BuildRoofPanel(Node canvas, CurrentCabin cabin)
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "RoofPanel", RoofPanelSize, "Roof", BackdropColor, PanelBoxColor, TextColor);
         var group = box.AddComponent<ToggleGroup>();
@@ -443,7 +443,7 @@ public static class PlanScene
         return panel;
     }
 
-    private static ModalPanelBehaviour BuildTerracePanel(Node canvas, CurrentCabin cabin)
+    internal static ModalPanelBehaviour BuildTerracePanel(Node canvas, CurrentCabin cabin)
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "TerracePanel", TerracePanelSize, "Terrace", BackdropColor, PanelBoxColor, TextColor);
         var group = box.AddComponent<ToggleGroup>();

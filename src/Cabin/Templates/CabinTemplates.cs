@@ -41,5 +41,11 @@ public static class CabinTemplates
         {
             catalog.Register(entry.TopViewTemplatePath, () => new CommentTemplate(entry));
         }
+        Art.Volumetric.VolumeMaterials.Register(catalog);
+        Volumetric.BuildingTemplates.Register(catalog);
+        Volumetric.TerraceTemplates.Register(catalog);
+        var entries = catalog.LoadAll<CabinAssetEntity>(CabinCatalog.Folder);
+        Volumetric.WallObjectTemplates.Register(catalog, entries);
+        Volumetric.FurnitureTemplates.Register(catalog, entries);
     }
 }
