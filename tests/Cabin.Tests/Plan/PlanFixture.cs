@@ -64,6 +64,7 @@ internal sealed class PlanFixture : IDisposable
     {
         LineObjectPlacementBehaviour p => p.LineObjectTemplate,
         FurniturePlacementBehaviour p => p.LineObjectTemplate,
+        CommentaryPlacementBehaviour => CabinCatalog.Find("Comment"),
         _ => null,
     };
 

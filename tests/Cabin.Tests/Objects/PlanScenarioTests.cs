@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Text.Json;
+using Dunmark.Commands;
+using Norvale.Cabin.Tests.Plan;
+using Norvale.Engine;
+using Norvale.Engine.UI;
+using Norvale.Entities;
+using Norvale.Scenes;
+using Norvale.TopView;
+using Norvale.UI;
+
+namespace Norvale.Cabin.Tests.Objects;
+
+/// <summary>A whole session on the default cabin through the headless loop, then the project file and the plan it opens as.</summary>
+public sealed class PlanScenarioTests
+{
+    private const float Z = Constants.topViewElementsZ;
+
+    [Fact]
+    public void WhatTheUserPutIntoThePlanIsWhatTheFileHoldsAndWhatOpensAgain()
+    {
+        using var plan = new PlanFixture(c => c.InnerWallsPositions = [new LineSegment(new Vector3(0.5f, -0.898f, Z), new Vector3(0.5f, 2.898f, Z))]);
+        plan.Driver.Frame(100);
+
+        var door = plan.Place("Door900", new Vector2(0.5f, 1.6f));
+        Assert.NotNull(door);
+        // Brought in through the room, so the window meets no other wall on its way to the front one.
+        var offset = new Vector2(PlanScene.PlacementOffset.X, PlanScene.PlacementOffset.Y);
+        plan.PressCatalogEntry("WindowMedium");
+        plan.MoveTo(new Vector2(-1, 2.2f) - offset, frames: 8);
+        plan.MoveTo(new Vector2(-1, plan.Frame.topLine.GetPosition(0).Y) - offset, frames: 4);
+        plan.Driver.Frame(3);
+        plan.Release();
+        plan.Driver.Frame(3);
+        Assert.Single(World.FindAll<LineOverlapObjectBehaviour>(), o => o.Type == AssetType.window);
+        DragFromSidebar(plan, "SingleBed", new Vector2(-1.2f, 1.3f));
+        DragFromSidebar(plan, "Comment", new Vector2(1.2f, 0.2f));
+        var panel = World.Find<CommentaryUIBehaviour>()!;
+        panel.CommentaryText!.Text = "Loft above\n\"the bed\" 🙂";
+        panel.PostComment();
+        plan.Driver.Frame(2);
+
+        // Undo the comment's text, the bed, the window and the door, then redo the four.
+        Assert.Equal(4, CommandExecutor.CompletedCommandsCount);
+        var doorNode = door!.Node;
+        for (var i = 0; i < 4; i++)
+        {
+            CommandExecutor.UndoCommand();
+        }
+
+        plan.Driver.Frame(2);
+        Assert.False(doorNode.ActiveSelf);
+        for (var i = 0; i < 4; i++)
+        {
+            CommandExecutor.RedoCommand();
+        }
+
+        plan.Driver.Frame(2);
+        Assert.True(doorNode.ActiveSelf);
+
+        var doorAt = door.Transform.Position;
+        plan.Host.Runtime.Scenes.LoadImmediate(StartScene.BuildIndex);
+        plan.Driver.Frame(2);
+
+        var saved = new CurrentCabin();
+        Assert.Equal(ProjectReadResult.Loaded, CabinSerializer.Deserialize(saved));
+        var wall = Assert.Single(saved.InnerWallsPositions!);
+        Assert.Equal(new Vector3(0.5f, -0.898f, Z), wall.Positions[0]);
+        Assert.Equal(new Vector3(0.5f, 2.898f, Z), wall.Positions[1]);
+        Assert.Equal(3, saved.WallObjects!.Length);
+        Assert.Equal(["Door900", "SingleBed", "WindowMedium"], saved.WallObjects.Select(o => o.CabinAssetName).Order());
+        // The wall fields are for the project summary: written to the file, worked out again on reading.
+        using var file = JsonDocument.Parse(File.ReadAllBytes(CabinSerializer.PathOf(saved.ProjectName!)));
+        var written = file.RootElement.GetProperty("WallObjects").EnumerateArray()
+            .ToDictionary(o => o.GetProperty("CabinAssetName").GetString()!, o => (o.GetProperty("ParentWallIndex").GetInt32(), o.GetProperty("PositionOnParentWall").GetInt32()));
+        Assert.Equal((5, SerializationBehaviour.ToMillimetres(doorAt.Y - 0.45f + 0.898f)), written["Door900"]);
+        Assert.Equal(3, written["WindowMedium"].Item1);
+        Assert.Equal((0, 0), written["SingleBed"]);
+        Assert.Equal("Loft above\n\"the bed\" 🙂", Assert.Single(saved.Comments!).CommentText);
+
+        // Opened again, the plan is the same plan.
+        CabinApp.Cabin.CopyFrom(saved);
+        plan.Host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        plan.Driver.Frame(100);
+        SerializationBehaviour.Synchronize();
+        var again = CabinApp.Cabin;
+        Assert.Equal(saved.InnerWallsPositions!.Select(w => (w.Positions[0], w.Positions[1])), again.InnerWallsPositions!.Select(w => (w.Positions[0], w.Positions[1])));
+        Assert.Equal(
+            saved.WallObjects.Select(o => (o.CabinAssetName, o.Coordinate, o.Rotation, written[o.CabinAssetName!])),
+            again.WallObjects!.Select(o => (o.CabinAssetName, o.Coordinate, o.Rotation, (o.ParentWallIndex, o.PositionOnParentWall))));
+        Assert.Equal(saved.Comments!.Select(c => (c.Coordinate, c.CommentText)), again.Comments!.Select(c => (c.Coordinate, c.CommentText)));
+    }
+
+    private static void DragFromSidebar(PlanFixture plan, string entry, Vector2 to)
+    {
+        var source = plan.CatalogEntry(entry);
+        plan.Driver.Press(source.Node.GetComponent<RectTransform>()!.ScreenRect.Center);
+        plan.Driver.Frame(2);
+        plan.MoveTo(to, frames: 8);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(20);
+    }
+}
