@@ -167,7 +167,7 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
 
     private bool Accepts(char c, StringBuilder sofar)
     {
-        if (char.IsControl(c))
+        if (char.IsControl(c) && !(MultiLine && c == '\n'))
         {
             return false;
         }
