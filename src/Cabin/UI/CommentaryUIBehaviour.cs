@@ -33,6 +33,9 @@ public sealed class CommentaryUIBehaviour : Behaviour
 
     public readonly EventHook EditFinished = new();
 
+    /// <summary>Canvas units between the marker and the panel's near corner, so the panel leaves the marker in view.</summary>
+    public float MarkerGap = 18;
+
     /// <summary>The comment open in the panel; none when it is closed.</summary>
     public CommentaryBehaviour? CurrentComment => currentComment;
 
@@ -197,6 +200,7 @@ public sealed class CommentaryUIBehaviour : Behaviour
         }
 
         var scale = rect.Canvas?.ScaleFactor ?? 1f;
-        rect.AnchoredPosition = new Vector2(s.X, s.Y) / (scale <= 0 ? 1 : scale);
+        var away = new Vector2(rect.Pivot.X < 0.5f ? MarkerGap : -MarkerGap, rect.Pivot.Y < 0.5f ? MarkerGap : -MarkerGap);
+        rect.AnchoredPosition = (new Vector2(s.X, s.Y) / (scale <= 0 ? 1 : scale)) + away;
     }
 }
