@@ -55,6 +55,7 @@ public static class CabinApp
         SettingWindowsBehaviour.ResetStatics();
         ObjectRotationBehavior.ResetStatics();
         LineOverlapObjectBehaviour.ResetStatics();
+        DraggableLineBehaviour.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>
