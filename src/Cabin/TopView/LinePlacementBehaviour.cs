@@ -94,8 +94,7 @@ public sealed class LinePlacementBehaviour : Behaviour
             return;
         }
 
-        Caches.colliders2DCache.Clear();
-        if (Physics2D.OverlapPointNonAlloc(candidate, Caches.colliders2DCache, Obstacles) == 0)
+        if (IsFree(new Vector2(s.X, s.Y), candidate))
         {
             currentLineInstance.SetPosition(1, new Vector3(candidate, Transform.Position.Z));
         }
@@ -111,16 +110,29 @@ public sealed class LinePlacementBehaviour : Behaviour
         var p0 = currentLineInstance.GetPosition(0);
         var p1 = currentLineInstance.GetPosition(1);
         LastCreated = null;
-        Caches.colliders2DCache.Clear();
-        if (Physics2D.OverlapAreaNonAlloc(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y), Caches.colliders2DCache, Obstacles) == 0)
+        if (IsFree(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)))
         {
             var wall = MainLineTemplate.Instantiate(p0, p1, LinesHub ?? Node);
+            if (wall.Length() >= Constants.minWallLength)
+            {
+                // A drawn wall is one undo step; one too short removes itself and leaves no step.
+                wall.Node.AddComponent<RegisterInHistoryBehaviour>();
+            }
+
             LastCreated = wall;
             UpdateHubBehaviour.TriggerUpdateAll();
             LineCreated(wall);
         }
 
         DiscardPreview();
+    }
+
+    // Nothing on the obstacle layers in the rectangle the two points span. Tested for the whole
+    // preview at every step, so a quick pointer cannot carry the free end across a wall.
+    private bool IsFree(Vector2 a, Vector2 b)
+    {
+        Caches.colliders2DCache.Clear();
+        return Physics2D.OverlapAreaNonAlloc(a, b, Caches.colliders2DCache, Obstacles) == 0;
     }
 
     private void DiscardPreview()
