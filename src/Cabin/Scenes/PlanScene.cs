@@ -563,6 +563,7 @@ public static class PlanScene
     public const string WallDrawingHint = "Drag on the floor to draw a wall \u00B7 drag outside it or with the right button to pan";
     public const float WallDrawingHintX = ToolbarPadding + (6 * (ToolbarButtonWidth + ToolbarGap)) + (ToolbarGap * 4);
     public const float WallDrawingHintWidth = 470;
+    public static readonly Vector2 WallLengthFieldSize = new(96, 32);
 
     /// <summary>
     /// The wall drawing surface over the building's floor with its scene bounds, the node the
@@ -599,6 +600,16 @@ public static class PlanScene
         surface.AddComponent<SecondaryButtonPanBehaviour>().Pan = surface.GetComponent<ObjectScreenDragBehaviour>()!;
         var hint = PlanUi.Label(canvas.Find("Toolbar")!, "WallHint", WallDrawingHint, new Vector2(WallDrawingHintX, (ToolbarHeight - ToolbarButtonHeight) / 2), new Vector2(WallDrawingHintWidth, ToolbarButtonHeight), 13, MutedColor);
         hint.RaycastTarget = false;
+        var lengthNode = new Node("WallLength", canvas);
+        var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);
+        // Centred on the label it replaces.
+        lengthRect.Pivot = new Vector2(0.5f, 0.5f);
+        var lengthField = lengthNode.AddComponent<TextInputField>();
+        lengthField.ContentType = InputContentType.IntegerNumber;
+        lengthField.CharacterLimit = 6;
+        lengthNode.SetActive(false);
+        walls.AddComponent<WallLengthEditBehaviour>().Field = lengthField;
+
         foreach (var source in canvas.Find("CatalogSidebar")!.GetComponentsInChildren<CatalogDragSourceBehaviour>())
         {
             source.Node.AddComponent<ActivateOnInputBehaviour>();
