@@ -9,6 +9,7 @@ internal static class Program
         new("serializer", "project file: write and read a project of 50 inner walls, 200 wall objects, 50 comments", SerializerBenchmark.Run),
         new("plan", "wall drag: 100 crossing walls, every hub triggered each fixed step, colliders and segments recomputed", PlanBenchmark.Run),
         new("plan-frame", "plan of a 10 x 12 m cabin, a door and a window on every outer wall: open to first frame, door drag per fixed step", PlanFrameBenchmark.Run),
+        new("wall-drag", "an inner wall dragged per fixed step: on the default cabin, and among 50 inner walls and 100 doors and windows", WallDragBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
     };
 

@@ -56,6 +56,7 @@ public static class CabinApp
         ObjectRotationBehavior.ResetStatics();
         LineOverlapObjectBehaviour.ResetStatics();
         DraggableLineBehaviour.ResetStatics();
+        WallChildren.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
-using Ostwyn.Routines;
 
 namespace Norvale.TopView;
 
@@ -92,7 +91,7 @@ public sealed class DraggableLineBehaviour : Behaviour
 
         UpdateHubBehaviour.TriggerUpdateAll();
         WallChildren.ReplaceObjects(Node);
-        Routiner.InvokeDelayed(WallChildren.RestoreColliders, RestoreDelay);
+        WallChildren.ScheduleRestore(RestoreDelay);
     }
 
     private bool EndGizmoDragged()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
-using Ostwyn.Routines;
 
 namespace Norvale.TopView;
 
@@ -110,7 +109,7 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
         }
 
         WallChildren.ReplaceObjects(Line.Node);
-        Routiner.InvokeDelayed(WallChildren.RestoreColliders, DraggableLineBehaviour.RestoreDelay);
+        WallChildren.ScheduleRestore(DraggableLineBehaviour.RestoreDelay);
     }
 
     private void OnInputDidDisappear(Vector3 p)
@@ -118,6 +117,6 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
         LineValidator.Validate();
         // The handle is a child of the wall, so the openings below the wall are the ones it moved.
         WallChildren.DeactivateInvalidObjects(Line.Node);
-        Routiner.InvokeDelayed(WallChildren.RestoreColliders, DraggableLineBehaviour.RestoreDelay);
+        WallChildren.ScheduleRestore(DraggableLineBehaviour.RestoreDelay);
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections;
 using Norvale.Engine;
+using Ostwyn.Routines;
 
 namespace Norvale.TopView;
 
@@ -38,10 +40,33 @@ internal static class WallChildren
         }
     }
 
-    /// <summary>After an edit, the wall colliders return to their normal thickness and every wall catches up.</summary>
-    public static readonly Action RestoreColliders = static () =>
+    private static float restoreAt;
+    private static Routine? restoring;
+
+    /// <summary>
+    /// After an edit, the wall colliders return to their normal thickness and every wall catches
+    /// up, <paramref name="delay"/> seconds after the last call: a drag asks at every step, and
+    /// one catch-up after it comes to rest is what each of those calls would have done.
+    /// </summary>
+    public static void ScheduleRestore(float delay)
     {
+        restoreAt = Time.GameTime + delay;
+        if (restoring is null || restoring.IsFinished)
+        {
+            restoring = Routiner.StartRoutine(Restore());
+        }
+    }
+
+    internal static void ResetStatics() => restoring = null;
+
+    private static IEnumerator Restore()
+    {
+        while (Time.GameTime < restoreAt)
+        {
+            yield return null;
+        }
+
         LineColliderBehaviour.increasedBoundsMultiplier = LineColliderBehaviour.DefaultBoundsMultiplier;
         UpdateHubBehaviour.TriggerUpdateAll();
-    };
+    }
 }
