@@ -6,9 +6,9 @@ using Norvale.Engine.Rendering;
 namespace Norvale.TopView;
 
 /// <summary>
-/// Moves a whole inner wall with the pointer, its midpoint under the finger. A step onto a door
-/// or window, out of the scene bounds or next to a parallel wall is undone at once, so the wall
-/// stops at its last valid place.
+/// Moves a whole inner wall with the pointer, keeping the point where it was taken hold of under
+/// the finger. A step onto a door or window, out of the scene bounds or next to a parallel wall is
+/// undone at once, so the wall stops at its last valid place.
 /// </summary>
 public sealed class DraggableLineBehaviour : Behaviour
 {
@@ -38,11 +38,15 @@ public sealed class DraggableLineBehaviour : Behaviour
 
     private bool subscribed;
 
+    // From the press to the wall's midpoint: a wall taken hold of off its middle does not jump.
+    private Vector3 grabOffset;
+
     internal static void ResetStatics() => currentDraggableLine = null;
 
     protected override void Start()
     {
         LineBounds ??= World.Find<BoundsBehaviour>();
+        SelectableObjectBehaviour.InputDidAppear += OnInputDidAppear;
         SelectableObjectBehaviour.InputDidChange += OnInputDidChange;
         SelectableObjectBehaviour.InputDidDisappear += OnInputDidDisappear;
         subscribed = true;
@@ -60,9 +64,16 @@ public sealed class DraggableLineBehaviour : Behaviour
     {
         if (subscribed)
         {
+            SelectableObjectBehaviour.InputDidAppear -= OnInputDidAppear;
             SelectableObjectBehaviour.InputDidChange -= OnInputDidChange;
             SelectableObjectBehaviour.InputDidDisappear -= OnInputDidDisappear;
         }
+    }
+
+    private void OnInputDidAppear(Vector3 p)
+    {
+        var mid = Line.MidPoint();
+        grabOffset = new Vector3(mid.X - p.X, mid.Y - p.Y, 0);
     }
 
     private void OnInputDidChange(Vector3 p)
@@ -75,7 +86,7 @@ public sealed class DraggableLineBehaviour : Behaviour
 
         currentDraggableLine = this;
         Line.CopyToArray(ref previousPositionsCache);
-        var delta = p - Line.MidPoint();
+        var delta = p + grabOffset - Line.MidPoint();
         for (var i = 0; i < 2; i++)
         {
             var moved = Line.GetPosition(i) + delta;

@@ -176,6 +176,27 @@ public sealed class InnerWallTests
         Assert.Equal(Constants.topViewElementsZ, wall.GetPosition(0).Z);
     }
 
+    /// <summary>Taken hold of off its middle, a wall keeps that point under the pointer: a click selects it without moving it.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.6f, 0.3f)]
+    public void AWallTakenHoldOfOffItsMiddleDoesNotJump(float moveX, float moveY)
+    {
+        using var plan = new PlanFixture();
+        var wall = Wall(-0.5f, -1f, -0.5f, 3f);
+        plan.Driver.Frame(4);
+        plan.PressAt(new Vector2(-0.5f, 2.2f));
+        plan.Driver.Frame(3);
+        plan.MoveTo(new Vector2(-0.5f + moveX, 2.2f + moveY), frames: 6);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(3);
+        Assert.True(wall.Node.GetComponent<SelectableObjectBehaviour>()!.IsSelected);
+        // Moved up, the wall's ends stick out and are pulled back: it is shorter, not shifted away.
+        Assert.Equal(-0.5f + moveX, wall.GetPosition(0).X, Precision);
+        Assert.Equal(moveY == 0 ? 4f : 3.7f, wall.Length(), 2);
+    }
+
     /// <summary>While a door is coming in from the catalog or another wall is being dragged, a wall ignores drag changes.</summary>
     [Fact]
     public void AWallIgnoresDragsWhileACatalogObjectOrAnotherWallIsMoving()
