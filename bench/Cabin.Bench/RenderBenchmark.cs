@@ -17,8 +17,18 @@ internal static class RenderBenchmark
     private const string ResultPrefix = "RenderBench::";
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
+    private const int VolumeScene = 2;
+
+    /// <summary>A frame of the 3D view must take under this for 30 frames per second.</summary>
+    private const double VolumeBudgetMs = 1000.0 / 30;
+
     /// <summary>Arguments: [FRAMES] [--program PATH-TO-NorvaleCabin.dll]. Exit code 1 when over budget, 3 when the run failed.</summary>
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, BenchScene, BudgetMs);
+
+    /// <summary>The same for the 3D view of the default cabin.</summary>
+    public static int RunVolume(string[] args) => Run(args, VolumeScene, VolumeBudgetMs);
+
+    private static int Run(string[] args, int scene, double budgetMs)
     {
         var frames = DefaultFrames;
         string? program = null;
@@ -44,7 +54,7 @@ internal static class RenderBenchmark
         var data = Directory.CreateTempSubdirectory("norvale-render-bench-");
         try
         {
-            var output = RunProgram(program, frames, data.FullName, out var exitCode);
+            var output = RunProgram(program, scene, frames, data.FullName, out var exitCode);
             var lines = output.Split('\n').Select(l => l.Trim()).ToArray();
             var line = lines.FirstOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
             if (exitCode != 0 || line is null)
@@ -65,8 +75,8 @@ internal static class RenderBenchmark
             var median = Number(line, "median");
             var p95 = Number(line, "p95");
             Console.WriteLine($"lines {Count(line, "lines")}, sprites {Count(line, "sprites")}, labels {Count(line, "labels")}, meshes {Count(line, "meshes")}, window {Word(line, "window")}");
-            Console.WriteLine($"mean {mean:F3} ms per frame (budget {BudgetMs} ms) {(mean < BudgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames, {Word(line, "allocated")} KiB allocated per frame, {Word(line, "uploads")} texture uploads; UI sync {Word(line, "ui-sync")} ms and {Word(line, "ui-allocated")} B allocated per frame");
-            return mean < BudgetMs ? 0 : 1;
+            Console.WriteLine($"mean {mean:F3} ms per frame (budget {budgetMs:F1} ms) {(mean < budgetMs ? "OK" : "OVER BUDGET")}; median {median:F3} ms, p95 {p95:F3} ms over {Count(line, "frames")} frames, {Word(line, "allocated")} KiB allocated per frame, {Word(line, "uploads")} texture uploads; UI sync {Word(line, "ui-sync")} ms and {Word(line, "ui-allocated")} B allocated per frame");
+            return mean < budgetMs ? 0 : 1;
         }
         finally
         {
@@ -96,9 +106,9 @@ internal static class RenderBenchmark
         return Path.Combine(root, "src", "Cabin.Desktop", "bin", "Release", "net10.0", "NorvaleCabin.dll");
     }
 
-    private static string RunProgram(string program, int frames, string dataDir, out int exitCode)
+    private static string RunProgram(string program, int scene, int frames, string dataDir, out int exitCode)
     {
-        string[] arguments = [program, "--scene", $"{BenchScene}", "--bench-frames", $"{frames}", "--data-dir", dataDir];
+        string[] arguments = [program, "--scene", $"{scene}", "--bench-frames", $"{frames}", "--data-dir", dataDir];
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var process = string.IsNullOrEmpty(display)
             ? Start("xvfb-run", ["-a", "-s", "-screen 0 1280x800x24", Dotnet, .. arguments], display: null)

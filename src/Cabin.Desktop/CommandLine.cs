@@ -13,8 +13,11 @@ public sealed class CommandLine
     /// <summary>Frames a benchmark run draws before it starts timing: shaders, glyphs and uploads settle first.</summary>
     public const int BenchWarmupFrames = 60;
 
-    /// <summary>The plan scene, the one scene a project can be opened in from the command line.</summary>
+    /// <summary>The plan scene, one of the two scenes a project can be opened in from the command line.</summary>
     public const int PlanSceneIndex = Norvale.Scenes.PlanScene.BuildIndex;
+
+    /// <summary>The 3D view, the other scene a project can be opened in.</summary>
+    public const int VolumeSceneIndex = Norvale.Scenes.VolumeScene.BuildIndex;
 
     public static readonly string Usage =
         $"""
@@ -23,8 +26,8 @@ public sealed class CommandLine
           --data-dir DIR     folder for projects, settings and the log
                              (else {Program.Identity.DataDirVariable}, else the user's data folder)
           --scene N          start in the scene with build index N (default 0)
-          --project NAME     with --scene 1: open the plan on the saved project NAME
-                             (without it the plan opens on a new project)
+          --project NAME     with --scene 1 or 2: open the plan or the 3D view of the saved
+                             project NAME (without it they open on a new project)
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
@@ -55,6 +58,9 @@ public sealed class CommandLine
     /// <summary>What is wrong with the command line; null when it is sound.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The scenes that open a project, a saved one by --project or else a new one.</summary>
+    public static bool OpensProjects(int scene) => scene is PlanSceneIndex or VolumeSceneIndex;
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -70,9 +76,9 @@ public sealed class CommandLine
             result.Frames = BenchWarmupFrames + bench;
         }
 
-        if (result.Error is null && result.Project is not null && result.Scene != PlanSceneIndex)
+        if (result.Error is null && result.Project is not null && !OpensProjects(result.Scene))
         {
-            result.Error = $"--project opens the plan; use it with --scene {PlanSceneIndex}.";
+            result.Error = $"--project opens the plan or the 3D view; use it with --scene {PlanSceneIndex} or --scene {VolumeSceneIndex}.";
             return result;
         }
 

@@ -59,7 +59,7 @@ public static class Program
             return ExitUsage;
         }
 
-        if (options.Scene == CommandLine.PlanSceneIndex)
+        if (CommandLine.OpensProjects(options.Scene))
         {
             var refusal = Norvale.Helpers.PlanProjectOpener.Open(options.Project);
             if (refusal is not null)

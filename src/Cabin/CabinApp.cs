@@ -4,10 +4,12 @@ using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.Helpers;
 using Norvale.Input;
+using Norvale.Networking;
 using Norvale.Scenes;
 using Norvale.Templates;
 using Norvale.TopView;
 using Norvale.UI;
+using Ostwyn.Console;
 using Ostwyn.Routines;
 
 namespace Norvale;
@@ -28,7 +30,9 @@ public static class CabinApp
         CabinTemplates.Register(Assets.Catalog);
         PlanScene.DefineLayers();
         GlobalDragManager.Install();
+        VolumeScene.DefineLayers();
         SceneRegistry.RegisterAll();
+        DeveloperConsole.Install();
     }
 
     /// <summary>Every static of the app back to its start value.</summary>
@@ -36,8 +40,12 @@ public static class CabinApp
     {
         Cabin = CreateAuthoredCabin();
         SavedProjectsManager.ResetStatics();
+        CabinInitializeBehaviour.ResetStatics();
+        ProjectSaveStatus.ResetStatics();
+        SavedProjectBehaviour.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;
+        NetworkHelper.ResetStatics();
         Routiner.ResetStatics();
         CabinSerializer.ResetStatics();
         InputBroadcastBehaviour.ResetStatics();
@@ -57,6 +65,8 @@ public static class CabinApp
         LineOverlapObjectBehaviour.ResetStatics();
         DraggableLineBehaviour.ResetStatics();
         WallChildren.ResetStatics();
+        VolumetricView.ResizableBuildingBehaviour.ResetStatics();
+        VolumetricView.RotationBehaviour.ResetStatics();
     }
 
     /// <summary>The model as the app ships it: a new, empty project with the default roof.</summary>

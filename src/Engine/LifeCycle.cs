@@ -210,6 +210,9 @@ internal sealed class LifeCycle
             {
                 return;
             }
+
+            // Awake may have switched its own node off: then OnEnable waits for the node to return.
+            nodeActive = b.Node.ActiveInHierarchy;
         }
 
         var want = nodeActive && b.Enabled && b.State != LifeState.Created;

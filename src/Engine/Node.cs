@@ -153,7 +153,9 @@ public sealed class Node : EngineObject
         {
             Transform.Position = worldPosition;
             Transform.Rotation = worldRotation;
-            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            // Divide by the stretch the new parent gives each of this node's axes, which swaps
+            // the parent's axes for a child turned by 90° against it.
+            var parentScale = parent?.Transform.AxisStretch(Transform.LocalRotation) ?? Vector3.One;
             Transform.LocalScale = new Vector3(
                 SafeDivide(lossy.X, parentScale.X),
                 SafeDivide(lossy.Y, parentScale.Y),

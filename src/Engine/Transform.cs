@@ -125,18 +125,35 @@ public sealed class Transform
         set => Rotation = EulerMath.FromEuler(value);
     }
 
-    /// <summary>Global scale as the product of the scales up the hierarchy (rotation skew ignored).</summary>
+    /// <summary>
+    /// Global scale: the world length of each of the node's own axes, signed (a mirrored axis is
+    /// negative). A parent scaled unevenly and turned by a multiple of 90° against its child
+    /// stretches the child's axis that lies along the parent's axis, so the axes swap with the
+    /// rotation; any other angle reads the stretch along the node's axis (skew ignored).
+    /// </summary>
     public Vector3 LossyScale
     {
         get
         {
-            var s = localScale;
-            for (var p = Parent; p is not null; p = p.Parent)
-            {
-                s *= p.localScale;
-            }
+            var parent = Parent;
+            return parent is null ? localScale : localScale * parent.AxisStretch(localRotation);
+        }
+    }
 
-            return s;
+    /// <summary>
+    /// How much this node's world transform stretches each axis of a child turned by
+    /// <paramref name="childRotation"/> (a local scale of 1 on that axis becomes this world length).
+    /// </summary>
+    internal Vector3 AxisStretch(Quaternion childRotation)
+    {
+        var world = LocalToWorldMatrix;
+        var rotation = Rotation;
+        return new Vector3(Stretch(Vector3.UnitX), Stretch(Vector3.UnitY), Stretch(Vector3.UnitZ));
+
+        float Stretch(Vector3 axis)
+        {
+            var inParent = Vector3.Transform(axis, childRotation);
+            return Vector3.Dot(Vector3.TransformNormal(inParent, world), Vector3.Transform(inParent, rotation));
         }
     }
 

@@ -220,13 +220,28 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             }
         }
 
-        // Openings first: they mark where masked surfaces are left out.
-        foreach (var r in meshes)
+        // Openings first: they mark where masked surfaces are left out. The masked surfaces' depth
+        // goes in before them, so an opening behind another such wall does not cut that wall too;
+        // the depth is cleared again (the marks stay) before anything is drawn for real.
+        if (HasKind(MaterialKind.Mask))
         {
-            if (r.SharedMaterial?.Kind == MaterialKind.Mask)
+            foreach (var r in meshes)
             {
-                DrawMesh(r, NoColour, MaskWrite, translucent: false);
+                if (r.SharedMaterial?.Kind == MaterialKind.Masked)
+                {
+                    DrawMesh(r, NoColour, DepthStencilState.Default, translucent: false);
+                }
             }
+
+            foreach (var r in meshes)
+            {
+                if (r.SharedMaterial?.Kind == MaterialKind.Mask)
+                {
+                    DrawMesh(r, NoColour, MaskWrite, translucent: false);
+                }
+            }
+
+            device.Clear(ClearOptions.DepthBuffer, Vector4.Zero, 1f, 0);
         }
 
         foreach (var r in meshes)
@@ -263,6 +278,19 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         glass.Clear();
         batch.Begin(view, projection);
         DrawFlatItems(camera, registry);
+    }
+
+    private bool HasKind(MaterialKind kind)
+    {
+        foreach (var r in meshes)
+        {
+            if (r.SharedMaterial?.Kind == kind)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float ViewDepth(Camera camera, NumVector3 world) => NumVector3.Transform(world, camera.ViewMatrix).Z;

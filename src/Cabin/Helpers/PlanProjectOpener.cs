@@ -4,7 +4,7 @@ using Norvale.UI;
 namespace Norvale.Helpers;
 
 /// <summary>
-/// Puts a project into the shared model before the plan opens: a saved one by name, or a new
+/// Puts a project into the shared model before the plan or the 3D view opens: a saved one by name, or a new
 /// default project. Used until the start scene's forms open projects themselves.
 /// </summary>
 public static class PlanProjectOpener

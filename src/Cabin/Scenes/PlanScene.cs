@@ -238,7 +238,10 @@ public static class PlanScene
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, editing, cabin);
         BuildWallDrawing(canvas, cabin);
+        BuildExport(canvas, cabin);
     }
+
+    private static void BuildExport(Node canvas, CurrentCabin cabin) => Norvale.Export.PlanExportDialog.Build(canvas, cabin);
 
     /// <summary>Names the plan's layers in the current engine instance.</summary>
     public static void DefineLayers()
@@ -391,7 +394,7 @@ public static class PlanScene
         editing.AddComponent<SettingWindowsBehaviour>().Dimentions = editor;
     }
 
-    private static ModalPanelBehaviour BuildDimensionsPanel(Node canvas, CurrentCabin cabin)
+    internal static ModalPanelBehaviour BuildDimensionsPanel(Node canvas, CurrentCabin cabin)
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "DimensionsPanel", DimensionsPanelSize, "Building", BackdropColor, PanelBoxColor, TextColor);
         var dims = panel.Node.AddComponent<DimentionsPanelBehaviour>();
@@ -427,7 +430,7 @@ public static class PlanScene
         return editor;
     }
 
-    private static ModalPanelBehaviour BuildRoofPanel(Node canvas, CurrentCabin cabin)
+    internal static ModalPanelBehaviour BuildRoofPanel(Node canvas, CurrentCabin cabin)
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "RoofPanel", RoofPanelSize, "Roof", BackdropColor, PanelBoxColor, TextColor);
         var group = box.AddComponent<ToggleGroup>();
@@ -452,7 +455,7 @@ public static class PlanScene
         return panel;
     }
 
-    private static ModalPanelBehaviour BuildTerracePanel(Node canvas, CurrentCabin cabin)
+    internal static ModalPanelBehaviour BuildTerracePanel(Node canvas, CurrentCabin cabin)
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "TerracePanel", TerracePanelSize, "Terrace", BackdropColor, PanelBoxColor, TextColor);
         var group = box.AddComponent<ToggleGroup>();
@@ -560,9 +563,9 @@ public static class PlanScene
 
     // ---- Inner walls ------------------------------------------------------------------------
 
-    public const string WallDrawingHint = "Drag on the floor to draw a wall \u00B7 drag outside it or with the right button to pan";
+    public const string WallDrawingHint = "Drag on the floor to draw a wall; drag outside it or with the right button to pan";
     public const float WallDrawingHintX = ToolbarPadding + (6 * (ToolbarButtonWidth + ToolbarGap)) + (ToolbarGap * 4);
-    public const float WallDrawingHintWidth = 470;
+    public const float WallDrawingHintWidth = 360;
     public static readonly Vector2 WallLengthFieldSize = new(96, 32);
 
     /// <summary>
@@ -600,6 +603,7 @@ public static class PlanScene
         surface.AddComponent<SecondaryButtonPanBehaviour>().Pan = surface.GetComponent<ObjectScreenDragBehaviour>()!;
         var hint = PlanUi.Label(canvas.Find("Toolbar")!, "WallHint", WallDrawingHint, new Vector2(WallDrawingHintX, (ToolbarHeight - ToolbarButtonHeight) / 2), new Vector2(WallDrawingHintWidth, ToolbarButtonHeight), 13, MutedColor);
         hint.RaycastTarget = false;
+        hint.Wrap = true;
         var lengthNode = new Node("WallLength", canvas);
         var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);
         // Centred on the label it replaces.

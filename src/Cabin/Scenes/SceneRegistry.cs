@@ -9,5 +9,6 @@ public static class SceneRegistry
     {
         Runtime.Current.Scenes.Register(StartScene.BuildIndex, StartScene.Name, StartScene.Build);
         Runtime.Current.Scenes.Register(PlanScene.BuildIndex, PlanScene.Name, PlanScene.Build);
+        Runtime.Current.Scenes.Register(VolumeScene.BuildIndex, VolumeScene.Name, VolumeScene.Build);
     }
 }

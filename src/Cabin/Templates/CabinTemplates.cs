@@ -26,5 +26,11 @@ public static class CabinTemplates
                 catalog.Register(entry.TopViewTemplatePath, () => new WallObjectTemplate(door));
             }
         }
+        Art.Volumetric.VolumeMaterials.Register(catalog);
+        Volumetric.BuildingTemplates.Register(catalog);
+        Volumetric.TerraceTemplates.Register(catalog);
+        var entries = catalog.LoadAll<CabinAssetEntity>(CabinCatalog.Folder);
+        Volumetric.WallObjectTemplates.Register(catalog, entries);
+        Volumetric.FurnitureTemplates.Register(catalog, entries);
     }
 }

@@ -39,7 +39,13 @@ public sealed class PinchZoomBehaviour : Behaviour
     /// <summary>Size factor per wheel notch towards the pointer (a notch away from the user zooms in).</summary>
     public float WheelZoomFactor = 0.88f;
 
-    /// <summary>The UI surface over the plan: the wheel zooms over it or over no UI at all.</summary>
+    /// <summary>Pixels of pinch one wheel notch stands for, for a perspective camera.</summary>
+    public float PixelsPerWheelNotch = 12f;
+
+    /// <summary>Pixels of pinch a touchpad magnification of 1 stands for, for a perspective camera.</summary>
+    public float PixelsPerMagnification = 120f;
+
+    /// <summary>The UI surface over the plan (or the 3D view's orbit surface): the wheel zooms over it or over no UI at all.</summary>
     public UIControl? PlanSurface;
 
     /// <summary>Shows the zoom as a percentage; optional.</summary>
@@ -153,16 +159,29 @@ public sealed class PinchZoomBehaviour : Behaviour
         }
 
         var wheel = UserInput.WheelDelta;
-        if (wheel != 0 && IsOverPlan(UserInput.MousePosition))
-        {
-            ZoomAbout(UserInput.MousePosition, MathF.Pow(WheelZoomFactor, wheel));
-        }
-
         var pinch = UserInput.PinchDelta;
-        if (pinch != 0)
+        if (!PinchZoomCamera.Orthographic)
         {
-            // Spreading the fingers by a tenth zooms in by a tenth, about the pointer as on a touch screen.
-            ZoomAbout(UserInput.MousePosition, 1f / (1f + pinch));
+            // The 3D view narrows its field of view: a wheel notch or a touchpad pinch stands for
+            // so many pixels of two fingers closing (negative: spreading, zooming in).
+            var change = (wheel != 0 && IsOverPlan(UserInput.MousePosition) ? -wheel * PixelsPerWheelNotch : 0) - (pinch * PixelsPerMagnification);
+            if (change != 0)
+            {
+                Pinch(change);
+            }
+        }
+        else
+        {
+            if (wheel != 0 && IsOverPlan(UserInput.MousePosition))
+            {
+                ZoomAbout(UserInput.MousePosition, MathF.Pow(WheelZoomFactor, wheel));
+            }
+
+            if (pinch != 0)
+            {
+                // Spreading the fingers by a tenth zooms in by a tenth, about the pointer as on a touch screen.
+                ZoomAbout(UserInput.MousePosition, 1f / (1f + pinch));
+            }
         }
 
         SetText();

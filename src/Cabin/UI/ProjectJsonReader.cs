@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using Norvale.Entities;
+using Norvale.Helpers;
 using Norvale.TopView;
 using Keys = Norvale.UI.ProjectFileKeys;
 
@@ -35,7 +36,8 @@ internal static class ProjectJsonReader
             json = json[3..];
         }
 
-        using var document = JsonDocument.Parse(json, Options);
+        // The same goes for a lone surrogate escape ("\ud800"), which no text can hold.
+        using var document = JsonDocument.Parse(LoneSurrogateEscapes.Replace(json), Options);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {

@@ -11,8 +11,9 @@ public sealed class PlanCommandLineTests
     [Theory]
     [InlineData("--scene 1 --project cabin", null, "cabin")]
     [InlineData("--scene 1", null, null)]
-    [InlineData("--project cabin", "--project opens the plan; use it with --scene 1.", null)]
-    [InlineData("--scene 0 --project cabin", "--project opens the plan; use it with --scene 1.", null)]
+    [InlineData("--scene 2 --project cabin", null, "cabin")]
+    [InlineData("--project cabin", "--project opens the plan or the 3D view; use it with --scene 1 or --scene 2.", null)]
+    [InlineData("--scene 0 --project cabin", "--project opens the plan or the 3D view; use it with --scene 1 or --scene 2.", null)]
     [InlineData("--scene 1 --project", "--project needs a value.", null)]
     public void TheProjectOptionGoesWithThePlanScene(string args, string? error, string? project)
     {

@@ -115,6 +115,35 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Null(World.Find<Probe>());
     }
 
+    private sealed class HidesItselfOnAwake : Behaviour
+    {
+        protected internal override void Awake()
+        {
+            Calls.Add("hide.Awake");
+            Node.SetActive(false);
+        }
+
+        protected internal override void OnEnable() => Calls.Add("hide.OnEnable");
+
+        protected internal override void Start() => Calls.Add("hide.Start");
+
+        protected internal override void Update() => Calls.Add("hide.Update");
+    }
+
+    [Fact]
+    public void ABehaviourThatSwitchesItsNodeOffInAwakeIsEnabledAndStartedWhenTheNodeComesBack()
+    {
+        var node = new Node("hidden");
+        node.AddComponent<HidesItselfOnAwake>();
+        host.Frame(0.02f);
+        Assert.Equal(new[] { "hide.Awake" }, Calls);
+
+        Calls.Clear();
+        node.SetActive(true);
+        host.Frame(0.02f);
+        Assert.Equal(new[] { "hide.OnEnable", "hide.Start", "hide.Update" }, Calls);
+    }
+
     [Fact]
     public void FixedStepsFollowGameTime()
     {

@@ -120,4 +120,42 @@ public sealed class TransformTests : IDisposable
             Near(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(target));
         }
     }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(270f)]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void ReparentingUnderAnUnevenlyScaledParentKeepsTheWorldSizeWhenTurnedByRightAngles(float turn)
+    {
+        // A door 0.9 wide, 2 high, 0.2 deep, turned to stand in a side wall of size (0.044, 2.1, 4).
+        var wall = new Node("wall");
+        wall.Transform.Position = new Vector3(1.95f, 1.05f, 0);
+        wall.Transform.LocalScale = new Vector3(0.044f, 2.1f, 4f);
+        var door = new Node("door");
+        door.Transform.Position = new Vector3(1.95f, 1, 0.5f);
+        door.Transform.EulerAngles = new Vector3(0, turn, 0);
+        door.Transform.LocalScale = new Vector3(0.9f, 2f, 0.2f);
+        var corner = door.Transform.TransformPoint(new Vector3(0.5f, 0.5f, 0.5f));
+
+        door.SetParent(wall, worldPositionStays: true);
+
+        Near(new Vector3(0.9f, 2f, 0.2f), door.Transform.LossyScale);
+        Near(corner, door.Transform.TransformPoint(new Vector3(0.5f, 0.5f, 0.5f)));
+        door.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(0.9f, 2f, 0.2f), door.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void TheWorldScaleOfATurnedChildFollowsTheParentAxisItLiesAlongAndKeepsAMirror()
+    {
+        var parent = new Node("parent");
+        parent.Transform.LocalScale = new Vector3(-2, 3, 5);
+        var child = new Node("child", parent);
+        child.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        child.Transform.LocalScale = new Vector3(1, 1, 1);
+
+        // The child's x lies along the parent's z, its z along the parent's mirrored x.
+        Near(new Vector3(5, 3, -2), child.Transform.LossyScale);
+    }
 }

@@ -1,0 +1,110 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Microsoft.AspNetCore.Builder;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.Testing;
+using Norvale.Entities;
+using Norvale.MakerService;
+using Norvale.Networking;
+
+namespace Norvale.Bench;
+
+/// <summary>
+/// Sending a project with five 1 MB photos to the local maker's service on loopback, while the
+/// engine loop runs frames at 60 per second: the time until the send reports success, and the
+/// longest frame meanwhile (the frame of the call included). Optional argument: the number of sends.
+/// </summary>
+internal static class SendBenchmark
+{
+    private const int PhotoCount = 5;
+    private const int PhotoBytes = 1024 * 1024;
+    private static readonly TimeSpan SendBudget = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan FrameInterval = TimeSpan.FromSeconds(1.0 / 60);
+
+    public static int Run(string[] args)
+    {
+        var sends = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 5;
+        Debug.ConsoleEnabled = false;
+        var folder = Directory.CreateTempSubdirectory("norvale-bench-maker").FullName;
+        var app = MakerServer.Build(["--urls", "http://127.0.0.1:0", "--Maker:DataFolder=" + folder, "--Maker:LoginSalt=bench", "--Logging:LogLevel:Default=Warning"]);
+        app.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            using var host = new HeadlessHost();
+            CabinApp.ResetStatics();
+            CabinApp.Install();
+            NetworkHelper.Configure(new ServiceSettings(app.Urls.First(), "bench"));
+            var cabin = Project(host.DataPath);
+            var screenshot = new Texture2D(1024, 768);
+            screenshot.Fill(new Color(0.3f, 0.5f, 0.4f, 1));
+            var screenshotBase64 = Convert.ToBase64String(screenshot.EncodeToPNG());
+
+            Send(host, cabin, screenshotBase64);
+            var slowestSend = TimeSpan.Zero;
+            var slowestFrame = TimeSpan.Zero;
+            var failed = 0;
+            for (var i = 0; i < sends; i++)
+            {
+                var (ok, send, frame) = Send(host, cabin, screenshotBase64);
+                failed += ok ? 0 : 1;
+                slowestSend = send > slowestSend ? send : slowestSend;
+                slowestFrame = frame > slowestFrame ? frame : slowestFrame;
+            }
+
+            Console.WriteLine($"send: {sends} sends of a project with {PhotoCount} photos of {PhotoBytes / 1024} KiB to the local service on loopback, frames at 60 per second; {failed} failed");
+            Console.WriteLine($"  slowest send    {slowestSend.TotalMilliseconds,8:0.0} ms   budget {SendBudget.TotalMilliseconds:0} ms   {(slowestSend <= SendBudget ? "ok" : "OVER")}");
+            Console.WriteLine($"  longest frame   {slowestFrame.TotalMilliseconds,8:0.0} ms   budget {FrameBudget.TotalMilliseconds:0} ms   {(slowestFrame <= FrameBudget ? "ok" : "OVER")}");
+            CabinApp.ResetStatics();
+            return failed == 0 && slowestSend <= SendBudget && slowestFrame <= FrameBudget ? 0 : 1;
+        }
+        finally
+        {
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static CurrentCabin Project(string dataFolder)
+    {
+        var cabin = CabinApp.Cabin;
+        cabin.ProjectName = "bench";
+        cabin.Comments = [new Comment { CommentText = "first" }, new Comment { CommentText = "second" }];
+        var random = new Random(11);
+        var photos = new PhotoAddress[PhotoCount];
+        for (var i = 0; i < PhotoCount; i++)
+        {
+            var bytes = new byte[PhotoBytes];
+            random.NextBytes(bytes);
+            var path = Path.Combine(dataFolder, $"photo_{i + 1}.png");
+            File.WriteAllBytes(path, bytes);
+            photos[i] = new PhotoAddress(path);
+        }
+
+        cabin.PhotoAddreses = photos;
+        return cabin;
+    }
+
+    private static (bool Ok, TimeSpan Send, TimeSpan LongestFrame) Send(HeadlessHost host, CurrentCabin cabin, string screenshot)
+    {
+        bool? outcome = null;
+        var longest = TimeSpan.Zero;
+        var total = Stopwatch.StartNew();
+        var frame = Stopwatch.StartNew();
+        NetworkHelper.SendProject(cabin, screenshot, () => outcome = false, () => outcome = true);
+        while (outcome is null && total.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Frame((float)FrameInterval.TotalSeconds);
+            longest = frame.Elapsed > longest ? frame.Elapsed : longest;
+            var rest = FrameInterval - frame.Elapsed;
+            if (rest > TimeSpan.Zero)
+            {
+                Thread.Sleep(rest);
+            }
+
+            frame.Restart();
+        }
+
+        return (outcome == true, total.Elapsed, longest);
+    }
+}

@@ -1,0 +1,113 @@
+using Norvale.Engine;
+using Norvale.UI;
+using Norvale.VolumetricView;
+using Ostwyn.Routines;
+
+namespace Norvale.Helpers;
+
+/// <summary>
+/// The start scene's link between the saved projects and the model: opens the selected project
+/// into the model, and from the first scene change on saves the model every 2 seconds for the
+/// rest of the process. It survives scene loads.
+/// </summary>
+public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
+{
+    public const float SaveInterval = 2f;
+
+    private static CabinInitializeBehaviour? instance;
+
+    // One repetition for the process: several would only write the same file over each other.
+    private static Routine? periodicSave;
+
+    /// <summary>Invoked after a saved project has been read into the model.</summary>
+    public EventHook OnInitialized { get; } = new();
+
+    /// <summary>
+    /// Opens <see cref="SavedProjectsManager.CurrentProject"/>: reads its file into the model and
+    /// invokes <see cref="OnInitialized"/>, also when the file has gone (the model is kept). A file
+    /// that cannot be read changes nothing and invokes nothing; the log says why.
+    /// </summary>
+    public static void Initialize()
+    {
+        if (SavedProjectsManager.CurrentProject == Constants.defaultProjectName)
+        {
+            return;
+        }
+
+        if (!instance.IsAlive())
+        {
+            Debug.LogWarning("CabinInitializeBehaviour::No project can be opened: the start scene has no CabinInitializeBehaviour.");
+            return;
+        }
+
+        var opener = instance!;
+        var result = CabinSerializer.Deserialize(opener.CabinSettings);
+        if (result is ProjectReadResult.Loaded or ProjectReadResult.NoFile)
+        {
+            opener.OnInitialized.Invoke();
+        }
+    }
+
+    /// <summary>Writes the model to its file now. A failure is logged and shown; the next save tries again.</summary>
+    public void Serialize()
+    {
+        // The default name means no project is open (a deleted one was cleared): there is nothing to keep.
+        if (CabinSettings.ProjectName == Constants.defaultProjectName)
+        {
+            return;
+        }
+
+        try
+        {
+            // A refused name is logged by the serializer; the project is no less unsaved.
+            ProjectSaveStatus.Record(CabinSerializer.Serialize(CabinSettings) ? null : "the project name cannot be a file name");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogError($"CabinInitializeBehaviour::Project '{CabinSettings.ProjectName}' could not be saved: {ex.Message}");
+            ProjectSaveStatus.Record(ex.Message);
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        periodicSave = null;
+    }
+
+    protected override void Start()
+    {
+        instance = this;
+        SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
+        SceneManager.DontDestroyOnLoad(Node);
+    }
+
+    protected override void OnDisable() => StartPeriodicSave();
+
+    protected override void OnDestroy() => SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
+
+    private void OnActiveSceneChanged(Scene previous, Scene next)
+    {
+        SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
+        StartPeriodicSave();
+    }
+
+    private void StartPeriodicSave()
+    {
+        if (periodicSave is { IsFinished: false })
+        {
+            return;
+        }
+
+        periodicSave = Routiner.InvokeContinuousWithDelays(SaveCurrent, SaveInterval);
+    }
+
+    // The repetition belongs to the process, not to one behaviour: it saves through the most recent one.
+    private static void SaveCurrent()
+    {
+        if (instance.IsAlive())
+        {
+            instance!.Serialize();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Norvale.Networking;
+
+internal enum LoginOutcomeKind
+{
+    LoggedIn,
+    Refused,
+    Failed,
+}

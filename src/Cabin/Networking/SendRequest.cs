@@ -1,0 +1,22 @@
+using Norvale.Entities;
+
+namespace Norvale.Networking;
+
+/// <summary>The body of the send-project request; the members are written in this order under these names.</summary>
+public sealed class SendRequest
+{
+    public string appUserID = string.Empty;
+    public string action = "send_project";
+    public User user = new();
+
+    /// <summary>Base64 of the plan screenshot's PNG.</summary>
+    public string screenshot = string.Empty;
+
+    public JSONStringObject[] comments = Array.Empty<JSONStringObject>();
+
+    /// <summary>Base64 of each photo file, in the order the photos were taken.</summary>
+    public JSONStringObject[] photos = Array.Empty<JSONStringObject>();
+
+    // The service's key says "xml"; the content is the project summary CSV.
+    public string xml = string.Empty;
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Norvale.Art.Volumetric;
+using Norvale.Engine;
+using Norvale.Engine.Physics;
+using Norvale.Engine.Rendering;
+using Norvale.Entities;
+using Norvale.Scenes;
+using Norvale.TopView;
+using Norvale.VolumetricView;
+
+namespace Norvale.Templates.Volumetric;
+
+/// <summary>
+/// The 3D doors and windows of the catalog, at their true widths and heights. Their origin is
+/// the middle of the opening; along z they are one unit deep, which the wall-object behaviour
+/// scales to four wall thicknesses, so frames and panes stand out of the wall on both faces.
+/// </summary>
+public static class WallObjectTemplates
+{
+    public const float FrameWidth = 0.07f;
+    private const float LeafDepth = 0.34f;
+    private const float PaneOffset = 0.36f;
+    private const float PaneDepth = 0.04f;
+    private const float OpeningDepth = 1.3f;
+    private const float MullionWidth = 0.05f;
+
+    /// <summary>A window at least this wide gets a mullion in the middle.</summary>
+    private const float MullionFromWidth = 1.2f;
+
+    private static readonly Color Frame = VolumeMaterials.FrameWhite;
+    private static readonly Color Leaf = new(0.55f, 0.39f, 0.25f);
+    private static readonly Color Panel = new(0.50f, 0.35f, 0.22f);
+    private static readonly Color Handle = new(0.78f, 0.78f, 0.76f);
+    private static readonly Color Sill = new(0.82f, 0.81f, 0.78f);
+
+    /// <summary>Registers the 3D template of every door and window entry under its entry's path.</summary>
+    public static void Register(AssetCatalog catalog, IEnumerable<CabinAssetEntity> entries)
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.VolumetricViewTemplatePath.Length == 0)
+            {
+                continue;
+            }
+
+            switch (entry.Type)
+            {
+                case AssetType.door:
+                    catalog.Register(entry.VolumetricViewTemplatePath, () => new DelegateTemplate(entry.Name, parent => Door(entry, parent)));
+                    break;
+                case AssetType.window:
+                    catalog.Register(entry.VolumetricViewTemplatePath, () => new DelegateTemplate(entry.Name, parent => Window(entry, parent)));
+                    break;
+            }
+        }
+    }
+
+    private static Node Door(CabinAssetEntity entry, Node? parent)
+    {
+        float w = entry.Width, h = entry.Height;
+        var root = Root(entry, parent);
+        var frame = new MeshBuilder();
+        FrameAround(frame, w, h, bottom: false);
+        Part(root, "Frame", frame.Build(entry.Name + " frame"));
+
+        // One leaf, or two meeting in the middle; the handle on the side away from the hinges.
+        var leaves = entry.Width >= 1.2f ? 2 : 1;
+        var leafWidth = (w - (2 * FrameWidth)) / leaves;
+        var leafHeight = h - FrameWidth;
+        var leaf = new MeshBuilder();
+        var handles = new MeshBuilder();
+        for (var i = 0; i < leaves; i++)
+        {
+            var x = (-w / 2f) + FrameWidth + (leafWidth * (i + 0.5f));
+            var y = -h / 2f + (leafHeight / 2f);
+            leaf.Box(new Vector3(x, y, 0), new Vector3(leafWidth - 0.004f, leafHeight, LeafDepth), Leaf);
+            foreach (var row in new[] { 0.26f, 0.74f })
+            {
+                var panelCentre = new Vector3(x, (-h / 2f) + (leafHeight * row), 0);
+                leaf.Box(panelCentre, new Vector3(leafWidth * 0.62f, leafHeight * 0.34f, LeafDepth + 0.06f), Panel);
+            }
+
+            var handleX = leaves == 1 ? x + (leafWidth * 0.4f) : x + (leafWidth * (i == 0 ? 0.4f : -0.4f));
+            foreach (var side in new[] { -1f, 1f })
+            {
+                handles.Box(new Vector3(handleX, 0, side * (LeafDepth / 2f + 0.12f)), new Vector3(0.025f, 0.025f, 0.24f), Handle);
+                handles.Box(new Vector3(handleX - (0.05f * (leaves == 1 || i == 0 ? 1 : -1)), 0, side * (LeafDepth / 2f + 0.24f)), new Vector3(0.12f, 0.022f, 0.12f), Handle);
+            }
+        }
+
+        Part(root, "Leaf", leaf.Build(entry.Name + " leaf"));
+        Part(root, "Handle", handles.Build(entry.Name + " handle"));
+        Opening(root, w, h);
+        return root;
+    }
+
+    private static Node Window(CabinAssetEntity entry, Node? parent)
+    {
+        float w = entry.Width, h = entry.Height;
+        var root = Root(entry, parent);
+        var frame = new MeshBuilder();
+        FrameAround(frame, w, h, bottom: true);
+        if (w >= MullionFromWidth)
+        {
+            frame.Box(Vector3.Zero, new Vector3(MullionWidth, h - (2 * FrameWidth), 1f), Frame);
+        }
+
+        // A transom a third of the way down on tall windows, and the sill outside.
+        if (h >= 1f)
+        {
+            frame.Box(new Vector3(0, (h / 2f) - (h / 3f), 0), new Vector3(w - (2 * FrameWidth), MullionWidth, 1f), Frame);
+        }
+
+        frame.Box(new Vector3(0, (-h / 2f) - 0.02f, -0.55f), new Vector3(w + 0.08f, 0.04f, 0.6f), Sill);
+        Part(root, "Frame", frame.Build(entry.Name + " frame"));
+
+        var materials = VolumeMaterials.Current;
+        var pane = new MeshBuilder().Box(Vector3.Zero, new Vector3(w - (2 * FrameWidth), h - (2 * FrameWidth), PaneDepth), Color.White).Build(entry.Name + " pane");
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var glass = Part(root, side < 0 ? "Glass (outside)" : "Glass (inside)", pane, materials.Glass);
+            glass.Transform.LocalPosition = new Vector3(0, 0, side * PaneOffset);
+            var behaviour = glass.AddComponent<GlassTextureBehaviour>();
+            behaviour.Glass = materials.Glass;
+            behaviour.Texture = materials.Pane;
+        }
+
+        Opening(root, w, h);
+        return root;
+    }
+
+    private static Node Root(CabinAssetEntity entry, Node? parent)
+    {
+        var root = new Node(entry.Name, parent) { Layer = VolumeScene.WallObjectsLayer };
+        var attach = root.AddComponent<WallObjectComponent>();
+        attach.CabinAsset = entry;
+        attach.Walls = VolumeScene.Walls;
+        return root;
+    }
+
+    /// <summary>Jambs and head, and the bottom rail for a window; the frame is the object's full size.</summary>
+    private static void FrameAround(MeshBuilder frame, float w, float h, bool bottom)
+    {
+        frame.Box(new Vector3((-w / 2f) + (FrameWidth / 2f), 0, 0), new Vector3(FrameWidth, h, 1f), Frame);
+        frame.Box(new Vector3((w / 2f) - (FrameWidth / 2f), 0, 0), new Vector3(FrameWidth, h, 1f), Frame);
+        frame.Box(new Vector3(0, (h / 2f) - (FrameWidth / 2f), 0), new Vector3(w - (2 * FrameWidth), FrameWidth, 1f), Frame);
+        if (bottom)
+        {
+            frame.Box(new Vector3(0, (-h / 2f) + (FrameWidth / 2f), 0), new Vector3(w - (2 * FrameWidth), FrameWidth, 1f), Frame);
+        }
+    }
+
+    /// <summary>The hole: a mask over the opening, and the box whose walls the doorway looks for.</summary>
+    private static void Opening(Node root, float w, float h)
+    {
+        var materials = VolumeMaterials.Current;
+        var opening = Part(root, "Opening", WallBoxMesh.Create("Opening"), materials.Opening);
+        opening.Transform.LocalScale = new Vector3(w, h, OpeningDepth);
+        var bounds = opening.AddComponent<BoxCollider>();
+        var doorway = root.AddComponent<EmptyDoorwayBehaviour>();
+        doorway.Bounds = bounds;
+        doorway.Layers = VolumeScene.Walls;
+        doorway.MaskedMaterial = materials.MaskedWall;
+        doorway.DefaultMaterial = materials.Wall;
+    }
+
+    private static Node Part(Node root, string name, Mesh mesh, Material? material = null)
+    {
+        var node = new Node(name, root) { Layer = VolumeScene.WallObjectsLayer };
+        node.AddComponent<MeshFilter>().SharedMesh = mesh;
+        node.AddComponent<MeshRenderer>().SharedMaterial = material ?? VolumeMaterials.Current.Coloured;
+        return node;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.Desktop;
+
+namespace Norvale.Cabin.Desktop.Tests.Window;
+
+/// <summary>The 3D view driven with real X input: a left-button drag orbits, the walk toggle and W walk.</summary>
+public sealed class VolumeWindowInputTests
+{
+    private const int HoldMs = 110;
+
+    [SkippableFact]
+    public void A_left_drag_turns_the_cabin_and_in_walk_mode_W_walks_towards_it()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        Skip.If(DesktopProcess.FindOnPath("import") is null, "ImageMagick's import is not installed");
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        using var app = x.StartProgram("--scene", "2", "--data-dir", data.Path);
+        var window = FindWindow(x, app);
+        Thread.Sleep(1500);
+        var still = Capture(x, window, data.File("still.png"));
+
+        Drag(x, window, from: (640, 520), by: (240, 0));
+        Thread.Sleep(500);
+        var turned = Capture(x, window, data.File("turned.png"));
+        Assert.True(Changed(still, turned) > 0.02, $"the drag did not turn the cabin ({Changed(still, turned):P1} changed)");
+
+        // The Walk toggle is the third entry of the toolbar; the walker starts behind the cabin, facing it.
+        Click(x, window, (300, 26));
+        Thread.Sleep(500);
+        var walking = Capture(x, window, data.File("walking.png"));
+        x.Xdotool("keydown", "w");
+        Thread.Sleep(900);
+        x.Xdotool("keyup", "w");
+        Thread.Sleep(400);
+        var walked = Capture(x, window, data.File("walked.png"));
+        Assert.True(Changed(walking, walked) > 0.05, $"W did not move the walker ({Changed(walking, walked):P1} changed)");
+        Assert.False(app.HasExited, app.ToString());
+    }
+
+    // The share of pixels in the view (below the toolbar) whose colour moved clearly.
+    private static double Changed(Png a, Png b)
+    {
+        var changed = 0;
+        var total = 0;
+        for (var y = 60; y < a.Height; y += 4)
+        {
+            for (var x = 0; x < a.Width; x += 4)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                total++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return (double)changed / total;
+    }
+
+    private static void Drag(XvfbSession x, string window, (int X, int Y) from, (int X, int Y) by)
+    {
+        x.Xdotool("mousemove", "--window", window, Text(from.X), Text(from.Y));
+        Thread.Sleep(HoldMs);
+        x.Xdotool("mousedown", "1");
+        Thread.Sleep(HoldMs);
+
+        // Relative moves: while a button is held the window sees no absolute move until the release.
+        const int steps = 12;
+        for (var i = 0; i < steps; i++)
+        {
+            x.Xdotool("mousemove_relative", "--", Text(by.X / steps), Text(by.Y / steps));
+            Thread.Sleep(40);
+        }
+
+        x.Xdotool("mouseup", "1");
+        Thread.Sleep(HoldMs);
+    }
+
+    private static void Click(XvfbSession x, string window, (int X, int Y) at)
+    {
+        x.Xdotool("mousemove", "--window", window, Text(at.X), Text(at.Y));
+        Thread.Sleep(HoldMs);
+        x.Xdotool("mousedown", "1");
+        Thread.Sleep(HoldMs);
+        x.Xdotool("mouseup", "1");
+        Thread.Sleep(HoldMs);
+    }
+
+    private static Png Capture(XvfbSession x, string window, string path)
+    {
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import")!);
+        foreach (var arg in new[] { "-window", window, path })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = x.Display;
+        using var import = new RunningProgram(start);
+        Assert.True(import.WaitForExit(TimeSpan.FromSeconds(20)) && File.Exists(path), "the window could not be captured: " + import);
+        return Png.Load(path);
+    }
+
+    private static string FindWindow(XvfbSession x, RunningProgram app)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var id = x.Xdotool("search", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (id is not null && id.All(char.IsAsciiDigit))
+            {
+                return id;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new InvalidOperationException("The window did not appear:\n" + app);
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

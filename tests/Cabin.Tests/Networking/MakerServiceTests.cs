@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.MakerService;
+using Norvale.Networking;
+
+namespace Norvale.Cabin.Tests.Networking;
+
+/// <summary>The service client against the maker's local service, both for real on loopback.</summary>
+public sealed class MakerServiceTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly CabinTestHost host = new();
+    private MakerServiceFixture service = null!;
+
+    public async Task InitializeAsync()
+    {
+        service = await MakerServiceFixture.StartAsync();
+        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), MakerServiceFixture.Salt));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await service.DisposeAsync();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void The_configured_user_logs_in_and_a_wrong_password_or_unknown_user_is_refused()
+    {
+        Assert.Equal(("success", NetworkHelper.LoginSucceeded), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
+        Assert.Equal(MakerServiceFixture.UserId, User.SessionUserId);
+
+        Assert.Equal(("failure", NetworkHelper.InvalidCredentials), LogIn(MakerServiceFixture.Login, "wrong"));
+        Assert.Equal(("failure", NetworkHelper.InvalidCredentials), LogIn("nobody", MakerServiceFixture.Password));
+        Assert.Equal(("failure", NetworkHelper.InvalidCredentials), LogIn(string.Empty, string.Empty));
+    }
+
+    [Fact]
+    public void A_login_with_another_salt_than_the_service_is_refused()
+    {
+        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), "othersalt123"));
+
+        Assert.Equal(("failure", NetworkHelper.InvalidCredentials), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
+    }
+
+    [Fact]
+    public void A_project_with_two_comments_and_one_photo_arrives_whole_with_its_screenshot_photo_and_summary()
+    {
+        var cabin = CabinApp.Cabin;
+        cabin.ProjectName = "Sauna by the lake";
+        cabin.HolderEmail = "anna@example.fi";
+        cabin.Comments = [new Comment { CommentText = "Door faces the lake" }, new Comment { CommentText = "Stove in the corner, ääkköset" }];
+        var photoBytes = new byte[40_000];
+        new Random(7).NextBytes(photoBytes);
+        photoBytes[0] = 0xFF;
+        photoBytes[1] = 0xD8;
+        photoBytes[2] = 0xFF;
+        var photoPath = Path.Combine(host.DataPath, "photo_1.png");
+        File.WriteAllBytes(photoPath, photoBytes);
+        cabin.PhotoAddreses = [new PhotoAddress(photoPath)];
+        var screenshot = new Texture2D(1024, 768);
+        screenshot.Fill(new Color(0.2f, 0.4f, 0.3f, 1));
+        var screenshotPng = screenshot.EncodeToPNG();
+
+        Assert.Equal("success", Send(cabin, Convert.ToBase64String(screenshotPng)));
+
+        var folder = Assert.Single(service.Store.ReceivedProjects());
+        Assert.Contains("Sauna by the lake", Path.GetFileName(folder));
+        var arrivedScreenshot = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(folder, ProjectStore.ScreenshotStem + ".png")));
+        Assert.Equal((1024, 768), (arrivedScreenshot.Width, arrivedScreenshot.Height));
+        Assert.Equal(screenshotPng, File.ReadAllBytes(Path.Combine(folder, ProjectStore.ScreenshotStem + ".png")));
+        Assert.Equal(photoBytes, File.ReadAllBytes(Path.Combine(folder, ProjectStore.PhotoStem + "1.jpg")));
+        Assert.Equal(new[] { "Door faces the lake", "Stove in the corner, ääkköset" }, JsonSerializer.Deserialize<string[]>(File.ReadAllBytes(Path.Combine(folder, ProjectStore.CommentsFile))));
+        Assert.Equal(CsvStringBuilder.AsCSVString(cabin), File.ReadAllText(Path.Combine(folder, ProjectStore.SummaryFile)));
+        using var request = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, ProjectStore.RequestFile)));
+        Assert.Equal("anna@example.fi", request.RootElement.GetProperty("user").GetProperty("email").GetString());
+    }
+
+    [Fact]
+    public void Usage_events_arrive_with_the_session_id()
+    {
+        Assert.Equal(("success", NetworkHelper.LoginSucceeded), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
+
+        NetworkHelper.SendTracking(TrackingType.start);
+        NetworkHelper.SendTracking(TrackingType.save);
+        Assert.True(EngineLoop.RunUntil(host, () => EventLines() == 2, Patience));
+
+        var events = File.ReadAllLines(service.Store.EventsPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(new[] { "stat_project_save", "stat_project_start" }, events.Select(e => e.GetProperty("action").GetString()).Order());
+        Assert.All(events, e => Assert.Equal(MakerServiceFixture.UserId, e.GetProperty("id").GetString()));
+    }
+
+    [Fact]
+    public void A_partner_request_is_stored_as_sent()
+    {
+        string? outcome = null;
+        NetworkHelper.SendBusinessRequest(SendBusinessRequestStruct.BecomePartnerAction, "Timber Oy", "sales@timber.fi", "", () => outcome = "invalid", () => outcome = "success");
+        Assert.True(EngineLoop.RunUntil(host, () => outcome is not null, Patience));
+
+        Assert.Equal("success", outcome);
+        var file = Assert.Single(Directory.GetFiles(service.Store.PartnersFolder));
+        Assert.Equal("{\"action\":\"send_become_partner\",\"company\":\"Timber Oy\",\"email\":\"sales@timber.fi\",\"phone\":\"\"}", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public async Task With_the_service_stopped_a_send_and_a_login_fail_at_once_and_nothing_hangs()
+    {
+        await service.StopAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.Equal("invalid", Send(CabinApp.Cabin, string.Empty));
+        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");
+    }
+
+    public static TheoryData<string, string> RefusedBodies => new()
+    {
+        { "not JSON", "<html>" },
+        { "no action", "{\"screenshot\":\"\"}" },
+        { "an unknown action", "{\"action\":\"drop_tables\"}" },
+        { "a screenshot that is not Base64", "{\"action\":\"send_project\",\"screenshot\":\"@@@\",\"photos\":[]}" },
+        { "a photo that is not Base64", "{\"action\":\"send_project\",\"screenshot\":\"\",\"photos\":[{\"value\":\"AQID\"},{\"value\":\"%%\"}]}" },
+        { "a photo without text", "{\"action\":\"send_project\",\"photos\":[{\"value\":3}]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBodies))]
+    public void A_body_the_service_cannot_store_is_refused_and_leaves_no_trace(string situation, string body)
+    {
+        var outcome = MakerServer.Receive(service.Store, Encoding.UTF8.GetBytes(body));
+
+        Assert.True(outcome.Error is not null, situation);
+        Assert.Empty(service.Store.ReceivedProjects());
+        Assert.DoesNotContain(Directory.GetDirectories(service.Store.ProjectsFolder, "*", SearchOption.AllDirectories), d => !d.EndsWith(".incoming", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("../../etc/passwd", "______etc_passwd")]
+    [InlineData("a/b\\c", "a_b_c")]
+    [InlineData("\u0001\u0002", "project")]
+    [InlineData("", "project")]
+    [InlineData("Mökki 2", "Mökki 2")]
+    public void A_project_name_becomes_a_harmless_folder_name(string name, string expected)
+    {
+        Assert.Equal(expected, ProjectStore.SafeName(name));
+        Assert.Equal(60, ProjectStore.SafeName(new string('x', 300)).Length);
+    }
+
+    [Fact]
+    public void A_project_left_half_assembled_by_a_crash_is_swept_away_on_the_next_start_and_never_listed()
+    {
+        var half = Path.Combine(service.Store.ProjectsFolder, ".incoming", "20260101-000000-000_cabin_abcdef");
+        Directory.CreateDirectory(half);
+        File.WriteAllText(Path.Combine(half, ProjectStore.RequestFile), "{\"action\":\"send_pro");
+        Assert.Empty(service.Store.ReceivedProjects());
+
+        var restarted = new ProjectStore(service.Folder);
+
+        Assert.False(Directory.Exists(half));
+        Assert.Empty(restarted.ReceivedProjects());
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:5080")]
+    [InlineData("http://*:5080")]
+    [InlineData("http://+:5080")]
+    [InlineData("http://192.168.1.10:5080")]
+    public void The_service_refuses_to_listen_beyond_this_machine(string url)
+    {
+        Assert.Throws<InvalidOperationException>(() => MakerServer.Build(["--urls", url, "--Maker:LoginSalt=x"]));
+    }
+
+    // Whole lines only: the service may be writing the next one.
+    private int EventLines() =>
+        File.Exists(service.Store.EventsPath) ? File.ReadAllText(service.Store.EventsPath).Count(c => c == '\n') : 0;
+
+    private string Send(CurrentCabin cabin, string screenshot) => EngineLoop.Send(host, cabin, screenshot, Patience);
+
+    private (string, string) LogIn(string login, string password) => EngineLoop.LogIn(host, login, password, Patience);
+}

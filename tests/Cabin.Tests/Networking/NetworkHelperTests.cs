@@ -1,0 +1,297 @@
+using System.Text;
+using System.Text.Json;
+using System.Web;
+using Norvale.Engine;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.Networking;
+
+namespace Norvale.Cabin.Tests.Networking;
+
+public sealed class NetworkHelperTests : IDisposable
+{
+    private const string Salt = "pinecone77xq";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan ShortTimeout = TimeSpan.FromMilliseconds(400);
+
+    private readonly CabinTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("The quick brown fox jumps over the lazy dog", "9e107d9d372bb6826bd81d3542a419d6")]
+    public void Md5_is_32_lowercase_hex_digits_of_the_ascii_bytes(string input, string expected)
+    {
+        Assert.Equal(expected, NetworkHelper.CalculateMD5Hash(input));
+    }
+
+    [Fact]
+    public void Md5_hashes_a_letter_outside_ascii_as_a_question_mark()
+    {
+        Assert.Equal(NetworkHelper.CalculateMD5Hash("caf?"), NetworkHelper.CalculateMD5Hash("café"));
+        Assert.Matches("^[0-9a-f]{32}$", NetworkHelper.CalculateMD5Hash("ä€😀"));
+    }
+
+    [Fact]
+    public void Login_sends_the_login_as_a_query_value_and_the_salted_hash_and_keeps_all_secrets_out_of_the_log()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "{\"id\":\"42\",\"userId\":\"7\",\"userName\":\"anna\",\"userPassword\":\"\"}", "application/json"));
+        Configure(peer.Address);
+        using var log = Debug.Capture();
+        const string login = "anna & bo+ß=?";
+        const string password = "sëcret pw";
+
+        var outcome = LogIn(login, password);
+
+        Assert.Equal(("success", "Success"), outcome);
+        Assert.Equal("42", User.SessionUserId);
+        Assert.Contains(NetworkHelper.SessionUserPrefix + "42", log.Lines);
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal("GET", request.Method);
+        var query = HttpUtility.ParseQueryString(new Uri(peer.Address, request.Target).Query);
+        Assert.Equal("/login.php", request.Target[..request.Target.IndexOf('?')]);
+        Assert.Equal(login, query["login"]);
+        var hash = NetworkHelper.CalculateMD5Hash(login + password + Salt);
+        Assert.Equal(hash, query["password"]);
+        Assert.DoesNotContain(log.Lines, line => line.Contains(Salt) || line.Contains(password) || line.Contains(hash));
+    }
+
+    [Fact]
+    public void Login_refused_by_the_service_reports_invalid_credentials()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "0"));
+        Configure(peer.Address);
+
+        Assert.Equal(("failure", NetworkHelper.InvalidCredentials), LogIn("anna", "wrong"));
+        Assert.Null(User.SessionUserId);
+    }
+
+    public static TheoryData<string, int, string?> UnusableLoginAnswers => new()
+    {
+        { "an HTML page", 200, "<html><body>Maintenance</body></html>" },
+        { "an empty body", 200, "" },
+        { "an error status", 500, "{\"id\":\"42\"}" },
+        { "a JSON object without id", 200, "{\"userId\":\"7\"}" },
+        { "a JSON array", 200, "[1,2]" },
+        { "no answer at all", 200, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableLoginAnswers))]
+    public void Login_without_a_usable_answer_reports_that_the_service_could_not_be_reached(string situation, int status, string? body)
+    {
+        using var peer = new LoopbackPeer(_ => body is null ? null : LoopbackPeer.Answer(status, body, "text/html"));
+        Configure(peer.Address);
+        using var log = Debug.Capture();
+
+        Assert.True(("failure", NetworkHelper.ServiceUnreachable) == LogIn("anna", "pw"), situation);
+        Assert.Null(User.SessionUserId);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("NetworkHelper::Login failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Login_to_a_closed_port_an_unconfigured_host_or_without_network_fails_at_once_with_the_same_message()
+    {
+        Configure(LoopbackPeer.ClosedAddress());
+        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn("anna", "pw", TimeSpan.FromSeconds(3)));
+
+        NetworkHelper.Configure(new ServiceSettings(string.Empty, Salt));
+        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn("anna", "pw", TimeSpan.FromSeconds(1)));
+
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "{\"id\":\"1\"}"));
+        Configure(peer.Address);
+        NetworkReachability.Override = () => false;
+        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn("anna", "pw", TimeSpan.FromSeconds(1)));
+        Assert.Empty(peer.Requests);
+    }
+
+    [Fact]
+    public void Outcomes_arrive_on_the_main_thread_in_a_later_frame_never_inside_the_call()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "ok"));
+        Configure(peer.Address);
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? reportedOn = null;
+
+        NetworkHelper.SendBusinessRequest("send_become_partner", "Timber Oy", "a@b.fi", "", () => reportedOn = -1, () => reportedOn = Environment.CurrentManagedThreadId);
+        Assert.Null(reportedOn);
+        Assert.True(EngineLoop.RunUntil(host, () => reportedOn is not null, Patience));
+
+        Assert.Equal(mainThread, reportedOn);
+    }
+
+    [Fact]
+    public void A_post_is_a_json_put_to_the_api_and_a_success_logs_the_bytes_sent()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "ignored"));
+        Configure(peer.Address);
+        using var log = Debug.Capture();
+
+        Assert.Equal("success", Post(() => NetworkHelper.SendBusinessRequest("send_become_partner", "Timber \"Oy\"", "a@b.fi", "+358 40 1", Fail, Succeed)));
+
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal(("PUT", "/api.php"), (request.Method, request.Target));
+        Assert.Equal("application/json", request.Headers["Content-Type"]);
+        Assert.Equal("{\"action\":\"send_become_partner\",\"company\":\"Timber \\\"Oy\\\"\",\"email\":\"a@b.fi\",\"phone\":\"+358 40 1\"}", request.BodyText);
+        Assert.Contains(string.Format(NetworkHelper.UploadedFormat, request.Body.Length), log.Lines);
+    }
+
+    public static TheoryData<string, int, string?> FailedPosts => new()
+    {
+        { "a server error", 500, "<html>oops</html>" },
+        { "a refusal", 403, "" },
+        { "not found", 404, "no such page" },
+        { "no answer at all", 200, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedPosts))]
+    public void A_post_without_a_success_status_reports_invalid_and_logs_error(string situation, int status, string? body)
+    {
+        using var peer = new LoopbackPeer(_ => body is null ? null : LoopbackPeer.Answer(status, body, "text/html"));
+        Configure(peer.Address);
+        using var log = Debug.Capture();
+
+        Assert.True(Post(() => NetworkHelper.SendBusinessRequest("send_become_partner", "c", "e@x.fi", "", Fail, Succeed)) == "invalid", situation);
+        Assert.Contains(NetworkHelper.ErrorMessage, log.Lines);
+    }
+
+    [Fact]
+    public void Without_network_a_send_fails_at_once_and_sends_nothing()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
+        Configure(peer.Address);
+        NetworkReachability.Override = () => false;
+        using var log = Debug.Capture();
+        var frames = 0;
+        string? outcome = null;
+
+        NetworkHelper.SendProject(CabinApp.Cabin, "", () => outcome = "invalid", () => outcome = "success");
+        while (outcome is null && frames < 5)
+        {
+            host.Frame();
+            frames++;
+        }
+
+        Assert.Equal("invalid", outcome);
+        Assert.Contains(NetworkHelper.OfflineMessage, log.Lines);
+        Thread.Sleep(50);
+        Assert.Empty(peer.Requests);
+    }
+
+    [Fact]
+    public void A_send_to_a_stopped_service_reports_invalid_at_once()
+    {
+        Configure(LoopbackPeer.ClosedAddress());
+        var started = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.Equal("invalid", Post(() => NetworkHelper.SendProject(CabinApp.Cabin, "", Fail, Succeed), TimeSpan.FromSeconds(3)));
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(2), $"took {started.Elapsed}");
+    }
+
+    [Fact]
+    public void Usage_events_carry_the_session_id_or_an_empty_one_before_any_login()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
+        Configure(peer.Address);
+
+        NetworkHelper.SendTracking(TrackingType.start);
+        Assert.True(EngineLoop.RunUntil(host, () => peer.Requests.Count == 1, Patience));
+        User.SessionUserId = "42";
+        NetworkHelper.SendTracking(TrackingType.sent);
+        Assert.True(EngineLoop.RunUntil(host, () => peer.Requests.Count == 2, Patience));
+
+        Assert.Equal(
+            new[] { "{\"action\":\"stat_project_start\",\"id\":\"\"}", "{\"action\":\"stat_project_sent\",\"id\":\"42\"}" },
+            peer.Requests.Select(r => r.BodyText).Order().Reverse().ToArray());
+    }
+
+    [Fact]
+    public void A_usage_event_of_no_known_kind_is_not_sent()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
+        Configure(peer.Address);
+        using var log = Debug.Capture();
+
+        NetworkHelper.SendTracking((TrackingType)9);
+        host.Frame();
+
+        Assert.Empty(peer.Requests);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_project_body_holds_its_members_in_order_with_the_comments_the_photos_inside_the_data_folder_and_the_summary()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
+        Configure(peer.Address);
+        var cabin = CabinApp.Cabin;
+        cabin.ProjectName = "Sauna";
+        cabin.HolderEmail = "anna@example.fi";
+        cabin.HolderPhone = "";
+        cabin.Comments = [new Comment { CommentText = "first" }, new Comment { CommentText = "ääni \"2\"" }];
+        var photo = Path.Combine(host.DataPath, "photo_1.png");
+        var outside = Path.Combine(Path.GetTempPath(), $"photo_{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(photo, [1, 2, 3, 250]);
+        File.WriteAllBytes(outside, [9]);
+        cabin.PhotoAddreses = [new PhotoAddress(photo), new PhotoAddress(outside), new PhotoAddress(Path.Combine(host.DataPath, "settings.json")), new PhotoAddress("photo_1.png")];
+        using var log = Debug.Capture();
+        try
+        {
+            Assert.Equal("success", Post(() => NetworkHelper.SendProject(cabin, "c2NyZWVu", Fail, Succeed)));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+
+        using var body = JsonDocument.Parse(Assert.Single(peer.Requests).Body);
+        var root = body.RootElement;
+        Assert.Equal(new[] { "appUserID", "action", "user", "screenshot", "comments", "photos", "xml" }, root.EnumerateObject().Select(m => m.Name));
+        Assert.Equal(new[] { "project_name", "user_name", "email", "phone", "build_work" }, root.GetProperty("user").EnumerateObject().Select(m => m.Name));
+        Assert.Equal(("", "send_project"), (root.GetProperty("appUserID").GetString(), root.GetProperty("action").GetString()));
+        Assert.Equal("Sauna", root.GetProperty("user").GetProperty("project_name").GetString());
+        Assert.Equal("anna@example.fi", root.GetProperty("user").GetProperty("email").GetString());
+        Assert.Equal("c2NyZWVu", root.GetProperty("screenshot").GetString());
+        Assert.Equal(new[] { "first", "ääni \"2\"" }, root.GetProperty("comments").EnumerateArray().Select(c => c.GetProperty("value").GetString()));
+        Assert.Equal(new[] { "AQID+g==" }, root.GetProperty("photos").EnumerateArray().Select(c => c.GetProperty("value").GetString()));
+        Assert.Equal(CsvStringBuilder.AsCSVString(cabin), root.GetProperty("xml").GetString());
+        Assert.Equal(3, log.Lines.Count(l => l.StartsWith("PhotoFiles::", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_send_without_comments_or_photos_has_empty_arrays_and_is_compact()
+    {
+        using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
+        Configure(peer.Address);
+        CabinApp.Cabin.Comments = null;
+        CabinApp.Cabin.PhotoAddreses = null;
+
+        Assert.Equal("success", Post(() => NetworkHelper.SendProject(CabinApp.Cabin, "", Fail, Succeed)));
+
+        var text = Assert.Single(peer.Requests).BodyText;
+        Assert.Contains("\"comments\":[],\"photos\":[]", text);
+        Assert.DoesNotContain("\n", text.Replace("\\n", string.Empty));
+        Assert.StartsWith("{\"appUserID\":\"\",\"action\":\"send_project\",\"user\":{\"project_name\":\"project name\",\"user_name\":\"\",", text);
+    }
+
+    private string? outcomeOfPost;
+
+    private void Fail() => outcomeOfPost = "invalid";
+
+    private void Succeed() => outcomeOfPost = "success";
+
+    private string? Post(Action send, TimeSpan? limit = null)
+    {
+        outcomeOfPost = null;
+        send();
+        Assert.True(EngineLoop.RunUntil(host, () => outcomeOfPost is not null, limit ?? Patience), "the post never reported back");
+        return outcomeOfPost;
+    }
+
+    private (string, string) LogIn(string login, string password, TimeSpan? limit = null) => EngineLoop.LogIn(host, login, password, limit ?? Patience);
+
+    private static void Configure(Uri address) => NetworkHelper.Configure(new ServiceSettings(address.ToString(), Salt, ShortTimeout));
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Norvale.Cabin.Tests.VolumetricView;
+
+internal static class Near
+{
+    public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}");
+    }
+
+    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}");
+    }
+
+    public static void Equal(float expected, float actual, float tolerance = 1e-4f)
+    {
+        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"Expected {expected}, got {actual}");
+    }
+}

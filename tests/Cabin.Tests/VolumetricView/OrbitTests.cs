@@ -1,0 +1,114 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Input;
+using Norvale.Scenes;
+using Norvale.VolumetricView;
+
+namespace Norvale.Cabin.Tests.VolumetricView;
+
+public sealed class OrbitTests : IDisposable
+{
+    private readonly VolumeSceneFixture scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private RotationBehaviour Orbit => World.Find<RotationBehaviour>()!;
+
+    private Node BuildingNode => scene.Building.Node;
+
+    private Node Parent => BuildingNode.Parent!;
+
+    [Fact]
+    public void AFreshProcessShowsTheFirstPlacementAndSchedulesNoRestore()
+    {
+        scene.Load(frames: 20);
+        Assert.Equal(Vector3.Zero, Parent.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, Parent.Transform.EulerAngles);
+        Assert.Equal(Vector3.Zero, BuildingNode.Transform.EulerAngles);
+    }
+
+    [Fact]
+    public void TheRememberedOrbitComesBackAfterTheSceneReloads()
+    {
+        RotationBehaviour.lastEuler = new Vector3(0, 40, 0);
+        RotationBehaviour.lastPosition = new Vector3(0, 1, 0.4f);
+        RotationBehaviour.lastParentEuler = new Vector3(300, 0, 0);
+        scene.Load(frames: 5);
+        Assert.Equal(Vector3.Zero, Parent.Transform.LocalPosition);
+
+        scene.Host.RunSeconds(0.3f);
+        Near.Equal(new Vector3(0, 1, 0.4f), Parent.Transform.LocalPosition);
+        Near.Equal(300, Parent.Transform.LocalEulerAngles.X, 1e-2f);
+        Near.Equal(40, BuildingNode.Transform.EulerAngles.Y, 1e-2f);
+    }
+    [Fact]
+    public void AWideDragIsClampedBeforeItTurnsTheBuildingAndThenDecays()
+    {
+        scene.Load(frames: 2);
+        var orbit = Orbit;
+        var input = new InputDriver();
+        input.Press(new Vector2(640, 400));
+        orbit.OnDrag(new Vector2(150, 0));
+        input.Frame();
+
+        // Clamped to 100, less one step's decay of 0.5, times the turn per pixel.
+        Near.Equal(99.5f, orbit.Delta.X);
+        var turned = 360f - BuildingNode.Transform.LocalEulerAngles.Y;
+        Near.Equal(99.5f * orbit.YSpeedCoeficient, turned, 1e-2f);
+        input.Frame(2);
+        Near.Equal(98.5f, orbit.Delta.X);
+    }
+
+    [Fact]
+    public void TheTiltStaysBetweenThePlacementsAndNeedsExactlyOneTouch()
+    {
+        scene.Load(frames: 2);
+        var orbit = Orbit;
+        var input = new InputDriver();
+        input.Press(new Vector2(640, 400));
+        for (var i = 0; i < 50; i++)
+        {
+            orbit.OnDrag(new Vector2(0, -500));
+            input.Frame();
+            Assert.InRange(orbit.LerpCoeficient, 0f, 1f);
+        }
+
+        Assert.Equal(1f, orbit.LerpCoeficient);
+        Near.Equal(orbit.SeconadaryParentPosition, Parent.Transform.LocalPosition);
+        Near.Equal(RotationBehaviour.lastPosition, Parent.Transform.LocalPosition);
+
+        // A second finger makes it a pinch: the orbit stands still.
+        input.Press(new Vector2(300, 300), finger: 1);
+        orbit.OnDrag(new Vector2(0, 500));
+        input.Frame(3);
+        Assert.Equal(1f, orbit.LerpCoeficient);
+
+        orbit.ResetRotation();
+        Assert.Equal(Vector3.Zero, Parent.Transform.LocalPosition);
+        Assert.Equal(0f, orbit.LerpCoeficient);
+    }
+
+    [Fact]
+    public void FromAboveThePlansLeftIsOnTheLeftAndItsTopIsAtTheTop()
+    {
+        scene.Load(frames: 2);
+        var input = new InputDriver();
+        input.Press(new Vector2(640, 400));
+        for (var i = 0; i < 40; i++)
+        {
+            Orbit.OnDrag(new Vector2(0, -500));
+            input.Frame();
+        }
+
+        var camera = Engine.Rendering.Camera.Main!;
+        var building = BuildingNode.Transform;
+        Vector3 Screen(float planX, float planY) => camera.WorldToScreenPoint(building.TransformPoint(new Vector3(planX, 0, planY - 1)));
+        var left = Screen(-2, 1);
+        var right = Screen(2, 1);
+        var top = Screen(0, 3);
+        var bottom = Screen(0, -1);
+        Assert.True(left.X < right.X - 100, $"left {left}, right {right}");
+        Assert.True(top.Y > bottom.Y + 100, $"top {top}, bottom {bottom}");
+        Assert.InRange(MathF.Abs(left.Y - right.Y), 0, 2);
+    }
+}

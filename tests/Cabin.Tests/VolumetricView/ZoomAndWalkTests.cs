@@ -1,0 +1,167 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Input;
+using Norvale.Engine.Physics;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Scenes;
+using Norvale.TopView;
+using Norvale.VolumetricView;
+
+namespace Norvale.Cabin.Tests.VolumetricView;
+
+public sealed class ZoomAndWalkTests : IDisposable
+{
+    private readonly VolumeSceneFixture scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private static PinchZoomBehaviour Zoom => World.Find<PinchZoomBehaviour>()!;
+
+    [Fact]
+    public void FingersMovingApartNarrowTheViewWithinItsLimitsAndTheZoomIsRemembered()
+    {
+        scene.Load(frames: 2);
+        var camera = Zoom.PinchZoomCamera!;
+        var before = camera.FieldOfView;
+        var input = new InputDriver();
+        input.Pinch(new Vector2(640, 400), 100, 120, frames: 1);
+        Near.Equal(before - 10, camera.FieldOfView, 1e-3f);
+        Assert.Equal(camera.FieldOfView, PinchZoomBehaviour.lastFieldOfView);
+
+        input.Pinch(new Vector2(640, 400), 50, 700, frames: 2);
+        Assert.Equal(VolumeScene.MinFieldOfView, camera.FieldOfView);
+        Assert.Equal("100%", World.FindAll<Label>().Single(l => l.Node.Name == "ZoomPercentage").Text);
+
+        scene.Load(frames: 1);
+        Assert.Equal(VolumeScene.MinFieldOfView, Zoom.PinchZoomCamera!.FieldOfView);
+    }
+
+    [Fact]
+    public void TheWheelAndATouchpadPinchZoomOnTheDesktop()
+    {
+        scene.Load(frames: 2);
+        var camera = Zoom.PinchZoomCamera!;
+        var before = camera.FieldOfView;
+        var input = new InputDriver();
+        input.MouseMoveTo(new Vector2(640, 400));
+        input.Wheel(1);
+        Assert.True(camera.FieldOfView < before);
+        var afterWheel = camera.FieldOfView;
+        input.TrackpadPinch(-0.5f);
+        Assert.True(camera.FieldOfView > afterWheel);
+        input.Wheel(-100);
+        Assert.Equal(VolumeScene.MaxFieldOfView, camera.FieldOfView);
+    }
+
+    private CharacterControllBehaviour Walk()
+    {
+        scene.Load(frames: 2);
+        World.Find<Toggle>()!.Click();
+        scene.Host.Frame();
+        return World.Find<CharacterControllBehaviour>()!;
+    }
+
+    [Fact]
+    public void WalkModeSwapsTheCameraAndShowsTheSticks()
+    {
+        var walker = Walk();
+        Assert.Equal(new Vector3(0, 0, -4), walker.Transform.Position with { Y = 0 });
+        Assert.Same(walker.Node.GetComponentInChildren<Camera>(), Camera.Main);
+        Assert.Equal(2, World.FindAll<Joystick>().Length);
+        Assert.Null(World.Find<RotationBehaviour>());
+
+        World.Find<Toggle>()!.Click();
+        scene.Host.Frame();
+        Assert.Null(World.Find<CharacterControllBehaviour>());
+        Assert.Equal("Main Camera", Camera.Main!.Node.Name);
+        Assert.NotNull(World.Find<RotationBehaviour>());
+    }
+
+    [Theory]
+    [InlineData(Key.W, 0f, 1f, 2f)]
+    [InlineData(Key.Up, 0f, 1f, 2f)]
+    [InlineData(Key.None, 1f, 0f, 0.02f)]
+    public void TheWalkerWalksTwoMetresASecondForwardAndAHundredthOfThatSideways(Key key, float sideways, float forward, float speed)
+    {
+        Screen.SetSize(1280, 800);
+        var walker = Walk();
+        var input = new InputDriver();
+        input.Frame(20);
+        var stick = (Joystick)World.FindAll<Joystick>().First(j => j.Node.Name == "MovementJoystick");
+        var rect = stick.RectTransform.ScreenRect;
+        if (key != Key.None)
+        {
+            input.KeyDown(key);
+        }
+        else
+        {
+            input.Press(rect.Center).MoveTo(rect.Center + new Vector2(rect.Width, 0), frames: 2);
+            Assert.Equal(new Vector2(1, 0), stick.Direction);
+        }
+
+        input.Frame(2);
+        var start = walker.Transform.Position;
+        input.Frame(25);
+        var moved = (walker.Transform.Position - start) * 2f;
+        Near.Equal(speed, new Vector2(moved.X, moved.Z).Length(), speed * 0.03f);
+        Near.Equal(forward, Math.Sign(moved.Z) * (forward == 0 ? 0 : 1), 1e-3f);
+        Assert.Equal(sideways > 0, moved.X > 0);
+    }
+
+    [Fact]
+    public void TheWalkerStopsAtAWall()
+    {
+        var walker = Walk();
+        var input = new InputDriver();
+        input.KeyDown(Key.W).Frame(200);
+
+        // Four seconds from 4 m behind the centre: blocked by the back wall at z = −1.95.
+        var z = walker.Transform.Position.Z;
+        Assert.InRange(z, -2.5f, -1.95f - 0.022f - VolumeScene.WalkerRadius + 0.01f);
+        Assert.True(walker.Node.GetComponent<CharacterController>()!.IsGrounded);
+    }
+    [Fact]
+    public void ThePlanButtonGoesToThePlanAndTheZoomIsKeptOnReturn()
+    {
+        scene.Load(frames: 2);
+        Zoom.Pinch(-30);
+        var zoomed = Zoom.PinchZoomCamera!.FieldOfView;
+        World.FindAll<Button>().Single(b => b.Text == VolumeScene.PlanButtonText).Click();
+        scene.Host.Frame();
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+        scene.Host.Frame();
+
+        scene.Load(frames: 1);
+        Assert.Equal(zoomed, Zoom.PinchZoomCamera!.FieldOfView);
+    }
+    [Fact]
+    public void AStillViewAllocatesNothingFrameByFrame()
+    {
+        scene.Model(terrace: Norvale.Entities.TerraceModel.B);
+        scene.Cabin.WallObjects = [new Norvale.Entities.WallObjectCoordinates { CabinAssetName = "WindowMedium", Coordinate = new Vector3(1, 2.95f, -5) }];
+        scene.Load(frames: 2);
+        scene.Host.RunSeconds(1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunSeconds(1f);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50.0;
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+    }
+    [Fact]
+    public void ResetPutsTheWalkerBackAtTheStartAndEscapeLeavesWalkMode()
+    {
+        var walker = Walk();
+        var input = new InputDriver();
+        input.KeyDown(Key.W).KeyDown(Key.D).Frame(30).KeyUp(Key.W).KeyUp(Key.D).Frame();
+        Assert.True(walker.Transform.Position.Z > -3.8f);
+        World.FindAll<Button>().Single(b => b.Text == VolumeScene.ResetButtonText).Click();
+        Near.Equal(new Vector3(0, 0, -4), walker.Transform.Position);
+        Near.Equal(0, walker.Transform.EulerAngles.Y);
+
+        input.TapKey(Key.Escape);
+        input.Frame();
+        Assert.False(World.Find<Toggle>()!.IsOn);
+        Assert.Null(World.Find<CharacterControllBehaviour>());
+        Assert.NotNull(World.Find<RotationBehaviour>());
+    }
+}

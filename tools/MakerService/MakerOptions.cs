@@ -1,0 +1,15 @@
+namespace Norvale.MakerService;
+
+/// <summary>The "Maker" section of the configuration (appsettings.json, environment, command line).</summary>
+public sealed class MakerOptions
+{
+    public const string Section = "Maker";
+
+    /// <summary>Where received projects, partner requests and usage events are stored.</summary>
+    public string DataFolder { get; set; } = "maker-data";
+
+    /// <summary>The salt the program appends before hashing a login; both sides must agree.</summary>
+    public string LoginSalt { get; set; } = string.Empty;
+
+    public List<MakerUser> Users { get; set; } = new();
+}

@@ -1,0 +1,12 @@
+namespace Norvale.MakerService;
+
+/// <summary>A customer account the local service accepts.</summary>
+public sealed class MakerUser
+{
+    public string Login { get; set; } = string.Empty;
+
+    public string Password { get; set; } = string.Empty;
+
+    /// <summary>The id the login answers with; the program sends it with every later request.</summary>
+    public string Id { get; set; } = string.Empty;
+}
