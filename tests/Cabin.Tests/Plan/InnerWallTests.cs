@@ -105,10 +105,9 @@ public sealed class InnerWallTests
         var before = InnerWalls().Length;
         DrawStroke(plan, new Vector2(x0, y0), new Vector2(x1, y1));
         Assert.Equal(before, InnerWalls().Length);
-        if (!withCrossingWall)
-        {
-            Assert.Equal(0, CommandExecutor.CompletedCommandsCount);
-        }
+        // A stroke that starts on a wall drags that wall instead: its one step.
+        var startsOnWall = withCrossingWall && x0 == 0f;
+        Assert.Equal(startsOnWall ? 1 : 0, CommandExecutor.CompletedCommandsCount);
     }
 
     /// <summary>The free end stops in front of an existing wall: the last candidate that was free of obstacles.</summary>
@@ -192,6 +191,7 @@ public sealed class InnerWallTests
         plan.Release();
         plan.Driver.Frame(3);
         Assert.True(wall.Node.GetComponent<SelectableObjectBehaviour>()!.IsSelected);
+        Assert.Equal(moveX == 0 && moveY == 0 ? 0 : 1, CommandExecutor.CompletedCommandsCount);
         // Moved up, the wall's ends stick out and are pulled back: it is shorter, not shifted away.
         Assert.Equal(-0.5f + moveX, wall.GetPosition(0).X, Precision);
         Assert.Equal(moveY == 0 ? 4f : 3.7f, wall.Length(), 2);
