@@ -161,7 +161,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(half, ProjectStore.RequestFile), "{\"action\":\"send_pro");
         Assert.Empty(service.Store.ReceivedProjects());
 
-        var restarted = new ProjectStore(service.Folder);
+        var restarted = new ProjectStore(service.Folder, service.Store.Database);
 
         Assert.False(Directory.Exists(half));
         Assert.Empty(restarted.ReceivedProjects());
