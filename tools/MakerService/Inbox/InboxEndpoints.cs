@@ -74,7 +74,8 @@ public static class InboxEndpoints
             var password = form["password"].ToString();
             if (!login.IsConfigured || !string.Equals(name, login.Login, StringComparison.Ordinal) | !PasswordHash.Verify(password, login.PasswordHash))
             {
-                log.LogWarning("Inbox login refused for {Login}.", name);
+                // Not what was typed: a password typed into the login field would end up in the log.
+                log.LogWarning("An inbox login was refused.");
                 return Page(context, LoginPage(context, antiforgery, WrongLogin, login.IsConfigured), StatusCodes.Status401Unauthorized);
             }
 
