@@ -55,7 +55,17 @@ public static class MakerServer
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxBodyBytes);
         var root = Path.GetFullPath(options.DataFolder);
         Directory.CreateDirectory(root);
-        var database = options.PostgreSql.Length > 0 ? InboxDatabase.PostgreSql(options.PostgreSql) : InboxDatabase.Sqlite(Path.Combine(root, InboxDatabase.SqliteFile));
+        InboxDatabase database;
+        try
+        {
+            database = options.PostgreSql.Length > 0 ? InboxDatabase.PostgreSql(options.PostgreSql) : InboxDatabase.Sqlite(Path.Combine(root, InboxDatabase.SqliteFile));
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or ArgumentException)
+        {
+            // A refused password or a bad connection string; the message names neither secret.
+            throw new InvalidOperationException($"MakerService cannot open its database: {ex.Message}", ex);
+        }
+
         var store = new ProjectStore(root, database);
         builder.Services.AddSingleton(store);
         builder.Services.AddInbox(Path.Combine(root, "keys"));

@@ -41,6 +41,20 @@ internal static class InboxBrowser
         browser.FindElement(By.Id("log-in")).Click();
     }
 
+    /// <summary>The page's path once it is <paramref name="expected"/>, or whatever it is when patience ran out: a click does not wait for the next page.</summary>
+    public static string PathAfterNavigation(IWebDriver browser, string expected)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var path = new Uri(browser.Url).AbsolutePath;
+        while (path != expected && clock.Elapsed < Patience)
+        {
+            Thread.Sleep(50);
+            path = new Uri(browser.Url).AbsolutePath;
+        }
+
+        return path;
+    }
+
     // Waits for the image to have loaded (complete) and answers its natural width.
     public static long ImageWidth(IWebDriver browser, string selector)
     {

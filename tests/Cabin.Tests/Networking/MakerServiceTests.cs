@@ -108,7 +108,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
         Assert.Equal(InboxRoutes.Login, new Uri(browser.Url).AbsolutePath);
 
         InboxBrowser.LogIn(browser, MakerServiceFixture.MakerLogin, MakerServiceFixture.MakerPassword);
-        Assert.Equal(InboxRoutes.List, new Uri(browser.Url).AbsolutePath);
+        Assert.Equal(InboxRoutes.List, InboxBrowser.PathAfterNavigation(browser, InboxRoutes.List));
         var row = browser.FindElement(By.CssSelector("tr.project-row"));
         Assert.Contains("anna@example.fi", row.Text, StringComparison.Ordinal);
         Assert.Contains("+358 40 555", row.Text, StringComparison.Ordinal);
@@ -203,6 +203,17 @@ public sealed class MakerServiceTests : IAsyncLifetime
 
         Assert.False(Directory.Exists(half));
         Assert.Empty(restarted.ReceivedProjects());
+    }
+
+    [Fact]
+    public void A_database_the_service_cannot_open_stops_it_with_a_message_that_keeps_the_password()
+    {
+        var refused = Assert.Throws<InvalidOperationException>(() => MakerServer.Build(
+            ["--urls", "http://127.0.0.1:0", "--Maker:LoginSalt=x", "--Maker:DataFolder=" + Path.Combine(service.Folder, "other"),
+             "--Maker:PostgreSql=Host=127.0.0.1;Port=1;Database=inbox;Username=maker;Password=topsecret;Timeout=2"]));
+
+        Assert.Contains("cannot open its database", refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("topsecret", refused.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
