@@ -222,7 +222,10 @@ public static class PlanScene
         BuildCatalogSidebar(canvas, placers);
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, editing, cabin);
+        BuildExport(canvas, cabin);
     }
+
+    private static void BuildExport(Node canvas, CurrentCabin cabin) => Norvale.Export.PlanExportDialog.Build(canvas, cabin);
 
     /// <summary>Names the plan's layers in the current engine instance.</summary>
     public static void DefineLayers()

@@ -93,7 +93,7 @@ public sealed class PlanWindowTests
         return count;
     }
 
-    private static string FindWindow(XvfbSession x, RunningProgram app)
+    internal static string FindWindow(XvfbSession x, RunningProgram app)
     {
         var until = Stopwatch.StartNew();
         while (until.Elapsed < TimeSpan.FromSeconds(20))
