@@ -64,6 +64,8 @@ public static class CabinApp
         ObjectRotationBehavior.ResetStatics();
         LineOverlapObjectBehaviour.ResetStatics();
         CommentaryBehaviour.ResetStatics();
+        DraggableLineBehaviour.ResetStatics();
+        WallChildren.ResetStatics();
         VolumetricView.ResizableBuildingBehaviour.ResetStatics();
         VolumetricView.RotationBehaviour.ResetStatics();
     }

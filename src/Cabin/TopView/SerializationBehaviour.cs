@@ -45,7 +45,7 @@ public sealed class SerializationBehaviour : Behaviour
 
     public CurrentCabin CabinSetup = CabinApp.Cabin;
 
-    public WallLineTemplate Line = null!;
+    public InnerWallTemplate Line = null!;
 
     public Node WallsHub = null!;
 
@@ -199,10 +199,12 @@ public sealed class SerializationBehaviour : Behaviour
             return;
         }
 
+        // There is one kind of comment marker: a comment whose entry is lost keeps its text on it.
+        var marker = Array.Find(entries, static e => !e.usedInVolumetric && e.Type != AssetType.furniture && e.TopViewTemplate is not null);
         var k = 0;
         foreach (var record in records)
         {
-            if (record is null || !Stands(record.Coordinate) || Resolve(record, entries)?.TopViewTemplate is not { } template)
+            if (record is null || !Stands(record.Coordinate) || (Resolve(record, entries) ?? marker)?.TopViewTemplate is not { } template)
             {
                 continue;
             }

@@ -39,11 +39,14 @@ public sealed class PlanBuildTests
         var cabin = CabinApp.Cabin;
 
         Assert.Equal(2, cabin.InnerWallsPositions!.Length);
-        Assert.Equal(new Vector3(0.5f, -0.898f, Z), cabin.InnerWallsPositions[0].Positions[0]);
+        // The vertical wall, as the plan holds it (its ends reach into the outer walls).
+        var vertical = cabin.InnerWallsPositions[0].Positions;
+        Assert.Equal(0.5f, vertical[0].X);
+        Assert.True(vertical[0].Y <= -0.898f && vertical[1].Y >= 2.898f, $"{vertical[0]} {vertical[1]}");
         var door = cabin.WallObjects!.Single(o => o.CabinAssetName == "Door900");
         Assert.Equal(5, door.ParentWallIndex);
-        // From the wall's lower end (−0.898) to the door's lower edge (0.4 − 0.45).
-        Assert.Equal(SerializationBehaviour.ToMillimetres(0.4f - 0.45f + 0.898f), door.PositionOnParentWall);
+        // From the wall's lower end to the door's lower edge (0.4 − 0.45).
+        Assert.Equal(SerializationBehaviour.ToMillimetres(0.4f - 0.45f - vertical[0].Y), door.PositionOnParentWall);
         var window = cabin.WallObjects!.Single(o => o.CabinAssetName == "WindowMedium");
         Assert.Equal(1, window.ParentWallIndex);
         Assert.Equal(SerializationBehaviour.ToMillimetres(-0.8f - 0.45f - bottom.X), window.PositionOnParentWall);
