@@ -11,7 +11,7 @@ using Norvale.UI;
 
 namespace Norvale.Cabin.Tests.Objects;
 
-/// <summary>A whole session on the default cabin through the headless loop, then the project file and the plan it opens as.</summary>
+/// <summary>A whole session on the default cabin through the headless loop (draw a wall, furnish, comment, undo and redo), then the project file and the plan it opens as.</summary>
 public sealed class PlanScenarioTests
 {
     private const float Z = Constants.topViewElementsZ;
@@ -19,8 +19,16 @@ public sealed class PlanScenarioTests
     [Fact]
     public void WhatTheUserPutIntoThePlanIsWhatTheFileHoldsAndWhatOpensAgain()
     {
-        using var plan = new PlanFixture(c => c.InnerWallsPositions = [new LineSegment(new Vector3(0.5f, -0.898f, Z), new Vector3(0.5f, 2.898f, Z))]);
+        using var plan = new PlanFixture();
         plan.Driver.Frame(100);
+        // A plain drag on the floor from the bottom wall to the top wall draws the inner wall.
+        plan.PressAt(new Vector2(0.5f, -0.84f));
+        plan.Driver.Frame(2);
+        plan.MoveTo(new Vector2(0.5f, 2.84f), frames: 20);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(10);
+        Assert.Single(World.FindAll<Norvale.Engine.Rendering.LineRenderer>(), l => l.Node.Tag == PlanScene.InnerWallTag);
 
         var door = plan.Place("Door900", new Vector2(0.5f, 1.6f));
         Assert.NotNull(door);
@@ -41,7 +49,7 @@ public sealed class PlanScenarioTests
         plan.Driver.Frame(2);
 
         // Undo the comment's text, the bed, the window and the door, then redo the four.
-        Assert.Equal(4, CommandExecutor.CompletedCommandsCount);
+        Assert.Equal(5, CommandExecutor.CompletedCommandsCount);
         var doorNode = door!.Node;
         for (var i = 0; i < 4; i++)
         {
