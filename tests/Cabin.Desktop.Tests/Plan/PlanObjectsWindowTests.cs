@@ -32,7 +32,8 @@ public sealed class PlanObjectsWindowTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Load(shot);
-        foreach (var (x, y) in new[] { (417, 400), (863, 400), (640, 177), (640, 623) })
+        // The four outer walls and the inner wall at x = 0.5 m (pixel 699), below its door.
+        foreach (var (x, y) in new[] { (417, 400), (863, 400), (640, 177), (640, 623), (698, 500) })
         {
             Assert.True(PlanWindowTests.IsWallInk(png.At(x, y)), png.Describe(x, y));
         }
