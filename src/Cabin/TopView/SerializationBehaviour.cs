@@ -36,6 +36,9 @@ public sealed class SerializationBehaviour : Behaviour
     private static readonly List<LineRenderer> lines = [];
     private static readonly List<TopViewAssetBehaviour> assets = [];
     private static readonly Dictionary<Node, int> wallIndices = [];
+    private static readonly List<LineRenderer> innerWalls = [];
+    private static readonly List<TopViewAssetBehaviour> objects = [];
+    private static readonly List<CommentaryBehaviour> comments = [];
 
     public bool IsInitialized { get; private set; }
 
@@ -251,6 +254,8 @@ public sealed class SerializationBehaviour : Behaviour
         return null;
     }
 
+    // The model's arrays and records are rewritten in place while their number stays, so a drag,
+    // which asks for a read-back every frame, allocates nothing here.
     private void ReadPlan()
     {
         var cabin = CabinSetup;
@@ -258,6 +263,7 @@ public sealed class SerializationBehaviour : Behaviour
         var l = cabin.BuildingDimentions.Z;
         lines.Clear();
         wallIndices.Clear();
+        innerWalls.Clear();
         World.FindAll(lines);
         var counter = 1;
         foreach (var line in lines)
@@ -270,7 +276,6 @@ public sealed class SerializationBehaviour : Behaviour
             }
         }
 
-        var inner = new List<LineSegment>();
         foreach (var line in lines)
         {
             if (!IsWall(line, InnerWallsTag))
@@ -281,50 +286,97 @@ public sealed class SerializationBehaviour : Behaviour
             var mid = line.MidPoint();
             if (Extensions.IsInRange(mid.X, -w / 2, w / 2) && Extensions.IsInRange(mid.Y, 1 - (l / 2), (l / 2) + 1))
             {
-                inner.Add(new LineSegment(line.GetPosition(0), line.GetPosition(1)));
+                innerWalls.Add(line);
                 wallIndices[line.Node] = counter++;
             }
         }
 
         assets.Clear();
+        objects.Clear();
+        comments.Clear();
         World.FindAll(assets);
-        var objects = new List<WallObjectCoordinates>();
-        var comments = new List<Comment>();
         foreach (var asset in assets)
         {
+            if (!Stands(asset.Transform.Position))
+            {
+                continue;
+            }
+
             if (asset is CommentaryBehaviour comment)
             {
-                if (Stands(comment.Transform.Position))
-                {
-                    comments.Add(new Comment
-                    {
-                        Coordinate = comment.Transform.Position,
-                        CabinAsset = comment.AssetReference,
-                        CabinAssetName = comment.AssetReference.Name,
-                        CommentText = comment.CommentText,
-                    });
-                }
-
-                continue;
+                comments.Add(comment);
             }
-
-            if (!asset.AssetReference.usedInVolumetric || !Stands(asset.Transform.Position))
+            else if (asset.AssetReference.usedInVolumetric)
             {
-                continue;
+                objects.Add(asset);
             }
-
-            objects.Add(Record(asset));
         }
 
-        cabin.WallObjects = [.. objects];
-        cabin.Comments = [.. comments];
-        cabin.InnerWallsPositions = [.. inner];
+        var records = cabin.WallObjects is { } oldObjects && oldObjects.Length == objects.Count && Array.TrueForAll(oldObjects, static r => r is not null and not Comment)
+            ? oldObjects
+            : NewRecords<WallObjectCoordinates>(objects.Count);
+        for (var i = 0; i < records.Length; i++)
+        {
+            Fill(records[i], objects[i]);
+        }
+
+        var notes = cabin.Comments is { } oldComments && oldComments.Length == comments.Count && Array.TrueForAll(oldComments, static c => c is not null)
+            ? oldComments
+            : NewRecords<Comment>(comments.Count);
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var note = notes[i];
+            var comment = comments[i];
+            note.Coordinate = comment.Transform.Position;
+            note.IsFlipped = false;
+            note.Rotation = 0;
+            note.CabinAsset = comment.AssetReference;
+            note.CabinAssetName = comment.AssetReference.Name;
+            note.ParentWallIndex = 0;
+            note.PositionOnParentWall = 0;
+            note.CommentText = comment.CommentText;
+        }
+
+        var segments = cabin.InnerWallsPositions is { } oldWalls && oldWalls.Length == innerWalls.Count && Array.TrueForAll(oldWalls, static s => s?.Positions is { Length: 2 })
+            ? oldWalls
+            : new LineSegment[innerWalls.Count];
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var line = innerWalls[i];
+            if (segments[i] is { } segment)
+            {
+                segment.Set(line.GetPosition(0), line.GetPosition(1));
+            }
+            else
+            {
+                segments[i] = new LineSegment(line.GetPosition(0), line.GetPosition(1));
+            }
+        }
+
+        cabin.WallObjects = records;
+        cabin.Comments = notes;
+        cabin.InnerWallsPositions = segments;
         lines.Clear();
         assets.Clear();
+        objects.Clear();
+        comments.Clear();
+        innerWalls.Clear();
         wallIndices.Clear();
     }
 
-    private WallObjectCoordinates Record(TopViewAssetBehaviour asset)
+    private static T[] NewRecords<T>(int count)
+        where T : WallObjectCoordinates, new()
+    {
+        var records = new T[count];
+        for (var i = 0; i < count; i++)
+        {
+            records[i] = new T();
+        }
+
+        return records;
+    }
+
+    private void Fill(WallObjectCoordinates record, TopViewAssetBehaviour asset)
     {
         var p = asset.Transform.Position;
         var index = 0;
@@ -332,9 +384,11 @@ public sealed class SerializationBehaviour : Behaviour
         if (asset.Node.Parent is { } parent && wallIndices.TryGetValue(parent, out var mapped) && parent.GetComponent<LineRenderer>() is { } wall)
         {
             index = mapped;
-            var seg = wall.AsSegment();
-            var horizontal = seg.IsHorizontal();
-            var start = horizontal ? seg.LeftWallPosition() : seg.LowerWallPosition();
+            var a = wall.GetPosition(0);
+            var b = wall.GetPosition(1);
+            var horizontal = wall.IsHorizontal();
+            // The wall's left end, or its lower end for a vertical wall.
+            var start = horizontal ? (a.X <= b.X ? a : b) : (a.Y <= b.Y ? a : b);
             // The footprint's axis-aligned world box: along a vertical wall its height is the opening's width.
             var size = asset.ObjectBounds.Bounds.Size;
             var world = Vector3.TransformNormal(size, Transform.LocalToWorldMatrix);
@@ -344,16 +398,13 @@ public sealed class SerializationBehaviour : Behaviour
         }
 
         var rotation = asset.AssetReference.Rotatable ? asset.Transform.EulerAngles.Z : 0;
-        return new WallObjectCoordinates
-        {
-            Coordinate = p,
-            IsFlipped = asset.IsSpriteFlipped,
-            Rotation = float.IsFinite(rotation) ? rotation : 0,
-            CabinAsset = asset.AssetReference,
-            CabinAssetName = asset.AssetReference.Name,
-            ParentWallIndex = index,
-            PositionOnParentWall = float.IsFinite(distance) ? ToMillimetres(distance) : 0,
-        };
+        record.Coordinate = p;
+        record.IsFlipped = asset.IsSpriteFlipped;
+        record.Rotation = float.IsFinite(rotation) ? rotation : 0;
+        record.CabinAsset = asset.AssetReference;
+        record.CabinAssetName = asset.AssetReference.Name;
+        record.ParentWallIndex = index;
+        record.PositionOnParentWall = float.IsFinite(distance) ? ToMillimetres(distance) : 0;
     }
 
     private static bool IsWall(LineRenderer line, string tag) =>

@@ -100,9 +100,9 @@ public sealed class PlanBuildTests
 
         host.RunSeconds(0.15f);
         SerializationBehaviour.Synchronize();
-        Assert.NotSame(walls, CabinApp.Cabin.InnerWallsPositions);
         // The record whose catalog entry is unknown was never built and is gone now.
         Assert.Empty(CabinApp.Cabin.WallObjects!);
+        Assert.Single(CabinApp.Cabin.InnerWallsPositions!);
     }
 
     [Fact]

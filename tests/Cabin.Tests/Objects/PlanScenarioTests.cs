@@ -88,16 +88,17 @@ public sealed class PlanScenarioTests
         Assert.Equal("Loft above\n\"the bed\" 🙂", Assert.Single(saved.Comments!).CommentText);
 
         // Opened again, the plan is the same plan.
+        var walls = saved.InnerWallsPositions!.Select(w => (w.Positions[0], w.Positions[1])).ToList();
+        var pieces = saved.WallObjects.Select(o => (o.CabinAssetName, o.Coordinate, o.Rotation, written[o.CabinAssetName!])).ToList();
+        var notes = saved.Comments!.Select(c => (c.Coordinate, c.CommentText)).ToList();
         CabinApp.Cabin.CopyFrom(saved);
         plan.Host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
         plan.Driver.Frame(100);
         SerializationBehaviour.Synchronize();
         var again = CabinApp.Cabin;
-        Assert.Equal(saved.InnerWallsPositions!.Select(w => (w.Positions[0], w.Positions[1])), again.InnerWallsPositions!.Select(w => (w.Positions[0], w.Positions[1])));
-        Assert.Equal(
-            saved.WallObjects.Select(o => (o.CabinAssetName, o.Coordinate, o.Rotation, written[o.CabinAssetName!])),
-            again.WallObjects!.Select(o => (o.CabinAssetName, o.Coordinate, o.Rotation, (o.ParentWallIndex, o.PositionOnParentWall))));
-        Assert.Equal(saved.Comments!.Select(c => (c.Coordinate, c.CommentText)), again.Comments!.Select(c => (c.Coordinate, c.CommentText)));
+        Assert.Equal(walls, again.InnerWallsPositions!.Select(w => (w.Positions[0], w.Positions[1])));
+        Assert.Equal(pieces, again.WallObjects!.Select(o => (o.CabinAssetName, o.Coordinate, o.Rotation, (o.ParentWallIndex, o.PositionOnParentWall))));
+        Assert.Equal(notes, again.Comments!.Select(c => (c.Coordinate, c.CommentText)));
     }
 
     private static void DragFromSidebar(PlanFixture plan, string entry, Vector2 to)
