@@ -69,7 +69,7 @@ public sealed class SerializationBehaviour : Behaviour
         serializer.ReadPlan();
     }
 
-    /// <summary>Synchronises the open plan and writes the project file; nothing without an open plan.</summary>
+    /// <summary>Synchronises the open plan and writes the project file; nothing without an open plan or project.</summary>
     public static void SaveProject()
     {
         var serializer = World.Find<SerializationBehaviour>();
@@ -79,7 +79,7 @@ public sealed class SerializationBehaviour : Behaviour
         }
 
         serializer.ReadPlan();
-        CabinSerializer.Serialize(serializer.CabinSetup);
+        serializer.WriteProject();
     }
 
     /// <summary>The open plan is about to be replaced by a rebuild from the model: it is not read back any more.</summary>
@@ -105,7 +105,26 @@ public sealed class SerializationBehaviour : Behaviour
 
         // The plan builder's node comes before the plan content, so the scene is still whole here.
         Synchronize();
-        CabinSerializer.Serialize(CabinSetup);
+        WriteProject();
+    }
+
+    // As the periodic save does: the default name means no project is open, and a failed write
+    // is logged, never thrown at a closing window.
+    private void WriteProject()
+    {
+        if (CabinSetup.ProjectName == Constants.defaultProjectName)
+        {
+            return;
+        }
+
+        try
+        {
+            CabinSerializer.Serialize(CabinSetup);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogError($"SerializationBehaviour::Project '{CabinSetup.ProjectName}' could not be saved: {ex.Message}");
+        }
     }
 
     private void Build()

@@ -162,7 +162,11 @@ public sealed class PlanBuildTests
     public void CommentTextsOfAnyKindSurviveTheFileExactly()
     {
         var texts = new[] { "line one\nline two\r\nthree", "\"quoted\" \\ back", "emoji 🙂🏠 and ZWJ 👩‍👩‍👧", "right to left: שלום مرحبا", new string('x', 20000), "tab\tand \u0001 control" };
-        using var plan = Open(c => c.Comments = [.. texts.Select((t, i) => new Comment { Coordinate = new Vector3(-1 + (i * 0.4f), 1, Z), CabinAssetName = "Comment", CommentText = t })]);
+        using var plan = Open(c =>
+        {
+            c.ProjectName = "notes";
+            c.Comments = [.. texts.Select((t, i) => new Comment { Coordinate = new Vector3(-1 + (i * 0.4f), 1, Z), CabinAssetName = "Comment", CommentText = t })];
+        });
         // Leaving the plan reads it back and writes the file.
         plan.Host.Runtime.Scenes.LoadImmediate(Scenes.StartScene.BuildIndex);
 
@@ -170,6 +174,15 @@ public sealed class PlanBuildTests
         SavedProjectsManager.CurrentProject = CabinApp.Cabin.ProjectName!;
         Assert.Equal(ProjectReadResult.Loaded, CabinSerializer.Deserialize(cabin));
         Assert.Equal(texts, cabin.Comments!.Select(c => c.CommentText));
+    }
+
+    [Fact]
+    public void LeavingThePlanOfNoOpenProjectWritesNoFile()
+    {
+        using var plan = Open(c => c.WallObjects = [Record("Sofa", -0.5f, 0.2f)]);
+        Assert.Equal(Constants.defaultProjectName, CabinApp.Cabin.ProjectName);
+        plan.Host.Runtime.Scenes.LoadImmediate(Scenes.StartScene.BuildIndex);
+        Assert.Empty(Directory.GetFiles(plan.Host.DataPath, "*_data.json"));
     }
 
     private static void Finite(Vector3 p) => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), p.ToString());

@@ -5,6 +5,7 @@ using Norvale.Cabin.Tests.Plan;
 using Norvale.Engine;
 using Norvale.Engine.UI;
 using Norvale.Entities;
+using Norvale.Helpers;
 using Norvale.Scenes;
 using Norvale.TopView;
 using Norvale.UI;
@@ -19,7 +20,7 @@ public sealed class PlanScenarioTests
     [Fact]
     public void WhatTheUserPutIntoThePlanIsWhatTheFileHoldsAndWhatOpensAgain()
     {
-        using var plan = new PlanFixture();
+        using var plan = new PlanFixture(static c => c.ProjectName = "sauna");
         plan.Driver.Frame(100);
         // A plain drag on the floor from the bottom wall to the top wall draws the inner wall.
         plan.PressAt(new Vector2(0.5f, -0.84f));
@@ -71,6 +72,7 @@ public sealed class PlanScenarioTests
         plan.Driver.Frame(2);
 
         var saved = new CurrentCabin();
+        SavedProjectsManager.CurrentProject = "sauna";
         Assert.Equal(ProjectReadResult.Loaded, CabinSerializer.Deserialize(saved));
         // One inner wall from edge to edge, as the plan holds it.
         var wall = Assert.Single(saved.InnerWallsPositions!);
