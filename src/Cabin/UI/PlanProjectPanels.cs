@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.Helpers;
 using Norvale.Scenes;
 using Norvale.TopView;
 
@@ -16,9 +17,10 @@ public static class PlanProjectPanels
     public const string RenameText = "Rename";
     public const string RenameTitle = "Rename project";
     public const string PhotosText = "Photos";
+    public const string ProjectsText = "Projects";
     public const string CancelText = "Cancel";
 
-    public static readonly Vector2 CardSize = new(280, 176);
+    public static readonly Vector2 CardSize = new(300, 176);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
     private const float CardTop = 64;
     private const float CardRight = 12;
@@ -48,10 +50,14 @@ public static class PlanProjectPanels
         var rename = BuildRenamePanel(canvas, display);
         PlanUi.Button(card.Node, "Rename", RenameText, new Vector2(CardSize.X - Inset - 80, 26), new Vector2(80, 32), rename.Open);
 
-        var half = (width - 8) / 2;
-        var photos = PlanUi.Button(card.Node, "Photos", PhotosText, new Vector2(Inset, 94), new Vector2(half, ButtonHeight), static () => { });
+        // Back to the start scene's list and forms; the periodic save keeps the project.
+        var third = (width - 16) / 3;
+        var projects = card.Node.AddComponent<SceneLoadBehaviour>();
+        projects.SceneBuildIndex = StartScene.BuildIndex;
+        PlanUi.Button(card.Node, "Projects", ProjectsText, new Vector2(Inset, 94), new Vector2(third, ButtonHeight), projects.Load);
+        var photos = PlanUi.Button(card.Node, "Photos", PhotosText, new Vector2(Inset + third + 8, 94), new Vector2(third, ButtonHeight), static () => { });
         var send = card.Node.AddComponent<SendButtonBehaviour>();
-        send.Button = PlanUi.Button(card.Node, "Send", SendButtonBehaviour.SendText, new Vector2(Inset + half + 8, 94), new Vector2(half, ButtonHeight), send.Send);
+        send.Button = PlanUi.Button(card.Node, "Send", SendButtonBehaviour.SendText, new Vector2(Inset + (2 * (third + 8)), 94), new Vector2(third, ButtonHeight), send.Send);
         send.Status = PlanUi.Label(card.Node, "SendStatus", string.Empty, new Vector2(Inset, 134), new Vector2(width, 36), 13, PlanScene.MutedColor);
         send.Status.Wrap = true;
         send.OnRequestFail.AddListener(() => send.Status.Color = PlanScene.WarningColor);
