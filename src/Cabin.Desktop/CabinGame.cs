@@ -47,6 +47,7 @@ public sealed class CabinGame : Game
     private MyraBridge? ui;
     private SceneRenderer? renderer;
     private WindowPlacement placement;
+    private volatile bool closeRequested;
 
     public CabinGame(CommandLine options)
     {
@@ -71,6 +72,9 @@ public sealed class CabinGame : Game
         Exiting += (_, _) => OnClosing();
     }
 
+    /// <summary>Asks the window to close at its next tick, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
+
     /// <summary>0 after a clean run; set non-zero when a screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
 
@@ -94,6 +98,11 @@ public sealed class CabinGame : Game
         {
             // MonoGame skipped a Draw (minimised window): the engine frame still has to end.
             Runtime.Current.EndFrame();
+        }
+
+        if (closeRequested)
+        {
+            Exit();
         }
 
         input?.Poll(Screen.Height);

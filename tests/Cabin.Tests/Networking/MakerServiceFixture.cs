@@ -28,7 +28,8 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
     /// <summary>A view of the service's storage for checking what arrived.</summary>
     public ProjectStore Store { get; }
 
-    public static async Task<MakerServiceFixture> StartAsync()
+    /// <summary>Starts the service; <paramref name="password"/> replaces the user's own (xdotool types only what a keymap has).</summary>
+    public static async Task<MakerServiceFixture> StartAsync(string password = Password)
     {
         var folder = Directory.CreateTempSubdirectory("norvale-maker").FullName;
         var app = MakerServer.Build(
@@ -37,7 +38,7 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
             "--Maker:DataFolder=" + folder,
             "--Maker:LoginSalt=" + Salt,
             "--Maker:Users:0:Login=" + Login,
-            "--Maker:Users:0:Password=" + Password,
+            "--Maker:Users:0:Password=" + password,
             "--Maker:Users:0:Id=" + UserId,
             "--Logging:LogLevel:Default=Warning",
         ]);
