@@ -60,6 +60,7 @@ public static class Program
         }
 
         CabinApp.Install();
+        Norvale.Helpers.CameraSources.Install(new Norvale.Desktop.Capture.FlashCapCameraSource());
         DeveloperScenes.Register(Runtime.Current.Scenes);
         if (!Runtime.Current.Scenes.IsRegistered(options.Scene))
         {

@@ -63,6 +63,7 @@ public static class StartScene
     private static readonly Color EntryColor = new(0.933f, 0.918f, 0.886f, 1);
     private static readonly Color TitleColor = new(0.176f, 0.314f, 0.231f, 1);
     private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f, 1);
+    private static readonly Color EntryTextColor = new(1, 1, 1, 1);
     private static readonly Color MutedColor = new(0.45f, 0.43f, 0.40f, 1);
     private static readonly Color ErrorTextColor = new(0.66f, 0.16f, 0.12f, 1);
     private static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.35f);
@@ -213,9 +214,12 @@ public static class StartScene
             var openRect = open.AddComponent<RectTransform>().Stretch();
             openRect.OffsetMax = new Vector2(-(EntryDeleteWidth + 6), 0);
             var openButton = open.AddComponent<Button>();
-            var label = AddLabel(open, "Name", string.Empty, 17, TextColor, TextAnchor.MiddleLeft);
+            // The name lies over the button (a later sibling draws above it) and lets presses through.
+            var label = AddLabel(node, "Name", string.Empty, 17, EntryTextColor, TextAnchor.MiddleLeft);
+            label.Bold = true;
             label.RectTransform.Stretch();
-            label.RectTransform.OffsetMin = new Vector2(14, 0);
+            label.RectTransform.OffsetMin = new Vector2(16, 0);
+            label.RectTransform.OffsetMax = new Vector2(-(EntryDeleteWidth + 12), 0);
             entry.ProjectDisplayText = label;
             openButton.OnClick.AddListener(() =>
             {

@@ -30,6 +30,9 @@ public sealed class DeviceCameraController : CabinDependantBehaviour
     /// <summary>Where the panel says that there is no camera; optional.</summary>
     public Label? Message;
 
+    /// <summary>Take and switch: usable only while a camera is shown.</summary>
+    public Button[] CameraButtons = Array.Empty<Button>();
+
     public EventHook PhotoTaken { get; } = new();
 
     private static readonly ScreenRect DefaultRect = new(0, 0, 1, 1);
@@ -94,6 +97,7 @@ public sealed class DeviceCameraController : CabinDependantBehaviour
     protected override void OnEnable()
     {
         SetMessage(string.Empty);
+        SetButtons(false);
         try
         {
             devices = CameraSources.Current?.ListDevices() ?? Array.Empty<CameraDevice>();
@@ -128,6 +132,7 @@ public sealed class DeviceCameraController : CabinDependantBehaviour
         }
 
         SetActiveCamera(backCameraTexture);
+        SetButtons(true);
     }
 
     protected override void Update()
@@ -198,6 +203,14 @@ public sealed class DeviceCameraController : CabinDependantBehaviour
 
         activeCameraTexture = frontCameraTexture = backCameraTexture = null;
         activeCameraDevice = frontCameraDevice = backCameraDevice = null;
+    }
+
+    private void SetButtons(bool usable)
+    {
+        foreach (var button in CameraButtons)
+        {
+            button.Interactable = usable;
+        }
     }
 
     private void SetMessage(string text)

@@ -51,8 +51,11 @@ public static class PlanPhotoPanels
         camera.imageFitter = fitter;
         camera.Message = message;
         var buttonsTop = 56 + PreviewSize.Y + 10;
-        PlanUi.Button(box, "TakePhoto", TakeText, new Vector2(20, buttonsTop), new Vector2(200, ButtonHeight), camera.TakePhoto);
-        PlanUi.Button(box, "SwitchCamera", SwitchText, new Vector2(228, buttonsTop), new Vector2(200, ButtonHeight), camera.SwitchCamera);
+        camera.CameraButtons =
+        [
+            PlanUi.Button(box, "TakePhoto", TakeText, new Vector2(20, buttonsTop), new Vector2(200, ButtonHeight), camera.TakePhoto),
+            PlanUi.Button(box, "SwitchCamera", SwitchText, new Vector2(228, buttonsTop), new Vector2(200, ButtonHeight), camera.SwitchCamera),
+        ];
 
         var attachTop = buttonsTop + ButtonHeight + 16;
         PlanUi.Label(box, "AttachCaption", AttachCaption, new Vector2(20, attachTop), new Vector2(PreviewSize.X, 22), 14, PlanScene.MutedColor);

@@ -68,6 +68,7 @@ public sealed class PlanProjectCardTests : IDisposable
             Get<Button>("Photos").Click();
             host.Frame();
             Assert.Equal(DeviceCameraController.NoCameraMessage, Get<Label>("NoCamera").Text);
+            Assert.False(Get<Button>("TakePhoto").Interactable);
 
             foreach (var (path, message) in new[] { ("/nowhere/at/all.png", PhotoAttachBehaviour.NoFileMessage), (Path.Combine(host.DataPath, "settings.json"), PhotoAttachBehaviour.NotPictureMessage) })
             {
@@ -118,6 +119,7 @@ public sealed class PlanProjectCardTests : IDisposable
         var backStream = source.Opened.Single(s => s.Device == back);
         Assert.True(backStream.IsPlaying);
         Assert.Equal(back, camera.ActiveDevice);
+        Assert.True(Get<Button>("TakePhoto").Interactable);
 
         backStream.VideoRotationAngle = 90;
         backStream.VideoVerticallyMirrored = true;
