@@ -91,7 +91,8 @@ internal static class PlanFrameBenchmark
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static LineOverlapObjectBehaviour Place(Template template, Vector3 at)
+    /// <summary>A door or window put where the plan builder would restore it; it finishes its creation later.</summary>
+    internal static LineOverlapObjectBehaviour Place(Template template, Vector3 at)
     {
         var item = template.Instantiate<LineOverlapObjectBehaviour>();
         item.Transform.Position = at with { Z = Constants.topViewElementsZ };

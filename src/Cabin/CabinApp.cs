@@ -64,6 +64,8 @@ public static class CabinApp
         SettingWindowsBehaviour.ResetStatics();
         ObjectRotationBehavior.ResetStatics();
         LineOverlapObjectBehaviour.ResetStatics();
+        DraggableLineBehaviour.ResetStatics();
+        WallChildren.ResetStatics();
         VolumetricView.ResizableBuildingBehaviour.ResetStatics();
         VolumetricView.RotationBehaviour.ResetStatics();
     }

@@ -100,18 +100,7 @@ public sealed class WorldText : IFontStashRenderer2, IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    private static (float X, float Y) Anchor(TextAnchor anchor) => anchor switch
-    {
-        TextAnchor.UpperLeft => (0f, 0f),
-        TextAnchor.UpperCenter => (0.5f, 0f),
-        TextAnchor.UpperRight => (1f, 0f),
-        TextAnchor.MiddleLeft => (0f, 0.5f),
-        TextAnchor.MiddleRight => (1f, 0.5f),
-        TextAnchor.LowerLeft => (0f, 1f),
-        TextAnchor.LowerCenter => (0.5f, 1f),
-        TextAnchor.LowerRight => (1f, 1f),
-        _ => (0.5f, 0.5f),
-    };
+    private static (float X, float Y) Anchor(TextAnchor anchor) => TextAnchorFractions.Of(anchor);
 
     // Layout pixels run right and down from the block's top left; the label's plane runs right and up.
     private RenderVertex OnPlane(VertexPositionColorTexture v) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
+using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Entities;
@@ -52,6 +53,12 @@ public static class PlanScene
     /// <summary>The hit areas of doors and windows: pressed and picked, never an obstacle.</summary>
     public const int SelectionLayer = 15;
 
+    /// <summary>The empty floor on which a drag draws a new inner wall.</summary>
+    public const int DrawingSurfaceLayer = 16;
+
+    /// <summary>The area inside which walls are drawn, dragged and stretched; no query but theirs sees it.</summary>
+    public const int SceneBoundsLayer = 17;
+
     public const string WallsLayerName = "Walls";
     public const string WallObjectsLayerName = "WallObjects";
     public const string FurnitureLayerName = "Furniture";
@@ -60,6 +67,8 @@ public static class PlanScene
     public const string OuterWallsLayerName = "OuterWalls";
     public const string TerraceLayerName = "Terrace";
     public const string SelectionLayerName = "Selection";
+    public const string DrawingSurfaceLayerName = "DrawingSurface";
+    public const string SceneBoundsLayerName = "SceneBounds";
 
     /// <summary>The outer wall lines, which doors and windows may stand on like any wall.</summary>
     public const string BoundsWallTag = "BoundsWall";
@@ -85,7 +94,13 @@ public static class PlanScene
     public static LayerMask WallObjectObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
 
     /// <summary>What a press takes hold of instead of panning the plan.</summary>
-    public static LayerMask DraggableObjects => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer);
+    public static LayerMask DraggableObjects => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer, DrawingSurfaceLayer);
+
+    /// <summary>A press on one of these is not the start of a new wall (nor a held press on an outer wall).</summary>
+    public static LayerMask WallDrawingBlockers => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer);
+
+    /// <summary>What a new wall may not touch: inner walls, openings and furniture. Outer walls are what it is drawn to.</summary>
+    public static LayerMask WallDrawingObstacles => LayerMask.FromLayers(WallsLayer, WallObjectsLayer, FurnitureLayer);
 
     /// <summary>What the rotation gizmo picks a plan object by.</summary>
     public static LayerMask RotatableObjects => LayerMask.FromLayers(SelectionLayer, FurnitureLayer);
@@ -222,8 +237,12 @@ public static class PlanScene
         BuildCatalogSidebar(canvas, placers);
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, editing, cabin);
+        BuildWallDrawing(canvas, cabin);
+        BuildExport(canvas, cabin);
         PlanProjectPanels.Build(canvas);
     }
+
+    private static void BuildExport(Node canvas, CurrentCabin cabin) => Norvale.Export.PlanExportDialog.Build(canvas, cabin);
 
     /// <summary>Names the plan's layers in the current engine instance.</summary>
     public static void DefineLayers()
@@ -236,6 +255,8 @@ public static class PlanScene
         Layers.Define(OuterWallsLayer, OuterWallsLayerName);
         Layers.Define(TerraceLayer, TerraceLayerName);
         Layers.Define(SelectionLayer, SelectionLayerName);
+        Layers.Define(DrawingSurfaceLayer, DrawingSurfaceLayerName);
+        Layers.Define(SceneBoundsLayer, SceneBoundsLayerName);
     }
 
     private static Camera BuildCamera(CurrentCabin cabin, out PinchZoomBehaviour zoom)
@@ -539,6 +560,65 @@ public static class PlanScene
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
         return canvasNode;
+    }
+
+    // ---- Inner walls ------------------------------------------------------------------------
+
+    public const string WallDrawingHint = "Drag on the floor to draw a wall; drag outside it or with the right button to pan";
+    public const float WallDrawingHintX = ToolbarPadding + (6 * (ToolbarButtonWidth + ToolbarGap)) + (ToolbarGap * 4);
+    public const float WallDrawingHintWidth = 360;
+    public static readonly Vector2 WallLengthFieldSize = new(96, 32);
+
+    /// <summary>
+    /// The wall drawing surface over the building's floor with its scene bounds, the node the
+    /// inner walls live under, the right- and middle-button pan, and the toolbar's hint. A plain
+    /// drag on the empty floor draws; a drag outside the building or with another button pans.
+    /// </summary>
+    private static void BuildWallDrawing(Node canvas, CurrentCabin cabin)
+    {
+        var size = new Vector2(cabin.BuildingDimentions.X, cabin.BuildingDimentions.Z);
+        var boundsNode = new Node("SceneBounds") { Layer = SceneBoundsLayer };
+        boundsNode.Transform.Position = new Vector3(PlanCentre, Constants.topViewElementsZ);
+        var sceneBounds = boundsNode.AddComponent<BoxCollider2D>();
+        sceneBounds.Size = size;
+        boundsNode.AddComponent<BoundsBehaviour>().SceneBounds = sceneBounds;
+
+        var walls = new Node("InnerWalls");
+        var surfaceNode = new Node("WallDrawing") { Layer = DrawingSurfaceLayer };
+        surfaceNode.Transform.Position = new Vector3(PlanCentre, Constants.topViewElementsZ);
+        var area = surfaceNode.AddComponent<BoxCollider2D>();
+        area.Size = size;
+        var selectable = surfaceNode.AddComponent<SelectableObjectBehaviour>();
+        selectable.SelectableArea = area;
+        selectable.CanBeDestroyed = false;
+        selectable.BlockingMask = WallDrawingBlockers;
+        var drawer = surfaceNode.AddComponent<LinePlacementBehaviour>();
+        drawer.SelectableObject = selectable;
+        drawer.Obstacles = WallDrawingObstacles;
+        drawer.SceneBounds = sceneBounds;
+        drawer.LinesHub = walls;
+        drawer.TempLineTemplate = Load(WallPreviewTemplate.Path);
+        drawer.MainLineTemplate = (InnerWallTemplate)Load(InnerWallTemplate.Path);
+
+        var surface = canvas.Find("PlanSurface")!;
+        surface.AddComponent<SecondaryButtonPanBehaviour>().Pan = surface.GetComponent<ObjectScreenDragBehaviour>()!;
+        var hint = PlanUi.Label(canvas.Find("Toolbar")!, "WallHint", WallDrawingHint, new Vector2(WallDrawingHintX, (ToolbarHeight - ToolbarButtonHeight) / 2), new Vector2(WallDrawingHintWidth, ToolbarButtonHeight), 13, MutedColor);
+        hint.RaycastTarget = false;
+        hint.Wrap = true;
+        var lengthNode = new Node("WallLength", canvas);
+        var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);
+        // Centred on the label it replaces.
+        lengthRect.Pivot = new Vector2(0.5f, 0.5f);
+        var lengthField = lengthNode.AddComponent<TextInputField>();
+        lengthField.ContentType = InputContentType.IntegerNumber;
+        lengthField.CharacterLimit = 6;
+        lengthNode.SetActive(false);
+        walls.AddComponent<WallLengthEditBehaviour>().Field = lengthField;
+
+        foreach (var source in canvas.Find("CatalogSidebar")!.GetComponentsInChildren<CatalogDragSourceBehaviour>())
+        {
+            source.Node.AddComponent<ActivateOnInputBehaviour>();
+        }
     }
 
     private static Template Load(string path) =>

@@ -10,6 +10,8 @@ public static class CabinTemplates
     public static void Register(AssetCatalog catalog)
     {
         catalog.Register(WallLineTemplate.Path, static () => new WallLineTemplate());
+        catalog.Register(InnerWallTemplate.Path, static () => new InnerWallTemplate());
+        catalog.Register(WallPreviewTemplate.Path, static () => new WallPreviewTemplate());
         catalog.Register(DimensionLabelTemplate.Path, static () => new DimensionLabelTemplate());
         catalog.Register(OuterWallLineTemplate.BoundsPath, static () => OuterWallLineTemplate.Bounds());
         catalog.Register(OuterWallLineTemplate.TerracePath, static () => OuterWallLineTemplate.Terrace());

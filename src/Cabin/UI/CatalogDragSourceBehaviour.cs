@@ -18,6 +18,8 @@ public sealed class CatalogDragSourceBehaviour : Behaviour, IPointerDownHandler
         if (eventData.Button == PointerButton.Left && Placer.IsAlive())
         {
             Placer.Node.SetActive(true);
+            // The press belongs to the placement, not to a wall being drawn under it.
+            GetComponent<ActivateOnInputBehaviour>()?.OnPointerDown(eventData);
         }
     }
 }

@@ -93,7 +93,7 @@ public sealed class PlanWindowTests
         return count;
     }
 
-    private static string FindWindow(XvfbSession x, RunningProgram app)
+    internal static string FindWindow(XvfbSession x, RunningProgram app)
     {
         var until = Stopwatch.StartNew();
         while (until.Elapsed < TimeSpan.FromSeconds(20))
@@ -111,7 +111,7 @@ public sealed class PlanWindowTests
     }
 
     // ImageMagick's import reads the window from the display, as a person would see it.
-    private static Png Capture(XvfbSession x, string window, string path)
+    internal static Png Capture(XvfbSession x, string window, string path)
     {
         var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import") ?? throw new InvalidOperationException("ImageMagick's import is not installed"));
         foreach (var arg in new[] { "-window", window, path })

@@ -22,7 +22,7 @@ public sealed class ServiceFormsWindowTests
     public async Task A_wrong_password_shows_on_the_form_the_right_one_logs_in_and_a_send_arrives_with_its_screenshot()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
-        await using var service = await MakerServiceFixture.StartAsync(TypedPassword);
+        await using var service = await MakerServiceFixture.StartAsync(password: TypedPassword);
         using var temp = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--data-dir", temp.File("data"), "--service-host", service.Address.ToString(), "--login-salt", MakerServiceFixture.Salt);

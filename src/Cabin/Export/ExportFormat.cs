@@ -1,0 +1,7 @@
+namespace Norvale.Export;
+
+public enum ExportFormat
+{
+    Pdf = 0,
+    Png = 1,
+}
