@@ -179,7 +179,7 @@ public static class StartScene
         form.SendRequestBegan.AddListener(() => ShowStatus(status, PartnerSendingMessage, MutedColor));
         form.SendRequestSuccess.AddListener(() => ShowStatus(status, PartnerSentMessage, TitleColor));
         form.SendRequestFailure.AddListener(() => ShowStatus(status, PartnerFailedMessage, ErrorTextColor));
-        Keys(box.Node, form.Validate, form.Name, form.Email, form.PhoneNumber);
+        Keys(box.Node, form.Validate, form.Name, form.Email, form.PhoneNumber).OnCancel.AddListener(() => root.SetActive(false));
         root.SetActive(false);
         return form;
     }
@@ -248,6 +248,7 @@ public static class StartScene
         var question = PlanUi.Label(box.Node, "Question", string.Empty, new Vector2(Inset, 58), new Vector2(DialogSize.X - (2 * Inset), 60), 16, TextColor, TextAnchor.UpperLeft);
         question.Wrap = true;
         var confirm = root.AddComponent<ConfirmDeleteBehaviour>();
+        Keys(root, static () => { }).OnCancel.AddListener(confirm.Cancel);
         root.AddComponent<ConfirmDeleteTextBehaviour>().Question = question;
         var half = (DialogSize.X - (2 * Inset) - 12) / 2;
         var buttonsTop = DialogSize.Y - Inset - ButtonHeight;
@@ -303,11 +304,12 @@ public static class StartScene
         return message;
     }
 
-    private static void Keys(Node form, Action submit, params TextInputField[] fields)
+    private static FormKeysBehaviour Keys(Node form, Action submit, params TextInputField[] fields)
     {
         var keys = form.AddComponent<FormKeysBehaviour>();
         keys.Fields = fields;
         keys.OnSubmit.AddListener(submit);
+        return keys;
     }
 
     private static void ShowStatus(Label label, string text, Color color)

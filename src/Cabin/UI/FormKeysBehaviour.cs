@@ -5,8 +5,8 @@ using Norvale.Engine.UI;
 namespace Norvale.UI;
 
 /// <summary>
-/// Keyboard use of a form: Tab moves to the next field (Shift+Tab back), and Enter in one of its
-/// fields sends the form. The UI ends the edit on Enter before the frame's updates, so the field
+/// Keyboard use of a form: Tab moves to the next field (Shift+Tab back), Enter in one of its
+/// fields sends the form, and Escape cancels it. The UI ends the edit on Enter before the frame's updates, so the field
 /// that had the focus in the last frame tells whose Enter it was.
 /// </summary>
 public sealed class FormKeysBehaviour : Behaviour
@@ -14,6 +14,8 @@ public sealed class FormKeysBehaviour : Behaviour
     public TextInputField[] Fields = Array.Empty<TextInputField>();
 
     public EventHook OnSubmit { get; } = new();
+
+    public EventHook OnCancel { get; } = new();
 
     private TextInputField? focusedLastFrame;
     private bool focusPending;
@@ -30,6 +32,13 @@ public sealed class FormKeysBehaviour : Behaviour
             {
                 Fields[0].Select();
             }
+        }
+
+        if (UserInput.KeyWentDown(Key.Escape) && OnCancel.Count > 0)
+        {
+            UiEvents.System.Focus(null);
+            OnCancel.Invoke();
+            return;
         }
 
         var focused = UiEvents.FocusedField;

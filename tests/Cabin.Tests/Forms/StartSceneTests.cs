@@ -130,6 +130,24 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal(StartScene.EmptyListText, Get<Label>("EmptyState").Text);
     }
 
+    [Fact]
+    public void Escape_closes_the_delete_dialog_and_the_partner_dialog_without_doing_anything()
+    {
+        SaveProject("a", 4);
+        Open();
+
+        Entry("a").Node.Find("Delete")!.GetComponent<Button>()!.Click();
+        input.TapKey(Key.Escape);
+        Assert.False(Has<ConfirmDeleteBehaviour>("DeleteDialog"));
+        Assert.True(File.Exists(Path.Combine(host.DataPath, "a_data.json")));
+
+        Get<Button>("Partner").Click();
+        input.Frame();
+        input.Type("Timber Oy").TapKey(Key.Escape);
+        Assert.False(Has<BecomePartnerFormBehaviour>("PartnerDialog"));
+        Assert.Equal(0, StoredSettings.GetInt(Constants.userRegistrationKey));
+    }
+
     private static SavedProjectBehaviour Entry(string name) => World.FindAll<SavedProjectBehaviour>().Single(e => e.ProjectName == name);
 
     private void Open()
