@@ -46,15 +46,19 @@ public sealed class CabinGame : Game
     private GpuTextures? textures;
     private MyraBridge? ui;
     private SceneRenderer? renderer;
+    private WindowPlacement placement;
+    private volatile bool closeRequested;
 
     public CabinGame(CommandLine options)
     {
         this.options = options;
         benchTimes = options.BenchFrames is null ? null : new FrameTimes();
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        placement = WindowPlacement.Restore(display.Width, display.Height);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = placement.Width,
+            PreferredBackBufferHeight = placement.Height,
             // The masked material kind cuts openings through the stencil buffer.
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             // A screenshot run renders its frames as fast as it can.
@@ -65,7 +69,11 @@ public sealed class CabinGame : Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Exiting += (_, _) => OnClosing();
     }
+
+    /// <summary>Asks the window to close at its next tick, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>0 after a clean run; set non-zero when a screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -73,6 +81,7 @@ public sealed class CabinGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        PlaceWindow();
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         // One set of GPU copies of the engine's textures for the scene and the UI.
         textures = new GpuTextures(GraphicsDevice);
@@ -89,6 +98,11 @@ public sealed class CabinGame : Game
         {
             // MonoGame skipped a Draw (minimised window): the engine frame still has to end.
             Runtime.Current.EndFrame();
+        }
+
+        if (closeRequested)
+        {
+            Exit();
         }
 
         input?.Poll(Screen.Height);
@@ -228,10 +242,42 @@ public sealed class CabinGame : Game
             graphics.PreferredBackBufferHeight = bounds.Height;
             graphics.ApplyChanges();
             ApplyScreenSize(bounds.Width, bounds.Height);
+            RememberPlacement();
         }
         finally
         {
             resizing = false;
+        }
+    }
+
+    private void PlaceWindow()
+    {
+        Window.Position = new Point(placement.X, placement.Y);
+        if (placement.Maximised)
+        {
+            SdlWindow.Maximise(Window.Handle);
+        }
+    }
+
+    // A maximised window keeps the size it returns to.
+    private void RememberPlacement()
+    {
+        var maximised = SdlWindow.IsMaximised(Window.Handle);
+        var bounds = Window.ClientBounds;
+        placement = maximised
+            ? placement with { Maximised = true }
+            : new WindowPlacement(Window.Position.X, Window.Position.Y, bounds.Width, bounds.Height, false);
+    }
+
+    // Closing asks nothing: the open project is written now and the window's place kept for next time.
+    private void OnClosing()
+    {
+        Norvale.TopView.SerializationBehaviour.Synchronize();
+        Norvale.Helpers.CabinInitializeBehaviour.Save(CabinApp.Cabin);
+        if (options.Frames is null)
+        {
+            RememberPlacement();
+            placement.Store();
         }
     }
 

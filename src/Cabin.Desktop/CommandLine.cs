@@ -31,6 +31,8 @@ public sealed class CommandLine
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
+          --service-host URL the maker's service (https; plain http only on this computer)
+          --login-salt TEXT  the salt of the service's login hash
           --help             show this text
         """;
 
@@ -54,6 +56,12 @@ public sealed class CommandLine
     public int? BenchFrames { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The service host given on the command line; the service client reads it from the process's arguments.</summary>
+    public string? ServiceHost { get; private set; }
+
+    /// <summary>The login salt given on the command line; never printed.</summary>
+    public string? LoginSalt { get; private set; }
 
     /// <summary>What is wrong with the command line; null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -100,7 +108,7 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     ShowHelp = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--project":
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--project" or Norvale.Networking.ServiceSettings.HostOption or Norvale.Networking.ServiceSettings.SaltOption:
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -134,6 +142,12 @@ public sealed class CommandLine
                 return null;
             case "--project":
                 Project = value;
+                return null;
+            case Norvale.Networking.ServiceSettings.HostOption:
+                ServiceHost = value;
+                return null;
+            case Norvale.Networking.ServiceSettings.SaltOption:
+                LoginSalt = value;
                 return null;
             case "--scene":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var scene) || scene < 0)

@@ -42,6 +42,7 @@ public static class CabinApp
         SavedProjectsManager.ResetStatics();
         CabinInitializeBehaviour.ResetStatics();
         ProjectSaveStatus.ResetStatics();
+        CameraSources.ResetStatics();
         SavedProjectBehaviour.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;

@@ -203,9 +203,9 @@ public static class PlanScene
     public static readonly string[] FloorToggleTexts = ["20", "28", "No floor"];
     public static readonly string[] WallToggleTexts = ["34", "44", "68"];
     public static readonly string[] TerraceToggleTexts = ["Front", "Overhang", "Side"];
-    private static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.28f);
-    private static readonly Color PanelBoxColor = new(1f, 1f, 1f, 1f);
-    private static readonly Color WarningColor = new(0.62f, 0.18f, 0.12f);
+    internal static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.28f);
+    internal static readonly Color PanelBoxColor = new(1f, 1f, 1f, 1f);
+    internal static readonly Color WarningColor = new(0.62f, 0.18f, 0.12f);
 
     public const string UndoText = "Undo";
     public const string RedoText = "Redo";
@@ -214,10 +214,10 @@ public static class PlanScene
 
     private static readonly Color ToolbarColor = new(1f, 1f, 1f, 0.96f);
     private static readonly Color ToolbarEdgeColor = new(0.85f, 0.84f, 0.81f);
-    private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
-    private static readonly Color MutedColor = new(0.42f, 0.41f, 0.38f);
+    internal static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
+    internal static readonly Color MutedColor = new(0.42f, 0.41f, 0.38f);
     private static readonly Color SidebarColor = new(1f, 1f, 1f, 0.94f);
-    private static readonly Color EntryColor = new(0.965f, 0.957f, 0.937f);
+    internal static readonly Color EntryColor = new(0.965f, 0.957f, 0.937f);
 
     public static void Build(Scene scene)
     {
@@ -247,6 +247,7 @@ public static class PlanScene
         BuildSettingsPanels(canvas, editing, cabin);
         BuildWallDrawing(canvas, cabin);
         BuildExport(canvas, cabin);
+        PlanProjectPanels.Build(canvas);
     }
 
     private static void BuildExport(Node canvas, CurrentCabin cabin) => Norvale.Export.PlanExportDialog.Build(canvas, cabin);

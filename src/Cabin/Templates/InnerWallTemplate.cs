@@ -47,6 +47,9 @@ public sealed class InnerWallTemplate : Template
     /// <summary>Length of the end cap the handle draws over its wall end.</summary>
     public float EndCapLength { get; set; } = 0.14f;
 
+    /// <summary>Where walls built from now on put their dimension labels; <see cref="FixedSide.None"/> shows none (the console's "sw").</summary>
+    public FixedSide LabelsFixedSide { get; set; } = FixedSide.Unconstrained;
+
     /// <summary>Instantiates an inner wall from <paramref name="p0"/> to <paramref name="p1"/> under <paramref name="parent"/>.</summary>
     public LineRenderer Instantiate(Vector3 p0, Vector3 p1, Node? parent = null)
     {
@@ -85,6 +88,7 @@ public sealed class InnerWallTemplate : Template
         labels.LineCollider = box;
         labels.HiddenMask = LayerMask.Nothing;
         labels.LineLabelBehaviour = Assets.Load<Template>(DimensionLabelTemplate.Path)!;
+        labels.FixedSide = LabelsFixedSide;
 
         var selectable = wall.AddComponent<SelectableObjectBehaviour>();
         selectable.SelectableArea = box;

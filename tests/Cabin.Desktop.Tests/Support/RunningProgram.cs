@@ -34,6 +34,8 @@ public sealed class RunningProgram : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int ProcessId => process.Id;
+
     /// <summary>Waits for a line containing <paramref name="fragment"/>; false when the time ran out.</summary>
     public bool WaitForLine(string fragment, TimeSpan timeout)
     {

@@ -35,8 +35,11 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
     /// <summary>A view of the service's storage for checking what arrived.</summary>
     public ProjectStore Store { get; }
 
-    /// <summary>Starts the service on a new data folder; <paramref name="postgreSql"/> puts its database there instead of SQLite.</summary>
-    public static async Task<MakerServiceFixture> StartAsync(string? postgreSql = null)
+    /// <summary>
+    /// Starts the service on a new data folder; <paramref name="postgreSql"/> puts its database there instead of SQLite,
+    /// and <paramref name="password"/> replaces the customer's own (xdotool types only what a keymap has).
+    /// </summary>
+    public static async Task<MakerServiceFixture> StartAsync(string? postgreSql = null, string password = Password)
     {
         var folder = Directory.CreateTempSubdirectory("norvale-maker").FullName;
         var app = MakerServer.Build(
@@ -48,7 +51,7 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
             "--Maker:DataFolder=" + folder,
             "--Maker:LoginSalt=" + Salt,
             "--Maker:Users:0:Login=" + Login,
-            "--Maker:Users:0:Password=" + Password,
+            "--Maker:Users:0:Password=" + password,
             "--Maker:Users:0:Id=" + UserId,
             "--Logging:LogLevel:Default=Warning",
         ]);
