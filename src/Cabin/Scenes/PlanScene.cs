@@ -575,8 +575,12 @@ public static class PlanScene
     public const string FurnitureSidebarHeading = "Furniture";
     public const string FurnitureSidebarHint = "Drag into a room";
     public const string CommentEntryText = "Comment";
-    public const float ObjectEntryHeight = 34;
+    public const float ObjectEntryHeight = 28;
     public const float ObjectEntryGap = 4;
+    public const float ObjectEntryTextSize = 12;
+
+    /// <summary>The furniture sidebar starts under the project card in the same corner.</summary>
+    public static readonly float ObjectSidebarTop = SidebarTop + PlanProjectPanels.CardSize.Y + 10;
 
     /// <summary>How far beyond the building a comment may still be dropped.</summary>
     public const float CommentDropMargin = 1.5f;
@@ -611,7 +615,7 @@ public static class PlanScene
         var comment = CabinCatalog.LoadAll().FirstOrDefault(static e => !e.usedInVolumetric && e.TopViewTemplate is not null);
         var count = entries.Count + (comment is null ? 0 : 1);
         var height = SidebarHeadingHeight + SidebarPadding + (count * (ObjectEntryHeight + ObjectEntryGap)) + SidebarPadding + 18;
-        var sidebar = PlanUi.PlaceRight<Image>(canvas, "ObjectSidebar", new Vector2(SidebarPadding, SidebarTop), new Vector2(SidebarWidth, height));
+        var sidebar = PlanUi.PlaceRight<Image>(canvas, "ObjectSidebar", new Vector2(SidebarPadding, ObjectSidebarTop), new Vector2(SidebarWidth, height));
         sidebar.Color = SidebarColor;
         var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, TextColor);
         heading.Bold = true;
@@ -641,8 +645,7 @@ public static class PlanScene
         var item = PlanUi.Panel(sidebar, "Catalog " + name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), ObjectEntryHeight), EntryColor);
         item.PassesPressToScene = true;
         item.Node.AddComponent<CatalogDragSourceBehaviour>().Placer = placer;
-        var label = PlanUi.Label(item.Node, "Name", text, new Vector2(8, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - 12, ObjectEntryHeight - 4), CatalogTextSize - 1, TextColor);
-        label.Wrap = true;
+        PlanUi.Label(item.Node, "Name", text, new Vector2(8, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - 12, ObjectEntryHeight - 4), ObjectEntryTextSize, TextColor);
     }
 
     private static CommentaryPlacementBehaviour BuildCommentPlacement(CurrentCabin cabin, CabinAssetEntity entry)
