@@ -30,35 +30,19 @@ internal static class PlanFrameBenchmark
     public static int Run(string[] args)
     {
         _ = args;
-        using var host = new HeadlessHost(withDataFolder: false);
-        CabinApp.ResetStatics();
-        CabinApp.Install();
-        Screen.SetSize(1280, 800);
+        using var host = PlanOpenTimer.Host();
         var cabin = CabinApp.Cabin;
         cabin.BuildingDimentions = new Vector3(Constants.maxBuildingWidth, 2.1f, Constants.maxBuildingLength);
         var runtime = host.Runtime;
-
-        for (var i = 0; i < WarmupOpens; i++)
-        {
-            Open(runtime);
-        }
-
-        var opens = new double[MeasuredOpens];
-        for (var i = 0; i < MeasuredOpens; i++)
-        {
-            opens[i] = Open(runtime);
-        }
-
+        var opens = PlanOpenTimer.Opens(runtime, WarmupOpens, MeasuredOpens, Open);
         var steps = Drag(runtime);
-        Array.Sort(opens);
         Array.Sort(steps);
-        var open = opens[opens.Length / 2];
         var p99 = steps[(int)(steps.Length * 0.99)];
         var objects = World.FindAll<LineOverlapObjectBehaviour>().Length;
         Console.WriteLine($"plan 10 x 12 m, wall objects {objects}");
-        Console.WriteLine($"open to first frame: median {open:F2} ms, worst {opens[^1]:F2} ms (budget {OpenBudgetMs} ms) {(open < OpenBudgetMs ? "OK" : "OVER BUDGET")}");
+        var openWithin = PlanOpenTimer.Report(opens, OpenBudgetMs);
         Console.WriteLine($"door drag: p99 {p99:F3} ms per fixed step, median {steps[steps.Length / 2]:F3} ms (budget {StepBudgetMs} ms) {(p99 < StepBudgetMs ? "OK" : "OVER BUDGET")}");
-        return open < OpenBudgetMs && p99 < StepBudgetMs ? 0 : 1;
+        return openWithin && p99 < StepBudgetMs ? 0 : 1;
     }
 
     // Load, put a door and a window on each outer wall as the plan builder restores them, run the
@@ -91,7 +75,8 @@ internal static class PlanFrameBenchmark
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static LineOverlapObjectBehaviour Place(Template template, Vector3 at)
+    /// <summary>A door or window put where the plan builder would restore it; it finishes its creation later.</summary>
+    internal static LineOverlapObjectBehaviour Place(Template template, Vector3 at)
     {
         var item = template.Instantiate<LineOverlapObjectBehaviour>();
         item.Transform.Position = at with { Z = Constants.topViewElementsZ };

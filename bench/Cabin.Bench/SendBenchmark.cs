@@ -10,9 +10,10 @@ using Norvale.Networking;
 namespace Norvale.Bench;
 
 /// <summary>
-/// Sending a project with five 1 MB photos to the local maker's service on loopback, while the
-/// engine loop runs frames at 60 per second: the time until the send reports success, and the
-/// longest frame meanwhile (the frame of the call included). Optional argument: the number of sends.
+/// Sending a project with five 1 MB photos to the local maker's service on loopback with the
+/// plan's send button (summary, numbered labels, screenshot, post), while the engine loop runs
+/// frames at 60 per second: the time until the send reports success, and the longest frame
+/// meanwhile (the frame of the press included). Optional argument: the number of sends.
 /// </summary>
 internal static class SendBenchmark
 {
@@ -21,6 +22,8 @@ internal static class SendBenchmark
     private static readonly TimeSpan SendBudget = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan FrameInterval = TimeSpan.FromSeconds(1.0 / 60);
+
+    private static bool? outcome;
 
     public static int Run(string[] args)
     {
@@ -38,21 +41,27 @@ internal static class SendBenchmark
             var cabin = Project(host.DataPath);
             var screenshot = new Texture2D(1024, 768);
             screenshot.Fill(new Color(0.3f, 0.5f, 0.4f, 1));
-            var screenshotBase64 = Convert.ToBase64String(screenshot.EncodeToPNG());
+            // The window's renderer is not here: the screenshot is the picture a window would give.
+            RenderService.Install(new PictureRenderService(screenshot.EncodeToPNG()));
+            host.Runtime.Scenes.LoadImmediate(Norvale.Scenes.PlanScene.BuildIndex);
+            host.Frame();
+            var button = World.Find<Norvale.UI.SendButtonBehaviour>()!;
+            button.OnRequestDone.AddListener(() => outcome = true);
+            button.OnRequestFail.AddListener(() => outcome = false);
 
-            Send(host, cabin, screenshotBase64);
+            Send(host, button);
             var slowestSend = TimeSpan.Zero;
             var slowestFrame = TimeSpan.Zero;
             var failed = 0;
             for (var i = 0; i < sends; i++)
             {
-                var (ok, send, frame) = Send(host, cabin, screenshotBase64);
+                var (ok, send, frame) = Send(host, button);
                 failed += ok ? 0 : 1;
                 slowestSend = send > slowestSend ? send : slowestSend;
                 slowestFrame = frame > slowestFrame ? frame : slowestFrame;
             }
 
-            Console.WriteLine($"send: {sends} sends of a project with {PhotoCount} photos of {PhotoBytes / 1024} KiB to the local service on loopback, frames at 60 per second; {failed} failed");
+            Console.WriteLine($"send: {sends} sends of a project with {PhotoCount} photos of {PhotoBytes / 1024} KiB by the plan's send button to the local service on loopback, frames at 60 per second; {failed} failed");
             Console.WriteLine($"  slowest send    {slowestSend.TotalMilliseconds,8:0.0} ms   budget {SendBudget.TotalMilliseconds:0} ms   {(slowestSend <= SendBudget ? "ok" : "OVER")}");
             Console.WriteLine($"  longest frame   {slowestFrame.TotalMilliseconds,8:0.0} ms   budget {FrameBudget.TotalMilliseconds:0} ms   {(slowestFrame <= FrameBudget ? "ok" : "OVER")}");
             CabinApp.ResetStatics();
@@ -85,13 +94,13 @@ internal static class SendBenchmark
         return cabin;
     }
 
-    private static (bool Ok, TimeSpan Send, TimeSpan LongestFrame) Send(HeadlessHost host, CurrentCabin cabin, string screenshot)
+    private static (bool Ok, TimeSpan Send, TimeSpan LongestFrame) Send(HeadlessHost host, Norvale.UI.SendButtonBehaviour button)
     {
-        bool? outcome = null;
+        outcome = null;
         var longest = TimeSpan.Zero;
         var total = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
-        NetworkHelper.SendProject(cabin, screenshot, () => outcome = false, () => outcome = true);
+        button.Send();
         while (outcome is null && total.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Frame((float)FrameInterval.TotalSeconds);
@@ -106,5 +115,12 @@ internal static class SendBenchmark
         }
 
         return (outcome == true, total.Elapsed, longest);
+    }
+
+    private sealed class PictureRenderService(byte[] png) : IRenderService
+    {
+        public void Render(Camera camera) => throw new NotSupportedException("Only whole pictures are asked for.");
+
+        public byte[] RenderToPng(Camera camera, int width, int height) => png;
     }
 }

@@ -15,6 +15,8 @@ namespace Norvale.Bench;
 /// </summary>
 internal static class SerializerBenchmark
 {
+    private const double PeriodicSaveBudgetMs = 1;
+
     public static int Run(string[] args)
     {
         var iterations = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1000;
@@ -36,6 +38,8 @@ internal static class SerializerBenchmark
         var parse = Measure(iterations, () => ProjectJsonReader.Read(fileBytes, catalog));
         var readFile = Measure(iterations, () => System.IO.File.ReadAllBytes(CabinSerializer.PathOf(cabin.ProjectName!)));
         var read = Measure(iterations, () => CabinSerializer.Deserialize(new CurrentCabin()));
+        // One turn of the periodic save, as the frame that runs it pays for it.
+        var periodic = Measure(iterations, () => CabinInitializeBehaviour.Save(cabin));
 
         Console.WriteLine($"serializer: {cabin.InnerWallsPositions!.Length} inner walls, {cabin.WallObjects!.Length} wall objects, {cabin.Comments!.Length} comments, {bytes} characters, 5 rounds of {iterations} calls, median time and mean allocation per call");
         Console.WriteLine($"  write (Serialize to file)     {write}");
@@ -44,8 +48,9 @@ internal static class SerializerBenchmark
         Console.WriteLine($"  read (Deserialize)            {read}");
         Console.WriteLine($"    of which reading the file    {readFile}");
         Console.WriteLine($"    of which parsing             {parse}");
+        Console.WriteLine($"  periodic save (one turn)      {periodic}   budget {PeriodicSaveBudgetMs} ms   {(periodic.Ms <= PeriodicSaveBudgetMs ? "ok" : "OVER")}");
         CabinApp.ResetStatics();
-        return 0;
+        return periodic.Ms <= PeriodicSaveBudgetMs ? 0 : 1;
     }
 
     /// <summary>

@@ -37,6 +37,9 @@ public sealed class CabinGame : Game
     /// </summary>
     public const int SettleFrames = 3;
 
+    /// <summary>Frames drawn from one that saw input: it and the next, whose snapshot Myra must see too.</summary>
+    public const int InputEchoFrames = 2;
+
     /// <summary>What the window shows where neither a camera nor the UI draws.</summary>
     public static readonly Color Background = new(246, 244, 239);
 
@@ -66,6 +69,8 @@ public sealed class CabinGame : Game
     private GpuTextures? textures;
     private MyraBridge? ui;
     private SceneRenderer? renderer;
+    private WindowPlacement placement;
+    private volatile bool closeRequested;
 
     public CabinGame(CommandLine options)
     {
@@ -75,10 +80,12 @@ public sealed class CabinGame : Game
 
         // A run given a number of frames (screenshots, benchmarks) draws every one as fast as it can.
         drawEveryFrame = options.Frames is not null;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        placement = WindowPlacement.Restore(display.Width, display.Height);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = placement.Width,
+            PreferredBackBufferHeight = placement.Height,
             // The masked material kind cuts openings through the stencil buffer.
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             // A screenshot run renders its frames as fast as it can.
@@ -92,6 +99,16 @@ public sealed class CabinGame : Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Exiting += (_, _) => OnClosing();
+    }
+
+    /// <summary>Asks the window to close at its next tick, as its close button does; safe from any thread.</summary>
+    public void RequestClose()
+    {
+        closeRequested = true;
+
+        // The paced loop may be asleep until the next event: this is one.
+        events?.Wake();
     }
 
     /// <summary>0 after a clean run; set non-zero when a screenshot could not be saved.</summary>
@@ -100,6 +117,7 @@ public sealed class CabinGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        PlaceWindow();
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         // One set of GPU copies of the engine's textures for the scene and the UI.
         textures = new GpuTextures(GraphicsDevice);
@@ -120,6 +138,11 @@ public sealed class CabinGame : Game
             WaitForNextTick();
         }
 
+        if (closeRequested)
+        {
+            Exit();
+        }
+
         tickStart = clock.Elapsed.TotalSeconds;
         var dt = pacer.BeginTick(tickStart);
         ratedTicks++;
@@ -127,6 +150,12 @@ public sealed class CabinGame : Game
         if (arrived.HasFlag(WindowEventKinds.Window))
         {
             settleDraws = SettleFrames;
+        }
+        else if (arrived != WindowEventKinds.None)
+        {
+            // Myra reads the input snapshot as it draws: the frame after input (a key let go)
+            // is drawn too, or it would miss the change and the next key's press.
+            settleDraws = Math.Max(settleDraws, InputEchoFrames);
         }
 
         eventsThisTick = arrived != WindowEventKinds.None || settleDraws > 0;
@@ -206,6 +235,13 @@ public sealed class CabinGame : Game
         WaitForNextTick();
     }
 
+    // Closing the window leaves the plan: what it shows goes into the project file.
+    protected override void OnExiting(object? sender, ExitingEventArgs args)
+    {
+        Norvale.TopView.SerializationBehaviour.SaveProject();
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
         events?.Dispose();
@@ -246,7 +282,10 @@ public sealed class CabinGame : Game
             return;
         }
 
-        events.Wait(clock, nextTick.At, nextTick.NotBefore, nextTick.WakesOnInput, pacer.MinFrameInterval);
+        // Myra types from the keys it sees: while a field has the focus, a key is read as soon as it comes.
+        var typing = Norvale.Engine.UI.UiEvents.FocusedField is not null;
+        var notBefore = typing ? Math.Min(nextTick.NotBefore, clock.Elapsed.TotalSeconds) : nextTick.NotBefore;
+        events.Wait(clock, nextTick.At, notBefore, nextTick.WakesOnInput || typing, pacer.MinFrameInterval);
     }
 
     private void LogFrameRate()
@@ -319,10 +358,42 @@ public sealed class CabinGame : Game
             graphics.ApplyChanges();
             ApplyScreenSize(bounds.Width, bounds.Height);
             settleDraws = SettleFrames;
+            RememberPlacement();
         }
         finally
         {
             resizing = false;
+        }
+    }
+
+    private void PlaceWindow()
+    {
+        Window.Position = new Point(placement.X, placement.Y);
+        if (placement.Maximised)
+        {
+            SdlWindow.Maximise(Window.Handle);
+        }
+    }
+
+    // A maximised window keeps the size it returns to.
+    private void RememberPlacement()
+    {
+        var maximised = SdlWindow.IsMaximised(Window.Handle);
+        var bounds = Window.ClientBounds;
+        placement = maximised
+            ? placement with { Maximised = true }
+            : new WindowPlacement(Window.Position.X, Window.Position.Y, bounds.Width, bounds.Height, false);
+    }
+
+    // Closing asks nothing: the open project is written now and the window's place kept for next time.
+    private void OnClosing()
+    {
+        Norvale.TopView.SerializationBehaviour.Synchronize();
+        Norvale.Helpers.CabinInitializeBehaviour.Save(CabinApp.Cabin);
+        if (options.Frames is null)
+        {
+            RememberPlacement();
+            placement.Store();
         }
     }
 

@@ -37,6 +37,8 @@ public sealed class CommandLine
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
           --max-fps N        draw at most N frames per second (default {FramePacer.DefaultMaxFramesPerSecond})
           --log-fps          log the frames drawn and the engine frames run in each second
+          --service-host URL the maker's service (https; plain http only on this computer)
+          --login-salt TEXT  the salt of the service's login hash
           --help             show this text
         """;
 
@@ -66,6 +68,12 @@ public sealed class CommandLine
     public bool LogFrameRate { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The service host given on the command line; the service client reads it from the process's arguments.</summary>
+    public string? ServiceHost { get; private set; }
+
+    /// <summary>The login salt given on the command line; never printed.</summary>
+    public string? LoginSalt { get; private set; }
 
     /// <summary>What is wrong with the command line; null when it is sound.</summary>
     public string? Error { get; private set; }
@@ -115,7 +123,7 @@ public sealed class CommandLine
                 case "--log-fps":
                     LogFrameRate = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--max-fps" or "--project":
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--max-fps" or "--project" or Norvale.Networking.ServiceSettings.HostOption or Norvale.Networking.ServiceSettings.SaltOption:
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -149,6 +157,12 @@ public sealed class CommandLine
                 return null;
             case "--project":
                 Project = value;
+                return null;
+            case Norvale.Networking.ServiceSettings.HostOption:
+                ServiceHost = value;
+                return null;
+            case Norvale.Networking.ServiceSettings.SaltOption:
+                LoginSalt = value;
                 return null;
             case "--scene":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var scene) || scene < 0)

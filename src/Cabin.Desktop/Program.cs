@@ -1,4 +1,5 @@
 using Norvale.Desktop.Testing;
+using System.Runtime.InteropServices;
 using Norvale.Engine;
 
 namespace Norvale.Desktop;
@@ -14,6 +15,13 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        CabinGame? running = null;
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            running?.RequestClose();
+        }
+
         var options = CommandLine.Parse(args);
         if (options.Error is not null)
         {
@@ -52,6 +60,7 @@ public static class Program
         }
 
         CabinApp.Install();
+        Norvale.Helpers.CameraSources.Install(new Norvale.Desktop.Capture.FlashCapCameraSource());
         DeveloperScenes.Register(Runtime.Current.Scenes);
         if (!Runtime.Current.Scenes.IsRegistered(options.Scene))
         {
@@ -72,6 +81,10 @@ public static class Program
         try
         {
             using var game = new CabinGame(options);
+            running = game;
+            // A log-out or a plain kill closes the window the way its close button does, so the project is saved.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
             game.Run();
             return game.ExitCode;
         }

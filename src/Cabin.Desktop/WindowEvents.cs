@@ -25,7 +25,12 @@ public sealed class WindowEvents : IDisposable
 
     private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "libSDL2.so"];
 
+    // SDL_USEREVENT, pushed to end a wait from another thread; SDL_Event is a 56-byte union.
+    private const int UserEvent = 0x8000;
+    private const int EventSize = 56;
+
     private readonly WaitEventTimeout? wait;
+    private readonly PushEvent? push;
     private readonly DelEventWatch? removeWatch;
     private readonly EventFilter? watch;
     private int arrived;
@@ -43,8 +48,10 @@ public sealed class WindowEvents : IDisposable
 
             if (NativeLibrary.TryGetExport(library, "SDL_WaitEventTimeout", out var waitFn)
                 && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var addFn)
-                && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delFn))
+                && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delFn)
+                && NativeLibrary.TryGetExport(library, "SDL_PushEvent", out var pushFn))
             {
+                push = Marshal.GetDelegateForFunctionPointer<PushEvent>(pushFn);
                 wait = Marshal.GetDelegateForFunctionPointer<WaitEventTimeout>(waitFn);
                 removeWatch = Marshal.GetDelegateForFunctionPointer<DelEventWatch>(delFn);
                 watch = OnEvent;
@@ -59,6 +66,9 @@ public sealed class WindowEvents : IDisposable
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int PushEvent(IntPtr sdlEvent);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AddEventWatch(IntPtr filter, IntPtr userData);
@@ -77,6 +87,31 @@ public sealed class WindowEvents : IDisposable
 
     /// <summary>The kinds of event that arrived since the last call.</summary>
     public WindowEventKinds TakeArrived() => (WindowEventKinds)Interlocked.Exchange(ref arrived, 0);
+
+    /// <summary>Ends a wait from any thread (a request to close from a signal handler).</summary>
+    public void Wake()
+    {
+        if (push is null)
+        {
+            return;
+        }
+
+        var sdlEvent = Marshal.AllocHGlobal(EventSize);
+        try
+        {
+            for (var i = 0; i < EventSize; i += 4)
+            {
+                Marshal.WriteInt32(sdlEvent, i, 0);
+            }
+
+            Marshal.WriteInt32(sdlEvent, UserEvent);
+            push(sdlEvent);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(sdlEvent);
+        }
+    }
 
     /// <summary>
     /// Sleeps until <paramref name="at"/> (host seconds of <paramref name="clock"/>), or until an event arrives

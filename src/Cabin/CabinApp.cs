@@ -42,6 +42,7 @@ public static class CabinApp
         SavedProjectsManager.ResetStatics();
         CabinInitializeBehaviour.ResetStatics();
         ProjectSaveStatus.ResetStatics();
+        CameraSources.ResetStatics();
         SavedProjectBehaviour.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;
@@ -63,6 +64,9 @@ public static class CabinApp
         SettingWindowsBehaviour.ResetStatics();
         ObjectRotationBehavior.ResetStatics();
         LineOverlapObjectBehaviour.ResetStatics();
+        CommentaryBehaviour.ResetStatics();
+        DraggableLineBehaviour.ResetStatics();
+        WallChildren.ResetStatics();
         VolumetricView.ResizableBuildingBehaviour.ResetStatics();
         VolumetricView.RotationBehaviour.ResetStatics();
     }

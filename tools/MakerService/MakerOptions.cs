@@ -1,3 +1,5 @@
+using Norvale.MakerService.Inbox;
+
 namespace Norvale.MakerService;
 
 /// <summary>The "Maker" section of the configuration (appsettings.json, environment, command line).</summary>
@@ -11,5 +13,11 @@ public sealed class MakerOptions
     /// <summary>The salt the program appends before hashing a login; both sides must agree.</summary>
     public string LoginSalt { get; set; } = string.Empty;
 
+    /// <summary>A PostgreSQL connection string; empty keeps the received projects in SQLite inside the data folder.</summary>
+    public string PostgreSql { get; set; } = string.Empty;
+
     public List<MakerUser> Users { get; set; } = new();
+
+    /// <summary>The maker's own login to the inbox pages.</summary>
+    public InboxLogin Inbox { get; set; } = new();
 }

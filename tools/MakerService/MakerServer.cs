@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting;
+using Norvale.MakerService.Inbox;
 
 namespace Norvale.MakerService;
 
@@ -9,6 +10,7 @@ namespace Norvale.MakerService;
 /// The maker's side of the program's service protocol, for running the program against this
 /// machine: "/login.php" checks a configured user, "/api.php" stores what the program sends.
 /// It listens on loopback addresses only: it speaks plain http and keeps customers' data.
+/// The maker reads what arrived on the inbox pages under "/inbox".
 /// </summary>
 public static class MakerServer
 {
@@ -21,8 +23,10 @@ public static class MakerServer
     public const string PartnerAction = "send_become_partner";
     public const string UsageEventPrefix = "stat_project_";
 
-    // Five photos of a few megabytes each, as Base64, fit with room to spare.
-    private const long MaxBodyBytes = 64L * 1024 * 1024;
+    /// <summary>The largest upload taken; a send with a few photos of a few megabytes fits.</summary>
+    public const long MaxBodyBytes = 50L * 1024 * 1024;
+
+    public const string TooLarge = "the upload is larger than 50 MB";
 
     public static WebApplication Build(string[] args)
     {
@@ -49,18 +53,49 @@ public static class MakerServer
 
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxBodyBytes);
+        var root = Path.GetFullPath(options.DataFolder);
+        Directory.CreateDirectory(root);
+        InboxDatabase database;
+        try
+        {
+            database = options.PostgreSql.Length > 0 ? InboxDatabase.PostgreSql(options.PostgreSql) : InboxDatabase.Sqlite(Path.Combine(root, InboxDatabase.SqliteFile));
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or ArgumentException)
+        {
+            // A refused password or a bad connection string; the message names neither secret.
+            throw new InvalidOperationException($"MakerService cannot open its database: {ex.Message}", ex);
+        }
+
+        var store = new ProjectStore(root, database);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddInbox(Path.Combine(root, "keys"));
         var app = builder.Build();
-        var store = new ProjectStore(Path.GetFullPath(options.DataFolder));
+        app.Lifetime.ApplicationStopped.Register(database.Dispose);
         var log = app.Logger;
-        log.LogInformation("MakerService stores received projects in {Folder}; {Count} user(s) configured.", store.Root, options.Users.Count);
+        log.LogInformation("MakerService stores received projects in {Folder} and {Database}; {Count} user(s) configured.", store.Root, database.Description, options.Users.Count);
+        app.MapInbox(store, options.Inbox);
 
         app.MapGet("/login.php", (string? login, string? password) => Results.Text(Login(options, login, password)));
         app.MapPut("/api.php", async (HttpRequest request) =>
         {
+            if (request.ContentLength > MaxBodyBytes)
+            {
+                return Results.Text(TooLarge, statusCode: StatusCodes.Status413PayloadTooLarge);
+            }
+
             byte[] body;
             using (var memory = new MemoryStream())
             {
-                await request.Body.CopyToAsync(memory, request.HttpContext.RequestAborted);
+                try
+                {
+                    await request.Body.CopyToAsync(memory, request.HttpContext.RequestAborted);
+                }
+                catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                {
+                    // A chunked upload says its size only by going on.
+                    return Results.Text(TooLarge, statusCode: StatusCodes.Status413PayloadTooLarge);
+                }
+
                 body = memory.ToArray();
             }
 

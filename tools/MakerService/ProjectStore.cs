@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Norvale.MakerService.Inbox;
 
 namespace Norvale.MakerService;
 
 /// <summary>
 /// The service's storage. Each received project becomes one folder (its JSON, screenshot, photos,
-/// summary CSV and comments), assembled in a hidden folder and renamed into place whole, so a
-/// crash never leaves half a project among the received ones.
+/// summary CSV and comments), assembled in a hidden folder and renamed into place whole, and then
+/// one row of the inbox database in one transaction. A folder no row names is what a crash left
+/// between the two; it is swept away at the next start, so a project is received whole or not at all.
 /// </summary>
 public sealed class ProjectStore
 {
@@ -25,20 +27,33 @@ public sealed class ProjectStore
 
     private readonly object eventsGate = new();
 
-    public ProjectStore(string root)
+    public ProjectStore(string root, InboxDatabase database)
     {
         Root = root;
+        Database = database;
         Directory.CreateDirectory(ProjectsFolder);
         Directory.CreateDirectory(PartnersFolder);
 
-        // What a crash left half assembled is no project; it goes before anything new arrives.
+        // What a crash left half assembled or not yet in the database is no project; it goes
+        // before anything new arrives.
         if (Directory.Exists(IncomingFolder))
         {
             Directory.Delete(IncomingFolder, recursive: true);
         }
+
+        var stored = database.Folders().ToHashSet(StringComparer.Ordinal);
+        foreach (var folder in Directory.GetDirectories(ProjectsFolder))
+        {
+            if (!stored.Contains(Path.GetFileName(folder)))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
     }
 
     public string Root { get; }
+
+    public InboxDatabase Database { get; }
 
     public string ProjectsFolder => Path.Combine(Root, "projects");
 
@@ -49,14 +64,30 @@ public sealed class ProjectStore
     private string IncomingFolder => Path.Combine(ProjectsFolder, IncomingFolderName);
 
     /// <summary>The received projects' folders, oldest first.</summary>
-    public IReadOnlyList<string> ReceivedProjects() =>
-        Directory.GetDirectories(ProjectsFolder).Where(d => !Path.GetFileName(d).StartsWith('.')).Order(StringComparer.Ordinal).ToArray();
+    public IReadOnlyList<string> ReceivedProjects() => Database.Folders().Select(f => Path.Combine(ProjectsFolder, f)).ToArray();
+
+    /// <summary>The full path of a file the database names, or null when it would lie outside the data folder.</summary>
+    public string? PathOf(string? relative)
+    {
+        if (string.IsNullOrEmpty(relative))
+        {
+            return null;
+        }
+
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        return full.StartsWith(Path.TrimEndingDirectorySeparator(Root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
 
     /// <summary>Stores a send-project request; returns the new folder's name. Throws <see cref="InvalidDataException"/> for a body it cannot store.</summary>
     public string SaveProject(JsonElement request, byte[] body)
     {
-        // Everything is decoded before anything is written: a bad photo refuses the whole request.
+        // Everything is decoded and checked before anything is written: a bad photo refuses the whole request.
         var screenshot = Base64(Text(request, "screenshot"), "the screenshot");
+        if (screenshot is not null && ExtensionOf(screenshot) != ".png")
+        {
+            throw new InvalidDataException("the screenshot is not a PNG");
+        }
+
         var photos = new List<byte[]>();
         foreach (var (text, i) in Values(request, "photos").Select((t, i) => (t, i)))
         {
@@ -65,27 +96,37 @@ public sealed class ProjectStore
 
         var comments = Values(request, "comments");
         var summary = Text(request, "xml") ?? string.Empty;
-        var projectName = request.TryGetProperty("user", out var user) && user.ValueKind == JsonValueKind.Object ? Text(user, "project_name") : null;
+        var user = request.TryGetProperty("user", out var u) && u.ValueKind == JsonValueKind.Object ? u : default;
+        var projectName = Text(user, "project_name") ?? string.Empty;
+        if (TriesToLeaveFolder(projectName))
+        {
+            throw new InvalidDataException("the project name tries to leave the storage folder");
+        }
 
-        var name = $"{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}_{SafeName(projectName)}_{Guid.NewGuid().ToString("N")[..6]}";
+        var received = DateTimeOffset.UtcNow;
+        var name = $"{received.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}_{SafeName(projectName)}_{Guid.NewGuid().ToString("N")[..6]}";
         var assembly = Path.Combine(IncomingFolder, name);
+        var folder = Path.Combine(ProjectsFolder, name);
+        string Relative(string file) => Path.Combine("projects", name, file);
+        var screenshotFile = ScreenshotStem + ".png";
+        var photoFiles = photos.Select((p, i) => PhotoStem + (i + 1).ToString(CultureInfo.InvariantCulture) + ExtensionOf(p)).ToArray();
         Directory.CreateDirectory(assembly);
         try
         {
             Write(Path.Combine(assembly, RequestFile), body);
             if (screenshot is not null)
             {
-                Write(Path.Combine(assembly, ScreenshotStem + ExtensionOf(screenshot)), screenshot);
+                Write(Path.Combine(assembly, screenshotFile), screenshot);
             }
 
             for (var i = 0; i < photos.Count; i++)
             {
-                Write(Path.Combine(assembly, PhotoStem + (i + 1).ToString(CultureInfo.InvariantCulture) + ExtensionOf(photos[i])), photos[i]);
+                Write(Path.Combine(assembly, photoFiles[i]), photos[i]);
             }
 
             Write(Path.Combine(assembly, SummaryFile), Encoding.UTF8.GetBytes(summary));
             Write(Path.Combine(assembly, CommentsFile), JsonSerializer.SerializeToUtf8Bytes(comments, EventJson));
-            Directory.Move(assembly, Path.Combine(ProjectsFolder, name));
+            Directory.Move(assembly, folder);
         }
         catch
         {
@@ -93,8 +134,42 @@ public sealed class ProjectStore
             throw;
         }
 
+        var csv = ProjectSummaryCsv.Parse(summary);
+        var project = new ReceivedProject
+        {
+            ReceivedAt = received,
+            Folder = name,
+            ProjectName = projectName,
+            Email = Text(user, "email") ?? string.Empty,
+            Phone = Text(user, "phone") ?? string.Empty,
+            AppUserId = Text(request, "appUserID") ?? string.Empty,
+            WidthCm = csv.WidthCm,
+            LengthCm = csv.LengthCm,
+            WallHeightCm = csv.WallHeightCm,
+            Roof = csv.Roof,
+            RoofHeightCm = csv.RoofHeightCm,
+            Terrace = csv.Terrace,
+            JsonPath = Relative(RequestFile),
+            ScreenshotPath = screenshot is null ? null : Relative(screenshotFile),
+            CsvPath = Relative(SummaryFile),
+        };
+        try
+        {
+            Database.Insert(project, comments, photoFiles.Select(Relative).ToArray());
+        }
+        catch
+        {
+            // Not in the database means not received: the folder goes too.
+            TryDelete(folder);
+            throw;
+        }
+
         return name;
     }
+
+    /// <summary>Whether a name sent for the project would point somewhere else as part of a path.</summary>
+    public static bool TriesToLeaveFolder(string name) =>
+        name.Contains('/') || name.Contains('\\') || name.Contains('\0') || name.Trim() is "." or "..";
 
     /// <summary>Stores a partner request whole; returns its file name.</summary>
     public string SavePartnerRequest(byte[] body)

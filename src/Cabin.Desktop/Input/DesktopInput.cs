@@ -30,10 +30,12 @@ public sealed class DesktopInput
     private readonly WindowEvents? events;
     private readonly List<Key> keys = new();
 
-    // Keys that went down or up since the last poll. A paced window polls at most once a frame,
-    // so a key tapped between two polls (a quick Ctrl+Z) is fed as down for one frame, and a
-    // released key stays down until the frame after, so a shortcut's modifier is still held.
-    private readonly List<Keys> changedSincePoll = new();
+    // The key presses and releases since the last poll, in order. A paced window polls at most
+    // once a frame, so a key tapped between two polls (a quick Ctrl+Z) is fed as down for one
+    // frame, together with the keys that were held when it went down (its Control).
+    private readonly List<(Keys Key, bool Down)> keyEvents = new();
+    private readonly List<Keys> heldAtPoll = new();
+    private readonly List<Keys> replayHeld = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
     private Keys[] pressed = new Keys[8];
     private int? lastWheel;
@@ -46,8 +48,8 @@ public sealed class DesktopInput
         this.game = game;
         this.events = events;
         game.Window.TextInput += OnTextInput;
-        game.Window.KeyDown += OnKeyChanged;
-        game.Window.KeyUp += OnKeyChanged;
+        game.Window.KeyDown += (_, e) => OnKey(e.Key, down: true);
+        game.Window.KeyUp += (_, e) => OnKey(e.Key, down: false);
         game.Deactivated += (_, _) => Release();
     }
 
@@ -110,16 +112,7 @@ public sealed class DesktopInput
             }
         }
 
-        foreach (var key in changedSincePoll)
-        {
-            var mapped = KeyMap.From(key);
-            if (mapped != Key.None && !keys.Contains(mapped))
-            {
-                keys.Add(mapped);
-            }
-        }
-
-        changedSincePoll.Clear();
+        AddKeysTappedSincePoll(count);
         feed.SetKeysDown(keys);
         PollTouchScreen(feed, windowHeight);
     }
@@ -144,17 +137,55 @@ public sealed class DesktopInput
     private void Release()
     {
         wasActive = false;
-        changedSincePoll.Clear();
+        keyEvents.Clear();
+        heldAtPoll.Clear();
         events?.TakeButtonsPressed();
         lastWheel = null;
         Feed.ReleaseAll();
     }
 
-    private void OnKeyChanged(object? sender, InputKeyEventArgs e)
+    // Replays the presses and releases since the last poll from the keys held then: a key that
+    // went down is fed, and so is every key held at that moment.
+    private void AddKeysTappedSincePoll(int pressedCount)
     {
-        if (game.IsActive && !changedSincePoll.Contains(e.Key))
+        replayHeld.Clear();
+        replayHeld.AddRange(heldAtPoll);
+        foreach (var (key, down) in keyEvents)
         {
-            changedSincePoll.Add(e.Key);
+            if (!down)
+            {
+                replayHeld.Remove(key);
+                continue;
+            }
+
+            if (!replayHeld.Contains(key))
+            {
+                replayHeld.Add(key);
+            }
+
+            foreach (var held in replayHeld)
+            {
+                var mapped = KeyMap.From(held);
+                if (mapped != Key.None && !keys.Contains(mapped))
+                {
+                    keys.Add(mapped);
+                }
+            }
+        }
+
+        keyEvents.Clear();
+        heldAtPoll.Clear();
+        for (var i = 0; i < pressedCount; i++)
+        {
+            heldAtPoll.Add(pressed[i]);
+        }
+    }
+
+    private void OnKey(Keys key, bool down)
+    {
+        if (game.IsActive)
+        {
+            keyEvents.Add((key, down));
         }
     }
 

@@ -80,6 +80,11 @@ public sealed class MyraBridge : IDisposable
         if (desktop.FocusedKeyboardWidget != wanted)
         {
             desktop.FocusedKeyboardWidget = wanted;
+            // Focus the program gives (Tab, a form opening) puts the cursor after the text, as desktop fields do.
+            if (wanted is not null)
+            {
+                wanted.CursorPosition = wanted.Text?.Length ?? 0;
+            }
         }
     }
 

@@ -21,6 +21,9 @@ public static class PlanPalette
     public static readonly Color Selected = new(0.18f, 0.55f, 0.36f);
     public static readonly Color Invalid = new(0.86f, 0.24f, 0.2f, 0.38f);
     public static readonly Color InvalidEdge = new(0.8f, 0.16f, 0.14f);
+    public static readonly Color SelectedWall = new(0.12f, 0.42f, 0.27f);
+    public static readonly Color SelectedOutline = new(0.18f, 0.55f, 0.36f, 0.28f);
+    public static readonly Color WallPreview = new(0.18f, 0.55f, 0.36f, 0.8f);
     public static readonly Color GizmoFill = new(0.18f, 0.55f, 0.36f);
     public static readonly Color GizmoIcon = new(1f, 1f, 1f);
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Norvale.Engine;
+using Norvale;
+using Norvale.Templates;
 using Norvale.TopView;
 
 namespace Ostwyn.Console;
@@ -61,6 +63,24 @@ public static class ConsoleCommandsStorage
         }
 
         return string.Format(CultureInfo.CurrentCulture, "Set Z value for {0} objects to {1}", assets.Length, z);
+    }
+
+    [OstwynConsoleMember("sw", "Show walls")]
+    private static string ShowResources(string[] args)
+    {
+        if (args.Length == 0 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.CurrentCulture, out var show))
+        {
+            return InvalidArgument;
+        }
+
+        // The template is one asset for the process: every wall made from it from now on follows.
+        if (Assets.Load<Template>(InnerWallTemplate.Path) is InnerWallTemplate walls)
+        {
+            walls.LabelsFixedSide = show > 0 ? FixedSide.Unconstrained : FixedSide.None;
+        }
+
+        SceneManager.LoadAsync(SceneManager.ActiveScene.BuildIndex);
+        return "Showing lines";
     }
 
     [OstwynConsoleMember("arscale", "Scaling in ar")]

@@ -1,4 +1,5 @@
 using Norvale.Engine;
+using Norvale.Entities;
 using Norvale.UI;
 using Norvale.VolumetricView;
 using Ostwyn.Routines;
@@ -49,10 +50,13 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
     }
 
     /// <summary>Writes the model to its file now. A failure is logged and shown; the next save tries again.</summary>
-    public void Serialize()
+    public void Serialize() => Save(CabinSettings);
+
+    /// <summary>Writes <paramref name="cabin"/> to its project file; a failure is logged and shown through <see cref="ProjectSaveStatus"/>.</summary>
+    public static void Save(CurrentCabin cabin)
     {
         // The default name means no project is open (a deleted one was cleared): there is nothing to keep.
-        if (CabinSettings.ProjectName == Constants.defaultProjectName)
+        if (cabin.ProjectName == Constants.defaultProjectName)
         {
             return;
         }
@@ -60,11 +64,11 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
         try
         {
             // A refused name is logged by the serializer; the project is no less unsaved.
-            ProjectSaveStatus.Record(CabinSerializer.Serialize(CabinSettings) ? null : "the project name cannot be a file name");
+            ProjectSaveStatus.Record(CabinSerializer.Serialize(cabin) ? null : "the project name cannot be a file name");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Debug.LogError($"CabinInitializeBehaviour::Project '{CabinSettings.ProjectName}' could not be saved: {ex.Message}");
+            Debug.LogError($"CabinInitializeBehaviour::Project '{cabin.ProjectName}' could not be saved: {ex.Message}");
             ProjectSaveStatus.Record(ex.Message);
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
+using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Entities;
@@ -52,6 +53,12 @@ public static class PlanScene
     /// <summary>The hit areas of doors and windows: pressed and picked, never an obstacle.</summary>
     public const int SelectionLayer = 15;
 
+    /// <summary>The empty floor on which a drag draws a new inner wall.</summary>
+    public const int DrawingSurfaceLayer = 16;
+
+    /// <summary>The area inside which walls are drawn, dragged and stretched; no query but theirs sees it.</summary>
+    public const int SceneBoundsLayer = 17;
+
     public const string WallsLayerName = "Walls";
     public const string WallObjectsLayerName = "WallObjects";
     public const string FurnitureLayerName = "Furniture";
@@ -60,6 +67,8 @@ public static class PlanScene
     public const string OuterWallsLayerName = "OuterWalls";
     public const string TerraceLayerName = "Terrace";
     public const string SelectionLayerName = "Selection";
+    public const string DrawingSurfaceLayerName = "DrawingSurface";
+    public const string SceneBoundsLayerName = "SceneBounds";
 
     /// <summary>The outer wall lines, which doors and windows may stand on like any wall.</summary>
     public const string BoundsWallTag = "BoundsWall";
@@ -85,10 +94,22 @@ public static class PlanScene
     public static LayerMask WallObjectObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
 
     /// <summary>What a press takes hold of instead of panning the plan.</summary>
-    public static LayerMask DraggableObjects => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer);
+    public static LayerMask DraggableObjects => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer, DrawingSurfaceLayer);
+
+    /// <summary>A press on one of these is not the start of a new wall (nor a held press on an outer wall).</summary>
+    public static LayerMask WallDrawingBlockers => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer);
+
+    /// <summary>What a new wall may not touch: inner walls, openings and furniture. Outer walls are what it is drawn to.</summary>
+    public static LayerMask WallDrawingObstacles => LayerMask.FromLayers(WallsLayer, WallObjectsLayer, FurnitureLayer);
 
     /// <summary>What the rotation gizmo picks a plan object by.</summary>
     public static LayerMask RotatableObjects => LayerMask.FromLayers(SelectionLayer, FurnitureLayer);
+
+    /// <summary>What furniture may not overlap: walls, doors and windows (windows are let through by kind) and other furniture.</summary>
+    public static LayerMask FurnitureObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
+
+    /// <summary>What a dropped comment attaches to and then follows.</summary>
+    public static LayerMask CommentAttachLayers => LayerMask.FromLayers(WallObjectsLayer, FurnitureLayer);
 
     // ---- Drawing order (higher on top) ----------------------------------------------------
 
@@ -101,6 +122,7 @@ public static class PlanScene
     public const int SymbolSortingOrder = 7;
     public const int SelectionSortingOrder = 8;
     public const int InvalidSortingOrder = 9;
+    public const int CommentSortingOrder = 10;
 
     // ---- Camera and working area ----------------------------------------------------------
 
@@ -181,9 +203,9 @@ public static class PlanScene
     public static readonly string[] FloorToggleTexts = ["20", "28", "No floor"];
     public static readonly string[] WallToggleTexts = ["34", "44", "68"];
     public static readonly string[] TerraceToggleTexts = ["Front", "Overhang", "Side"];
-    private static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.28f);
-    private static readonly Color PanelBoxColor = new(1f, 1f, 1f, 1f);
-    private static readonly Color WarningColor = new(0.62f, 0.18f, 0.12f);
+    internal static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.28f);
+    internal static readonly Color PanelBoxColor = new(1f, 1f, 1f, 1f);
+    internal static readonly Color WarningColor = new(0.62f, 0.18f, 0.12f);
 
     public const string UndoText = "Undo";
     public const string RedoText = "Redo";
@@ -192,10 +214,10 @@ public static class PlanScene
 
     private static readonly Color ToolbarColor = new(1f, 1f, 1f, 0.96f);
     private static readonly Color ToolbarEdgeColor = new(0.85f, 0.84f, 0.81f);
-    private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
-    private static readonly Color MutedColor = new(0.42f, 0.41f, 0.38f);
+    internal static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
+    internal static readonly Color MutedColor = new(0.42f, 0.41f, 0.38f);
     private static readonly Color SidebarColor = new(1f, 1f, 1f, 0.94f);
-    private static readonly Color EntryColor = new(0.965f, 0.957f, 0.937f);
+    internal static readonly Color EntryColor = new(0.965f, 0.957f, 0.937f);
 
     public static void Build(Scene scene)
     {
@@ -209,7 +231,7 @@ public static class PlanScene
 
         BuildWorkingArea(cabin);
 
-        new Node("PlanBuilder").AddComponent<SerializationBehaviour>();
+        BuildPlanBuilder(cabin);
         var editing = new Node("PlanEditing");
         var selection = editing.AddComponent<UserSelectionBehaviour>();
         var undoRedo = editing.AddComponent<UndoRedoBehaviour>();
@@ -220,9 +242,12 @@ public static class PlanScene
         var placers = BuildPlacers();
         var canvas = BuildUi(camera, zoom, undoRedo, selection);
         BuildCatalogSidebar(canvas, placers);
+        BuildObjectSidebar(canvas, cabin);
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, editing, cabin);
+        BuildWallDrawing(canvas, cabin);
         BuildExport(canvas, cabin);
+        PlanProjectPanels.Build(canvas);
     }
 
     private static void BuildExport(Node canvas, CurrentCabin cabin) => Norvale.Export.PlanExportDialog.Build(canvas, cabin);
@@ -238,6 +263,8 @@ public static class PlanScene
         Layers.Define(OuterWallsLayer, OuterWallsLayerName);
         Layers.Define(TerraceLayer, TerraceLayerName);
         Layers.Define(SelectionLayer, SelectionLayerName);
+        Layers.Define(DrawingSurfaceLayer, DrawingSurfaceLayerName);
+        Layers.Define(SceneBoundsLayer, SceneBoundsLayerName);
     }
 
     private static Camera BuildCamera(CurrentCabin cabin, out PinchZoomBehaviour zoom)
@@ -541,6 +568,206 @@ public static class PlanScene
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
         return canvasNode;
+    }
+
+    // ---- Plan builder, furniture and comments ----------------------------------------------
+
+    public const string FurnitureSidebarHeading = "Furniture";
+    public const string FurnitureSidebarHint = "Drag into a room";
+    public const string CommentEntryText = "Comment";
+    public const float ObjectEntryHeight = 28;
+    public const float ObjectEntryGap = 4;
+    public const float ObjectEntryTextSize = 12;
+
+    /// <summary>The furniture sidebar starts under the project card in the same corner.</summary>
+    public static readonly float ObjectSidebarTop = SidebarTop + PlanProjectPanels.CardSize.Y + 10;
+
+    /// <summary>How far beyond the building a comment may still be dropped.</summary>
+    public const float CommentDropMargin = 1.5f;
+
+    /// <summary>The press that starts a comment may begin anywhere the plan can be panned to, the sidebar included.</summary>
+    public static readonly Vector2 CommentPressAreaSize = new(200, 200);
+
+    public static readonly Vector2 CommentPanelSize = new(300, 190);
+    public const float CommentFieldHeight = 100;
+    public const string PostText = "Post";
+    public const string EditText = "Edit";
+    public const string SaveText = "Save";
+    public const string CloseText = "Close";
+    public const string CommentPlaceholder = "Write a note for the cabin maker";
+    private static readonly Color CommentPanelColor = new(1f, 0.985f, 0.94f, 0.98f);
+
+    /// <summary>The plan builder first among the plan's roots, so when the plan closes it reads a whole plan back; the hub of what it builds after it.</summary>
+    private static void BuildPlanBuilder(CurrentCabin cabin)
+    {
+        var builder = new Node("PlanBuilder").AddComponent<SerializationBehaviour>();
+        builder.CabinSetup = cabin;
+        builder.InnerWallsTag = InnerWallTag;
+        builder.OuterWallsTag = BoundsWallTag;
+        builder.Line = (InnerWallTemplate)Load(InnerWallTemplate.Path);
+        builder.WallsHub = new Node("WallsHub");
+    }
+
+    /// <summary>The right-hand sidebar: every piece of furniture of the catalog and the comment, each dragged onto the plan.</summary>
+    private static void BuildObjectSidebar(Node canvas, CurrentCabin cabin)
+    {
+        var entries = CabinCatalog.LoadAll().Where(static e => e.Type == AssetType.furniture && e.TopViewTemplate is not null).ToList();
+        var comment = CabinCatalog.LoadAll().FirstOrDefault(static e => !e.usedInVolumetric && e.TopViewTemplate is not null);
+        var count = entries.Count + (comment is null ? 0 : 1);
+        var height = SidebarHeadingHeight + SidebarPadding + (count * (ObjectEntryHeight + ObjectEntryGap)) + SidebarPadding + 18;
+        var sidebar = PlanUi.PlaceRight<Image>(canvas, "ObjectSidebar", new Vector2(SidebarPadding, ObjectSidebarTop), new Vector2(SidebarWidth, height));
+        sidebar.Color = SidebarColor;
+        var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, TextColor);
+        heading.Bold = true;
+        var placers = new Node("FurniturePlacers");
+        var y = SidebarHeadingHeight + SidebarPadding;
+        foreach (var entry in entries)
+        {
+            var placer = new Node("Placer " + entry.Name, placers).AddComponent<FurniturePlacementBehaviour>();
+            placer.LineObjectTemplate = entry;
+            placer.InputFinished += () => placer.Node.SetActive(false);
+            ObjectEntry(sidebar.Node, entry.Name, entry.DisplayName, y, placer);
+            y += ObjectEntryHeight + ObjectEntryGap;
+        }
+
+        if (comment is not null)
+        {
+            ObjectEntry(sidebar.Node, comment.Name, CommentEntryText, y, BuildCommentPlacement(cabin, comment));
+            y += ObjectEntryHeight + ObjectEntryGap;
+            BuildCommentPanel(canvas);
+        }
+
+        PlanUi.Label(sidebar.Node, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, MutedColor);
+    }
+
+    private static void ObjectEntry(Node sidebar, string name, string text, float y, Behaviour placer)
+    {
+        var item = PlanUi.Panel(sidebar, "Catalog " + name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), ObjectEntryHeight), EntryColor);
+        item.PassesPressToScene = true;
+        item.Node.AddComponent<CatalogDragSourceBehaviour>().Placer = placer;
+        PlanUi.Label(item.Node, "Name", text, new Vector2(8, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - 12, ObjectEntryHeight - 4), ObjectEntryTextSize, TextColor);
+    }
+
+    private static CommentaryPlacementBehaviour BuildCommentPlacement(CurrentCabin cabin, CabinAssetEntity entry)
+    {
+        var node = new Node("CommentPlacementArea") { Layer = CommentsLayer };
+        node.Transform.Position = new Vector3(PlanCentre, Constants.topViewElementsZ);
+        var pressNode = new Node("PressArea", node) { Layer = CommentsLayer };
+        var press = pressNode.AddComponent<BoxCollider2D>();
+        press.Size = CommentPressAreaSize;
+        press.IsTrigger = true;
+        var dropNode = new Node("DropArea", node) { Layer = CommentsLayer };
+        var drop = dropNode.AddComponent<BoxCollider2D>();
+        var d = cabin.BuildingDimentions;
+        drop.Size = new Vector2(d.X + (2 * CommentDropMargin), d.Z + (2 * CommentDropMargin));
+        drop.IsTrigger = true;
+        var selectable = node.AddComponent<SelectableObjectBehaviour>();
+        selectable.SelectableArea = press;
+        selectable.CanBeDestroyed = false;
+        var placement = node.AddComponent<CommentaryPlacementBehaviour>();
+        placement.SelectableObjectBehaviour = selectable;
+        placement.DropArea = drop;
+        placement.CommentaryTemplate = entry.TopViewTemplate!;
+        return placement;
+    }
+
+    /// <summary>The four placements of the comment panel, each with its pivot at the corner that touches the marker.</summary>
+    private static void BuildCommentPanel(Node canvas)
+    {
+        var root = new Node("CommentPanel", canvas);
+        root.AddComponent<RectTransform>().Stretch();
+        var ui = root.AddComponent<CommentaryUIBehaviour>();
+        var empty = new List<Node>();
+        var filled = new List<Node>();
+        var edit = new List<Node>();
+        Node Placement(string name, Vector2 pivot)
+        {
+            var box = PlanUi.Panel(root, name, Vector2.Zero, CommentPanelSize, CommentPanelColor);
+            var rect = box.Node.GetComponent<RectTransform>()!;
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.Zero;
+            rect.Pivot = pivot;
+            var field = PlanUi.Place<TextInputField>(box.Node, "CommentText", new Vector2(12, 12), new Vector2(CommentPanelSize.X - 24, CommentFieldHeight));
+            field.MultiLine = true;
+            field.Placeholder = CommentPlaceholder;
+            var y = CommentFieldHeight + 24;
+            var size = new Vector2(84, PanelButtonHeight);
+            empty.Add(PlanUi.Button(box.Node, "Post", PostText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
+            filled.Add(PlanUi.Button(box.Node, "Edit", EditText, new Vector2(CommentPanelSize.X - 96, y), size, ui.EditComment).Node);
+            edit.Add(PlanUi.Button(box.Node, "Save", SaveText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
+            var delete = PlanUi.Button(box.Node, "Delete", DeleteText, new Vector2(108, y), size, ui.DeleteComment).Node;
+            filled.Add(delete);
+            PlanUi.Button(box.Node, "Close", CloseText, new Vector2(12, y), size, ui.Unselect);
+            return box.Node;
+        }
+
+        // Up placements open upwards from the marker, Down ones downwards; Left ones to its left.
+        ui.CommentaryUIUpRight = Placement("CommentaryUIUpRight", new Vector2(0, 0));
+        ui.CommentaryUIUpLeft = Placement("CommentaryUIUpLeft", new Vector2(1, 0));
+        ui.CommentaryUIDownLeft = Placement("CommentaryUIDownLeft", new Vector2(1, 1));
+        ui.CommentaryUIDownRight = Placement("CommentaryUIDownRight", new Vector2(0, 1));
+        ui.EmptyCommentObjectGroup = [.. empty];
+        ui.FilledCommentObjectGroup = [.. filled];
+        ui.EditCommentObjectGroup = [.. edit];
+    }
+
+    // ---- Inner walls ------------------------------------------------------------------------
+
+    public const string WallDrawingHint = "Drag on the floor to draw a wall; drag outside it or with the right button to pan";
+    public const float WallDrawingHintX = ToolbarPadding + (6 * (ToolbarButtonWidth + ToolbarGap)) + (ToolbarGap * 4);
+    public const float WallDrawingHintWidth = 360;
+    public static readonly Vector2 WallLengthFieldSize = new(96, 32);
+
+    /// <summary>
+    /// The wall drawing surface over the building's floor with its scene bounds, the node the
+    /// inner walls live under, the right- and middle-button pan, and the toolbar's hint. A plain
+    /// drag on the empty floor draws; a drag outside the building or with another button pans.
+    /// </summary>
+    private static void BuildWallDrawing(Node canvas, CurrentCabin cabin)
+    {
+        var size = new Vector2(cabin.BuildingDimentions.X, cabin.BuildingDimentions.Z);
+        var boundsNode = new Node("SceneBounds") { Layer = SceneBoundsLayer };
+        boundsNode.Transform.Position = new Vector3(PlanCentre, Constants.topViewElementsZ);
+        var sceneBounds = boundsNode.AddComponent<BoxCollider2D>();
+        sceneBounds.Size = size;
+        boundsNode.AddComponent<BoundsBehaviour>().SceneBounds = sceneBounds;
+
+        var walls = new Node("InnerWalls");
+        var surfaceNode = new Node("WallDrawing") { Layer = DrawingSurfaceLayer };
+        surfaceNode.Transform.Position = new Vector3(PlanCentre, Constants.topViewElementsZ);
+        var area = surfaceNode.AddComponent<BoxCollider2D>();
+        area.Size = size;
+        var selectable = surfaceNode.AddComponent<SelectableObjectBehaviour>();
+        selectable.SelectableArea = area;
+        selectable.CanBeDestroyed = false;
+        selectable.BlockingMask = WallDrawingBlockers;
+        var drawer = surfaceNode.AddComponent<LinePlacementBehaviour>();
+        drawer.SelectableObject = selectable;
+        drawer.Obstacles = WallDrawingObstacles;
+        drawer.SceneBounds = sceneBounds;
+        drawer.LinesHub = walls;
+        drawer.TempLineTemplate = Load(WallPreviewTemplate.Path);
+        drawer.MainLineTemplate = (InnerWallTemplate)Load(InnerWallTemplate.Path);
+
+        var surface = canvas.Find("PlanSurface")!;
+        surface.AddComponent<SecondaryButtonPanBehaviour>().Pan = surface.GetComponent<ObjectScreenDragBehaviour>()!;
+        var hint = PlanUi.Label(canvas.Find("Toolbar")!, "WallHint", WallDrawingHint, new Vector2(WallDrawingHintX, (ToolbarHeight - ToolbarButtonHeight) / 2), new Vector2(WallDrawingHintWidth, ToolbarButtonHeight), 13, MutedColor);
+        hint.RaycastTarget = false;
+        hint.Wrap = true;
+        var lengthNode = new Node("WallLength", canvas);
+        var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);
+        // Centred on the label it replaces.
+        lengthRect.Pivot = new Vector2(0.5f, 0.5f);
+        var lengthField = lengthNode.AddComponent<TextInputField>();
+        lengthField.ContentType = InputContentType.IntegerNumber;
+        lengthField.CharacterLimit = 6;
+        lengthNode.SetActive(false);
+        walls.AddComponent<WallLengthEditBehaviour>().Field = lengthField;
+
+        foreach (var source in canvas.Find("CatalogSidebar")!.GetComponentsInChildren<CatalogDragSourceBehaviour>())
+        {
+            source.Node.AddComponent<ActivateOnInputBehaviour>();
+        }
     }
 
     private static Template Load(string path) =>

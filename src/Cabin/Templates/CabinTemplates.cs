@@ -10,6 +10,8 @@ public static class CabinTemplates
     public static void Register(AssetCatalog catalog)
     {
         catalog.Register(WallLineTemplate.Path, static () => new WallLineTemplate());
+        catalog.Register(InnerWallTemplate.Path, static () => new InnerWallTemplate());
+        catalog.Register(WallPreviewTemplate.Path, static () => new WallPreviewTemplate());
         catalog.Register(DimensionLabelTemplate.Path, static () => new DimensionLabelTemplate());
         catalog.Register(OuterWallLineTemplate.BoundsPath, static () => OuterWallLineTemplate.Bounds());
         catalog.Register(OuterWallLineTemplate.TerracePath, static () => OuterWallLineTemplate.Terrace());
@@ -23,6 +25,23 @@ public static class CabinTemplates
                 var door = entry;
                 catalog.Register(entry.TopViewTemplatePath, () => new WallObjectTemplate(door));
             }
+            else if (entry.TopViewTemplatePath.Length > 0 && !catalog.Contains(entry.TopViewTemplatePath))
+            {
+                RegisterPlanObject(catalog, entry);
+            }
+        }
+    }
+
+    // Furniture and the comment marker, under the paths their catalog entries name.
+    private static void RegisterPlanObject(AssetCatalog catalog, CabinAssetEntity entry)
+    {
+        if (entry.Type == TopView.AssetType.furniture)
+        {
+            catalog.Register(entry.TopViewTemplatePath, () => new FurnitureTemplate(entry));
+        }
+        else if (!entry.usedInVolumetric)
+        {
+            catalog.Register(entry.TopViewTemplatePath, () => new CommentTemplate(entry));
         }
         Art.Volumetric.VolumeMaterials.Register(catalog);
         Volumetric.BuildingTemplates.Register(catalog);

@@ -41,6 +41,9 @@ public sealed class OuterWallLineTemplate : Template
     // The terrace's left side: labels outside it, to the left or above.
     public static OuterWallLineTemplate TerraceLeft() => new("TerraceLeftLinePrefab", isTerrace: true, FixedSide.Right);
 
+    /// <summary>How long a press must rest on an outer wall before its dimension editor opens.</summary>
+    public float HoldToEdit { get; set; } = 0.5f;
+
     protected override Node Build(Node? parent)
     {
         var layer = isTerrace ? PlanScene.TerraceLayer : PlanScene.OuterWallsLayer;
@@ -57,6 +60,7 @@ public sealed class OuterWallLineTemplate : Template
         {
             wall.Tag = PlanScene.BoundsWallTag;
             wall.AddComponent<OuterWallComponent>();
+            AddHeldPress(wall, line);
         }
 
         if (isTerrace)
@@ -77,5 +81,18 @@ public sealed class OuterWallLineTemplate : Template
         labels.HiddenMask = LayerMask.Nothing;
         labels.LineLabelBehaviour = Assets.Load<Template>(DimensionLabelTemplate.Path)!;
         return wall;
+    }
+
+    // A press held on an outer wall opens the editor of the dimension it measures.
+    private void AddHeldPress(Node wall, LineRenderer line)
+    {
+        var selectable = wall.AddComponent<SelectableObjectBehaviour>();
+        selectable.SelectableArea = wall.Find(WallLineTemplate.ColliderNodeName)!.GetComponent<Engine.Physics.BoxCollider2D>();
+        selectable.CanBeDestroyed = false;
+        selectable.DelayBeforeDrag = HoldToEdit;
+        selectable.BlockingMask = PlanScene.WallDrawingBlockers;
+        var opener = wall.AddComponent<UI.DoubleClickOpenSettingBehaviour>();
+        opener.Line = line;
+        opener.SelectableObject = selectable;
     }
 }

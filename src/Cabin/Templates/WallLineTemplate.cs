@@ -9,13 +9,13 @@ using Norvale.TopView.Components;
 namespace Norvale.Templates;
 
 /// <summary>
-/// One wall of the plan: a two-point line with its update hub and segmentation on the wall node,
-/// and a child node whose box collider follows the line. Outer walls, terrace lines and inner
-/// walls are built from it.
+/// One bare wall of the plan: a two-point line with its update hub and segmentation on the wall
+/// node, and a child node whose box collider follows the line. Outer walls, terrace lines and
+/// inner walls (<see cref="InnerWallTemplate"/>) are built on it.
 /// </summary>
 public sealed class WallLineTemplate : Template
 {
-    public const string Path = "Prefabs/TopView/MainLinePrefab";
+    public const string Path = "Prefabs/TopView/WallLinePrefab";
 
     public const string ColliderNodeName = "Collider";
 
@@ -24,7 +24,7 @@ public sealed class WallLineTemplate : Template
 
     public WallLineTemplate()
     {
-        Name = "MainLinePrefab";
+        Name = "WallLinePrefab";
     }
 
     /// <summary>The wall thickness of the model (tenths of a metre) that new walls are drawn with.</summary>

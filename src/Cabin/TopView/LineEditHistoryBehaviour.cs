@@ -8,8 +8,8 @@ namespace Norvale.TopView;
 
 /// <summary>
 /// Records every release while an inner wall is selected as one edit of its ends, from where
-/// they were at the last press on the wall; a tap that moved nothing records an edit that
-/// changes nothing.
+/// they were at the last press on the wall or one of its end handles; a tap that moved nothing
+/// records nothing.
 /// </summary>
 public sealed class LineEditHistoryBehaviour : Behaviour
 {
@@ -26,10 +26,18 @@ public sealed class LineEditHistoryBehaviour : Behaviour
         previousEndPosition = Line.GetPosition(1);
     }
 
-    public void EndEdit(Vector3 position) =>
+    public void EndEdit(Vector3 position)
+    {
+        // A tap that selected the wall and moved nothing is no step: it would throw away the redo history.
+        if (Line.GetPosition(0) == previousStartPosition && Line.GetPosition(1) == previousEndPosition)
+        {
+            return;
+        }
+
         CommandExecutor.QueueCommand(
             new LineEditCommand(previousStartPosition, previousEndPosition, Line.GetPosition(0), Line.GetPosition(1), Line),
             executeImmediately: true);
+    }
 
     protected override void Start()
     {

@@ -1,18 +1,76 @@
+using System.Numerics;
 using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.Templates;
+using Norvale.TopView.Components;
+using Norvale.UI;
+using Ostwyn.Routines;
 
 namespace Norvale.TopView;
 
 /// <summary>
-/// Connects the plan and the project model: builds the plan from the model when the plan scene
-/// starts and writes the plan back into the model with <see cref="Synchronize"/>.
+/// Connects the plan and the project model: builds the plan's inner walls, doors, windows,
+/// furniture and comments from the model when the plan scene starts, and writes the plan back
+/// into the model with <see cref="Synchronize"/>. Leaving the plan writes the project file.
 /// </summary>
 public sealed class SerializationBehaviour : Behaviour
 {
-    /// <summary>True once the plan was built from the model; until then the model is never overwritten.</summary>
+    /// <summary>Before this time since the scene load the plan is not read back (it is still being built).</summary>
+    public const float SynchronizeAfterLoad = 0.2f;
+
+    public const float EndCreationDelay = 0.1f;
+    public const float HubTriggerDelay = 0.3f;
+    public const float WallBoundsRestoreDelay = 2f;
+
+    /// <summary>The wall colliders' thickness factor while the plan is built.</summary>
+    public const float BuildBoundsMultiplier = 0.1f;
+
+    /// <summary>Stored positions further than this from the plan centre (metres) cannot stand in any building and are dropped.</summary>
+    public const float MaxCoordinate = 1000f;
+
+    /// <summary>Inner walls beyond this many are dropped: no cabin of the model's limits holds more.</summary>
+    public const int MaxInnerWalls = 500;
+
+    private static readonly List<LineRenderer> lines = [];
+    private static readonly List<TopViewAssetBehaviour> assets = [];
+    private static readonly Dictionary<Node, int> wallIndices = [];
+    private static readonly List<LineRenderer> innerWalls = [];
+    private static readonly List<TopViewAssetBehaviour> objects = [];
+    private static readonly List<CommentaryBehaviour> comments = [];
+
     public bool IsInitialized { get; private set; }
+
+    public string InnerWallsTag = string.Empty;
+
+    public string OuterWallsTag = string.Empty;
+
+    public CurrentCabin CabinSetup = CabinApp.Cabin;
+
+    public InnerWallTemplate Line = null!;
+
+    public Node WallsHub = null!;
 
     /// <summary>Writes the plan back into the model; harmless at any time, a no-op before the build finished.</summary>
     public static void Synchronize()
+    {
+        if (Time.TimeSinceLevelLoad < SynchronizeAfterLoad)
+        {
+            return;
+        }
+
+        var serializer = World.Find<SerializationBehaviour>();
+        if (serializer is null || !serializer.IsInitialized)
+        {
+            return;
+        }
+
+        serializer.ReadPlan();
+    }
+
+    /// <summary>Synchronises the open plan and writes the project file; nothing without an open plan or project.</summary>
+    public static void SaveProject()
     {
         var serializer = World.Find<SerializationBehaviour>();
         if (serializer is null || !serializer.IsInitialized)
@@ -20,6 +78,360 @@ public sealed class SerializationBehaviour : Behaviour
             return;
         }
 
-        // Nothing builds the plan yet, so IsInitialized stays false; reading the plan back comes with the plan build.
+        serializer.ReadPlan();
+        serializer.WriteProject();
     }
+
+    /// <summary>The open plan is about to be replaced by a rebuild from the model: it is not read back any more.</summary>
+    public static void DiscardPlan()
+    {
+        if (World.Find<SerializationBehaviour>() is { } serializer)
+        {
+            serializer.IsInitialized = false;
+        }
+    }
+
+    /// <summary>A distance along a wall in whole millimetres, an exact half going to the even neighbour.</summary>
+    public static int ToMillimetres(float metres) => (int)MathF.Round(metres * 1000f, MidpointRounding.ToEven);
+
+    protected override void Start() => Build();
+
+    protected override void OnDisable()
+    {
+        if (!IsInitialized)
+        {
+            return;
+        }
+
+        // The plan builder's node comes before the plan content, so the scene is still whole here.
+        Synchronize();
+        WriteProject();
+    }
+
+    // As the periodic save does: the default name means no project is open, and a failed write
+    // is logged, never thrown at a closing window.
+    private void WriteProject()
+    {
+        if (CabinSetup.ProjectName == Constants.defaultProjectName)
+        {
+            return;
+        }
+
+        try
+        {
+            CabinSerializer.Serialize(CabinSetup);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogError($"SerializationBehaviour::Project '{CabinSetup.ProjectName}' could not be saved: {ex.Message}");
+        }
+    }
+
+    private void Build()
+    {
+        LineColliderBehaviour.increasedBoundsMultiplier = BuildBoundsMultiplier;
+        // The outer walls were laid out at the resting thickness; restored pieces are checked
+        // against the thickness they were placed with.
+        foreach (var fitter in World.FindAll<LineColliderBehaviour>())
+        {
+            fitter.UpdateCollider();
+        }
+
+        BuildInnerWalls();
+        var entries = CabinCatalog.LoadAll();
+        BuildWallObjects(entries);
+        BuildComments(entries);
+        Routiner.InvokeDelayed(UpdateHubBehaviour.TriggerUpdateAll, HubTriggerDelay);
+        Routiner.InvokeDelayed(static () => LineColliderBehaviour.increasedBoundsMultiplier = LineColliderBehaviour.DefaultBoundsMultiplier, WallBoundsRestoreDelay);
+        IsInitialized = true;
+    }
+
+    private void BuildInnerWalls()
+    {
+        var walls = CabinSetup.InnerWallsPositions;
+        if (walls is null)
+        {
+            return;
+        }
+
+        var built = 0;
+        for (var i = 0; i < walls.Length && built < MaxInnerWalls; i++)
+        {
+            var segment = walls[i];
+            if (segment?.Positions is not { Length: 2 } p || !Stands(p[0]) || !Stands(p[1]) || Vector2.DistanceSquared(Flat(p[0]), Flat(p[1])) < 1e-6f)
+            {
+                // A wall without two finite, distinct ends cannot stand; the next synchronisation drops it.
+                continue;
+            }
+
+            var line = Line.Instantiate(p[0], p[1], WallsHub);
+            line.Node.Tag = InnerWallsTag;
+            line.Node.Name = $"InnerWall_{line.LineOrientation()}_{built + 1}";
+            built++;
+        }
+    }
+
+    private void BuildWallObjects(CabinAssetEntity[] entries)
+    {
+        var records = CabinSetup.WallObjects;
+        if (records is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < records.Length; i++)
+        {
+            var record = records[i];
+            if (record is null || !Stands(record.Coordinate) || !float.IsFinite(record.Rotation))
+            {
+                continue;
+            }
+
+            var entry = Resolve(record, entries);
+            if (entry?.TopViewTemplate is not { } template)
+            {
+                continue;
+            }
+
+            var asset = template.Instantiate<TopViewAssetBehaviour>(WallsHub);
+            asset.IsSpriteFlipped = record.IsFlipped;
+            asset.Transform.Position = record.Coordinate;
+            asset.Transform.EulerAngles = new Vector3(0, 0, record.Rotation);
+            asset.Node.Name = $"{entry.Name}_({i + 1})";
+            if (asset is DraggableObjectBehavior furniture)
+            {
+                furniture.MarkRestored();
+            }
+
+            Routiner.InvokeDelayed(() =>
+            {
+                if (asset.IsAlive())
+                {
+                    asset.EndCreation();
+                }
+            }, EndCreationDelay);
+        }
+    }
+
+    private void BuildComments(CabinAssetEntity[] entries)
+    {
+        var records = CabinSetup.Comments;
+        if (records is null)
+        {
+            return;
+        }
+
+        // There is one kind of comment marker: a comment whose entry is lost keeps its text on it.
+        var marker = Array.Find(entries, static e => !e.usedInVolumetric && e.Type != AssetType.furniture && e.TopViewTemplate is not null);
+        var k = 0;
+        foreach (var record in records)
+        {
+            if (record is null || !Stands(record.Coordinate) || (Resolve(record, entries) ?? marker)?.TopViewTemplate is not { } template)
+            {
+                continue;
+            }
+
+            k++;
+            var comment = template.Instantiate<CommentaryBehaviour>(WallsHub);
+            if (comment.Node.GetComponentInChildren<LabelDisableBehaviour>() is { } label)
+            {
+                label.Label.Text = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            comment.Transform.Position = record.Coordinate;
+            comment.CommentText = record.CommentText;
+            comment.Node.Name = $"{comment.AssetReference.Name}_({k})";
+            Routiner.InvokeDelayed(() =>
+            {
+                if (comment.IsAlive())
+                {
+                    comment.EndCreation();
+                }
+            }, EndCreationDelay);
+        }
+    }
+
+    private static CabinAssetEntity? Resolve(WallObjectCoordinates record, CabinAssetEntity[] entries)
+    {
+        if (record.CabinAsset.IsAlive())
+        {
+            return record.CabinAsset;
+        }
+
+        VerboseLogger.Log("Serialisation error. Resolving..");
+        foreach (var entry in entries)
+        {
+            if (string.Equals(entry.Name, record.CabinAssetName, StringComparison.Ordinal))
+            {
+                record.CabinAsset = entry;
+                VerboseLogger.Log("Error resolved with " + entry.Name);
+                return entry;
+            }
+        }
+
+        VerboseLogger.Log("Error not resolved. Ignoring element");
+        return null;
+    }
+
+    // The model's arrays and records are rewritten in place while their number stays, so a drag,
+    // which asks for a read-back every frame, allocates nothing here.
+    private void ReadPlan()
+    {
+        var cabin = CabinSetup;
+        var w = cabin.BuildingDimentions.X;
+        var l = cabin.BuildingDimentions.Z;
+        lines.Clear();
+        wallIndices.Clear();
+        innerWalls.Clear();
+        World.FindAll(lines);
+        var counter = 1;
+        foreach (var line in lines)
+        {
+            if (IsWall(line, OuterWallsTag))
+            {
+                var mid = line.MidPoint();
+                wallIndices[line.Node] = line.IsHorizontal() ? (mid.Y < 0 ? 1 : 3) : (mid.X < 0 ? 2 : 4);
+                counter++;
+            }
+        }
+
+        foreach (var line in lines)
+        {
+            if (!IsWall(line, InnerWallsTag))
+            {
+                continue;
+            }
+
+            var mid = line.MidPoint();
+            if (Extensions.IsInRange(mid.X, -w / 2, w / 2) && Extensions.IsInRange(mid.Y, 1 - (l / 2), (l / 2) + 1))
+            {
+                innerWalls.Add(line);
+                wallIndices[line.Node] = counter++;
+            }
+        }
+
+        assets.Clear();
+        objects.Clear();
+        comments.Clear();
+        World.FindAll(assets);
+        foreach (var asset in assets)
+        {
+            if (!Stands(asset.Transform.Position))
+            {
+                continue;
+            }
+
+            if (asset is CommentaryBehaviour comment)
+            {
+                comments.Add(comment);
+            }
+            else if (asset.AssetReference.usedInVolumetric)
+            {
+                objects.Add(asset);
+            }
+        }
+
+        var records = cabin.WallObjects is { } oldObjects && oldObjects.Length == objects.Count && Array.TrueForAll(oldObjects, static r => r is not null and not Comment)
+            ? oldObjects
+            : NewRecords<WallObjectCoordinates>(objects.Count);
+        for (var i = 0; i < records.Length; i++)
+        {
+            Fill(records[i], objects[i]);
+        }
+
+        var notes = cabin.Comments is { } oldComments && oldComments.Length == comments.Count && Array.TrueForAll(oldComments, static c => c is not null)
+            ? oldComments
+            : NewRecords<Comment>(comments.Count);
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var note = notes[i];
+            var comment = comments[i];
+            note.Coordinate = comment.Transform.Position;
+            note.IsFlipped = false;
+            note.Rotation = 0;
+            note.CabinAsset = comment.AssetReference;
+            note.CabinAssetName = comment.AssetReference.Name;
+            note.ParentWallIndex = 0;
+            note.PositionOnParentWall = 0;
+            note.CommentText = comment.CommentText;
+        }
+
+        var segments = cabin.InnerWallsPositions is { } oldWalls && oldWalls.Length == innerWalls.Count && Array.TrueForAll(oldWalls, static s => s?.Positions is { Length: 2 })
+            ? oldWalls
+            : new LineSegment[innerWalls.Count];
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var line = innerWalls[i];
+            if (segments[i] is { } segment)
+            {
+                segment.Set(line.GetPosition(0), line.GetPosition(1));
+            }
+            else
+            {
+                segments[i] = new LineSegment(line.GetPosition(0), line.GetPosition(1));
+            }
+        }
+
+        cabin.WallObjects = records;
+        cabin.Comments = notes;
+        cabin.InnerWallsPositions = segments;
+        lines.Clear();
+        assets.Clear();
+        objects.Clear();
+        comments.Clear();
+        innerWalls.Clear();
+        wallIndices.Clear();
+    }
+
+    private static T[] NewRecords<T>(int count)
+        where T : WallObjectCoordinates, new()
+    {
+        var records = new T[count];
+        for (var i = 0; i < count; i++)
+        {
+            records[i] = new T();
+        }
+
+        return records;
+    }
+
+    private void Fill(WallObjectCoordinates record, TopViewAssetBehaviour asset)
+    {
+        var p = asset.Transform.Position;
+        var index = 0;
+        var distance = 0f;
+        if (asset.Node.Parent is { } parent && wallIndices.TryGetValue(parent, out var mapped) && parent.GetComponent<LineRenderer>() is { } wall)
+        {
+            index = mapped;
+            var a = wall.GetPosition(0);
+            var b = wall.GetPosition(1);
+            var horizontal = wall.IsHorizontal();
+            // The wall's left end, or its lower end for a vertical wall.
+            var start = horizontal ? (a.X <= b.X ? a : b) : (a.Y <= b.Y ? a : b);
+            // The footprint's axis-aligned world box: along a vertical wall its height is the opening's width.
+            var size = asset.ObjectBounds.Bounds.Size;
+            var world = Vector3.TransformNormal(size, Transform.LocalToWorldMatrix);
+            var half = horizontal ? MathF.Abs(world.X) / 2 : MathF.Abs(world.Y) / 2;
+            var q = horizontal ? new Vector2(p.X - half, p.Y) : new Vector2(p.X, p.Y - half);
+            distance = Vector2.Distance(q, new Vector2(start.X, start.Y));
+        }
+
+        var rotation = asset.AssetReference.Rotatable ? asset.Transform.EulerAngles.Z : 0;
+        record.Coordinate = p;
+        record.IsFlipped = asset.IsSpriteFlipped;
+        record.Rotation = float.IsFinite(rotation) ? rotation : 0;
+        record.CabinAsset = asset.AssetReference;
+        record.CabinAssetName = asset.AssetReference.Name;
+        record.ParentWallIndex = index;
+        record.PositionOnParentWall = float.IsFinite(distance) ? ToMillimetres(distance) : 0;
+    }
+
+    private static bool IsWall(LineRenderer line, string tag) =>
+        tag.Length > 0 && line.Node.Tag == tag && line.Node.GetComponent<IgnoreWallComponent>() is null;
+
+    // A finite position within reach of any building the model allows.
+    private static bool Stands(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) < MaxCoordinate && MathF.Abs(p.Y) < MaxCoordinate;
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 }

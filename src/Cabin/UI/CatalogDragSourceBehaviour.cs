@@ -11,13 +11,15 @@ namespace Norvale.UI;
 public sealed class CatalogDragSourceBehaviour : Behaviour, IPointerDownHandler
 {
     /// <summary>The placer of this entry, switched on by a press.</summary>
-    public LineObjectPlacementBehaviour Placer = null!;
+    public Behaviour Placer = null!;
 
     public void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left && Placer.IsAlive())
         {
             Placer.Node.SetActive(true);
+            // The press belongs to the placement, not to a wall being drawn under it.
+            GetComponent<ActivateOnInputBehaviour>()?.OnPointerDown(eventData);
         }
     }
 }

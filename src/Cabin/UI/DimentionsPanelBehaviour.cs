@@ -119,6 +119,7 @@ public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
         if (!SettingsText.Same(w, current.X) || !SettingsText.Same(l, current.Z))
         {
             CabinSettings.BuildingDimentions = new Vector3(w, h, l);
+            TopView.SerializationBehaviour.DiscardPlan();
             CabinSettings.WallObjects = null;
             CabinSettings.InnerWallsPositions = null;
             changed = true;

@@ -74,6 +74,7 @@ public sealed class SettingDimentionBehaviour : CabinDependantBehaviour
     {
         var d = CabinSettings.BuildingDimentions;
         CabinSettings.BuildingDimentions = currentSettings == Settings.Height ? new Vector3(d.X, d.Y, value) : new Vector3(value, d.Y, d.Z);
+        TopView.SerializationBehaviour.DiscardPlan();
         CabinSettings.WallObjects = null;
         CabinSettings.InnerWallsPositions = null;
         Node.SetActive(false);

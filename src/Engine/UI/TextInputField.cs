@@ -23,6 +23,9 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
 
     public bool ReadOnly { get; set => SetDrawn(ref field, value); }
 
+    /// <summary>Enter starts a new line instead of ending the edit.</summary>
+    public bool MultiLine { get; set; }
+
     /// <summary>0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
@@ -165,7 +168,7 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
 
     private bool Accepts(char c, StringBuilder sofar)
     {
-        if (char.IsControl(c))
+        if (char.IsControl(c) && !(MultiLine && c == '\n'))
         {
             return false;
         }

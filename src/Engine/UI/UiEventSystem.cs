@@ -355,7 +355,14 @@ public sealed class UiEventSystem : IFrameSystem
 
         if (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.KeypadEnter))
         {
-            Focus(null);
+            if (!field.MultiLine)
+            {
+                Focus(null);
+            }
+            else if (!HostEditsText)
+            {
+                field.Type("\n");
+            }
         }
     }
 

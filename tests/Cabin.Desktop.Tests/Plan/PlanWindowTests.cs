@@ -34,7 +34,7 @@ public sealed class PlanWindowTests
         // "4000 mm" above the top wall and below the bottom wall: dark glyphs on paper.
         Assert.True(TextPixels(png, 590, 118, 690, 142) > 60, "no dimension text above the top wall");
         Assert.True(TextPixels(png, 590, 690, 690, 716) > 60, "no dimension text below the bottom wall");
-        Assert.True(TextPixels(png, 1000, 300, 1100, 330) == 0, "text where the plan is empty");
+        Assert.True(TextPixels(png, 940, 300, 1040, 330) == 0, "text where the plan is empty");
     }
 
     [SkippableFact]
@@ -111,7 +111,7 @@ public sealed class PlanWindowTests
     }
 
     // ImageMagick's import reads the window from the display, as a person would see it.
-    private static Png Capture(XvfbSession x, string window, string path)
+    internal static Png Capture(XvfbSession x, string window, string path)
     {
         var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import") ?? throw new InvalidOperationException("ImageMagick's import is not installed"));
         foreach (var arg in new[] { "-window", window, path })

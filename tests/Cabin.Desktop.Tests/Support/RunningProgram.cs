@@ -34,6 +34,8 @@ public sealed class RunningProgram : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int ProcessId => process.Id;
+
     /// <summary>Processor time the program has used so far, all its threads together.</summary>
     public TimeSpan ProcessorTime
     {

@@ -26,10 +26,10 @@ public sealed class XvfbSession : IDisposable
         : DesktopProcess.FindOnPath("xdotool") is null ? "xdotool is not installed"
         : null;
 
-    public static XvfbSession Start()
+    public static XvfbSession Start(string screen = "1280x800x24")
     {
         var start = new ProcessStartInfo(DesktopProcess.FindOnPath("Xvfb")!);
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }

@@ -1,15 +1,22 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Norvale.MakerService;
+using Norvale.MakerService.Inbox;
 
 namespace Norvale.Cabin.Tests.Networking;
 
-/// <summary>The maker's local service running in the test process on a free loopback port, with one user.</summary>
+/// <summary>The maker's local service running in the test process on a free loopback port, with one customer and the maker's inbox login.</summary>
 internal sealed class MakerServiceFixture : IAsyncDisposable
 {
     public const string Login = "anna@example.fi";
     public const string Password = "kuusi & mänty";
     public const string UserId = "42";
     public const string Salt = "pinecone77xq";
+    public const string MakerLogin = "maker";
+    public const string MakerPassword = "tervaleppä 9";
+
+    // Made once: PBKDF2 is slow on purpose.
+    private static readonly Lazy<string> MakerPasswordHash = new(() => PasswordHash.Create(MakerPassword));
 
     private readonly WebApplication app;
 
@@ -17,7 +24,7 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
     {
         this.app = app;
         Folder = folder;
-        Store = new ProjectStore(folder);
+        Store = app.Services.GetRequiredService<ProjectStore>();
         Address = new Uri(app.Urls.First());
     }
 
@@ -28,16 +35,23 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
     /// <summary>A view of the service's storage for checking what arrived.</summary>
     public ProjectStore Store { get; }
 
-    public static async Task<MakerServiceFixture> StartAsync()
+    /// <summary>
+    /// Starts the service on a new data folder; <paramref name="postgreSql"/> puts its database there instead of SQLite,
+    /// and <paramref name="password"/> replaces the customer's own (xdotool types only what a keymap has).
+    /// </summary>
+    public static async Task<MakerServiceFixture> StartAsync(string? postgreSql = null, string password = Password)
     {
         var folder = Directory.CreateTempSubdirectory("norvale-maker").FullName;
         var app = MakerServer.Build(
         [
+            "--Maker:PostgreSql=" + (postgreSql ?? string.Empty),
+            "--Maker:Inbox:Login=" + MakerLogin,
+            "--Maker:Inbox:PasswordHash=" + MakerPasswordHash.Value,
             "--urls", "http://127.0.0.1:0",
             "--Maker:DataFolder=" + folder,
             "--Maker:LoginSalt=" + Salt,
             "--Maker:Users:0:Login=" + Login,
-            "--Maker:Users:0:Password=" + Password,
+            "--Maker:Users:0:Password=" + password,
             "--Maker:Users:0:Id=" + UserId,
             "--Logging:LogLevel:Default=Warning",
         ]);

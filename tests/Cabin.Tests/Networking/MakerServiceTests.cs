@@ -6,11 +6,13 @@ using Norvale.Engine.Rendering;
 using Norvale.Entities;
 using Norvale.Helpers;
 using Norvale.MakerService;
+using Norvale.MakerService.Inbox;
 using Norvale.Networking;
+using OpenQA.Selenium;
 
 namespace Norvale.Cabin.Tests.Networking;
 
-/// <summary>The service client against the maker's local service, both for real on loopback.</summary>
+/// <summary>The service client against the maker's local service, both for real on loopback, and the maker reading what arrived.</summary>
 public sealed class MakerServiceTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
@@ -80,6 +82,42 @@ public sealed class MakerServiceTests : IAsyncLifetime
         Assert.Equal(CsvStringBuilder.AsCSVString(cabin), File.ReadAllText(Path.Combine(folder, ProjectStore.SummaryFile)));
         using var request = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, ProjectStore.RequestFile)));
         Assert.Equal("anna@example.fi", request.RootElement.GetProperty("user").GetProperty("email").GetString());
+    }
+
+    [SkippableFact]
+    public void In_a_browser_the_maker_logs_in_finds_the_sent_project_and_sees_its_screenshot_and_comments()
+    {
+        Skip.If(InboxBrowser.UnavailableReason is not null, InboxBrowser.UnavailableReason);
+        var cabin = CabinApp.Cabin;
+        cabin.ProjectName = "Sauna by the lake";
+        cabin.HolderEmail = "anna@example.fi";
+        cabin.HolderPhone = "+358 40 555";
+        cabin.Comments = [new Comment { CommentText = "Door faces the lake" }, new Comment { CommentText = "Stove in the corner <b>now</b>" }];
+        var screenshot = new Texture2D(1024, 768);
+        screenshot.Fill(new Color(0.2f, 0.4f, 0.3f, 1));
+        Assert.Equal("success", Send(cabin, Convert.ToBase64String(screenshot.EncodeToPNG())));
+
+        using var browser = InboxBrowser.Start();
+        var inbox = new Uri(service.Address, InboxRoutes.List).ToString();
+        browser.Navigate().GoToUrl(inbox);
+        Assert.Equal(InboxRoutes.Login, new Uri(browser.Url).AbsolutePath);
+
+        InboxBrowser.LogIn(browser, MakerServiceFixture.MakerLogin, "not the password");
+        Assert.Equal(InboxEndpoints.WrongLogin, browser.FindElement(By.Id("login-error")).Text);
+        browser.Navigate().GoToUrl(inbox);
+        Assert.Equal(InboxRoutes.Login, new Uri(browser.Url).AbsolutePath);
+
+        InboxBrowser.LogIn(browser, MakerServiceFixture.MakerLogin, MakerServiceFixture.MakerPassword);
+        Assert.Equal(InboxRoutes.List, InboxBrowser.PathAfterNavigation(browser, InboxRoutes.List));
+        var row = browser.FindElement(By.CssSelector("tr.project-row"));
+        Assert.Contains("anna@example.fi", row.Text, StringComparison.Ordinal);
+        Assert.Contains("+358 40 555", row.Text, StringComparison.Ordinal);
+        Assert.True(InboxBrowser.ImageWidth(browser, "img.thumb") > 0, "the thumbnail did not load");
+
+        row.FindElement(By.CssSelector("a.project-link")).Click();
+        Assert.Equal("Sauna by the lake", browser.FindElement(By.Id("project-name")).Text);
+        Assert.Equal(1024L, InboxBrowser.ImageWidth(browser, "#screenshot"));
+        Assert.Equal(new[] { "Door faces the lake", "Stove in the corner <b>now</b>" }, browser.FindElements(By.CssSelector("ol.comments li")).Select(e => e.Text));
     }
 
     [Fact]
@@ -161,10 +199,21 @@ public sealed class MakerServiceTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(half, ProjectStore.RequestFile), "{\"action\":\"send_pro");
         Assert.Empty(service.Store.ReceivedProjects());
 
-        var restarted = new ProjectStore(service.Folder);
+        var restarted = new ProjectStore(service.Folder, service.Store.Database);
 
         Assert.False(Directory.Exists(half));
         Assert.Empty(restarted.ReceivedProjects());
+    }
+
+    [Fact]
+    public void A_database_the_service_cannot_open_stops_it_with_a_message_that_keeps_the_password()
+    {
+        var refused = Assert.Throws<InvalidOperationException>(() => MakerServer.Build(
+            ["--urls", "http://127.0.0.1:0", "--Maker:LoginSalt=x", "--Maker:DataFolder=" + Path.Combine(service.Folder, "other"),
+             "--Maker:PostgreSql=Host=127.0.0.1;Port=1;Database=inbox;Username=maker;Password=topsecret;Timeout=2"]));
+
+        Assert.Contains("cannot open its database", refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("topsecret", refused.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

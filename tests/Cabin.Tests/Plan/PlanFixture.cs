@@ -56,9 +56,17 @@ internal sealed class PlanFixture : IDisposable
     public InputDriver Release() => Driver.Release();
 
     public CatalogDragSourceBehaviour CatalogEntry(string entryName) =>
-        World.FindAll<CatalogDragSourceBehaviour>().First(s => s.Placer.LineObjectTemplate.Name == entryName);
+        World.FindAll<CatalogDragSourceBehaviour>().First(s => EntryOf(s.Placer)?.Name == entryName);
 
-    public LineObjectPlacementBehaviour Placer(string entryName) => CatalogEntry(entryName).Placer;
+    public LineObjectPlacementBehaviour Placer(string entryName) => (LineObjectPlacementBehaviour)CatalogEntry(entryName).Placer;
+
+    private static CabinAssetEntity? EntryOf(Behaviour placer) => placer switch
+    {
+        LineObjectPlacementBehaviour p => p.LineObjectTemplate,
+        FurniturePlacementBehaviour p => p.LineObjectTemplate,
+        CommentaryPlacementBehaviour => CabinCatalog.Find("Comment"),
+        _ => null,
+    };
 
     /// <summary>Presses the sidebar entry; the press reaches the UI and, as a drag source's, the plan too.</summary>
     public LineObjectPlacementBehaviour PressCatalogEntry(string entryName)

@@ -121,7 +121,8 @@ public sealed class SelectionTests
         var door = plan.Place("Door900", new Vector2(0, plan.BottomY))!;
         var changes = 0;
         door.SelectableObjectBehaviour.InputDidChange += _ => changes++;
-        plan.PressAt(new Vector2(0, 1));
+        // Outside the building: a press on the floor would be a wall being drawn.
+        plan.PressAt(new Vector2(0, plan.BottomY - 0.8f));
         plan.MoveTo(new Vector2(0, plan.BottomY), frames: 6);
         plan.Release();
         Assert.Equal(0, changes);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvale.Engine;
+using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Scenes;
@@ -113,7 +114,7 @@ public sealed class ZoomAndPanTests
         Assert.Equal(20, next.FieldOfView, 3);
     }
 
-    /// <summary>Dragging the background moves the plan with the pointer, within bounds that shrink to nothing fully zoomed out.</summary>
+    /// <summary>Dragging with the right button moves the plan with the pointer, within bounds that shrink to nothing fully zoomed out.</summary>
     [Theory]
     [InlineData(PlanScene.MinOrthoSize, 300, 0, true)]
     [InlineData(PlanScene.MinOrthoSize, 100000, 0, false)]
@@ -125,7 +126,9 @@ public sealed class ZoomAndPanTests
         plan.Camera.OrthographicSize = size;
         var start = plan.Camera.Transform.Position;
         var pan = World.Find<ObjectScreenDragBehaviour>()!;
-        plan.Driver.Drag(new Vector2(700, 300), new Vector2(700 + dx, 300 + dy), frames: 4);
+        // Over the floor the left button draws walls; the right button pans anywhere.
+        plan.Driver.MouseMoveTo(new Vector2(700, 300)).MouseDown(MouseButton.Right);
+        plan.Driver.MouseMoveTo(new Vector2(700 + dx, 300 + dy), frames: 4).MouseUp(MouseButton.Right);
 
         var moved = plan.Camera.Transform.Position - start;
         var expected = -dx * 2 * size / PlanFixture.ScreenHeight;

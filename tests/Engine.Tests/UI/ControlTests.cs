@@ -76,6 +76,23 @@ public sealed class ControlTests : UiFixture
     }
 
     [Fact]
+    public void EnterInAMultiLineFieldStartsANewLineAndKeepsTheFocus()
+    {
+        var note = Add<TextInputField>(Canvas.Node, "Note", new Vector2(10, 10), new Vector2(200, 80));
+        note.MultiLine = true;
+        note.OnEndEdit.AddListener(t => events.Add($"end:{t}"));
+
+        Driver.Tap(new Vector2(50, 30));
+        Driver.Type("one").TapKey(Key.Enter).Type("two");
+        Assert.Same(note, UiEvents.FocusedField);
+        Assert.Equal("one\ntwo", note.Text);
+        Assert.Empty(events);
+
+        Driver.Tap(new Vector2(600, 600));
+        Assert.Equal(new[] { "end:one\ntwo" }, events);
+    }
+
+    [Fact]
     public void ANonInteractableFieldTakesNeitherTheFocusNorTheTyping()
     {
         var name = Add<TextInputField>(Canvas.Node, "Name", new Vector2(10, 10), new Vector2(200, 40));

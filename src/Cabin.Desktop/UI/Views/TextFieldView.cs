@@ -52,6 +52,13 @@ internal sealed class TextFieldView : ControlView
             box.Readonly = readOnly;
         }
 
+        if (box.Multiline != field.MultiLine)
+        {
+            box.Multiline = field.MultiLine;
+            box.Wrap = field.MultiLine;
+            box.TextVerticalAlignment = field.MultiLine ? VerticalAlignment.Top : VerticalAlignment.Center;
+        }
+
         var password = field.ContentType == InputContentType.Password;
         if (box.PasswordField != password)
         {

@@ -1,0 +1,72 @@
+using System.Collections;
+using Norvale.Engine;
+using Ostwyn.Routines;
+
+namespace Norvale.TopView;
+
+/// <summary>The doors and windows standing in a wall: the wall objects below its node, found without allocating.</summary>
+internal static class WallChildren
+{
+    /// <summary>Moves every door or window below <paramref name="node"/> to where it is, so it re-attaches to its moved wall.</summary>
+    public static void ReplaceObjects(Node node)
+    {
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy && child.GetComponent<LineOverlapObjectBehaviour>() is { } opening)
+            {
+                opening.MoveIfPossible(opening.Transform.Position);
+            }
+
+            ReplaceObjects(child);
+        }
+    }
+
+    /// <summary>Deactivates every door or window below <paramref name="node"/> that cannot stand where it is.</summary>
+    public static void DeactivateInvalidObjects(Node node)
+    {
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy && child.GetComponent<LineOverlapObjectBehaviour>() is { IsPositionValid: false })
+            {
+                child.SetActive(false);
+                continue;
+            }
+
+            DeactivateInvalidObjects(child);
+        }
+    }
+
+    private static float restoreAt;
+    private static Routine? restoring;
+
+    /// <summary>
+    /// After an edit, the wall colliders return to their normal thickness and every wall catches
+    /// up, <paramref name="delay"/> seconds after the last call: a drag asks at every step, and
+    /// one catch-up after it comes to rest is what each of those calls would have done.
+    /// </summary>
+    public static void ScheduleRestore(float delay)
+    {
+        restoreAt = Time.GameTime + delay;
+        if (restoring is null || restoring.IsFinished)
+        {
+            restoring = Routiner.StartRoutine(Restore());
+        }
+    }
+
+    internal static void ResetStatics() => restoring = null;
+
+    private static IEnumerator Restore()
+    {
+        while (Time.GameTime < restoreAt)
+        {
+            yield return null;
+        }
+
+        LineColliderBehaviour.increasedBoundsMultiplier = LineColliderBehaviour.DefaultBoundsMultiplier;
+        UpdateHubBehaviour.TriggerUpdateAll();
+    }
+}

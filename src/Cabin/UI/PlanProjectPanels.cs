@@ -1,0 +1,96 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Helpers;
+using Norvale.Scenes;
+using Norvale.TopView;
+
+namespace Norvale.UI;
+
+/// <summary>
+/// The plan's project card at the top right: the project's name with its rename form, whether
+/// it is saved, and the photo and send buttons with the send's progress.
+/// </summary>
+public static class PlanProjectPanels
+{
+    public const string RenameText = "Rename";
+    public const string RenameTitle = "Rename project";
+    public const string PhotosText = "Photos";
+    public const string ProjectsText = "Projects";
+    public const string CancelText = "Cancel";
+
+    public static readonly Vector2 CardSize = new(300, 176);
+    public static readonly Vector2 RenamePanelSize = new(440, 230);
+    private const float CardTop = 64;
+    private const float CardRight = 12;
+    private const float Inset = 14;
+    private const float ButtonHeight = 36;
+
+    private static readonly Color CardColor = new(1f, 1f, 1f, 0.96f);
+    private static readonly Color TitleColor = new(0.176f, 0.314f, 0.231f);
+
+    /// <summary>Builds the card on <paramref name="canvas"/>; returns its node.</summary>
+    public static Node Build(Node canvas)
+    {
+        var card = PlanUi.PlaceRight<Image>(canvas, "ProjectCard", new Vector2(CardRight, CardTop), CardSize);
+        card.Color = CardColor;
+        var width = CardSize.X - (2 * Inset);
+
+        PlanUi.Label(card.Node, "Caption", "Project", new Vector2(Inset, 10), new Vector2(width, 18), 13, PlanScene.MutedColor);
+        var name = PlanUi.Label(card.Node, "ProjectName", string.Empty, new Vector2(Inset, 28), new Vector2(width - 86, 30), 17, PlanScene.TextColor);
+        name.Bold = true;
+        var display = card.Node.AddComponent<ProjectNameDisplayBehaviour>();
+        display.ProjectName = name;
+
+        var saved = PlanUi.Label(card.Node, "SaveStatus", string.Empty, new Vector2(Inset, 58), new Vector2(width, 34), 12, PlanScene.WarningColor);
+        saved.Wrap = true;
+        card.Node.AddComponent<ProjectSaveStatusBehaviour>().Message = saved;
+
+        var rename = BuildRenamePanel(canvas, display);
+        PlanUi.Button(card.Node, "Rename", RenameText, new Vector2(CardSize.X - Inset - 80, 26), new Vector2(80, 32), rename.Open);
+
+        // Back to the start scene's list and forms; the periodic save keeps the project.
+        var third = (width - 16) / 3;
+        var projects = card.Node.AddComponent<SceneLoadBehaviour>();
+        projects.SceneBuildIndex = StartScene.BuildIndex;
+        PlanUi.Button(card.Node, "Projects", ProjectsText, new Vector2(Inset, 94), new Vector2(third, ButtonHeight), projects.Load);
+        var photos = PlanUi.Button(card.Node, "Photos", PhotosText, new Vector2(Inset + third + 8, 94), new Vector2(third, ButtonHeight), static () => { });
+        var send = card.Node.AddComponent<SendButtonBehaviour>();
+        send.Button = PlanUi.Button(card.Node, "Send", SendButtonBehaviour.SendText, new Vector2(Inset + (2 * (third + 8)), 94), new Vector2(third, ButtonHeight), send.Send);
+        send.Status = PlanUi.Label(card.Node, "SendStatus", string.Empty, new Vector2(Inset, 134), new Vector2(width, 36), 13, PlanScene.MutedColor);
+        send.Status.Wrap = true;
+        send.OnRequestFail.AddListener(() => send.Status.Color = PlanScene.WarningColor);
+        send.OnRequestBegan.AddListener(() => send.Status.Color = PlanScene.MutedColor);
+        send.OnRequestDone.AddListener(() => send.Status.Color = TitleColor);
+
+        var photoPanels = PlanPhotoPanels.Build(canvas);
+        photos.OnClick.AddListener(photoPanels.Open);
+        return card.Node;
+    }
+
+    private static ModalPanelBehaviour BuildRenamePanel(Node canvas, ProjectNameDisplayBehaviour display)
+    {
+        var (panel, box) = PlanUi.ModalPanel(canvas, "RenamePanel", RenamePanelSize, RenameTitle, PlanScene.BackdropColor, PlanScene.PanelBoxColor, PlanScene.TextColor);
+        var width = RenamePanelSize.X - 40;
+        var field = PlanUi.Place<TextInputField>(box, "NewName", new Vector2(20, 58), new Vector2(width, 38));
+        field.CharacterLimit = 120;
+        var error = PlanUi.Label(box, "Error", string.Empty, new Vector2(20, 102), new Vector2(width, 40), 13, PlanScene.WarningColor);
+        error.Wrap = true;
+
+        var form = panel.Node.AddComponent<ProjectNameFormBehaviour>();
+        form.ProjectName = field;
+        form.ErrorMessage = error;
+        form.TextChanged.AddListener(display.SetText);
+        form.TextChanged.AddListener(_ => panel.Close());
+        var submit = () => { form.Submit(); };
+
+        var y = RenamePanelSize.Y - ButtonHeight - 20;
+        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(140, ButtonHeight), panel.Cancel);
+        PlanUi.Button(box, "Confirm", RenameText, new Vector2(RenamePanelSize.X - 160, y), new Vector2(140, ButtonHeight), submit);
+        var keys = panel.Node.AddComponent<FormKeysBehaviour>();
+        keys.Fields = [field];
+        keys.OnSubmit.AddListener(submit);
+        return panel;
+    }
+}

@@ -1,0 +1,27 @@
+using Norvale.Engine;
+using Norvale.Engine.UI;
+using Norvale.Helpers;
+
+namespace Norvale.UI;
+
+/// <summary>Shows, while it holds, that the open project could not be saved.</summary>
+public sealed class ProjectSaveStatusBehaviour : Behaviour
+{
+    public Label? Message;
+
+    protected override void OnEnable()
+    {
+        ProjectSaveStatus.Changed += Show;
+        Show(ProjectSaveStatus.Failed);
+    }
+
+    protected override void OnDisable() => ProjectSaveStatus.Changed -= Show;
+
+    private void Show(bool failed)
+    {
+        if (Message is not null)
+        {
+            Message.Text = failed ? ProjectSaveStatus.NotSavedMessage : string.Empty;
+        }
+    }
+}

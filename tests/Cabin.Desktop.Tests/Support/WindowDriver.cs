@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Norvale.Cabin.Desktop.Tests.Support;
+
+/// <summary>The program's window on an Xvfb display: found by its title, driven with xdotool, read with ImageMagick.</summary>
+public sealed class WindowDriver(XvfbSession x, RunningProgram app, string id)
+{
+    public const int HoldMs = 110;
+
+    public string Id { get; } = id;
+
+    public static WindowDriver Find(XvfbSession x, RunningProgram app)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var found = x.Xdotool("search", "--name", Norvale.Desktop.CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (found is not null && found.All(char.IsAsciiDigit))
+            {
+                return new WindowDriver(x, app, found);
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new InvalidOperationException("The window did not appear:\n" + app);
+    }
+
+    public void Click(int left, int top)
+    {
+        x.Xdotool("mousemove", "--window", Id, left.ToString(System.Globalization.CultureInfo.InvariantCulture), top.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(HoldMs);
+        x.Xdotool("mousedown", "1");
+        Thread.Sleep(HoldMs);
+        x.Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+    }
+
+    public void Type(string text)
+    {
+        x.Xdotool("windowfocus", "--sync", Id);
+        x.Xdotool("type", "--delay", "40", text);
+        Thread.Sleep(200);
+    }
+
+    public void Key(params string[] keys)
+    {
+        x.Xdotool("windowfocus", "--sync", Id);
+        foreach (var key in keys)
+        {
+            x.Xdotool("key", key);
+            Thread.Sleep(150);
+        }
+    }
+
+    /// <summary>What the window shows now, as a person sees it.</summary>
+    public Png Capture(string path)
+    {
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import") ?? throw new InvalidOperationException("ImageMagick's import is not installed"));
+        foreach (var arg in new[] { "-window", Id, path })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = x.Display;
+        using var tool = new RunningProgram(start);
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(15)))
+        {
+            throw new TimeoutException("import did not end");
+        }
+
+        return Png.Load(path);
+    }
+
+    /// <summary>Waits until <paramref name="done"/> holds; false after <paramref name="limit"/>.</summary>
+    public static bool WaitFor(Func<bool> done, TimeSpan limit)
+    {
+        var until = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (until.Elapsed > limit)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return true;
+    }
+
+    public override string ToString() => app.ToString();
+}

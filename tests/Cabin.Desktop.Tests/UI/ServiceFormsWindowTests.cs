@@ -1,0 +1,68 @@
+using Norvale.Cabin.Desktop.Tests.Plan;
+using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.Cabin.Tests.Networking;
+using Norvale.MakerService;
+
+namespace Norvale.Cabin.Desktop.Tests.UI;
+
+/// <summary>
+/// The login form and the send button of the real window against the maker's local service:
+/// a wrong password marks both fields, the right one leads on to the project form, and the
+/// project sent from its plan arrives with a 1024 x 768 screenshot.
+/// </summary>
+public sealed class ServiceFormsWindowTests
+{
+    private const int ToLoginX = 385, ToLoginY = 572;
+    private const int LoginFieldX = 385, LoginFieldY = 279, PasswordFieldY = 353;
+    private const int StartButtonX = 385, StartButtonY = 521;
+    private const int SendX = 1211, SendY = 176;
+    private const string TypedPassword = "kuusi & manty 7";
+
+    [SkippableFact]
+    public async Task A_wrong_password_shows_on_the_form_the_right_one_logs_in_and_a_send_arrives_with_its_screenshot()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        await using var service = await MakerServiceFixture.StartAsync(password: TypedPassword);
+        using var temp = new TempFolder();
+        using var x = XvfbSession.Start();
+        using var app = x.StartProgram("--data-dir", temp.File("data"), "--service-host", service.Address.ToString(), "--login-salt", MakerServiceFixture.Salt);
+        var window = WindowDriver.Find(x, app);
+        Thread.Sleep(1500);
+
+        window.Click(ToLoginX, ToLoginY);
+        window.Type(MakerServiceFixture.Login);
+        window.Key("Tab");
+        window.Type("wrong");
+        window.Key("Return");
+        Thread.Sleep(1200);
+        var refused = window.Capture(temp.File("refused.png"));
+        Assert.True(IsMarked(refused.At(LoginFieldX, LoginFieldY)) && IsMarked(refused.At(LoginFieldX, PasswordFieldY)), refused.Describe(LoginFieldX, LoginFieldY) + "\n" + window);
+
+        window.Click(LoginFieldX, PasswordFieldY);
+        window.Key(Enumerable.Repeat("BackSpace", "wrong".Length).ToArray());
+        window.Type(TypedPassword);
+        window.Key("Return");
+        Thread.Sleep(1200);
+        var loggedIn = window.Capture(temp.File("logged-in.png"));
+        Assert.True(IsButtonGreen(loggedIn.At(StartButtonX, StartButtonY)), "the project form did not follow the login\n" + window);
+
+        window.Type("Sauna");
+        window.Key("Tab");
+        window.Type("anna@example.fi");
+        window.Key("Return");
+        Thread.Sleep(1200);
+        Assert.True(PlanWindowTests.IsWallInk(window.Capture(temp.File("plan.png")).At(417, 400)), "the plan did not open\n" + window);
+
+        window.Click(SendX, SendY);
+        Assert.True(WindowDriver.WaitFor(() => service.Store.ReceivedProjects().Count == 1, TimeSpan.FromSeconds(10)), "nothing arrived\n" + window);
+        var folder = service.Store.ReceivedProjects()[0];
+        var screenshot = Png.Load(Path.Combine(folder, ProjectStore.ScreenshotStem + ".png"));
+        Assert.Equal((1024, 768), (screenshot.Width, screenshot.Height));
+        Assert.True(screenshot.DistinctColours() > 4, "the screenshot is blank");
+        Assert.Contains("\"appUserID\":\"" + MakerServiceFixture.UserId + "\"", File.ReadAllText(Path.Combine(folder, ProjectStore.RequestFile)));
+    }
+
+    private static bool IsMarked((byte R, byte G, byte B) c) => c.R > c.G + 20;
+
+    private static bool IsButtonGreen((byte R, byte G, byte B) c) => c.G > c.R + 20 && c.G > c.B + 10 && c.G < 140;
+}

@@ -1,0 +1,160 @@
+using System.Text.Json;
+using Norvale.Cabin.Tests.Networking;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.MakerService;
+using Norvale.Networking;
+using Norvale.Scenes;
+using Norvale.TopView;
+using Norvale.UI;
+using static Norvale.Cabin.Tests.Forms.SceneControls;
+
+namespace Norvale.Cabin.Tests.Forms;
+
+/// <summary>The login and partner forms and the plan's send button against the maker's local service.</summary>
+public sealed class FormsServiceTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly CabinTestHost host = new();
+    private MakerServiceFixture service = null!;
+
+    public async Task InitializeAsync()
+    {
+        service = await MakerServiceFixture.StartAsync();
+        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), MakerServiceFixture.Salt));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await service.DisposeAsync();
+        host.Dispose();
+    }
+
+    [Fact]
+    public async Task The_login_form_says_Wrong_credentials_logs_in_and_says_when_the_service_is_gone()
+    {
+        StoredSettings.SetInt(Constants.userRegistrationKey, 1);
+        OpenStart();
+        var form = World.Find<LoginFormBehaviour>()!;
+
+        Assert.Equal(LoginFormBehaviour.WrongCredentialsMessage, LogIn(form, MakerServiceFixture.Login, "wrong"));
+        Assert.Equal((form.InputInvalid, form.InputInvalid), (form.Name!.Tint, form.Password!.Tint));
+
+        await service.StopAsync();
+        Assert.Equal(NetworkHelper.ServiceUnreachable, LogIn(form, MakerServiceFixture.Login, MakerServiceFixture.Password));
+        Assert.True(form.ConfirmButton!.Interactable);
+
+        await service.DisposeAsync();
+        service = await MakerServiceFixture.StartAsync();
+        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), MakerServiceFixture.Salt));
+        LogIn(form, MakerServiceFixture.Login, MakerServiceFixture.Password);
+        Assert.Equal(MakerServiceFixture.UserId, User.SessionUserId);
+        Assert.Equal(StartScene.LoggedInMessage, World.Find<RegistrationFormBehaviour>()!.ErrorMessage!.Text);
+        Assert.Null(World.Find<LoginFormBehaviour>());
+    }
+
+    [Theory]
+    [InlineData("", "", LoginFormBehaviour.EnterLoginMessage)]
+    [InlineData("anna", "", LoginFormBehaviour.EnterPasswordMessage)]
+    public void The_login_form_asks_for_what_is_missing_without_a_request(string login, string password, string message)
+    {
+        StoredSettings.SetInt(Constants.userRegistrationKey, 1);
+        OpenStart();
+        var form = World.Find<LoginFormBehaviour>()!;
+        form.Name!.Text = login;
+        form.Password!.Text = password;
+
+        form.Validate();
+
+        Assert.Equal(message, form.ErrorMessage!.Text);
+        Assert.False(form.IsWaiting);
+    }
+
+    [Fact]
+    public void The_partner_form_sends_its_request_and_shows_that_it_arrived()
+    {
+        OpenStart();
+        Get<Button>("Partner").Click();
+        var form = World.Find<BecomePartnerFormBehaviour>()!;
+        form.Name!.Text = "Timber Oy";
+        form.Email!.Text = "sales@timber.fi";
+
+        form.Validate();
+        Assert.Equal(StartScene.PartnerSendingMessage, Get<Label>("Status").Text);
+        Assert.True(EngineLoop.RunUntil(host, () => !form.IsSending, Patience));
+
+        Assert.Equal(StartScene.PartnerSentMessage, Get<Label>("Status").Text);
+        Assert.Single(Directory.GetFiles(service.Store.PartnersFolder));
+        Assert.Equal(1, StoredSettings.GetInt(Constants.userRegistrationKey));
+    }
+
+    [Fact]
+    public async Task The_send_button_numbers_the_comment_labels_for_its_screenshot_and_reports_success_or_a_retry()
+    {
+        var renderer = new FakeRenderService();
+        RenderService.Install(renderer);
+        var cabin = CabinApp.Cabin;
+        cabin.ProjectName = "Sauna by the lake";
+        cabin.HolderEmail = "anna@example.fi";
+        cabin.Comments = [new Comment { CommentText = "Door faces the lake" }, new Comment { CommentText = "Stove here" }];
+        host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        var labels = new[] { CommentLabel(), CommentLabel() };
+        renderer.ReadLabels = () => labels.Select(l => l.Label.Enabled ? l.Label.Text : "hidden").ToArray();
+        host.Frame();
+        var send = World.Find<SendButtonBehaviour>()!;
+
+        Get<Button>("Send").Click();
+        Assert.Equal(SendButtonBehaviour.SendingMessage, send.Status!.Text);
+        Assert.False(send.Button!.Interactable);
+        Assert.True(EngineLoop.RunUntil(host, () => !send.IsSending, Patience));
+
+        Assert.Equal(SendButtonBehaviour.SentMessage, send.Status.Text);
+        Assert.Equal(new[] { "1", "2" }, renderer.LabelsAtShot.Single());
+        Assert.All(labels, l => Assert.False(l.Label.Enabled));
+        var shot = renderer.Shots.Single();
+        Assert.Equal((SendButtonBehaviour.ScreenshotWidth, SendButtonBehaviour.ScreenshotHeight), (shot.Width, shot.Height));
+        Assert.NotNull(shot.Camera.Node.GetComponent<Norvale.TopView.Components.ScreenShotCameraComponent>());
+        var folder = Assert.Single(service.Store.ReceivedProjects());
+        var arrived = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(folder, ProjectStore.ScreenshotStem + ".png")));
+        Assert.Equal((1024, 768), (arrived.Width, arrived.Height));
+        Assert.Equal(new[] { "Door faces the lake", "Stove here" }, JsonSerializer.Deserialize<string[]>(File.ReadAllBytes(Path.Combine(folder, ProjectStore.CommentsFile))));
+        Assert.True(EngineLoop.RunUntil(host, () => File.Exists(service.Store.EventsPath) && File.ReadAllText(service.Store.EventsPath).Contains("stat_project_sent", StringComparison.Ordinal), Patience));
+
+        await service.StopAsync();
+        Get<Button>("Send").Click();
+        Assert.True(EngineLoop.RunUntil(host, () => !send.IsSending, Patience));
+        Assert.Equal((SendButtonBehaviour.FailedMessage, SendButtonBehaviour.RetryText, true), (send.Status.Text, send.Button.Text, send.Button.Interactable));
+    }
+
+    private LabelDisableBehaviour CommentLabel()
+    {
+        var node = new Node("CommentNumber");
+        var label = node.AddComponent<TextLabel>();
+        var behaviour = node.AddComponent<LabelDisableBehaviour>();
+        behaviour.Label = label;
+        return behaviour;
+    }
+
+    private string LogIn(LoginFormBehaviour form, string login, string password)
+    {
+        form.Name!.Text = login;
+        form.Password!.Text = password;
+        Get<Button>("LogIn").Click();
+        Assert.Equal(LoginFormBehaviour.LoggingInMessage, form.ErrorMessage!.Text);
+        Assert.False(form.ConfirmButton!.Interactable);
+        Assert.True(EngineLoop.RunUntil(host, () => form.IsDestroyed || !form.IsWaiting, Patience));
+        host.Frame();
+        return form.ErrorMessage.Text;
+    }
+
+    private void OpenStart()
+    {
+        host.Runtime.Scenes.LoadImmediate(StartScene.BuildIndex);
+        host.Frame();
+        host.Frame();
+    }
+}

@@ -1,0 +1,167 @@
+using Norvale.Engine;
+using Norvale.Engine.Input;
+using Norvale.Engine.UI;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.Scenes;
+using Norvale.UI;
+using static Norvale.Cabin.Tests.Forms.SceneControls;
+
+namespace Norvale.Cabin.Tests.Forms;
+
+/// <summary>The start scene as the customer meets it: the form chooser, the project form and the saved-projects list.</summary>
+public sealed class StartSceneTests : IDisposable
+{
+    private readonly CabinTestHost host = new();
+    private readonly InputDriver input;
+
+    public StartSceneTests() => input = new InputDriver(host.Runtime);
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(false, "ProjectForm")]
+    [InlineData(true, "LoginForm")]
+    public void A_first_start_shows_the_project_form_and_a_returning_customer_the_login_form(bool completedBefore, string shown)
+    {
+        if (completedBefore)
+        {
+            StoredSettings.SetInt(Constants.userRegistrationKey, 1);
+        }
+
+        Open();
+
+        Assert.True(Has<RegistrationFormBehaviour>(shown) || Has<LoginFormBehaviour>(shown));
+        Assert.Single(World.FindAll<RegistrationFormBehaviour>().Cast<Behaviour>().Concat(World.FindAll<LoginFormBehaviour>()));
+    }
+
+    [Fact]
+    public void Typing_the_form_with_Tab_and_Enter_starts_the_project_saves_it_and_opens_the_plan()
+    {
+        StoredSettings.SetString(RegistrationFormBehaviour.DimensionsPanelKey, RegistrationFormBehaviour.DimensionsPanelKey);
+        CabinApp.Cabin.BuildingDimentions = new System.Numerics.Vector3(9, 3, 9);
+        Open();
+
+        // The name field has the keyboard as the form opens.
+        input.Type("Lakeside").TapKey(Key.Tab).Type("anna@example.fi").TapKey(Key.Enter);
+        input.Frame(3);
+
+        var cabin = CabinApp.Cabin;
+        Assert.Equal(("Lakeside", "anna@example.fi", "", "Lakeside"), (cabin.ProjectName, cabin.HolderEmail, cabin.HolderPhone, SavedProjectsManager.CurrentProject));
+        Assert.Equal(new System.Numerics.Vector3(Constants.defaultBuildingWidth, Constants.defaultBuildingHeight, Constants.defaultBuildingLength), cabin.BuildingDimentions);
+        Assert.True(File.Exists(Path.Combine(host.DataPath, "Lakeside_data.json")));
+        Assert.Equal(1, StoredSettings.GetInt(Constants.userRegistrationKey));
+        Assert.False(StoredSettings.HasKey(RegistrationFormBehaviour.DimensionsPanelKey));
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("", "anna@example.fi", "Name", RegistrationFormBehaviour.EnterNameMessage)]
+    [InlineData("cabin", "anna@example.fi", "Name", SavedProjectsManager.NameTakenMessage)]
+    [InlineData("Cabin", "anna@example.fi", "Name", SavedProjectsManager.NameTakenMessage)]
+    [InlineData("project name", "anna@example.fi", "Name", SavedProjectsManager.NameReservedMessage)]
+    [InlineData("Sauna", "", "Email", RegistrationFormBehaviour.EnterEmailMessage)]
+    [InlineData("Sauna", "anna@@example", "Email", RegistrationFormBehaviour.EnterEmailMessage)]
+    public void A_refused_form_marks_its_field_says_why_and_writes_nothing(string name, string email, string field, string message)
+    {
+        File.WriteAllText(Path.Combine(host.DataPath, "cabin_data.json"), "{}");
+        Open();
+        var form = World.Find<RegistrationFormBehaviour>()!;
+        var failed = 0;
+        form.RegistrationFailed.AddListener(() => failed++);
+
+        form.Name!.Text = name;
+        form.Email!.Text = email;
+        Get<Button>("StartProject").Click();
+        input.Frame(3);
+
+        Assert.Equal(message, form.ErrorMessage!.Text);
+        Assert.Equal(form.ErrorColor, Get<TextInputField>(field, "ProjectForm").Tint);
+        Assert.Equal(1, failed);
+        Assert.Equal(new[] { "cabin_data.json" }, Directory.GetFiles(host.DataPath, "*_data.json").Select(Path.GetFileName));
+        Assert.Equal(StartScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(host.DataPath, "cabin_data.json")));
+    }
+
+    [Fact]
+    public void The_list_opens_a_saved_project_into_the_plan_and_says_so_when_its_file_is_damaged()
+    {
+        SaveProject("sauna", 5.5f);
+        File.WriteAllText(Path.Combine(host.DataPath, "attic_data.json"), "{ not json");
+        Open();
+
+        Assert.Equal(new[] { "attic", "sauna" }, World.FindAll<SavedProjectBehaviour>().Select(e => e.ProjectDisplayText!.Text));
+        Assert.False(Has<Label>("EmptyState"));
+
+        Entry("attic").Node.Find("Open")!.GetComponent<Button>()!.Click();
+        input.Frame(2);
+        Assert.Equal(string.Format(StartScene.OpenFailedFormat, "attic"), Get<Label>("ListStatus").Text);
+        Assert.Equal(StartScene.Name, SceneManager.ActiveScene.Name);
+
+        Entry("sauna").Node.Find("Open")!.GetComponent<Button>()!.Click();
+        input.Frame(2);
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(("sauna", 5.5f), (CabinApp.Cabin.ProjectName, CabinApp.Cabin.BuildingDimentions.X));
+    }
+
+    [Fact]
+    public void Deleting_asks_with_the_project_name_and_only_the_confirmation_deletes_that_one_file()
+    {
+        SaveProject("a", 4);
+        SaveProject("b", 4);
+        Open();
+
+        Entry("a").Node.Find("Delete")!.GetComponent<Button>()!.Click();
+        Assert.Equal(string.Format(ConfirmDeleteTextBehaviour.QuestionFormat, "a"), Get<Label>("Question").Text);
+        Get<Button>("Cancel", "Box").Click();
+        input.Frame(2);
+        Assert.Equal(2, Directory.GetFiles(host.DataPath, "*_data.json").Length);
+        Assert.False(Has<ConfirmDeleteBehaviour>("DeleteDialog"));
+
+        foreach (var name in new[] { "a", "b" })
+        {
+            Entry(name).Node.Find("Delete")!.GetComponent<Button>()!.Click();
+            Get<Button>("Confirm", "Box").Click();
+            input.Frame(2);
+            Assert.False(File.Exists(Path.Combine(host.DataPath, name + "_data.json")));
+            Assert.DoesNotContain(World.FindAll<SavedProjectBehaviour>(), e => e.ProjectName == name);
+        }
+
+        Assert.Equal(StartScene.EmptyListText, Get<Label>("EmptyState").Text);
+    }
+
+    [Fact]
+    public void Escape_closes_the_delete_dialog_and_the_partner_dialog_without_doing_anything()
+    {
+        SaveProject("a", 4);
+        Open();
+
+        Entry("a").Node.Find("Delete")!.GetComponent<Button>()!.Click();
+        input.TapKey(Key.Escape);
+        Assert.False(Has<ConfirmDeleteBehaviour>("DeleteDialog"));
+        Assert.True(File.Exists(Path.Combine(host.DataPath, "a_data.json")));
+
+        Get<Button>("Partner").Click();
+        input.Frame();
+        input.Type("Timber Oy").TapKey(Key.Escape);
+        Assert.False(Has<BecomePartnerFormBehaviour>("PartnerDialog"));
+        Assert.Equal(0, StoredSettings.GetInt(Constants.userRegistrationKey));
+    }
+
+    private static SavedProjectBehaviour Entry(string name) => World.FindAll<SavedProjectBehaviour>().Single(e => e.ProjectName == name);
+
+    private void Open()
+    {
+        host.Runtime.Scenes.LoadImmediate(StartScene.BuildIndex);
+        input.Frame(2);
+    }
+
+    private static void SaveProject(string name, float width)
+    {
+        var cabin = new CurrentCabin();
+        cabin.Clear();
+        cabin.ProjectName = name;
+        cabin.BuildingDimentions = new System.Numerics.Vector3(width, 3, 4);
+        Assert.True(CabinSerializer.Serialize(cabin));
+    }
+}

@@ -1,0 +1,206 @@
+using System.Net;
+using System.Text;
+using Norvale.MakerService;
+using Norvale.MakerService.Inbox;
+
+namespace Norvale.Cabin.Tests.Networking;
+
+/// <summary>The maker's inbox pages over HTTP: the login, the session, what they show and the uploads they refuse.</summary>
+public sealed class InboxPagesTests : IAsyncLifetime
+{
+    private MakerServiceFixture service = null!;
+
+    public async Task InitializeAsync() => service = await MakerServiceFixture.StartAsync();
+
+    public async Task DisposeAsync() => await service.DisposeAsync();
+
+    [Fact]
+    public async Task Without_a_session_every_page_and_file_sends_to_the_login_and_a_wrong_password_or_login_gets_none()
+    {
+        Assert.Equal(HttpStatusCode.OK, await PutAsync(SentProject.Body("Private")));
+        var id = service.Store.Database.List(null, 1).Projects[0].Id;
+        using var client = new InboxClient(service.Address);
+
+        foreach (var path in new[] { InboxRoutes.List, InboxRoutes.Project(id), InboxRoutes.Screenshot(id), InboxRoutes.Photo(id, 1), InboxRoutes.Json(id), InboxRoutes.Csv(id) })
+        {
+            using var response = await client.GetAsync(path);
+            Assert.True(response.StatusCode == HttpStatusCode.Redirect, $"{path}: {response.StatusCode}");
+            Assert.Equal(InboxRoutes.Login, response.Headers.Location!.AbsolutePath);
+            Assert.DoesNotContain("Private", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+
+        foreach (var (login, password) in new[] { (MakerServiceFixture.MakerLogin, "wrong"), ("someone", MakerServiceFixture.MakerPassword), (MakerServiceFixture.MakerLogin, ""), (MakerServiceFixture.Login, MakerServiceFixture.Password) })
+        {
+            using var refused = await client.LogInAsync(login, password);
+            Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+            Assert.Contains(InboxEndpoints.WrongLogin, await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            Assert.False(client.HasSession, $"{login} got a session");
+        }
+
+        // The program's own login of a customer opens nothing here.
+        using (var customer = await client.GetAsync($"/login.php?login={Uri.EscapeDataString(MakerServiceFixture.Login)}&password=x"))
+        {
+            Assert.False(customer.Headers.Contains("Set-Cookie"));
+        }
+
+        using var stillOut = await client.GetAsync(InboxRoutes.List);
+        Assert.Equal(HttpStatusCode.Redirect, stillOut.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_post_without_the_forms_csrf_token_is_refused_and_the_session_cookie_is_secure_http_only_and_strict()
+    {
+        using var client = new InboxClient(service.Address);
+        using (var noToken = await client.PostFormAsync(InboxRoutes.Login, null, ("login", MakerServiceFixture.MakerLogin), ("password", MakerServiceFixture.MakerPassword)))
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, noToken.StatusCode);
+            Assert.False(client.HasSession);
+        }
+
+        await client.LogInAsMakerAsync();
+        var session = Assert.Single(client.SetCookies, c => c.StartsWith(InboxEndpoints.SessionCookie + "=", StringComparison.Ordinal)).ToLowerInvariant();
+        Assert.Contains("secure", session, StringComparison.Ordinal);
+        Assert.Contains("httponly", session, StringComparison.Ordinal);
+        Assert.Contains("samesite=strict", session, StringComparison.Ordinal);
+
+        using (var forged = await client.PostFormAsync(InboxRoutes.Logout, null))
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, forged.StatusCode);
+        }
+
+        Assert.Contains("Received projects", await client.GetTextAsync(InboxRoutes.List), StringComparison.Ordinal);
+        using (var logout = await client.PostFormAsync(InboxRoutes.Logout, InboxRoutes.List))
+        {
+            Assert.Equal(HttpStatusCode.Redirect, logout.StatusCode);
+        }
+
+        Assert.False(client.HasSession);
+        using var after = await client.GetAsync(InboxRoutes.List);
+        Assert.Equal(HttpStatusCode.Redirect, after.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_pages_show_what_was_sent_encoded_and_the_downloads_give_the_files_as_received()
+    {
+        // No slash in the name: the service refuses those.
+        var body = SentProject.Body("Cabin <script>alert(1)", email: "a\"b@example.fi", comments: ["<img src=x onerror=alert(2)>", "</script><script>alert(3)</script>", "second & last"], photos: [SentProject.SmallPng, [0x01, 0x02]],
+            csv: SentProject.FlatFrenchCsv + "\nfurniture;<b>bold</b>;0;0");
+        Assert.Equal(HttpStatusCode.OK, await PutAsync(body));
+        var id = service.Store.Database.List(null, 1).Projects[0].Id;
+        using var client = new InboxClient(service.Address);
+        await client.LogInAsMakerAsync();
+
+        var list = await client.GetTextAsync(InboxRoutes.List);
+        var page = await client.GetTextAsync(InboxRoutes.Project(id));
+        var searched = await client.GetTextAsync(InboxRoutes.List + "?q=" + Uri.EscapeDataString("\"><script>"));
+
+        foreach (var html in new[] { list, page, searched })
+        {
+            Assert.DoesNotContain("<script>", html, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("<img src=x", html, StringComparison.Ordinal);
+            Assert.DoesNotContain("<b>", html, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("Cabin &lt;script&gt;alert(1)", list, StringComparison.Ordinal);
+        Assert.Contains("4 × 5 m, walls 2.1 m", list, StringComparison.Ordinal);
+        Assert.Contains("flat, 1 m", list, StringComparison.Ordinal);
+        Assert.Contains("french", list, StringComparison.Ordinal);
+        Assert.True(page.IndexOf("&lt;img src=x onerror=alert(2)&gt;", StringComparison.Ordinal) < page.IndexOf("second &amp; last", StringComparison.Ordinal));
+        Assert.Contains("<td>wall 5</td><td>1000</td><td>1398</td><td>H</td><td>2000</td>", page, StringComparison.Ordinal);
+        Assert.Contains("&lt;b&gt;bold&lt;/b&gt;", page, StringComparison.Ordinal);
+
+        using (var json = await client.GetAsync(InboxRoutes.Json(id)))
+        {
+            Assert.Equal(body, await json.Content.ReadAsByteArrayAsync());
+            Assert.Equal("attachment", json.Content.Headers.ContentDisposition!.DispositionType);
+        }
+
+        using (var csv = await client.GetAsync(InboxRoutes.Csv(id)))
+        {
+            Assert.Equal(SentProject.FlatFrenchCsv + "\nfurniture;<b>bold</b>;0;0", Encoding.UTF8.GetString(await csv.Content.ReadAsByteArrayAsync()));
+        }
+
+        using (var photo = await client.GetAsync(InboxRoutes.Photo(id, 1)))
+        {
+            Assert.Equal("image/png", photo.Content.Headers.ContentType!.MediaType);
+        }
+
+        // Bytes that are no known image are only ever a download.
+        using (var unknown = await client.GetAsync(InboxRoutes.Photo(id, 2)))
+        {
+            Assert.Equal("application/octet-stream", unknown.Content.Headers.ContentType!.MediaType);
+            Assert.Equal("attachment", unknown.Content.Headers.ContentDisposition!.DispositionType);
+        }
+
+        foreach (var missing in new[] { InboxRoutes.Photo(id, 3), InboxRoutes.Photo(id, 0), InboxRoutes.Project(id + 1), InboxRoutes.Screenshot(id + 1) })
+        {
+            using var response = await client.GetAsync(missing);
+            Assert.True(response.StatusCode == HttpStatusCode.NotFound, $"{missing}: {response.StatusCode}");
+        }
+    }
+
+    public static TheoryData<string, int> RefusedUploads => new()
+    {
+        { "over 50 MB", 413 },
+        { "not JSON", 400 },
+        { "a screenshot that is not a PNG", 400 },
+        { "a project name with a slash", 400 },
+        { "a project name with a backslash", 400 },
+        { "a project name that is ..", 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedUploads))]
+    public async Task An_upload_that_is_refused_says_why_and_changes_nothing(string situation, int status)
+    {
+        var body = situation switch
+        {
+            "over 50 MB" => SentProject.Body("Big", photos: [new byte[(int)(MakerServer.MaxBodyBytes * 3 / 4) + 1024]]),
+            "not JSON" => Encoding.UTF8.GetBytes("<html>send_project</html>"),
+            "a screenshot that is not a PNG" => SentProject.Body("Jpeg", screenshot: [0xFF, 0xD8, 0xFF, 0xE0, 0, 0]),
+            "a project name with a slash" => SentProject.Body("../../outside"),
+            "a project name with a backslash" => SentProject.Body("..\\outside"),
+            _ => SentProject.Body(".."),
+        };
+        var before = Directory.GetFileSystemEntries(service.Folder, "*", SearchOption.AllDirectories).Where(e => !e.Contains("inbox.db", StringComparison.Ordinal)).Order().ToArray();
+
+        using var http = new HttpClient { BaseAddress = service.Address };
+        // As a careful client asks before sending 50 MB: the refusal comes before the body.
+        http.DefaultRequestHeaders.ExpectContinue = true;
+        using var content = new ByteArrayContent(body);
+        using var response = await http.PutAsync("/api.php", content);
+
+        Assert.True(status == (int)response.StatusCode, $"{situation}: {response.StatusCode}");
+        Assert.False(string.IsNullOrWhiteSpace(await response.Content.ReadAsStringAsync()), situation + ": no reason given");
+        Assert.Equal(0, service.Store.Database.List(null, 1).Total);
+        Assert.Equal(before, Directory.GetFileSystemEntries(service.Folder, "*", SearchOption.AllDirectories).Where(e => !e.Contains("inbox.db", StringComparison.Ordinal)).Order().ToArray());
+        Assert.False(Directory.Exists(Path.Combine(Path.GetDirectoryName(service.Folder)!, "outside")));
+    }
+
+    [Fact]
+    public void A_password_hash_verifies_only_its_password_and_a_malformed_hash_nothing()
+    {
+        var hash = PasswordHash.Create("tervaleppä 9");
+
+        Assert.True(PasswordHash.Verify("tervaleppä 9", hash));
+        Assert.NotEqual(hash, PasswordHash.Create("tervaleppä 9"));
+        Assert.DoesNotContain("tervaleppä", hash, StringComparison.Ordinal);
+        foreach (var wrong in new[] { "tervaleppa 9", "", "tervaleppä 9 " })
+        {
+            Assert.False(PasswordHash.Verify(wrong, hash), wrong);
+        }
+
+        foreach (var malformed in new[] { "", "tervaleppä 9", "pbkdf2-sha256$x$AA==$AA==", "pbkdf2-sha256$1000$@@$AA==", "md5$1000$AA==$AA==", "pbkdf2-sha256$1000$$" })
+        {
+            Assert.False(PasswordHash.Verify("tervaleppä 9", malformed), malformed);
+        }
+    }
+
+    private async Task<HttpStatusCode> PutAsync(byte[] body)
+    {
+        using var http = new HttpClient { BaseAddress = service.Address };
+        using var content = new ByteArrayContent(body);
+        using var response = await http.PutAsync("/api.php", content);
+        return response.StatusCode;
+    }
+}

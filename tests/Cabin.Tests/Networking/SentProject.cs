@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Norvale.Engine.Rendering;
+
+namespace Norvale.Cabin.Tests.Networking;
+
+/// <summary>Bodies of the program's send-project request, made the way the program makes them, for the inbox tests.</summary>
+internal static class SentProject
+{
+    public const string FlatFrenchCsv = "page2_houseType;houseType1\npage3_roofLength;100;;;\npage3_wallAndRoofHeight;310;;;\npage3_wallHeight;210;;;\npage3_wallLength;500;;;\npage3_wallWidth;400;;;\n"
+        + "page4_floorType;2;;;\npage4_wallThickness;44 mm;;;\npage6_terraceType;french\nWalls;;;\nwall index;x,y;direction;length;\nwall 5;1000;1398;H;2000\nElements;;;\nelement type;id;wall index;position on wall\ndoor;D1;3;1550";
+
+    private static readonly Lazy<byte[]> Png = new(() =>
+    {
+        var texture = new Texture2D(4, 3);
+        texture.Fill(new Color(0.2f, 0.4f, 0.3f, 1));
+        return texture.EncodeToPNG();
+    });
+
+    public static byte[] SmallPng => Png.Value;
+
+    public static byte[] Body(string name, string email = "anna@example.fi", string phone = "+358 40 123", string[]? comments = null, byte[][]? photos = null, byte[]? screenshot = null, string csv = FlatFrenchCsv) =>
+        JsonSerializer.SerializeToUtf8Bytes(new
+        {
+            appUserID = "42",
+            action = "send_project",
+            user = new { project_name = name, user_name = "", email, phone, build_work = "" },
+            screenshot = Convert.ToBase64String(screenshot ?? SmallPng),
+            comments = (comments ?? []).Select(c => new { value = c }),
+            photos = (photos ?? []).Select(p => new { value = Convert.ToBase64String(p) }),
+            xml = csv,
+        });
+}

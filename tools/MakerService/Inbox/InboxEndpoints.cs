@@ -1,0 +1,167 @@
+using System.Security.Claims;
+using Microsoft.AspNetCore.Antiforgery;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+
+namespace Norvale.MakerService.Inbox;
+
+/// <summary>
+/// The maker's inbox pages: a login of their own (the configured PBKDF2 hash), a session cookie,
+/// and a CSRF token on every form. The program's uploads go to "/api.php" and never come here.
+/// </summary>
+public static class InboxEndpoints
+{
+    public const string SessionCookie = "norvale_inbox";
+    public const string CsrfCookie = "norvale_inbox_csrf";
+    public const string CsrfField = "csrf";
+    public const string WrongLogin = "Wrong login or password.";
+
+    private const string HtmlType = "text/html; charset=utf-8";
+    private static readonly TimeSpan SessionLength = TimeSpan.FromHours(8);
+
+    public static void AddInbox(this IServiceCollection services, string keysFolder)
+    {
+        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(keysFolder)).SetApplicationName("Norvale.MakerService");
+        services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(cookie =>
+        {
+            cookie.Cookie.Name = SessionCookie;
+            cookie.Cookie.HttpOnly = true;
+            cookie.Cookie.SameSite = SameSiteMode.Strict;
+            cookie.Cookie.SecurePolicy = CookieSecurePolicy.Always;
+            cookie.Cookie.Path = InboxRoutes.List;
+            cookie.LoginPath = InboxRoutes.Login;
+            cookie.ExpireTimeSpan = SessionLength;
+            cookie.SlidingExpiration = true;
+            cookie.ReturnUrlParameter = "return";
+        });
+        services.AddAuthorization();
+        services.AddAntiforgery(antiforgery =>
+        {
+            antiforgery.Cookie.Name = CsrfCookie;
+            antiforgery.Cookie.HttpOnly = true;
+            antiforgery.Cookie.SameSite = SameSiteMode.Strict;
+            // The token's cookie is worthless without the form's half; Always would refuse plain http on loopback outright.
+            antiforgery.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            antiforgery.Cookie.Path = InboxRoutes.List;
+            antiforgery.FormFieldName = CsrfField;
+        });
+    }
+
+    public static void MapInbox(this WebApplication app, ProjectStore store, InboxLogin login)
+    {
+        app.UseAuthentication();
+        app.UseAuthorization();
+        var log = app.Logger;
+        var stylesheet = ReadStylesheet();
+        if (!login.IsConfigured)
+        {
+            log.LogWarning("The inbox has no login configured (Maker:Inbox:Login, Maker:Inbox:PasswordHash); its pages refuse everyone.");
+        }
+
+        app.MapGet("/", () => Results.Redirect(InboxRoutes.List));
+        app.MapGet(InboxRoutes.Stylesheet, () => Results.Text(stylesheet, "text/css; charset=utf-8"));
+        app.MapGet(InboxRoutes.Login, (HttpContext context, IAntiforgery antiforgery) => Page(context, LoginPage(context, antiforgery, null, login.IsConfigured)));
+        app.MapPost(InboxRoutes.Login, async (HttpContext context, IAntiforgery antiforgery) =>
+        {
+            if (!await antiforgery.IsRequestValidAsync(context))
+            {
+                return Results.Text("The form has expired or did not come from this page; open the login page again.", statusCode: StatusCodes.Status400BadRequest);
+            }
+
+            var form = await context.Request.ReadFormAsync(context.RequestAborted);
+            var name = form["login"].ToString();
+            var password = form["password"].ToString();
+            if (!login.IsConfigured || !string.Equals(name, login.Login, StringComparison.Ordinal) | !PasswordHash.Verify(password, login.PasswordHash))
+            {
+                // Not what was typed: a password typed into the login field would end up in the log.
+                log.LogWarning("An inbox login was refused.");
+                return Page(context, LoginPage(context, antiforgery, WrongLogin, login.IsConfigured), StatusCodes.Status401Unauthorized);
+            }
+
+            var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, name)], CookieAuthenticationDefaults.AuthenticationScheme);
+            await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity));
+            log.LogInformation("Inbox login of {Login}.", name);
+            return Results.Redirect(InboxRoutes.List);
+        });
+
+        var pages = app.MapGroup(InboxRoutes.List).RequireAuthorization();
+        pages.MapPost("/logout", async (HttpContext context, IAntiforgery antiforgery) =>
+        {
+            if (!await antiforgery.IsRequestValidAsync(context))
+            {
+                return Results.StatusCode(StatusCodes.Status400BadRequest);
+            }
+
+            await context.SignOutAsync(CookieAuthenticationDefaults.AuthenticationScheme);
+            return Results.Redirect(InboxRoutes.Login);
+        });
+        pages.MapGet("/", (HttpContext context, IAntiforgery antiforgery, string? q, int? page) =>
+        {
+            var tokens = antiforgery.GetAndStoreTokens(context);
+            return Page(context, InboxHtml.List(store.Database.List(q, page ?? 1), q, CsrfField, tokens.RequestToken!));
+        });
+        pages.MapGet("/projects/{id:long}", (HttpContext context, IAntiforgery antiforgery, long id) =>
+        {
+            var detail = store.Database.Find(id);
+            if (detail is null)
+            {
+                return Page(context, InboxHtml.NotFound(), StatusCodes.Status404NotFound);
+            }
+
+            var csvPath = store.PathOf(detail.Project.CsvPath);
+            var csv = ProjectSummaryCsv.Parse(csvPath is not null && File.Exists(csvPath) ? File.ReadAllText(csvPath) : string.Empty);
+            var tokens = antiforgery.GetAndStoreTokens(context);
+            return Page(context, InboxHtml.Project(detail, csv, CsrfField, tokens.RequestToken!));
+        });
+        pages.MapGet("/projects/{id:long}/screenshot.png", (long id) => StoredFile(store, store.Database.Find(id)?.Project.ScreenshotPath, null));
+        pages.MapGet("/projects/{id:long}/photos/{number:int}", (long id, int number) =>
+        {
+            var photos = store.Database.Find(id)?.PhotoPaths;
+            return StoredFile(store, photos is not null && number >= 1 && number <= photos.Count ? photos[number - 1] : null, null);
+        });
+        pages.MapGet("/projects/{id:long}/project.json", (long id) => StoredFile(store, store.Database.Find(id)?.Project.JsonPath, $"project-{id}.json"));
+        pages.MapGet("/projects/{id:long}/summary.csv", (long id) => StoredFile(store, store.Database.Find(id)?.Project.CsvPath, $"summary-{id}.csv"));
+    }
+
+    private static string LoginPage(HttpContext context, IAntiforgery antiforgery, string? error, bool configured) =>
+        InboxHtml.Login(CsrfField, antiforgery.GetAndStoreTokens(context).RequestToken!, error, configured);
+
+    private static IResult Page(HttpContext context, string html, int status = StatusCodes.Status200OK)
+    {
+        var headers = context.Response.Headers;
+        headers.CacheControl = "no-store";
+        headers.XContentTypeOptions = "nosniff";
+        headers.XFrameOptions = "DENY";
+        headers.ContentSecurityPolicy = "default-src 'none'; img-src 'self'; style-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        return Results.Text(html, HtmlType, statusCode: status);
+    }
+
+    private static IResult StoredFile(ProjectStore store, string? relative, string? downloadName)
+    {
+        var path = store.PathOf(relative);
+        if (path is null || !File.Exists(path))
+        {
+            return Results.NotFound();
+        }
+
+        var type = Path.GetExtension(path) switch
+        {
+            ".png" => "image/png",
+            ".jpg" => "image/jpeg",
+            ".json" => "application/json",
+            ".csv" => "text/csv; charset=utf-8",
+            _ => "application/octet-stream",
+        };
+        // What is not a known image is offered as a download, never shown inline.
+        downloadName ??= type == "application/octet-stream" ? Path.GetFileName(path) : null;
+        return Results.File(path, type, downloadName);
+    }
+
+    private static string ReadStylesheet()
+    {
+        using var stream = typeof(InboxEndpoints).Assembly.GetManifestResourceStream("inbox.css") ?? throw new InvalidOperationException("inbox.css is not embedded");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
+
+namespace Norvale.MakerService.Inbox;
+
+/// <summary>The inbox's pages as server-rendered HTML; every value from a request or the database goes through <see cref="Encode"/>.</summary>
+public static class InboxHtml
+{
+    public const string Title = "Norvale inbox";
+
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
+
+    public static string Encode(string? text) => Encoder.Encode(text ?? string.Empty);
+
+    public static string Login(string csrfField, string csrfToken, string? error, bool configured)
+    {
+        var html = Begin("Log in");
+        html.Append("<main><form class=\"login\" method=\"post\" action=\"").Append(InboxRoutes.Login).Append("\"><h1>").Append(Title).Append("</h1>");
+        if (!configured)
+        {
+            html.Append("<p class=\"error\">No inbox login is configured: set Maker:Inbox:Login and Maker:Inbox:PasswordHash (made by the hash-password command).</p>");
+        }
+
+        if (error is not null)
+        {
+            html.Append("<p class=\"error\" id=\"login-error\">").Append(Encode(error)).Append("</p>");
+        }
+
+        html.Append("<input type=\"hidden\" name=\"").Append(Encode(csrfField)).Append("\" value=\"").Append(Encode(csrfToken)).Append("\">")
+            .Append("<label for=\"login\">Login</label><input type=\"text\" id=\"login\" name=\"login\" autocomplete=\"username\" required autofocus>")
+            .Append("<label for=\"password\">Password</label><input type=\"password\" id=\"password\" name=\"password\" autocomplete=\"current-password\" required>")
+            .Append("<button type=\"submit\" id=\"log-in\">Log in</button></form></main>");
+        return End(html);
+    }
+
+    public static string List(InboxPage page, string? search, string csrfField, string csrfToken)
+    {
+        var html = Begin("Received projects");
+        Bar(html, search, csrfField, csrfToken);
+        html.Append("<main>");
+        var query = (search ?? string.Empty).Trim();
+        html.Append("<p class=\"summary\">").Append(page.Total.ToString(CultureInfo.InvariantCulture)).Append(page.Total == 1 ? " project" : " projects");
+        if (query.Length > 0)
+        {
+            html.Append(" matching “").Append(Encode(query)).Append('”');
+        }
+
+        html.Append("</p>");
+        if (page.Projects.Count == 0)
+        {
+            html.Append("<p class=\"none\">").Append(query.Length > 0 ? "No received project matches." : "No project received yet.").Append("</p></main>");
+            return End(html);
+        }
+
+        html.Append("<table class=\"projects\"><thead><tr><th></th><th>Project</th><th>Customer</th><th>Building</th><th>Roof</th><th>Terrace</th><th class=\"count\">Comments</th><th class=\"count\">Photos</th><th>Received</th></tr></thead><tbody>");
+        foreach (var project in page.Projects)
+        {
+            var link = InboxRoutes.Project(project.Id);
+            html.Append("<tr class=\"project-row\"><td class=\"thumb\"><a href=\"").Append(link).Append("\">");
+            if (project.ScreenshotPath is not null)
+            {
+                html.Append("<img class=\"thumb\" loading=\"lazy\" alt=\"plan\" src=\"").Append(InboxRoutes.Screenshot(project.Id)).Append("\">");
+            }
+            else
+            {
+                html.Append("<span class=\"none\">no screenshot</span>");
+            }
+
+            html.Append("</a></td><td><a class=\"project-link\" href=\"").Append(link).Append("\">").Append(Encode(NameOf(project))).Append("</a></td>")
+                .Append("<td>").Append(Encode(project.Email)).Append("<br>").Append(Encode(project.Phone)).Append("</td>")
+                .Append("<td>").Append(Encode(Size(project))).Append("</td>")
+                .Append("<td>").Append(Encode(Roof(project))).Append("</td>")
+                .Append("<td>").Append(Encode(Terrace(project))).Append("</td>")
+                .Append("<td class=\"count\">").Append(project.CommentCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
+                .Append("<td class=\"count\">").Append(project.PhotoCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
+                .Append("<td>").Append(Encode(Received(project))).Append("</td></tr>");
+        }
+
+        html.Append("</tbody></table>");
+        if (page.PageCount > 1)
+        {
+            html.Append("<nav class=\"pages\">");
+            if (page.PageNumber > 1)
+            {
+                html.Append("<a rel=\"prev\" href=\"").Append(Encode(InboxRoutes.ListPage(query, page.PageNumber - 1))).Append("\">← Newer</a>");
+            }
+
+            html.Append("<span>Page ").Append(page.PageNumber.ToString(CultureInfo.InvariantCulture)).Append(" of ").Append(page.PageCount.ToString(CultureInfo.InvariantCulture)).Append("</span>");
+            if (page.PageNumber < page.PageCount)
+            {
+                html.Append("<a rel=\"next\" href=\"").Append(Encode(InboxRoutes.ListPage(query, page.PageNumber + 1))).Append("\">Older →</a>");
+            }
+
+            html.Append("</nav>");
+        }
+
+        html.Append("</main>");
+        return End(html);
+    }
+
+    public static string Project(ReceivedProjectDetail detail, ProjectSummaryCsv csv, string csrfField, string csrfToken)
+    {
+        var project = detail.Project;
+        var html = Begin(NameOf(project));
+        Bar(html, null, csrfField, csrfToken);
+        html.Append("<main class=\"project\"><p><a href=\"").Append(InboxRoutes.List).Append("\">← All projects</a></p><h2 id=\"project-name\">").Append(Encode(NameOf(project))).Append("</h2>")
+            .Append("<dl class=\"facts\">");
+        Fact(html, "E-mail", project.Email);
+        Fact(html, "Phone", project.Phone);
+        Fact(html, "Building", Size(project));
+        Fact(html, "Roof", Roof(project));
+        Fact(html, "Terrace", Terrace(project));
+        Fact(html, "Received", Received(project));
+        html.Append("</dl><p class=\"downloads\"><a download href=\"").Append(InboxRoutes.Json(project.Id)).Append("\">Download JSON</a><a download href=\"").Append(InboxRoutes.Csv(project.Id)).Append("\">Download CSV</a></p>");
+        if (project.ScreenshotPath is not null)
+        {
+            html.Append("<img class=\"screenshot\" id=\"screenshot\" alt=\"plan screenshot\" src=\"").Append(InboxRoutes.Screenshot(project.Id)).Append("\">");
+        }
+
+        html.Append("<section><h3>Comments</h3>");
+        if (detail.Comments.Count == 0)
+        {
+            html.Append("<p class=\"none\">No comments.</p>");
+        }
+        else
+        {
+            html.Append("<ol class=\"comments\">");
+            foreach (var comment in detail.Comments)
+            {
+                html.Append("<li>").Append(Encode(comment)).Append("</li>");
+            }
+
+            html.Append("</ol>");
+        }
+
+        html.Append("</section><section><h3>Photos</h3>");
+        if (detail.PhotoPaths.Count == 0)
+        {
+            html.Append("<p class=\"none\">No photos.</p>");
+        }
+        else
+        {
+            html.Append("<div class=\"photos\">");
+            for (var i = 0; i < detail.PhotoPaths.Count; i++)
+            {
+                var src = InboxRoutes.Photo(project.Id, i + 1);
+                html.Append("<a href=\"").Append(src).Append("\"><img loading=\"lazy\" alt=\"photo ").Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append("\" src=\"").Append(src).Append("\"></a>");
+            }
+
+            html.Append("</div>");
+        }
+
+        html.Append("</section><section><h3>Summary</h3><table class=\"csv\">");
+        foreach (var row in csv.Rows)
+        {
+            html.Append("<tr>");
+            foreach (var field in row)
+            {
+                html.Append("<td>").Append(Encode(field)).Append("</td>");
+            }
+
+            html.Append("</tr>");
+        }
+
+        html.Append("</table></section></main>");
+        return End(html);
+    }
+
+    public static string NotFound()
+    {
+        var html = Begin("Not found");
+        html.Append("<main><p class=\"error\">No such project.</p><p><a href=\"").Append(InboxRoutes.List).Append("\">← All projects</a></p></main>");
+        return End(html);
+    }
+
+    private static StringBuilder Begin(string title) =>
+        new StringBuilder(16 * 1024).Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>")
+            .Append(Encode(title)).Append(" · ").Append(Title).Append("</title><link rel=\"stylesheet\" href=\"").Append(InboxRoutes.Stylesheet).Append("\"></head><body>");
+
+    private static string End(StringBuilder html) => html.Append("</body></html>").ToString();
+
+    private static void Bar(StringBuilder html, string? search, string csrfField, string csrfToken)
+    {
+        html.Append("<header class=\"bar\"><h1><a href=\"").Append(InboxRoutes.List).Append("\">").Append(Title).Append("</a></h1>")
+            .Append("<form class=\"search\" method=\"get\" action=\"").Append(InboxRoutes.List).Append("\"><input type=\"search\" id=\"search\" name=\"q\" placeholder=\"E-mail or project name\" value=\"")
+            .Append(Encode(search)).Append("\"><button type=\"submit\">Search</button></form>")
+            .Append("<form class=\"logout\" method=\"post\" action=\"").Append(InboxRoutes.Logout).Append("\"><input type=\"hidden\" name=\"").Append(Encode(csrfField)).Append("\" value=\"").Append(Encode(csrfToken))
+            .Append("\"><button type=\"submit\">Log out</button></form></header>");
+    }
+
+    private static void Fact(StringBuilder html, string name, string value) =>
+        html.Append("<dt>").Append(name).Append("</dt><dd>").Append(Encode(value.Length > 0 ? value : "—")).Append("</dd>");
+
+    private static string NameOf(ReceivedProject project) => project.ProjectName.Length > 0 ? project.ProjectName : "(no name)";
+
+    private static string Metres(double? centimetres) => centimetres is null ? "?" : (centimetres.Value / 100).ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string Size(ReceivedProject project) =>
+        project.WidthCm is null && project.LengthCm is null ? string.Empty : $"{Metres(project.WidthCm)} × {Metres(project.LengthCm)} m, walls {Metres(project.WallHeightCm)} m";
+
+    private static string Roof(ReceivedProject project) => project.RoofHeightCm is null ? project.Roof : $"{project.Roof}, {Metres(project.RoofHeightCm)} m";
+
+    private static string Terrace(ReceivedProject project) => project.Terrace.Length > 0 ? project.Terrace : "none";
+
+    private static string Received(ReceivedProject project) => project.ReceivedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
+}
