@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra;
@@ -26,7 +28,16 @@ namespace Norvale.Desktop.UI;
 /// </summary>
 public sealed class MyraBridge : IDisposable
 {
+    /// <summary>
+    /// Seconds after the last key, click or pointer move at which the caret stops blinking and
+    /// stays shown, as desktop systems do: a still window with a focused field then draws nothing.
+    /// </summary>
+    public const double CaretBlinkTimeoutSeconds = 5;
+
     private static readonly Key[] EngineKeyOf = MapKeys();
+
+    // Myra keeps the caret's blink phase private; it is set shown once the blinking stops.
+    private static readonly FieldInfo? CaretShown = typeof(TextBox).GetField("_cursorOn", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private readonly MyraDesktop desktop;
     private readonly Panel root;
@@ -36,6 +47,10 @@ public sealed class MyraBridge : IDisposable
     private readonly Dictionary<Node, NodeView> views = new();
     private readonly List<Widget> rootWidgets = new();
     private readonly List<Node> gone = new();
+    private readonly Stopwatch sinceActivity = Stopwatch.StartNew();
+    private System.Numerics.Vector2 lastMouse;
+    private TextBox? settledBox;
+    private int settledInterval;
 
     /// <param name="game">The window the UI draws in.</param>
     /// <param name="textures">The host's GPU texture cache, shared with the scene renderer.</param>
@@ -75,6 +90,7 @@ public sealed class MyraBridge : IDisposable
             context.Syncing = false;
         }
 
+        NoteActivity();
         var focused = UiEvents.FocusedField;
         var wanted = focused is not null && views.TryGetValue(focused.Node, out var view) && view.View is TextFieldView field ? field.Box : null;
         if (desktop.FocusedKeyboardWidget != wanted)
@@ -88,11 +104,37 @@ public sealed class MyraBridge : IDisposable
         }
     }
 
-    /// <summary>How often the focused text box's caret blinks, in seconds; infinity while no text box has the focus.</summary>
-    public double CaretBlinkSeconds => desktop.FocusedKeyboardWidget is TextBox box ? box.BlinkIntervalInMs / 1000.0 : double.PositiveInfinity;
+    /// <summary>
+    /// How often the focused text box's caret blinks, in seconds; infinity while no text box has
+    /// the focus or once the caret has stopped blinking (0 for the one draw that shows it still).
+    /// </summary>
+    public double CaretBlinkSeconds
+    {
+        get
+        {
+            if (desktop.FocusedKeyboardWidget is not TextBox box || settledBox == box)
+            {
+                return double.PositiveInfinity;
+            }
+
+            return CaretShown is not null && sinceActivity.Elapsed.TotalSeconds >= CaretBlinkTimeoutSeconds ? 0 : box.BlinkIntervalInMs / 1000.0;
+        }
+    }
 
     /// <summary>Draws the widgets over the scene; call after the scene is drawn.</summary>
-    public void Render() => desktop.Render();
+    public void Render()
+    {
+        if (CaretBlinkSeconds == 0 && desktop.FocusedKeyboardWidget is TextBox box)
+        {
+            // Stop Myra's blinking with the caret shown; activity restores the interval.
+            settledInterval = box.BlinkIntervalInMs;
+            box.BlinkIntervalInMs = int.MaxValue;
+            CaretShown!.SetValue(box, true);
+            settledBox = box;
+        }
+
+        desktop.Render();
+    }
 
     public void Dispose()
     {
@@ -101,6 +143,24 @@ public sealed class MyraBridge : IDisposable
         desktop.Dispose();
         disc.Dispose();
         theme.Dispose();
+    }
+
+    // Any key, button, typed text, wheel or pointer move restarts the caret's blinking.
+    private void NoteActivity()
+    {
+        var mouse = UserInput.MousePosition;
+        if (UserInput.AnyKeyOrButtonHeld || UserInput.TypedText.Length > 0 || UserInput.WheelDelta != 0 || mouse != lastMouse
+            || desktop.FocusedKeyboardWidget is null)
+        {
+            sinceActivity.Restart();
+            if (settledBox is not null)
+            {
+                settledBox.BlinkIntervalInMs = settledInterval;
+                settledBox = null;
+            }
+        }
+
+        lastMouse = mouse;
     }
 
     // ---- Myra's input, from the engine's snapshot -----------------------------------------
