@@ -577,10 +577,10 @@ public static class PlanScene
     public const string CommentEntryText = "Comment";
     public const float ObjectEntryHeight = 28;
     public const float ObjectEntryGap = 4;
-    public const float ObjectEntryTextSize = 12;
+    public const float ObjectEntryTextSize = 11;
     /// <summary>Wide enough that a long piece (a bench, a kitchen block) still shows its detail.</summary>
-    public static readonly Vector2 ObjectIconSize = new(36, 24);
-    public const float ObjectEntryInset = 8;
+    public static readonly Vector2 ObjectIconSize = new(22, 18);
+    public const float ObjectEntryInset = 4;
 
     /// <summary>The furniture sidebar starts under the project card in the same corner.</summary>
     public static readonly float ObjectSidebarTop = SidebarTop + PlanProjectPanels.CardSize.Y + 10;
@@ -652,8 +652,8 @@ public static class PlanScene
         if (iconSprite is not null)
         {
             var icon = PlanUi.Place<Image>(item.Node, "Icon", new Vector2(ObjectEntryInset, (ObjectEntryHeight - ObjectIconSize.Y) / 2), ObjectIconSize);
+            // The picture is drawn at the rectangle's own size and aspect.
             icon.Sprite = iconSprite;
-            icon.PreserveAspect = true;
             icon.RaycastTarget = false;
             textX += ObjectIconSize.X + ObjectEntryInset;
         }

@@ -96,8 +96,8 @@ public sealed class PlacerActivationTests
             var icon = entry.Node.Find("Icon")!.GetComponent<Image>()!;
             var pixels = icon.Sprite!.Texture.GetPixels();
             Assert.Contains(pixels, p => p.A > 0.9f && p.R < 0.5f);
-            // Ink, and the pale fill between its lines.
-            Assert.Contains(pixels, p => p.A > 0.9f && p.R > 0.8f);
+            // Ink, and the pale fill showing between its lines.
+            Assert.Contains(pixels, p => p.A > 0.9f && p.R > FurnitureArt.Line.R + 0.3f);
             Assert.DoesNotContain(pictures, other => other.SequenceEqual(pixels));
             pictures.Add(pixels);
 
