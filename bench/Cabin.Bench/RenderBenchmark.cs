@@ -85,7 +85,7 @@ internal static class RenderBenchmark
     }
 
     // A Release build of the program, so the figure is the one users get.
-    private static string? BuildProgram()
+    internal static string? BuildProgram()
     {
         var root = RepositoryRoot();
         if (root is null)
@@ -116,7 +116,7 @@ internal static class RenderBenchmark
         return Wait(process, out exitCode);
     }
 
-    private static string Dotnet =>
+    internal static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private static Process Start(string file, IEnumerable<string> arguments, string? display)

@@ -15,7 +15,9 @@ namespace Norvale.Desktop;
 /// <summary>
 /// The window. MonoGame calls Update and Draw once each per tick (no fixed step of its own: the
 /// engine runs its 0.02 s fixed steps inside <see cref="Runtime.BeginFrame"/>); Update runs the
-/// engine's update half, Draw renders and then runs the end-of-frame half.
+/// engine's update half, Draw renders and then runs the end-of-frame half. A <see cref="FramePacer"/>
+/// paces the ticks: Draw is skipped while the picture has not changed, and between ticks the
+/// window sleeps until the frame cap, the engine's next due time or the next event.
 /// </summary>
 public sealed class CabinGame : Game
 {
@@ -23,11 +25,20 @@ public sealed class CabinGame : Game
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 
-    /// <summary>A stall (debugger, a slow disk) must not make the engine catch up hundreds of fixed steps.</summary>
-    public const float MaxFrameTime = 0.25f;
-
     /// <summary>The line a benchmark run logs its result on.</summary>
     public const string BenchPrefix = "RenderBench::";
+
+    /// <summary>The line a <c>--log-fps</c> run logs each second on.</summary>
+    public const string FrameRatePrefix = "FrameRate::";
+
+    /// <summary>
+    /// Frames drawn after the window is shown, exposed or resized: the GL drawable can take a
+    /// frame to follow a new window size, and a picture presented too early would stay.
+    /// </summary>
+    public const int SettleFrames = 3;
+
+    /// <summary>Frames drawn from one that saw input: it and the next, whose snapshot Myra must see too.</summary>
+    public const int InputEchoFrames = 2;
 
     /// <summary>What the window shows where neither a camera nor the UI draws.</summary>
     public static readonly Color Background = new(246, 244, 239);
@@ -36,6 +47,18 @@ public sealed class CabinGame : Game
     private readonly CommandLine options;
     private readonly FrameTimes? benchTimes;
     private readonly Color[] syncPixel = new Color[1];
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FramePacer pacer;
+    private readonly bool drawEveryFrame;
+    private NextTick nextTick;
+    private int settleDraws = SettleFrames;
+    private bool eventsThisTick;
+    private double tickStart;
+    private double lastDrawn;
+    private double rateSince;
+    private int ratedDraws;
+    private int ratedTicks;
+    private WindowEvents? events;
     private long benchAllocated;
     private double benchSyncMs;
     private long benchSyncAllocated;
@@ -53,6 +76,10 @@ public sealed class CabinGame : Game
     {
         this.options = options;
         benchTimes = options.BenchFrames is null ? null : new FrameTimes();
+        pacer = new FramePacer(Runtime.Current, options.MaxFramesPerSecond);
+
+        // A run given a number of frames (screenshots, benchmarks) draws every one as fast as it can.
+        drawEveryFrame = options.Frames is not null;
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         placement = WindowPlacement.Restore(display.Width, display.Height);
         graphics = new GraphicsDeviceManager(this)
@@ -65,6 +92,9 @@ public sealed class CabinGame : Game
             SynchronizeWithVerticalRetrace = options.Frames is null,
         };
         IsFixedTimeStep = false;
+
+        // The pacer sleeps between ticks; MonoGame's own sleep while unfocused would make timers late.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
@@ -73,7 +103,13 @@ public sealed class CabinGame : Game
     }
 
     /// <summary>Asks the window to close at its next tick, as its close button does; safe from any thread.</summary>
-    public void RequestClose() => closeRequested = true;
+    public void RequestClose()
+    {
+        closeRequested = true;
+
+        // The paced loop may be asleep until the next event: this is one.
+        events?.Wake();
+    }
 
     /// <summary>0 after a clean run; set non-zero when a screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -88,7 +124,8 @@ public sealed class CabinGame : Game
         renderer = new SceneRenderer(GraphicsDevice, textures, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
         RenderService.Install(renderer);
         ui = new MyraBridge(this, textures);
-        input = new DesktopInput(this);
+        events = new WindowEvents();
+        input = new DesktopInput(this, events);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
     }
 
@@ -97,7 +134,8 @@ public sealed class CabinGame : Game
         if (frameOpen)
         {
             // MonoGame skipped a Draw (minimised window): the engine frame still has to end.
-            Runtime.Current.EndFrame();
+            EndFrame();
+            WaitForNextTick();
         }
 
         if (closeRequested)
@@ -105,8 +143,23 @@ public sealed class CabinGame : Game
             Exit();
         }
 
+        tickStart = clock.Elapsed.TotalSeconds;
+        var dt = pacer.BeginTick(tickStart);
+        ratedTicks++;
+        var arrived = events?.TakeArrived() ?? WindowEventKinds.None;
+        if (arrived.HasFlag(WindowEventKinds.Window))
+        {
+            settleDraws = SettleFrames;
+        }
+        else if (arrived != WindowEventKinds.None)
+        {
+            // Myra reads the input snapshot as it draws: the frame after input (a key let go)
+            // is drawn too, or it would miss the change and the next key's press.
+            settleDraws = Math.Max(settleDraws, InputEchoFrames);
+        }
+
+        eventsThisTick = arrived != WindowEventKinds.None || settleDraws > 0;
         input?.Poll(Screen.Height);
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         Runtime.Current.BeginFrame(dt);
         frameOpen = true;
         if (benchTimes is not null && framesDrawn >= CommandLine.BenchWarmupFrames)
@@ -120,6 +173,14 @@ public sealed class CabinGame : Game
         else
         {
             ui?.Sync();
+        }
+
+        // Input and window events are drawn too: Myra shows hover, press and caret by itself.
+        if (!pacer.ShouldDraw(forced: drawEveryFrame || eventsThisTick || CaretDueIn() <= 0))
+        {
+            SuppressDraw();
+            EndFrame();
+            WaitForNextTick();
         }
 
         base.Update(gameTime);
@@ -146,13 +207,11 @@ public sealed class CabinGame : Game
         base.Draw(gameTime);
         textures?.ReleaseUnused();
 
-        if (frameOpen)
-        {
-            frameOpen = false;
-            Runtime.Current.EndFrame();
-        }
-
         framesDrawn++;
+        ratedDraws++;
+        lastDrawn = tickStart;
+        settleDraws = Math.Max(0, settleDraws - 1);
+        EndFrame();
         if (options.Frames is { } frames && framesDrawn >= frames)
         {
             if (benchTimes is not null)
@@ -169,6 +228,13 @@ public sealed class CabinGame : Game
         }
     }
 
+    protected override void EndDraw()
+    {
+        // Presented first, then the wait: the picture is on screen while the loop sleeps.
+        base.EndDraw();
+        WaitForNextTick();
+    }
+
     // Closing the window leaves the plan: what it shows goes into the project file.
     protected override void OnExiting(object? sender, ExitingEventArgs args)
     {
@@ -178,6 +244,8 @@ public sealed class CabinGame : Game
 
     protected override void UnloadContent()
     {
+        events?.Dispose();
+        events = null;
         ui?.Dispose();
         ui = null;
         RenderService.Install(null);
@@ -186,6 +254,53 @@ public sealed class CabinGame : Game
         textures?.Dispose();
         textures = null;
         base.UnloadContent();
+    }
+
+    private void EndFrame()
+    {
+        if (!frameOpen)
+        {
+            return;
+        }
+
+        frameOpen = false;
+        Runtime.Current.EndFrame();
+        nextTick = pacer.EndTick(eventsThisTick, CaretDueIn());
+        if (options.LogFrameRate)
+        {
+            LogFrameRate();
+        }
+    }
+
+    // Myra blinks the focused field's caret as it draws; seconds from this tick until the next blink is due.
+    private double CaretDueIn() => lastDrawn + (ui?.CaretBlinkSeconds ?? double.PositiveInfinity) - tickStart;
+
+    private void WaitForNextTick()
+    {
+        if (drawEveryFrame || events is null)
+        {
+            return;
+        }
+
+        // Myra types from the keys it sees: while a field has the focus, a key is read as soon as it comes.
+        var typing = Norvale.Engine.UI.UiEvents.FocusedField is not null;
+        var notBefore = typing ? Math.Min(nextTick.NotBefore, clock.Elapsed.TotalSeconds) : nextTick.NotBefore;
+        events.Wait(clock, nextTick.At, notBefore, nextTick.WakesOnInput || typing, pacer.MinFrameInterval);
+    }
+
+    private void LogFrameRate()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (now - rateSince < 1)
+        {
+            return;
+        }
+
+        // A still window sleeps through whole seconds; the line then covers all of them.
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{FrameRatePrefix}drawn {ratedDraws} ticks {ratedTicks} seconds {now - rateSince:F3}"));
+        rateSince = now;
+        ratedDraws = 0;
+        ratedTicks = 0;
     }
 
     // Reading a pixel back makes the driver finish every command before it, so a timed frame
@@ -242,6 +357,7 @@ public sealed class CabinGame : Game
             graphics.PreferredBackBufferHeight = bounds.Height;
             graphics.ApplyChanges();
             ApplyScreenSize(bounds.Width, bounds.Height);
+            settleDraws = SettleFrames;
             RememberPlacement();
         }
         finally

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Norvale.Engine;
 
 namespace Norvale.Desktop;
 
@@ -12,6 +13,9 @@ public sealed class CommandLine
 
     /// <summary>Frames a benchmark run draws before it starts timing: shaders, glyphs and uploads settle first.</summary>
     public const int BenchWarmupFrames = 60;
+
+    /// <summary>The most frames per second <c>--max-fps</c> accepts; beyond it a frame is shorter than the clock's wait.</summary>
+    public const int MaxFramesPerSecondLimit = 1000;
 
     /// <summary>The plan scene, one of the two scenes a project can be opened in from the command line.</summary>
     public const int PlanSceneIndex = Norvale.Scenes.PlanScene.BuildIndex;
@@ -31,6 +35,8 @@ public sealed class CommandLine
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
+          --max-fps N        draw at most N frames per second (default {FramePacer.DefaultMaxFramesPerSecond})
+          --log-fps          log the frames drawn and the engine frames run in each second
           --service-host URL the maker's service (https; plain http only on this computer)
           --login-salt TEXT  the salt of the service's login hash
           --help             show this text
@@ -54,6 +60,12 @@ public sealed class CommandLine
 
     /// <summary>Frames whose rendering is timed after the warm-up; null when the run is no benchmark.</summary>
     public int? BenchFrames { get; private set; }
+
+    /// <summary>The frame cap of an interactive window; runs given a number of frames draw every frame, uncapped.</summary>
+    public int MaxFramesPerSecond { get; private set; } = FramePacer.DefaultMaxFramesPerSecond;
+
+    /// <summary>Log the frame rate once a second.</summary>
+    public bool LogFrameRate { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -108,7 +120,10 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     ShowHelp = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--project" or Norvale.Networking.ServiceSettings.HostOption or Norvale.Networking.ServiceSettings.SaltOption:
+                case "--log-fps":
+                    LogFrameRate = true;
+                    break;
+                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--max-fps" or "--project" or Norvale.Networking.ServiceSettings.HostOption or Norvale.Networking.ServiceSettings.SaltOption:
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -164,6 +179,14 @@ public sealed class CommandLine
                 }
 
                 BenchFrames = timed;
+                return null;
+            case "--max-fps":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 1 || fps > MaxFramesPerSecondLimit)
+                {
+                    return $"--max-fps needs a number of frames per second (1 to {MaxFramesPerSecondLimit}), not '{value}'.";
+                }
+
+                MaxFramesPerSecond = fps;
                 return null;
             default:
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)

@@ -22,6 +22,7 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
+            MarkDrawn();
             if (IsAttached)
             {
                 Node.Runtime.Life.RefreshBehaviour(this);

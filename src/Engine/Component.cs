@@ -26,6 +26,19 @@ public abstract class Component : EngineObject
         Name = owner.Name;
     }
 
+    /// <summary>Stores a value the window draws and marks a change of this instance, unless the slot already holds it.</summary>
+    private protected void SetDrawn<T>(ref T slot, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(slot, value))
+        {
+            slot = value;
+            MarkDrawn();
+        }
+    }
+
+    /// <summary>Something this component draws changed: the window draws its next frame.</summary>
+    private protected void MarkDrawn() => OwnerRuntime.NoteChange();
+
     // Out of line, so that the getter stays small enough to be inlined in every query loop.
     private Node NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 

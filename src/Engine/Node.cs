@@ -80,7 +80,11 @@ public sealed class Node : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
             }
 
-            layer = value;
+            if (layer != value)
+            {
+                layer = value;
+                Runtime.NoteChange();
+            }
         }
     }
 

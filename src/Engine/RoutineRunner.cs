@@ -158,6 +158,38 @@ internal sealed class RoutineRunner
 
     public void RunEndOfFramePhase() => RunList(ref endOfFrame);
 
+    /// <summary>
+    /// What the waiting routines need of the loop: a frame soon (one waits for the next frame,
+    /// the end of a frame or an operation it polls each frame), a fixed step, and the earliest
+    /// game time a wait for seconds ends (infinity when none does).
+    /// </summary>
+    public (bool NextFrame, bool FixedStep, double ResumeAt) Demand()
+    {
+        var resumeAt = double.PositiveInfinity;
+        foreach (var r in timed)
+        {
+            if (!r.IsFinished && r.ResumeAtTime < resumeAt)
+            {
+                resumeAt = r.ResumeAtTime;
+            }
+        }
+
+        return (AnyWaiting(nextFrame) || AnyWaiting(endOfFrame) || AnyWaiting(awaiting), AnyWaiting(fixedStep), resumeAt);
+    }
+
+    private static bool AnyWaiting(List<Routine> list)
+    {
+        foreach (var r in list)
+        {
+            if (!r.IsFinished)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void RunList(ref List<Routine> list)
     {
         if (list.Count == 0)

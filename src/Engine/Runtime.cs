@@ -43,8 +43,9 @@ public sealed class Runtime
 
     /// <summary>
     /// Counts the changes of this instance's scene: a transform moved, a node was created,
-    /// activated, deactivated, reparented or destroyed, a component was added. Equal before and
-    /// after a frame means nothing in the scene graph changed (a host can skip drawing then).
+    /// activated, deactivated, reparented or destroyed, a component was added, or anything drawn
+    /// changed (<see cref="Rendering.DrawChanges"/>). Equal before and after a frame means nothing
+    /// drawn changed (the paced window skips drawing then).
     /// </summary>
     public int ChangeCount { get; private set; }
 

@@ -33,6 +33,17 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse([]).BenchFrames);
     }
 
+    [Fact]
+    public void TheFrameCapIs60UnlessGivenAndTheRateIsLoggedOnlyWhenAsked()
+    {
+        var plain = CommandLine.Parse([]);
+        var capped = CommandLine.Parse(["--max-fps", "30", "--log-fps"]);
+
+        Assert.Null(capped.Error);
+        Assert.Equal((60, false), (plain.MaxFramesPerSecond, plain.LogFrameRate));
+        Assert.Equal((30, true), (capped.MaxFramesPerSecond, capped.LogFrameRate));
+    }
+
     [Theory]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene -1", "--scene needs a scene number")]
@@ -45,6 +56,10 @@ public sealed class CommandLineTests
     [InlineData("--bench-frames 0", "--bench-frames needs a number of frames")]
     [InlineData("--bench-frames", "--bench-frames needs a value")]
     [InlineData("--bench-frames 100 --frames 5", "--bench-frames sets the number of frames itself")]
+    [InlineData("--max-fps 0", "--max-fps needs a number of frames per second")]
+    [InlineData("--max-fps 1001", "--max-fps needs a number of frames per second")]
+    [InlineData("--max-fps fast", "--max-fps needs a number of frames per second")]
+    [InlineData("--max-fps", "--max-fps needs a value")]
     public void ABadCommandLineIsNamedInTheError(string args, string error)
     {
         var options = CommandLine.Parse(args.Split(' '));

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Norvale.Engine;
@@ -157,21 +158,26 @@ public static class UiProbeScene
     }
 
     // Repaints the atlas once the first frames have shown it, so the picture on screen proves the
-    // bridge uploads a texture again when it changes.
+    // bridge uploads a texture again when it changes. Frames are waited for by a routine, which
+    // keeps the paced loop running until then.
     private sealed class Painter : Behaviour
     {
-        private int frames;
-
         public Texture2D? Atlas { get; set; }
 
-        protected override void Update()
+        protected override void Start()
         {
-            if (frames == 0)
+            Log("ready");
+            StartRoutine(RepaintLater());
+        }
+
+        private IEnumerator RepaintLater()
+        {
+            for (var frame = 1; frame < RepaintAfterFrames; frame++)
             {
-                Log("ready");
+                yield return null;
             }
 
-            if (++frames == RepaintAfterFrames && Atlas is not null)
+            if (Atlas is not null)
             {
                 PaintQuarters(Atlas);
                 Log("Repainted");

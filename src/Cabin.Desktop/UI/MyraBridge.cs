@@ -88,6 +88,9 @@ public sealed class MyraBridge : IDisposable
         }
     }
 
+    /// <summary>How often the focused text box's caret blinks, in seconds; infinity while no text box has the focus.</summary>
+    public double CaretBlinkSeconds => desktop.FocusedKeyboardWidget is TextBox box ? box.BlinkIntervalInMs / 1000.0 : double.PositiveInfinity;
+
     /// <summary>Draws the widgets over the scene; call after the scene is drawn.</summary>
     public void Render() => desktop.Render();
 

@@ -34,6 +34,23 @@ public sealed class TweenRunner : IFrameSystem, IRuntimeService
         return tween;
     }
 
+    /// <summary>Whether any animation is playing; the loop stays awake while one does.</summary>
+    public bool IsAnimating
+    {
+        get
+        {
+            foreach (var tween in tweens)
+            {
+                if (tween.IsPlaying)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The playing animation of a target's property, if any.</summary>
     public Tween? Find(object target, string property) =>
         tweens.Find(t => t.IsPlaying && ReferenceEquals(t.Target, target) && t.Property == property);

@@ -20,26 +20,26 @@ public sealed class Camera : Behaviour
     private RenderRegistry? registeredIn;
 
     /// <summary>True for a parallel projection (the plan), false for perspective (the 3D view).</summary>
-    public bool Orthographic { get; set; }
+    public bool Orthographic { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Half the view height in world units, for the orthographic projection.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize { get; set => SetDrawn(ref field, value); } = 5f;
 
     /// <summary>The vertical angle of view in degrees, for perspective; kept within 0.01..179.</summary>
     public float FieldOfView
     {
         get => fieldOfView;
-        set => fieldOfView = float.IsNaN(value) ? fieldOfView : Math.Clamp(value, 0.01f, 179f);
+        set => SetDrawn(ref fieldOfView, float.IsNaN(value) ? fieldOfView : Math.Clamp(value, 0.01f, 179f));
     }
 
     /// <summary>Nearest distance drawn, along the forward axis.</summary>
-    public float NearClipPlane { get; set; } = 0.3f;
+    public float NearClipPlane { get; set => SetDrawn(ref field, value); } = 0.3f;
 
     /// <summary>Farthest distance drawn, along the forward axis.</summary>
-    public float FarClipPlane { get; set; } = 1000f;
+    public float FarClipPlane { get; set => SetDrawn(ref field, value); } = 1000f;
 
     /// <summary>The colour the view is cleared to before drawing.</summary>
-    public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public Color ClearColor { get; set => SetDrawn(ref field, value); } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Draw order of cameras: lower depth is drawn first, higher on top.</summary>
     public float Depth
@@ -50,16 +50,17 @@ public sealed class Camera : Behaviour
             if (depth != value)
             {
                 depth = value;
+                MarkDrawn();
                 registeredIn?.DepthChanged();
             }
         }
     }
 
     /// <summary>Layers this camera draws.</summary>
-    public LayerMask CullingMask { get; set; } = LayerMask.Everything;
+    public LayerMask CullingMask { get; set => SetDrawn(ref field, value); } = LayerMask.Everything;
 
     /// <summary>Render into this texture instead of the screen; null for the screen.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    public RenderTexture? TargetTexture { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Width of the view in pixels: the target texture's, else the screen's.</summary>
     public int PixelWidth => TargetTexture?.Width ?? ScreenOfInstance.Width;
@@ -74,7 +75,7 @@ public sealed class Camera : Behaviour
     public float Aspect
     {
         get => aspect ?? (float)PixelWidth / PixelHeight;
-        set => aspect = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "An aspect ratio is a positive number.");
+        set => SetDrawn(ref aspect, value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "An aspect ratio is a positive number."));
     }
 
     /// <summary>

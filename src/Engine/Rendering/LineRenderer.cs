@@ -19,7 +19,11 @@ public sealed class LineRenderer : Renderer
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            Array.Resize(ref positions, value);
+            if (positions.Length != value)
+            {
+                Array.Resize(ref positions, value);
+                MarkDrawn();
+            }
         }
     }
 
@@ -31,16 +35,16 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Width at the first position, in world units.</summary>
-    public float StartWidth { get; set; } = 1f;
+    public float StartWidth { get; set => SetDrawn(ref field, value); } = 1f;
 
     /// <summary>Width at the last position, in world units.</summary>
-    public float EndWidth { get; set; } = 1f;
+    public float EndWidth { get; set => SetDrawn(ref field, value); } = 1f;
 
     /// <summary>Colour at the first position.</summary>
-    public Color StartColor { get; set; } = Color.White;
+    public Color StartColor { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>Colour at the last position.</summary>
-    public Color EndColor { get; set; } = Color.White;
+    public Color EndColor { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>One colour for the whole line: reads the start colour, sets both ends.</summary>
     public Color Color
@@ -54,16 +58,16 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>True: positions are world points; false: they are in the node's local space.</summary>
-    public bool UseWorldSpace { get; set; } = true;
+    public bool UseWorldSpace { get; set => SetDrawn(ref field, value); } = true;
 
     /// <summary>Joins the last position back to the first.</summary>
-    public bool Loop { get; set; }
+    public bool Loop { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Sets position <paramref name="index"/>; the index must be below <see cref="PositionCount"/>.</summary>
     public void SetPosition(int index, Vector3 position)
     {
         CheckIndex(index);
-        positions[index] = position;
+        SetDrawn(ref positions[index], position);
     }
 
     /// <summary>Position <paramref name="index"/>; the index must be below <see cref="PositionCount"/>.</summary>
@@ -74,7 +78,14 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Replaces all positions and sets the count to theirs.</summary>
-    public void SetPositions(ReadOnlySpan<Vector3> values) => positions = values.ToArray();
+    public void SetPositions(ReadOnlySpan<Vector3> values)
+    {
+        if (!values.SequenceEqual(positions))
+        {
+            positions = values.ToArray();
+            MarkDrawn();
+        }
+    }
 
     /// <summary>Copies as many positions as fit into <paramref name="destination"/>; returns how many were copied.</summary>
     public int GetPositions(Span<Vector3> destination)

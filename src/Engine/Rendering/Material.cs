@@ -33,7 +33,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The shader; its kind decides how the renderer draws.</summary>
-    public Shader Shader { get; set; }
+    public Shader Shader { get; set => DrawChanges.Set(ref field, value); }
 
     /// <summary>The drawing kind: the shader's kind; setting it switches to the built-in shader of that kind.</summary>
     public MaterialKind Kind
@@ -43,16 +43,16 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>Tint multiplied with the texture; white by default.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set => DrawChanges.Set(ref field, value); } = Color.White;
 
     /// <summary>The main texture, or null for the plain colour.</summary>
-    public Texture? MainTexture { get; set; }
+    public Texture? MainTexture { get; set => DrawChanges.Set(ref field, value); }
 
     /// <summary>Added to texture coordinates after scaling.</summary>
-    public Vector2 MainTextureOffset { get; set; }
+    public Vector2 MainTextureOffset { get; set => DrawChanges.Set(ref field, value); }
 
     /// <summary>Texture coordinates are multiplied by this: (2, 1) repeats the texture twice across.</summary>
-    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    public Vector2 MainTextureScale { get; set => DrawChanges.Set(ref field, value); } = Vector2.One;
 
     /// <summary>Takes colour, texture, offset and scale of <paramref name="source"/> (the shader stays).</summary>
     public void CopyPropertiesFrom(Material source)

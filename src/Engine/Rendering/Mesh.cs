@@ -349,5 +349,9 @@ public sealed class Mesh : EngineObject
         }
     }
 
-    private void Changed() => Version++;
+    private void Changed()
+    {
+        Version++;
+        DrawChanges.MarkCurrent();
+    }
 }

@@ -12,7 +12,7 @@ public sealed class MeshFilter : Component
         get => sharedMesh;
         set
         {
-            sharedMesh = value;
+            SetDrawn(ref sharedMesh, value);
             owned = false;
         }
     }
@@ -37,7 +37,7 @@ public sealed class MeshFilter : Component
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            sharedMesh = value;
+            SetDrawn(ref sharedMesh, value);
             owned = true;
         }
     }

@@ -12,7 +12,7 @@ public abstract class Renderer : Behaviour
     private RenderRegistry? registeredIn;
 
     /// <summary>Draw order among renderers of the same kind of pass: higher is drawn later, on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set => SetDrawn(ref field, value); }
 
     /// <summary>True while the renderer is drawn: enabled, on an active node, not destroyed.</summary>
     public bool IsVisible => IsActiveAndEnabled;
@@ -23,7 +23,7 @@ public abstract class Renderer : Behaviour
         get => materials[0];
         set
         {
-            materials[0] = value;
+            SetDrawn(ref materials[0], value);
             owned[0] = false;
         }
     }
@@ -39,7 +39,7 @@ public abstract class Renderer : Behaviour
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            materials[0] = value;
+            SetDrawn(ref materials[0], value);
             owned[0] = true;
         }
     }
@@ -53,6 +53,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             materials = value.Length == 0 ? [null] : (Material?[])value.Clone();
             owned = new bool[materials.Length];
+            MarkDrawn();
         }
     }
 
@@ -80,6 +81,7 @@ public abstract class Renderer : Behaviour
 
             materials = value.Select(static m => m ?? throw new ArgumentException("A material list cannot hold an empty entry.")).ToArray<Material?>();
             owned = Enumerable.Repeat(true, materials.Length).ToArray();
+            MarkDrawn();
         }
     }
 

@@ -16,13 +16,13 @@ public sealed class ScreenState
     public int Width
     {
         get => width;
-        set => width = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The screen is at least one pixel wide.");
+        set => DrawChanges.Set(ref width, value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The screen is at least one pixel wide."));
     }
 
     /// <summary>Height in pixels, at least 1.</summary>
     public int Height
     {
         get => height;
-        set => height = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The screen is at least one pixel high.");
+        set => DrawChanges.Set(ref height, value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The screen is at least one pixel high."));
     }
 }

@@ -11,16 +11,16 @@ public sealed class SpriteRenderer : Renderer
     private Vector2? size;
 
     /// <summary>The picture drawn, or null for nothing.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Tint multiplied with the sprite's pixels; white by default.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>Mirrors the picture left-right about its pivot.</summary>
-    public bool FlipX { get; set; }
+    public bool FlipX { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Mirrors the picture top-bottom about its pivot.</summary>
-    public bool FlipY { get; set; }
+    public bool FlipY { get; set => SetDrawn(ref field, value); }
 
     /// <summary>
     /// The drawn size in world units before the node's scale: the sprite's natural size until
@@ -29,12 +29,12 @@ public sealed class SpriteRenderer : Renderer
     public Vector2 Size
     {
         get => size ?? Sprite?.Size ?? Vector2.Zero;
-        set => size = value;
+        set => SetDrawn(ref size, value);
     }
 
     /// <summary>True when <see cref="Size"/> was set rather than taken from the sprite.</summary>
     public bool HasCustomSize => size.HasValue;
 
     /// <summary>Goes back to the sprite's natural size.</summary>
-    public void ResetSize() => size = null;
+    public void ResetSize() => SetDrawn(ref size, null);
 }

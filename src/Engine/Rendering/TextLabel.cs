@@ -9,19 +9,19 @@ public sealed class TextLabel : Behaviour
     private RenderRegistry? registeredIn;
 
     /// <summary>The text; lines break at '\n'.</summary>
-    public string Text { get; set; } = string.Empty;
+    public string Text { get; set => SetDrawn(ref field, value); } = string.Empty;
 
     /// <summary>Height of one line of text in world units, before the node's scale.</summary>
-    public float FontSize { get; set; } = 0.25f;
+    public float FontSize { get; set => SetDrawn(ref field, value); } = 0.25f;
 
     /// <summary>Colour of the letters.</summary>
-    public Color Color { get; set; } = Color.Black;
+    public Color Color { get; set => SetDrawn(ref field, value); } = Color.Black;
 
     /// <summary>Which point of the text block sits at the node's origin; lines are aligned to the same side.</summary>
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextAnchor Alignment { get; set => SetDrawn(ref field, value); } = TextAnchor.MiddleCenter;
 
     /// <summary>Draw order among labels and sprites: higher is drawn on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set => SetDrawn(ref field, value); }
 
     /// <summary>True while the label is drawn: enabled, on an active node, not destroyed.</summary>
     public bool IsVisible => IsActiveAndEnabled;

@@ -13,14 +13,18 @@ public abstract class Texture : EngineObject
     public abstract int Height { get; }
 
     /// <summary>Sampling between texels; bilinear unless set.</summary>
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public FilterMode FilterMode { get; set => DrawChanges.Set(ref field, value); } = FilterMode.Bilinear;
 
     /// <summary>Coordinates outside 0..1 repeat unless set to clamp.</summary>
-    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
+    public TextureWrapMode WrapMode { get; set => DrawChanges.Set(ref field, value); } = TextureWrapMode.Repeat;
 
     /// <summary>Bumped on every change of the pixels or the size; the renderer re-uploads when it differs.</summary>
     public int Version { get; private set; } = 1;
 
     /// <summary>Marks the pixels as changed.</summary>
-    protected void BumpVersion() => Version++;
+    protected void BumpVersion()
+    {
+        Version++;
+        DrawChanges.MarkCurrent();
+    }
 }

@@ -1,12 +1,14 @@
+using Norvale.Engine.Rendering;
+
 namespace Norvale.Engine.UI;
 
 /// <summary>Keeps its node's rectangle at a width/height ratio (a camera preview keeps the stream's shape).</summary>
 public sealed class AspectRatioFitter : Behaviour
 {
-    public AspectRatioMode Mode { get; set; } = AspectRatioMode.FitInParent;
+    public AspectRatioMode Mode { get; set => SetDrawn(ref field, value); } = AspectRatioMode.FitInParent;
 
     /// <summary>Width divided by height.</summary>
-    public float AspectRatio { get; set; } = 1f;
+    public float AspectRatio { get; set => SetDrawn(ref field, value); } = 1f;
 
     internal ScreenRect Fit(ScreenRect rect, ScreenRect parent)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine.UI;
 
@@ -11,16 +12,16 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1280, 800);
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution { get; set => SetDrawn(ref field, value); } = DefaultReferenceResolution;
 
     /// <summary>0 follows the width only, 1 the height only; values between blend the two.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get; set => SetDrawn(ref field, value); } = 0.5f;
 
     /// <summary>False keeps one canvas unit per pixel whatever the window size.</summary>
-    public bool ScaleWithScreenSize { get; set; } = true;
+    public bool ScaleWithScreenSize { get; set => SetDrawn(ref field, value); } = true;
 
     /// <summary>Canvases with a higher order are drawn, and hit, above lower ones.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set => SetDrawn(ref field, value); }
 
     public Vector2 ScreenSize => UiEvents.System.ScreenSize;
 

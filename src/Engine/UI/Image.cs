@@ -8,11 +8,11 @@ namespace Norvale.Engine.UI;
 /// </summary>
 public sealed class Image : UIControl
 {
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>The picture drawn, tinted by <see cref="Color"/>; none draws the plain colour.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Draws the picture at its own aspect ratio inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get; set => SetDrawn(ref field, value); }
 }

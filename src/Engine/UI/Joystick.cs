@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine.UI;
 
@@ -10,18 +11,18 @@ namespace Norvale.Engine.UI;
 public sealed class Joystick : UIControl, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>The pointer's distance from the centre, as a fraction of the half size, that gives full deflection.</summary>
-    public float HandleRange { get; set; } = 1f;
+    public float HandleRange { get; set => SetDrawn(ref field, value); } = 1f;
 
     /// <summary>Deflections shorter than this read as zero, so a resting thumb does not creep.</summary>
     public float DeadZone { get; set; }
 
-    public Vector2 Direction { get; private set; }
+    public Vector2 Direction { get; private set => SetDrawn(ref field, value); }
 
     public float Horizontal => Direction.X;
 
     public float Vertical => Direction.Y;
 
-    public bool IsHeld { get; private set; }
+    public bool IsHeld { get; private set => SetDrawn(ref field, value); }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
     {

@@ -11,17 +11,17 @@ public sealed class Label : UIControl
         RaycastTarget = false;
     }
 
-    public string Text { get; set; } = string.Empty;
+    public string Text { get; set => SetDrawn(ref field, value); } = string.Empty;
 
     /// <summary>Canvas units; the host scales it with the canvas.</summary>
-    public float FontSize { get; set; } = 16;
+    public float FontSize { get; set => SetDrawn(ref field, value); } = 16;
 
-    public bool Bold { get; set; }
+    public bool Bold { get; set => SetDrawn(ref field, value); }
 
-    public Color Color { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
+    public Color Color { get; set => SetDrawn(ref field, value); } = new(0.13f, 0.13f, 0.13f, 1f);
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleLeft;
+    public TextAnchor Alignment { get; set => SetDrawn(ref field, value); } = TextAnchor.MiddleLeft;
 
     /// <summary>Breaks long text into lines at the rectangle's width.</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap { get; set => SetDrawn(ref field, value); }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine.UI;
 
@@ -9,20 +10,20 @@ namespace Norvale.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set => SetDrawn(ref field, value); } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set => SetDrawn(ref field, value); } = new(0.5f, 0.5f);
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set => SetDrawn(ref field, value); } = new(0.5f, 0.5f);
 
     /// <summary>The pivot's position relative to the anchors' reference point.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition { get; set => SetDrawn(ref field, value); }
 
     /// <summary>The size added to the anchors' span (the size itself when both anchors coincide).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta { get; set => SetDrawn(ref field, value); } = new(100, 100);
 
     /// <summary>Children are hit and drawn only inside this rectangle (scroll views set it on their viewport).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin

@@ -12,7 +12,7 @@ public sealed class ScrollView : UIControl, IDragHandler, IScrollHandler
 {
     private RectTransform? content;
 
-    public Color Color { get; set; } = new(1, 1, 1, 0);
+    public Color Color { get; set => SetDrawn(ref field, value); } = new(1, 1, 1, 0);
 
     /// <summary>Canvas units scrolled per line of the mouse wheel.</summary>
     public float ScrollSensitivity { get; set; } = 40;

@@ -1,3 +1,5 @@
+using Norvale.Engine.Rendering;
+
 namespace Norvale.Engine.UI;
 
 /// <summary>A horizontal slider between <see cref="Min"/> and <see cref="Max"/>, set by pressing or dragging along it.</summary>
@@ -12,7 +14,7 @@ public sealed class Slider : UIControl, IPointerDownHandler, IDragHandler
         get => min;
         set
         {
-            min = value;
+            SetDrawn(ref min, value);
             Value = this.value;
         }
     }
@@ -22,7 +24,7 @@ public sealed class Slider : UIControl, IPointerDownHandler, IDragHandler
         get => max;
         set
         {
-            max = value;
+            SetDrawn(ref max, value);
             Value = this.value;
         }
     }
@@ -87,6 +89,7 @@ public sealed class Slider : UIControl, IPointerDownHandler, IDragHandler
         }
 
         value = v;
+        MarkDrawn();
         if (notify)
         {
             OnValueChanged.Invoke(v);

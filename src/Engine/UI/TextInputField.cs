@@ -19,9 +19,9 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
     }
 
     /// <summary>Shown greyed while the text is empty.</summary>
-    public string Placeholder { get; set; } = string.Empty;
+    public string Placeholder { get; set => SetDrawn(ref field, value); } = string.Empty;
 
-    public bool ReadOnly { get; set; }
+    public bool ReadOnly { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Enter starts a new line instead of ending the edit.</summary>
     public bool MultiLine { get; set; }
@@ -29,20 +29,20 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
     /// <summary>0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+    public InputContentType ContentType { get; set => SetDrawn(ref field, value); } = InputContentType.Standard;
 
     /// <summary>Multiplies the field's background; white leaves it as the look has it, a colour marks an invalid entry.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>The background colour (RGBA, 0..1) before <see cref="Tint"/>.</summary>
-    public Color BackgroundColor { get; set; } = Color.White;
+    public Color BackgroundColor { get; set => SetDrawn(ref field, value); } = Color.White;
 
     /// <summary>A picture drawn as the background instead of the plain colour, when the host can show it.</summary>
-    public Sprite? BackgroundSprite { get; set; }
+    public Sprite? BackgroundSprite { get; set => SetDrawn(ref field, value); }
 
-    public Color TextColor { get; set; } = new(0.13f, 0.13f, 0.13f, 1f);
+    public Color TextColor { get; set => SetDrawn(ref field, value); } = new(0.13f, 0.13f, 0.13f, 1f);
 
-    public float FontSize { get; set; } = 16;
+    public float FontSize { get; set => SetDrawn(ref field, value); } = 16;
 
     /// <summary>Raised with the text when the field is selected.</summary>
     public EventHook<string> OnSelect { get; } = new();
@@ -159,6 +159,7 @@ public sealed class TextInputField : UIControl, IPointerDownHandler
         }
 
         text = value;
+        MarkDrawn();
         if (notify)
         {
             OnValueChanged.Invoke(text);

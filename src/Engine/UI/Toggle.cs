@@ -1,3 +1,5 @@
+using Norvale.Engine.Rendering;
+
 namespace Norvale.Engine.UI;
 
 /// <summary>
@@ -12,7 +14,7 @@ public sealed class Toggle : UIControl, IPointerClickHandler
     public EventHook<bool> OnValueChanged { get; } = new();
 
     /// <summary>The caption shown beside the box when the toggle has no label node of its own.</summary>
-    public string Text { get; set; } = string.Empty;
+    public string Text { get; set => SetDrawn(ref field, value); } = string.Empty;
 
     public bool IsOn
     {
@@ -96,6 +98,7 @@ public sealed class Toggle : UIControl, IPointerClickHandler
         }
 
         isOn = value;
+        MarkDrawn();
         if (notify)
         {
             OnValueChanged.Invoke(value);

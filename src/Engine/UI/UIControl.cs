@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Engine.Rendering;
 
 namespace Norvale.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Norvale.Engine.UI;
 /// </summary>
 public abstract class UIControl : Behaviour
 {
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => SetDrawn(ref field, value); } = true;
 
     /// <summary>False lets presses pass through to whatever lies below (decorative text and pictures).</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -47,7 +47,7 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>The window's drawable size in pixels: the engine's one screen size, which the host sets.</summary>
     public Vector2 ScreenSize => new(Screen.Width, Screen.Height);
 
-    public TextInputField? FocusedField { get; private set; }
+    public TextInputField? FocusedField { get; private set => DrawChanges.Set(ref field, value); }
 
     /// <summary>
     /// True when the host's own widget edits the focused field's text (the desktop's text box, which

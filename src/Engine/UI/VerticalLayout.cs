@@ -1,3 +1,5 @@
+using Norvale.Engine.Rendering;
+
 namespace Norvale.Engine.UI;
 
 /// <summary>
@@ -7,12 +9,12 @@ namespace Norvale.Engine.UI;
 /// </summary>
 public sealed class VerticalLayout : Behaviour
 {
-    public UiPadding Padding { get; set; }
+    public UiPadding Padding { get; set => SetDrawn(ref field, value); }
 
-    public float Spacing { get; set; }
+    public float Spacing { get; set => SetDrawn(ref field, value); }
 
     /// <summary>The node's own height follows its children, keeping its top edge.</summary>
-    public bool FitContentHeight { get; set; } = true;
+    public bool FitContentHeight { get; set => SetDrawn(ref field, value); } = true;
 
     public float PreferredHeight
     {

@@ -36,6 +36,16 @@ public sealed class RunningProgram : IDisposable
 
     public int ProcessId => process.Id;
 
+    /// <summary>Processor time the program has used so far, all its threads together.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Waits for a line containing <paramref name="fragment"/>; false when the time ran out.</summary>
     public bool WaitForLine(string fragment, TimeSpan timeout)
     {

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.Desktop;
+using Norvale.Desktop.Testing;
+using Norvale.Desktop.UI;
+
+namespace Norvale.Cabin.Desktop.Tests.Window;
+
+/// <summary>
+/// The real window's pacing under Xvfb: left still it costs almost nothing, dragged it draws
+/// steadily near the cap and never above it (the rate from its --log-fps lines).
+/// </summary>
+public sealed class FramePacingWindowTests
+{
+    private const double IdleBudget = 0.03;
+    private const int MaxFps = 60;
+    private const int MinDragFps = 50;
+    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
+
+    [SkippableTheory]
+    [InlineData(0, "start screen")]
+    [InlineData(1, "plan")]
+    [InlineData(2, "3D view")]
+    public void EachSceneLeftStillUsesUnderThreePercentOfOneCore(int scene, string name)
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
+        WaitForWindow(x, app);
+
+        // The plan finishes its start-up work 2 s after it opens.
+        Thread.Sleep(Settle + Settle);
+
+        var share = CpuShare(app, Measured);
+
+        Assert.True(share < IdleBudget, $"the still {name} used {share:P1} of one core; the program said:\n{app}");
+    }
+
+    [SkippableTheory]
+    [InlineData(UiProbeScene.BuildIndex, 640, 250, "the probe's drag surface")]
+    [InlineData(1, 760, 420, "the plan's floor")]
+    public void ADragDrawsAtLeast50AndAtMost60FramesASecond(int scene, int x0, int y0, string where)
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path, "--log-fps");
+        var window = WaitForWindow(x, app);
+        Thread.Sleep(Settle + Settle);
+
+        var before = app.Lines.Count;
+        var dragged = x.Xdotool(DragScript(window, new Vector2(x0, y0), Measured));
+        var rates = FrameRates(app.Lines.Skip(before)).ToArray();
+
+        // The first line covers the still time before the drag (it is logged as the pointer
+        // arrives), the second the pause before the press; the others lie within the drag.
+        Assert.True(rates.Length >= 4, $"too few rate lines during the drag on {where}; xdotool said '{dragged}', the program:\n{app}");
+        foreach (var (drawn, seconds) in rates[2..])
+        {
+            var rate = drawn / seconds;
+            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 1, $"{drawn} frames in {seconds} s during the drag on {where}; all: {string.Join(", ", rates)}");
+        }
+    }
+
+    [SkippableFact]
+    public void APointerMovedOntoTheButtonAndOffAgainIsDrawnWithItsHoverLookAndWithout()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        Skip.If(DesktopProcess.FindOnPath("import") is null, "ImageMagick's import is not installed");
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
+        var window = WaitForWindow(x, app);
+        Thread.Sleep(Settle);
+
+        // A point of the button away from its caption; the window sits at the screen's top left.
+        var onButton = UiProbeScene.ButtonPosition + new Vector2(12, 12);
+        var page = new Vector2(640, 650);
+        var colours = new List<(byte R, byte G, byte B)>();
+        foreach (var to in new[] { page, onButton, page })
+        {
+            x.Xdotool("mousemove", "--window", window, Pixel(to.X), Pixel(to.Y));
+            Thread.Sleep(400);
+            colours.Add(Capture(x, data.Path).At((int)onButton.X, (int)onButton.Y));
+        }
+
+        var accent = ToTuple(CabinTheme.Accent);
+        var hover = ToTuple(CabinTheme.AccentHover);
+        Assert.Equal(new[] { accent, hover, accent }, colours);
+    }
+
+    [SkippableFact]
+    public void ClicksShorterThanAFrameReachTheButton()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
+        var window = WaitForWindow(x, app);
+        Thread.Sleep(Settle);
+        var button = UiProbeScene.ButtonPosition + (UiProbeScene.ButtonSize / 2);
+
+        // Pressed and released at once, as a touchpad tap is: no poll sees the button down.
+        x.Xdotool("mousemove", "--window", window, Pixel(button.X), Pixel(button.Y), "sleep", "0.3", "click", "1", "sleep", "0.3", "click", "1");
+
+        Assert.True(app.WaitForLine(UiProbeScene.Prefix + "Clicked 2", TimeSpan.FromSeconds(5)), "the taps were not seen:\n" + app);
+    }
+
+    /// <summary>One xdotool run: press on <paramref name="from"/>, move to and fro in 4-pixel steps every 10 ms, release.</summary>
+    internal static string[] DragScript(string window, Vector2 from, TimeSpan length)
+    {
+        var script = new List<string> { "mousemove", "--window", window, Pixel(from.X), Pixel(from.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
+        var steps = (int)(length.TotalSeconds * 100);
+        for (var i = 0; i < steps; i++)
+        {
+            var dx = (i / 25) % 2 == 0 ? "4" : "-4";
+            script.AddRange(["mousemove_relative", "--", dx, "0", "sleep", "0.01"]);
+        }
+
+        script.AddRange(["mouseup", "1"]);
+        return script.ToArray();
+    }
+
+    /// <summary>The frames drawn and the seconds of each --log-fps line.</summary>
+    internal static IEnumerable<(int Drawn, double Seconds)> FrameRates(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            var at = line.IndexOf(CabinGame.FrameRatePrefix, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var words = line[(at + CabinGame.FrameRatePrefix.Length)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var drawn = int.Parse(words[Array.IndexOf(words, "drawn") + 1], CultureInfo.InvariantCulture);
+            var seconds = double.Parse(words[Array.IndexOf(words, "seconds") + 1], CultureInfo.InvariantCulture);
+            yield return (drawn, seconds);
+        }
+    }
+
+    private static Png Capture(XvfbSession x, string folder)
+    {
+        var file = Path.Combine(folder, "screen.png");
+        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import")!);
+        foreach (var arg in new[] { "-window", "root", file })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = x.Display;
+        using var import = new RunningProgram(start);
+        Assert.True(import.WaitForExit(TimeSpan.FromSeconds(10)), "import did not end");
+        return Png.Load(file);
+    }
+
+    private static (byte R, byte G, byte B) ToTuple(Microsoft.Xna.Framework.Color c) => (c.R, c.G, c.B);
+
+    private static double CpuShare(RunningProgram app, TimeSpan over)
+    {
+        var used = app.ProcessorTime;
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(over);
+        return (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
+    }
+
+    private static string WaitForWindow(XvfbSession x, RunningProgram app)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var id = x.Xdotool("search", "--onlyvisible", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (id is not null && id.All(char.IsAsciiDigit))
+            {
+                return id;
+            }
+
+            Assert.False(app.HasExited, "the program ended:\n" + app);
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException("The window did not appear:\n" + app);
+    }
+
+    private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+}
