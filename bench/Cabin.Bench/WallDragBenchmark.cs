@@ -14,7 +14,7 @@ namespace Norvale.Bench;
 /// <summary>
 /// An inner wall dragged through the plan with the pointer: the engine time of each fixed step
 /// (p99) and the memory it allocates, on the default cabin with that one wall (budget 0.5 ms) and
-/// on a 10 x 12 m cabin with 50 inner walls and 100 doors and windows (budget 2 ms). Both stay
+/// on a 10 x 12 m cabin with 50 inner walls and 100 doors, windows and pieces of furniture (budget 2 ms). Both stay
 /// under 16 KiB per step.
 /// </summary>
 internal static class WallDragBenchmark
@@ -23,6 +23,10 @@ internal static class WallDragBenchmark
     private const double CrowdedBudgetMs = 2;
     private const double DefaultBudgetMs = 0.5;
     private const double AllocationBudget = 16 * 1024;
+
+    // A crowded plan that lost pieces while it was laid out would measure less than it claims.
+    private const int CrowdedInnerWalls = 50;
+    private const int CrowdedPieces = 100;
 
     public static int Run(string[] args)
     {
@@ -51,6 +55,7 @@ internal static class WallDragBenchmark
 
         var walls = World.FindAll<DraggableLineBehaviour>().Length;
         var objects = World.FindAll<LineOverlapObjectBehaviour>().Count(static o => !o.IsRemoved);
+        var furniture = World.FindAll<DraggableObjectBehavior>().Length;
         // Warm the path once, then measure.
         Drag(runtime, dragged, DragSteps / 4, out _, out _);
         runtime.RunSeconds(0.3f);
@@ -58,65 +63,93 @@ internal static class WallDragBenchmark
         Array.Sort(times);
         var p99 = times[(int)(times.Length * 0.99)];
         var perStep = allocated / (double)DragSteps;
-        var ok = p99 < budgetMs && perStep < AllocationBudget;
-        Console.WriteLine($"{title}: {walls} inner walls, {objects} doors and windows; the wall moved up to {moved:F2} m");
-        Console.WriteLine($"  wall drag: p99 {p99:F3} ms per fixed step, median {times[times.Length / 2]:F3} ms (budget {budgetMs} ms); allocated {perStep / 1024:F2} KiB per step (budget 16 KiB) {(ok ? "OK" : "OVER BUDGET")}");
+        var full = !crowded || (walls > CrowdedInnerWalls && objects + furniture >= CrowdedPieces);
+        var ok = full && p99 < budgetMs && perStep < AllocationBudget;
+        Console.WriteLine($"{title}: {walls} inner walls, {objects} doors and windows, {furniture} pieces of furniture; the wall moved up to {moved:F2} m");
+        Console.WriteLine($"  wall drag: p99 {p99:F3} ms per fixed step, median {times[times.Length / 2]:F3} ms (budget {budgetMs} ms); allocated {perStep / 1024:F2} KiB per step (budget 16 KiB) {(ok ? "OK" : full ? "OVER BUDGET" : "PLAN INCOMPLETE")}");
         return ok;
     }
 
-    // The dragged wall lies in a free band across the middle; the crowded plan has walls and
-    // openings all around it.
+    // The dragged wall (with a window on it) lies in a free band across the middle. Around it:
+    // 50 inner walls with a window each, doors and windows on the outer walls, chairs between the
+    // inner walls and a bed, a stove and a shower beside the band: 100 pieces in all.
     private static LineRenderer Populate(bool crowded)
     {
         var template = Assets.Load<InnerWallTemplate>(InnerWallTemplate.Path)!;
         var hub = World.Find<LinePlacementBehaviour>()!.LinesHub;
         var window = CabinCatalog.Find("WindowSmall")!.TopViewTemplate!;
-        var openings = new List<LineOverlapObjectBehaviour>();
+        var door = CabinCatalog.Find("Door900")!.TopViewTemplate!;
+        var pieces = new List<TopViewAssetBehaviour>();
         var dragged = template.Instantiate(new Vector3(-1, 1, 0), new Vector3(1, 1, 0), hub);
         if (!crowded)
         {
             return dragged;
         }
 
-        openings.Add(PlanFrameBenchmark.Place(window, new Vector3(0, 1, 0)));
+        pieces.Add(PlanFrameBenchmark.Place(window, new Vector3(0, 1, 0)));
+        // Two bands of walls along the bottom and the top, a chair in each gap, and a strip
+        // along the outer wall left free for the doors' swing.
         for (var c = 0; c < 13; c++)
         {
             var x = -4.5f + (0.75f * c);
-            foreach (var y0 in new[] { -4.5f, 4.5f })
+            foreach (var y0 in new[] { -3.8f, 3.8f })
             {
-                var wall = template.Instantiate(new Vector3(x, y0, 0), new Vector3(x, y0 + 2f, 0), hub);
-                openings.Add(PlanFrameBenchmark.Place(window, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), 0.25f)));
-                openings.Add(PlanFrameBenchmark.Place(window, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), 0.75f)));
+                var wall = template.Instantiate(new Vector3(x, y0, 0), new Vector3(x, y0 + 1.8f, 0), hub);
+                pieces.Add(PlanFrameBenchmark.Place(window, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), 0.5f)));
+                if (c < 12)
+                {
+                    pieces.Add(Furniture("Chair", new Vector3(x + 0.375f, y0 + 0.9f, 0)));
+                }
             }
         }
 
+        // Rows of short walls against both sides between the bands.
         for (var r = 0; r < 12; r++)
         {
-            var y = -2.0f + (0.55f * r);
+            var y = -1.6f + (0.45f * r);
             foreach (var x0 in new[] { -4.8f, 3.0f })
             {
                 var wall = template.Instantiate(new Vector3(x0, y, 0), new Vector3(x0 + 1.8f, y, 0), hub);
-                openings.Add(PlanFrameBenchmark.Place(window, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), 0.25f)));
-                openings.Add(PlanFrameBenchmark.Place(window, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), 0.75f)));
+                pieces.Add(PlanFrameBenchmark.Place(window, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), 0.5f)));
             }
         }
 
+        pieces.Add(Furniture("SingleBed", new Vector3(-2.2f, 2.3f, 0)));
+        pieces.Add(Furniture("WoodStove", new Vector3(2.3f, -1.2f, 0)));
+        pieces.Add(Furniture("Shower", new Vector3(2.3f, 2.8f, 0)));
         var frame = World.Find<VolumetricView.WorkingAreaInitializeBehaviour>()!;
-        foreach (var (wall, count) in new[] { (frame.topLine, 10), (frame.bottomLine, 10), (frame.leftLine, 12), (frame.rightLine, 12) })
+        foreach (var (wall, count) in new[] { (frame.topLine, 6), (frame.bottomLine, 5) })
         {
             for (var i = 0; i < count; i++)
             {
-                openings.Add(PlanFrameBenchmark.Place(window, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), (i + 0.5f) / count)));
+                pieces.Add(PlanFrameBenchmark.Place(door, Vector3.Lerp(wall.GetPosition(0), wall.GetPosition(1), (i + 0.5f) / count)));
+            }
+        }
+
+        foreach (var x in new[] { frame.leftLine.GetPosition(0).X, frame.rightLine.GetPosition(0).X })
+        {
+            foreach (var y in new[] { -4.3f, -3.4f, -2.5f, 4.3f, 5.3f, 6.3f })
+            {
+                pieces.Add(PlanFrameBenchmark.Place(window, new Vector3(x, y, 0)));
             }
         }
 
         Runtime.Current.RunSeconds(0.1f);
-        foreach (var opening in openings)
+        foreach (var piece in pieces)
         {
-            opening.EndCreation();
+            piece.EndCreation();
         }
 
         return dragged;
+    }
+
+    /// <summary>A piece of furniture put where the plan builder would restore it.</summary>
+    private static TopViewAssetBehaviour Furniture(string name, Vector3 at)
+    {
+        var piece = CabinCatalog.Find(name)!.TopViewTemplate!.Instantiate<DraggableObjectBehavior>();
+        piece.Transform.Position = at with { Z = Constants.topViewElementsZ };
+        piece.MarkRestored();
+        return piece;
     }
 
     private static double[] Drag(Runtime runtime, LineRenderer wall, int steps, out long allocated, out float moved)

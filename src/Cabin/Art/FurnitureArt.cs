@@ -21,13 +21,34 @@ public static class FurnitureArt
     public static readonly Color Line = new(0.25f, 0.26f, 0.29f);
     public static readonly Color Detail = new(0.45f, 0.46f, 0.49f);
 
+    /// <summary>Outline and detail widths of a sidebar icon, in pixels.</summary>
+    public const float IconOutlinePixels = 1.3f;
+    public const float IconDetailPixels = 0.6f;
+    private const float IconMargin = 2;
+
     /// <summary>Draws the symbol of <paramref name="entry"/> under <paramref name="root"/>; a kind not known gets its outline with a cross.</summary>
     public static void Draw(Node root, CabinAssetEntity entry, int fillOrder, int symbolOrder)
     {
-        var size = new Vector2(entry.Width, entry.Depth);
         var symbol = new Node("FurnitureSymbol", root) { Layer = root.Layer };
-        PlanShapes.Rectangle(symbol, "Fill", Vector2.Zero, size, Fill, fillOrder);
-        var art = new Pen(symbol, symbolOrder);
+        PlanShapes.Rectangle(symbol, "Fill", Vector2.Zero, new Vector2(entry.Width, entry.Depth), Fill, fillOrder);
+        Symbol(new Pen(symbol, symbolOrder), entry);
+    }
+
+    /// <summary>The same symbol for the catalog sidebar, fitted into <paramref name="width"/> x <paramref name="height"/> pixels, its back at the top.</summary>
+    public static Sprite Icon(CabinAssetEntity entry, int width, int height)
+    {
+        var canvas = new RasterCanvas(width, height);
+        var scale = MathF.Min((width - (2 * IconMargin)) / MathF.Max(entry.Width, 0.01f), (height - (2 * IconMargin)) / MathF.Max(entry.Depth, 0.01f));
+        var centre = new Vector2(width / 2f, height / 2f);
+        var half = new Vector2(entry.Width, entry.Depth) * (scale / 2);
+        canvas.Fill(centre - half, centre + half, Fill);
+        Symbol(new Pen(canvas, centre, scale), entry);
+        return Sprite.Create(canvas.ToTexture("CatalogIcon " + entry.Name), 1f);
+    }
+
+    private static void Symbol(Pen art, CabinAssetEntity entry)
+    {
+        var size = new Vector2(entry.Width, entry.Depth);
         var w = size.X / 2;
         var d = size.Y / 2;
         switch (entry.Name)
@@ -222,10 +243,28 @@ public static class FurnitureArt
         }
     }
 
-    /// <summary>Draws thin lines into one symbol node.</summary>
-    private sealed class Pen(Node symbol, int order)
+    /// <summary>Draws thin lines into one symbol node, or into an icon's pixels.</summary>
+    private sealed class Pen
     {
+        private readonly Node? symbol;
+        private readonly int order;
+        private readonly RasterCanvas? canvas;
+        private readonly Vector2 centre;
+        private readonly float scale;
         private int count;
+
+        public Pen(Node symbol, int order)
+        {
+            this.symbol = symbol;
+            this.order = order;
+        }
+
+        public Pen(RasterCanvas canvas, Vector2 centre, float scale)
+        {
+            this.canvas = canvas;
+            this.centre = centre;
+            this.scale = scale;
+        }
 
         public void Box(Vector2 centre, Vector2 size) => Round(centre, size, 0);
 
@@ -268,19 +307,40 @@ public static class FurnitureArt
             Loop(points, DetailWidth, MinDetailPixels);
         }
 
+        // An icon is too small for true widths: outlines and details keep a fixed pixel width.
+        private static float IconPixels(float width) => width >= OutlineWidth ? IconOutlinePixels : IconDetailPixels;
+
         public void Line(Vector2 a, Vector2 b) => Draw(a, b, OutlineWidth, MinOutlinePixels, FurnitureArt.Line);
 
         public void Detail(Vector2 a, Vector2 b) => Draw(a, b, DetailWidth, MinDetailPixels, FurnitureArt.Detail);
 
         private void Draw(Vector2 a, Vector2 b, float width, float pixels, Color color)
         {
-            var line = PlanShapes.LocalLine(symbol, "Line" + count++, width, color, order, new Vector3(a, 0), new Vector3(b, 0));
+            if (canvas is not null)
+            {
+                canvas.Line(centre + (a * scale), centre + (b * scale), IconPixels(width), color);
+                return;
+            }
+
+            var line = PlanShapes.LocalLine(symbol!, "Line" + count++, width, color, order, new Vector3(a, 0), new Vector3(b, 0));
             MinimumScreenSizeBehaviour.ForLine(line, width, pixels);
         }
 
         private void Loop(Vector3[] points, float width, float pixels)
         {
-            var line = PlanShapes.LocalLine(symbol, "Outline" + count++, width, FurnitureArt.Line, order, points);
+            if (canvas is not null)
+            {
+                for (var i = 0; i < points.Length; i++)
+                {
+                    var a = points[i];
+                    var b = points[(i + 1) % points.Length];
+                    canvas.Line(centre + (new Vector2(a.X, a.Y) * scale), centre + (new Vector2(b.X, b.Y) * scale), IconPixels(width), FurnitureArt.Line);
+                }
+
+                return;
+            }
+
+            var line = PlanShapes.LocalLine(symbol!, "Outline" + count++, width, FurnitureArt.Line, order, points);
             line.Loop = true;
             MinimumScreenSizeBehaviour.ForLine(line, width, pixels);
         }

@@ -577,7 +577,10 @@ public static class PlanScene
     public const string CommentEntryText = "Comment";
     public const float ObjectEntryHeight = 28;
     public const float ObjectEntryGap = 4;
-    public const float ObjectEntryTextSize = 12;
+    public const float ObjectEntryTextSize = 11;
+    /// <summary>Wide enough that a long piece (a bench, a kitchen block) still shows its detail.</summary>
+    public static readonly Vector2 ObjectIconSize = new(22, 18);
+    public const float ObjectEntryInset = 4;
 
     /// <summary>The furniture sidebar starts under the project card in the same corner.</summary>
     public static readonly float ObjectSidebarTop = SidebarTop + PlanProjectPanels.CardSize.Y + 10;
@@ -625,14 +628,14 @@ public static class PlanScene
         {
             var placer = new Node("Placer " + entry.Name, placers).AddComponent<FurniturePlacementBehaviour>();
             placer.LineObjectTemplate = entry;
-            placer.InputFinished += () => placer.Node.SetActive(false);
-            ObjectEntry(sidebar.Node, entry.Name, entry.DisplayName, y, placer);
+            var item = ObjectEntry(sidebar.Node, entry.Name, entry.DisplayName, y, FurnitureArt.Icon(entry, (int)ObjectIconSize.X, (int)ObjectIconSize.Y));
+            item.AddComponent<PlacerActivationBehaviour>().Placer = placer;
             y += ObjectEntryHeight + ObjectEntryGap;
         }
 
         if (comment is not null)
         {
-            ObjectEntry(sidebar.Node, comment.Name, CommentEntryText, y, BuildCommentPlacement(cabin, comment));
+            ObjectEntry(sidebar.Node, comment.Name, CommentEntryText, y, null).AddComponent<CatalogDragSourceBehaviour>().Placer = BuildCommentPlacement(cabin, comment);
             y += ObjectEntryHeight + ObjectEntryGap;
             BuildCommentPanel(canvas);
         }
@@ -640,12 +643,23 @@ public static class PlanScene
         PlanUi.Label(sidebar.Node, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, MutedColor);
     }
 
-    private static void ObjectEntry(Node sidebar, string name, string text, float y, Behaviour placer)
+    /// <summary>An entry of the object sidebar, its icon (when it has one) left of the text; the caller adds what its press starts.</summary>
+    private static Node ObjectEntry(Node sidebar, string name, string text, float y, Sprite? iconSprite)
     {
         var item = PlanUi.Panel(sidebar, "Catalog " + name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), ObjectEntryHeight), EntryColor);
         item.PassesPressToScene = true;
-        item.Node.AddComponent<CatalogDragSourceBehaviour>().Placer = placer;
-        PlanUi.Label(item.Node, "Name", text, new Vector2(8, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - 12, ObjectEntryHeight - 4), ObjectEntryTextSize, TextColor);
+        var textX = ObjectEntryInset;
+        if (iconSprite is not null)
+        {
+            var icon = PlanUi.Place<Image>(item.Node, "Icon", new Vector2(ObjectEntryInset, (ObjectEntryHeight - ObjectIconSize.Y) / 2), ObjectIconSize);
+            // The picture is drawn at the rectangle's own size and aspect.
+            icon.Sprite = iconSprite;
+            icon.RaycastTarget = false;
+            textX += ObjectIconSize.X + ObjectEntryInset;
+        }
+
+        PlanUi.Label(item.Node, "Name", text, new Vector2(textX, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - textX - 4, ObjectEntryHeight - 4), ObjectEntryTextSize, TextColor);
+        return item.Node;
     }
 
     private static CommentaryPlacementBehaviour BuildCommentPlacement(CurrentCabin cabin, CabinAssetEntity entry)

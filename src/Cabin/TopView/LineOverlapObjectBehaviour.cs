@@ -37,6 +37,9 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
     private float inputBeganTime = float.MaxValue;
     private bool isInitialized;
     private int framesCount;
+
+    // Objects put in together would all check in the same step; each new one starts a step later.
+    private static int nextCheckPhase;
     private PlanSymbol[]? sprites;
     private ContactFilter2D filter;
     private ContactFilter2D wallsFilter;
@@ -320,6 +323,8 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         SelectableObjectBehaviour.ObjectUnSelected += onObjectUnSelected;
         SerializationBehaviour.Synchronize();
         isInitialized = true;
+        framesCount = nextCheckPhase;
+        nextCheckPhase = (nextCheckPhase + 1) % CrossingCheckInterval;
 
         IsPositionValid = CheckBounds(Transform.Position);
         FlipSpritesIfNeeded();
@@ -447,7 +452,11 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         }
     }
 
-    internal static void ResetStatics() => Destroyed = delegate { };
+    internal static void ResetStatics()
+    {
+        Destroyed = delegate { };
+        nextCheckPhase = 0;
+    }
 
     protected override void Awake()
     {

@@ -55,15 +55,17 @@ internal sealed class PlanFixture : IDisposable
 
     public InputDriver Release() => Driver.Release();
 
-    public CatalogDragSourceBehaviour CatalogEntry(string entryName) =>
-        World.FindAll<CatalogDragSourceBehaviour>().First(s => EntryOf(s.Placer)?.Name == entryName);
+    /// <summary>The sidebar entry of a catalog entry: a door's or window's drag source, or a furniture piece's placer switch.</summary>
+    public Behaviour CatalogEntry(string entryName) =>
+        World.FindAll<CatalogDragSourceBehaviour>().FirstOrDefault(s => EntryOf(s.Placer)?.Name == entryName)
+        ?? (Behaviour)World.FindAll<PlacerActivationBehaviour>().First(s => s.Placer.LineObjectTemplate.Name == entryName);
 
-    public LineObjectPlacementBehaviour Placer(string entryName) => (LineObjectPlacementBehaviour)CatalogEntry(entryName).Placer;
+    public LineObjectPlacementBehaviour Placer(string entryName) =>
+        (LineObjectPlacementBehaviour)((CatalogDragSourceBehaviour)CatalogEntry(entryName)).Placer;
 
     private static CabinAssetEntity? EntryOf(Behaviour placer) => placer switch
     {
         LineObjectPlacementBehaviour p => p.LineObjectTemplate,
-        FurniturePlacementBehaviour p => p.LineObjectTemplate,
         CommentaryPlacementBehaviour => CabinCatalog.Find("Comment"),
         _ => null,
     };
