@@ -110,18 +110,5 @@ public sealed class PlanWindowTests
         throw new InvalidOperationException("The plan window did not appear:\n" + app);
     }
 
-    // ImageMagick's import reads the window from the display, as a person would see it.
-    internal static Png Capture(XvfbSession x, string window, string path)
-    {
-        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import") ?? throw new InvalidOperationException("ImageMagick's import is not installed"));
-        foreach (var arg in new[] { "-window", window, path })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = x.Display;
-        using var tool = new RunningProgram(start);
-        Assert.True(tool.WaitForExit(TimeSpan.FromSeconds(15)), "import did not end");
-        return Png.Load(path);
-    }
+    internal static Png Capture(XvfbSession x, string window, string path) => x.Capture(window, path);
 }

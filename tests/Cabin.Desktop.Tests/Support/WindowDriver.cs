@@ -54,23 +54,7 @@ public sealed class WindowDriver(XvfbSession x, RunningProgram app, string id)
     }
 
     /// <summary>What the window shows now, as a person sees it.</summary>
-    public Png Capture(string path)
-    {
-        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import") ?? throw new InvalidOperationException("ImageMagick's import is not installed"));
-        foreach (var arg in new[] { "-window", Id, path })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = x.Display;
-        using var tool = new RunningProgram(start);
-        if (!tool.WaitForExit(TimeSpan.FromSeconds(15)))
-        {
-            throw new TimeoutException("import did not end");
-        }
-
-        return Png.Load(path);
-    }
+    public Png Capture(string path) => x.Capture(Id, path);
 
     /// <summary>Waits until <paramref name="done"/> holds; false after <paramref name="limit"/>.</summary>
     public static bool WaitFor(Func<bool> done, TimeSpan limit)

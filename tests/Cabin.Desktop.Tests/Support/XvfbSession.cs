@@ -9,6 +9,8 @@ namespace Norvale.Cabin.Desktop.Tests.Support;
 /// </summary>
 public sealed class XvfbSession : IDisposable
 {
+    private const int CaptureAttempts = 4;
+
     private readonly RunningProgram server;
     private readonly List<RunningProgram> programs = new();
 
@@ -90,6 +92,38 @@ public sealed class XvfbSession : IDisposable
         }
 
         return tool.ToString();
+    }
+
+    /// <summary>
+    /// What a window (or "root", the whole screen) shows now, read from the display with
+    /// ImageMagick's import as a person sees it. A window that is still being mapped or moved can
+    /// refuse the read or stall it, so a failed read is tried again a few times.
+    /// </summary>
+    public Png Capture(string window, string path)
+    {
+        var import = DesktopProcess.FindOnPath("import") ?? throw new InvalidOperationException("ImageMagick's import is not installed");
+        var failures = new List<string>();
+        for (var attempt = 0; attempt < CaptureAttempts; attempt++)
+        {
+            File.Delete(path);
+            var start = new ProcessStartInfo(import);
+            foreach (var arg in new[] { "-window", window, path })
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            start.Environment["DISPLAY"] = Display;
+            using var tool = new RunningProgram(start);
+            if (tool.WaitForExit(TimeSpan.FromSeconds(10)) && File.Exists(path))
+            {
+                return Png.Load(path);
+            }
+
+            failures.Add(tool.HasExited ? tool.ToString() : "import did not end");
+            Thread.Sleep(500);
+        }
+
+        throw new InvalidOperationException($"window {window} could not be captured: " + string.Join(" / ", failures));
     }
 
     public void Dispose()

@@ -19,7 +19,7 @@ public sealed class ServiceFormsWindowTests
     private const string TypedPassword = "kuusi & manty 7";
 
     [SkippableFact]
-    public async Task A_wrong_password_shows_on_the_form_the_right_one_logs_in_and_a_send_arrives_with_its_screenshot()
+    public async Task AWrongPasswordShowsOnTheFormTheRightOneLogsInAndASendArrivesWithItsScreenshot()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         await using var service = await MakerServiceFixture.StartAsync(password: TypedPassword);

@@ -19,7 +19,7 @@ public sealed class StartFlowWindowTests
     private const int StartButtonX = 385, StartButtonY = 521;
 
     [SkippableFact]
-    public void A_new_project_from_the_form_is_saved_renamed_and_opened_again_and_another_deleted()
+    public void ANewProjectFromTheFormIsSavedRenamedAndOpenedAgainAndAnotherDeleted()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var temp = new TempFolder();

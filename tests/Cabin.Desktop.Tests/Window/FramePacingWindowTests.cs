@@ -143,20 +143,7 @@ public sealed class FramePacingWindowTests
         }
     }
 
-    private static Png Capture(XvfbSession x, string folder)
-    {
-        var file = Path.Combine(folder, "screen.png");
-        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import")!);
-        foreach (var arg in new[] { "-window", "root", file })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = x.Display;
-        using var import = new RunningProgram(start);
-        Assert.True(import.WaitForExit(TimeSpan.FromSeconds(10)), "import did not end");
-        return Png.Load(file);
-    }
+    private static Png Capture(XvfbSession x, string folder) => x.Capture("root", Path.Combine(folder, "screen.png"));
 
     private static (byte R, byte G, byte B) ToTuple(Microsoft.Xna.Framework.Color c) => (c.R, c.G, c.B);
 

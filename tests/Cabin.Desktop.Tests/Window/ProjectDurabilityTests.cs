@@ -15,7 +15,7 @@ public sealed class ProjectDurabilityTests
     private const int Kills = 50;
 
     [SkippableFact]
-    public void Killed_at_random_moments_while_saving_the_project_file_always_holds_one_whole_state()
+    public void KilledAtRandomMomentsWhileSavingTheProjectFileAlwaysHoldsOneWholeState()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var x = XvfbSession.Start();

@@ -22,7 +22,7 @@ public sealed class VolumeProjectWindowTests
     [InlineData(RoofType.DoubleSided, TerraceModel.A)]
     [InlineData(RoofType.Flat, TerraceModel.B)]
     [InlineData(RoofType.DoubleSided, TerraceModel.C)]
-    public void Each_roof_and_terrace_shows_on_the_building(RoofType roof, TerraceModel terrace)
+    public void EachRoofAndTerraceShowsOnTheBuilding(RoofType roof, TerraceModel terrace)
     {
         var png = Shoot(roof, terrace, wallObjects: null);
 
@@ -40,7 +40,7 @@ public sealed class VolumeProjectWindowTests
     }
 
     [SkippableFact]
-    public void A_door_placed_on_the_left_of_the_back_wall_in_the_plan_is_on_the_left()
+    public void ADoorPlacedOnTheLeftOfTheBackWallInThePlanIsOnTheLeft()
     {
         var door = new WallObjectCoordinates { CabinAssetName = "Door900", Coordinate = new Vector3(-1, -0.95f, Constants.topViewElementsZ) };
         var png = Shoot(RoofType.DoubleSided, TerraceModel.None, [door]);

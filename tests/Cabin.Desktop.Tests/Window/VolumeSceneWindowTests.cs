@@ -14,7 +14,7 @@ public sealed class VolumeSceneWindowTests
     private static bool IsGrass((byte R, byte G, byte B) c) => c.G > c.R + 15 && c.G > c.B + 30;
 
     [SkippableFact]
-    public void The_default_cabin_stands_on_the_ground_under_its_roof_against_the_sky()
+    public void TheDefaultCabinStandsOnTheGroundUnderItsRoofAgainstTheSky()
     {
         Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();

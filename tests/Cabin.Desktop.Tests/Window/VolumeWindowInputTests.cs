@@ -11,7 +11,7 @@ public sealed class VolumeWindowInputTests
     private const int HoldMs = 110;
 
     [SkippableFact]
-    public void A_left_drag_turns_the_cabin_and_in_walk_mode_W_walks_towards_it()
+    public void ALeftDragTurnsTheCabinAndInWalkModeWWalksTowardsIt()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         Skip.If(DesktopProcess.FindOnPath("import") is null, "ImageMagick's import is not installed");
@@ -19,25 +19,42 @@ public sealed class VolumeWindowInputTests
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "2", "--data-dir", data.Path);
         var window = FindWindow(x, app);
-        Thread.Sleep(1500);
-        var still = Capture(x, window, data.File("still.png"));
+        var still = CaptureWhenStill(x, window, data.File("still.png"));
 
         Drag(x, window, from: (640, 520), by: (240, 0));
-        Thread.Sleep(500);
-        var turned = Capture(x, window, data.File("turned.png"));
+        var turned = CaptureWhenStill(x, window, data.File("turned.png"));
         Assert.True(Changed(still, turned) > 0.02, $"the drag did not turn the cabin ({Changed(still, turned):P1} changed)");
 
         // The Walk toggle is the third entry of the toolbar; the walker starts behind the cabin, facing it.
         Click(x, window, (300, 26));
-        Thread.Sleep(500);
-        var walking = Capture(x, window, data.File("walking.png"));
+        var walking = CaptureWhenStill(x, window, data.File("walking.png"));
         x.Xdotool("keydown", "w");
         Thread.Sleep(900);
         x.Xdotool("keyup", "w");
-        Thread.Sleep(400);
-        var walked = Capture(x, window, data.File("walked.png"));
+        var walked = CaptureWhenStill(x, window, data.File("walked.png"));
         Assert.True(Changed(walking, walked) > 0.05, $"W did not move the walker ({Changed(walking, walked):P1} changed)");
         Assert.False(app.HasExited, app.ToString());
+    }
+
+    // A busy machine may take a while to open the view or to finish a turn (the orbit eases
+    // out): the picture is taken once two captures in a row agree.
+    private static Png CaptureWhenStill(XvfbSession x, string window, string path)
+    {
+        var until = Stopwatch.StartNew();
+        var last = Capture(x, window, path);
+        while (until.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(300);
+            var next = Capture(x, window, path);
+            if (Changed(last, next) < 0.001)
+            {
+                return next;
+            }
+
+            last = next;
+        }
+
+        return last;
     }
 
     // The share of pixels in the view (below the toolbar) whose colour moved clearly.
@@ -91,19 +108,7 @@ public sealed class VolumeWindowInputTests
         Thread.Sleep(HoldMs);
     }
 
-    private static Png Capture(XvfbSession x, string window, string path)
-    {
-        var start = new ProcessStartInfo(DesktopProcess.FindOnPath("import")!);
-        foreach (var arg in new[] { "-window", window, path })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = x.Display;
-        using var import = new RunningProgram(start);
-        Assert.True(import.WaitForExit(TimeSpan.FromSeconds(20)) && File.Exists(path), "the window could not be captured: " + import);
-        return Png.Load(path);
-    }
+    private static Png Capture(XvfbSession x, string window, string path) => x.Capture(window, path);
 
     private static string FindWindow(XvfbSession x, RunningProgram app)
     {

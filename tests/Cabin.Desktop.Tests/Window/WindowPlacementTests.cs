@@ -9,7 +9,7 @@ namespace Norvale.Cabin.Desktop.Tests.Window;
 public sealed class WindowPlacementTests
 {
     [SkippableFact]
-    public void On_a_small_screen_it_opens_at_90_percent_and_it_comes_back_at_the_size_it_was_left_at()
+    public void OnASmallScreenItOpensAt90PercentAndItComesBackAtTheSizeItWasLeftAt()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var temp = new TempFolder();
@@ -42,7 +42,7 @@ public sealed class WindowPlacementTests
     [InlineData(1024, 640, 921, 576)]
     [InlineData(1366, 768, 1229, 691)]
     [InlineData(0, 0, 1280, 800)]
-    public void The_first_start_fits_the_screen(int screenWidth, int screenHeight, int width, int height)
+    public void TheFirstStartFitsTheScreen(int screenWidth, int screenHeight, int width, int height)
     {
         var placement = WindowPlacement.Default(screenWidth, screenHeight);
         Assert.Equal((width, height, false), (placement.Width, placement.Height, placement.Maximised));

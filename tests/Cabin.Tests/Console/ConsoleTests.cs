@@ -14,7 +14,7 @@ public sealed class ConsoleTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Help_lists_every_command_in_name_order_between_its_heading_and_its_closing_line()
+    public void HelpListsEveryCommandInNameOrderBetweenItsHeadingAndItsClosingLine()
     {
         var help = ConsoleCommandsRegistry.InvokeCommand("help", []);
 
@@ -33,13 +33,13 @@ public sealed class ConsoleTests : IDisposable
     [InlineData("")]
     [InlineData("help ")]
     [InlineData("drop")]
-    public void A_name_that_is_no_command_answers_that_it_is_not_defined(string name)
+    public void ANameThatIsNoCommandAnswersThatItIsNotDefined(string name)
     {
         Assert.Equal($"OstwynConsole::Command {name} is not defined.", ConsoleCommandsRegistry.InvokeCommand(name, []));
     }
 
     [Fact]
-    public void Clearing_stored_settings_removes_all_of_them_or_exactly_the_keys_given()
+    public void ClearingStoredSettingsRemovesAllOfThemOrExactlyTheKeysGiven()
     {
         StoredSettings.SetInt(Constants.userRegistrationKey, 1);
         StoredSettings.SetString("a", "1");
@@ -56,7 +56,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void The_registry_takes_only_non_public_static_marked_operations_and_refuses_a_name_defined_twice()
+    public void TheRegistryTakesOnlyNonPublicStaticMarkedOperationsAndRefusesANameDefinedTwice()
     {
         var found = ConsoleCommandsRegistry.Discover([typeof(SampleCommands)]);
         Assert.Equal(new[] { "hidden" }, found.Keys);
@@ -66,7 +66,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void An_entered_line_shows_the_command_and_its_answer_empties_the_field_and_joins_the_history()
+    public void AnEnteredLineShowsTheCommandAndItsAnswerEmptiesTheFieldAndJoinsTheHistory()
     {
         var console = ConsoleRig.Build();
 
@@ -79,7 +79,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Pieces_split_at_every_single_space_and_empty_pieces_stay_arguments()
+    public void PiecesSplitAtEverySingleSpaceAndEmptyPiecesStayArguments()
     {
         StoredSettings.SetString(string.Empty, "x");
         StoredSettings.SetString("a", "x");
@@ -92,7 +92,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void The_submit_button_runs_the_command_once_although_the_field_also_ends_its_edit_in_that_frame()
+    public void TheSubmitButtonRunsTheCommandOnceAlthoughTheFieldAlsoEndsItsEditInThatFrame()
     {
         var console = ConsoleRig.Build();
         console.Field.Text = "arscale";
@@ -106,7 +106,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_the_submit_button_that_ended_the_edit_first_runs_the_command_once()
+    public void APressOnTheSubmitButtonThatEndedTheEditFirstRunsTheCommandOnce()
     {
         var console = ConsoleRig.Build();
         console.Field.Text = "arscale";
@@ -119,7 +119,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Cls_removes_every_earlier_output_line_and_its_own_command_line_and_keeps_its_answer()
+    public void ClsRemovesEveryEarlierOutputLineAndItsOwnCommandLineAndKeepsItsAnswer()
     {
         var console = ConsoleRig.Build();
         console.Field.OnEndEdit.Invoke("help");
@@ -132,7 +132,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void The_arrow_keys_walk_the_history_up_round_to_the_oldest_and_down_to_the_oldest()
+    public void TheArrowKeysWalkTheHistoryUpRoundToTheOldestAndDownToTheOldest()
     {
         var console = ConsoleRig.Build();
         foreach (var line in new[] { "a", "b", "c" })
@@ -157,7 +157,7 @@ public sealed class ConsoleTests : IDisposable
     [InlineData(1, 1)]
     [InlineData(2, 2)]
     [InlineData(3, 0)]
-    public void The_history_index_wraps_to_zero_outside_the_history(int value, int expected)
+    public void TheHistoryIndexWrapsToZeroOutsideTheHistory(int value, int expected)
     {
         var console = ConsoleRig.Build();
         foreach (var line in new[] { "a", "b", "c" })
@@ -171,7 +171,7 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Wz_sets_the_depth_of_every_plan_object_and_says_how_many()
+    public void WzSetsTheDepthOfEveryPlanObjectAndSaysHowMany()
     {
         var assets = Enumerable.Range(0, 4).Select(i => new Node($"asset {i}").AddComponent<PlainAsset>()).ToArray();
         assets[0].Node.Transform.LocalPosition = new Vector3(1, 2, -5);
@@ -191,7 +191,7 @@ public sealed class ConsoleTests : IDisposable
     [InlineData("deep")]
     [InlineData("NaN")]
     [InlineData("")]
-    public void Wz_without_a_number_answers_invalid_argument(params string[] args)
+    public void WzWithoutANumberAnswersInvalidArgument(params string[] args)
     {
         var asset = new Node("asset").AddComponent<PlainAsset>();
 

@@ -22,7 +22,7 @@ public sealed class DeveloperConsoleTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void F12_or_the_backquote_key_opens_the_console_with_its_field_focused_and_escape_or_f12_closes_it()
+    public void F12OrTheBackquoteKeyOpensTheConsoleWithItsFieldFocusedAndEscapeOrF12ClosesIt()
     {
         Assert.Null(World.Find<ConsoleWindowInputBehaviour>());
 
@@ -41,7 +41,7 @@ public sealed class DeveloperConsoleTests : IDisposable
     }
 
     [Fact]
-    public void The_backquote_key_types_into_a_focused_field_instead_of_toggling_the_console()
+    public void TheBackquoteKeyTypesIntoAFocusedFieldInsteadOfTogglingTheConsole()
     {
         keys.TapKey(Key.F12);
         keys.TapKey(Key.BackQuote);
@@ -50,7 +50,7 @@ public sealed class DeveloperConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_command_run_with_the_button_shows_its_answer_and_the_panel_survives_a_scene_load()
+    public void ACommandRunWithTheButtonShowsItsAnswerAndThePanelSurvivesASceneLoad()
     {
         keys.TapKey(Key.F12);
         var input = World.Find<ConsoleWindowInputBehaviour>()!;

@@ -18,7 +18,7 @@ public sealed class ShowWallsCommandTests : IDisposable
     [InlineData("0", FixedSide.None)]
     [InlineData("-3", FixedSide.None)]
     [InlineData("1", FixedSide.Unconstrained)]
-    public void Sw_sets_the_label_side_of_walls_made_afterwards_and_reloads_the_scene(string argument, FixedSide expected)
+    public void SwSetsTheLabelSideOfWallsMadeAfterwardsAndReloadsTheScene(string argument, FixedSide expected)
     {
         host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
         host.Frame();
@@ -42,7 +42,7 @@ public sealed class ShowWallsCommandTests : IDisposable
     [InlineData()]
     [InlineData("yes")]
     [InlineData("1.5")]
-    public void Sw_without_a_whole_number_answers_invalid_argument_and_changes_nothing(params string[] args)
+    public void SwWithoutAWholeNumberAnswersInvalidArgumentAndChangesNothing(params string[] args)
     {
         Assert.Equal("Invalid argument", ConsoleCommandsRegistry.InvokeCommand("sw", args));
         Assert.Equal(FixedSide.Unconstrained, ((InnerWallTemplate)Assets.Load<Template>(InnerWallTemplate.Path)!).LabelsFixedSide);

@@ -35,7 +35,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_login_form_says_Wrong_credentials_logs_in_and_says_when_the_service_is_gone()
+    public async Task TheLoginFormSaysWrongCredentialsLogsInAndSaysWhenTheServiceIsGone()
     {
         StoredSettings.SetInt(Constants.userRegistrationKey, 1);
         OpenStart();
@@ -60,7 +60,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
     [Theory]
     [InlineData("", "", LoginFormBehaviour.EnterLoginMessage)]
     [InlineData("anna", "", LoginFormBehaviour.EnterPasswordMessage)]
-    public void The_login_form_asks_for_what_is_missing_without_a_request(string login, string password, string message)
+    public void TheLoginFormAsksForWhatIsMissingWithoutARequest(string login, string password, string message)
     {
         StoredSettings.SetInt(Constants.userRegistrationKey, 1);
         OpenStart();
@@ -75,7 +75,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_partner_form_sends_its_request_and_shows_that_it_arrived()
+    public void ThePartnerFormSendsItsRequestAndShowsThatItArrived()
     {
         OpenStart();
         Get<Button>("Partner").Click();
@@ -93,7 +93,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_send_button_numbers_the_comment_labels_for_its_screenshot_and_reports_success_or_a_retry()
+    public async Task TheSendButtonNumbersTheCommentLabelsForItsScreenshotAndReportsSuccessOrARetry()
     {
         var renderer = new FakeRenderService();
         RenderService.Install(renderer);

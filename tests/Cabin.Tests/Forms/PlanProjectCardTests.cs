@@ -19,7 +19,7 @@ public sealed class PlanProjectCardTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Renaming_shows_the_new_name_moves_the_file_and_refuses_a_taken_name_on_the_form()
+    public void RenamingShowsTheNewNameMovesTheFileAndRefusesATakenNameOnTheForm()
     {
         SaveAs("hut");
         SaveAs("cabin");
@@ -43,7 +43,7 @@ public sealed class PlanProjectCardTests : IDisposable
     }
 
     [Fact]
-    public void The_card_says_while_the_project_cannot_be_saved()
+    public void TheCardSaysWhileTheProjectCannotBeSaved()
     {
         OpenPlan(null);
         Assert.Equal(string.Empty, Get<Label>("SaveStatus").Text);
@@ -55,7 +55,7 @@ public sealed class PlanProjectCardTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_camera_the_panel_says_so_and_a_picture_file_can_be_attached_listed_shown_and_deleted()
+    public void WithoutACameraThePanelSaysSoAndAPictureFileCanBeAttachedListedShownAndDeleted()
     {
         var outside = Path.Combine(Path.GetTempPath(), $"norvale-attach-{Guid.NewGuid():N}.png");
         var picture = new Texture2D(30, 20);
@@ -105,7 +105,7 @@ public sealed class PlanProjectCardTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_previews_the_back_camera_upright_mirrors_the_front_one_and_keeps_three_photos()
+    public void TheCameraPreviewsTheBackCameraUprightMirrorsTheFrontOneAndKeepsThreePhotos()
     {
         var back = new CameraDevice("back", false);
         var front = new CameraDevice("front", true);
@@ -158,7 +158,7 @@ public sealed class PlanProjectCardTests : IDisposable
     }
 
     [Fact]
-    public void One_camera_is_front_and_back_alike_and_switching_keeps_it()
+    public void OneCameraIsFrontAndBackAlikeAndSwitchingKeepsIt()
     {
         var only = new CameraDevice("only", false);
         var source = new FakeCameraSource(only);

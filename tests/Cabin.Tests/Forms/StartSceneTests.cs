@@ -22,7 +22,7 @@ public sealed class StartSceneTests : IDisposable
     [Theory]
     [InlineData(false, "ProjectForm")]
     [InlineData(true, "LoginForm")]
-    public void A_first_start_shows_the_project_form_and_a_returning_customer_the_login_form(bool completedBefore, string shown)
+    public void AFirstStartShowsTheProjectFormAndAReturningCustomerTheLoginForm(bool completedBefore, string shown)
     {
         if (completedBefore)
         {
@@ -36,7 +36,7 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Fact]
-    public void Typing_the_form_with_Tab_and_Enter_starts_the_project_saves_it_and_opens_the_plan()
+    public void TypingTheFormWithTabAndEnterStartsTheProjectSavesItAndOpensThePlan()
     {
         StoredSettings.SetString(RegistrationFormBehaviour.DimensionsPanelKey, RegistrationFormBehaviour.DimensionsPanelKey);
         CabinApp.Cabin.BuildingDimentions = new System.Numerics.Vector3(9, 3, 9);
@@ -62,7 +62,7 @@ public sealed class StartSceneTests : IDisposable
     [InlineData("project name", "anna@example.fi", "Name", SavedProjectsManager.NameReservedMessage)]
     [InlineData("Sauna", "", "Email", RegistrationFormBehaviour.EnterEmailMessage)]
     [InlineData("Sauna", "anna@@example", "Email", RegistrationFormBehaviour.EnterEmailMessage)]
-    public void A_refused_form_marks_its_field_says_why_and_writes_nothing(string name, string email, string field, string message)
+    public void ARefusedFormMarksItsFieldSaysWhyAndWritesNothing(string name, string email, string field, string message)
     {
         File.WriteAllText(Path.Combine(host.DataPath, "cabin_data.json"), "{}");
         Open();
@@ -84,7 +84,7 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_list_opens_a_saved_project_into_the_plan_and_says_so_when_its_file_is_damaged()
+    public void TheListOpensASavedProjectIntoThePlanAndSaysSoWhenItsFileIsDamaged()
     {
         SaveProject("sauna", 5.5f);
         File.WriteAllText(Path.Combine(host.DataPath, "attic_data.json"), "{ not json");
@@ -105,7 +105,7 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_asks_with_the_project_name_and_only_the_confirmation_deletes_that_one_file()
+    public void DeletingAsksWithTheProjectNameAndOnlyTheConfirmationDeletesThatOneFile()
     {
         SaveProject("a", 4);
         SaveProject("b", 4);
@@ -131,7 +131,7 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_delete_dialog_and_the_partner_dialog_without_doing_anything()
+    public void EscapeClosesTheDeleteDialogAndThePartnerDialogWithoutDoingAnything()
     {
         SaveProject("a", 4);
         Open();

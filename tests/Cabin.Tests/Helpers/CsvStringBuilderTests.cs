@@ -11,7 +11,7 @@ public sealed class CsvStringBuilderTests
     private const string EmptyTail = "Walls;;;\nwall index;x,y;direction;length;\nElements;;;\nelement type;id;wall index;position on wall";
 
     [Fact]
-    public void A_new_project_gives_exactly_the_building_lines_and_the_empty_tables_without_a_final_line_end()
+    public void ANewProjectGivesExactlyTheBuildingLinesAndTheEmptyTablesWithoutAFinalLineEnd()
     {
         var text = CsvStringBuilder.AsCSVString(NewProject());
 
@@ -22,7 +22,7 @@ public sealed class CsvStringBuilderTests
     }
 
     [Fact]
-    public void Roof_terrace_and_floor_lines_follow_the_model()
+    public void RoofTerraceAndFloorLinesFollowTheModel()
     {
         var cabin = NewProject();
         cabin.RoofType = RoofType.Flat;
@@ -39,7 +39,7 @@ public sealed class CsvStringBuilderTests
     }
 
     [Fact]
-    public void A_decimal_value_keeps_seven_significant_digits()
+    public void ADecimalValueKeepsSevenSignificantDigits()
     {
         var cabin = NewProject();
         cabin.BuildingDimentions = new Vector3(4.12345678f, 2.1f, 4f);
@@ -58,7 +58,7 @@ public sealed class CsvStringBuilderTests
 
     [Theory]
     [MemberData(nameof(WallRows))]
-    public void An_inner_wall_row_gives_its_reference_point_direction_and_length_in_millimetres(string situation, Vector3 p0, Vector3 p1, string row)
+    public void AnInnerWallRowGivesItsReferencePointDirectionAndLengthInMillimetres(string situation, Vector3 p0, Vector3 p1, string row)
     {
         var cabin = NewProject();
         cabin.InnerWallsPositions = [new LineSegment(p0, p1)];
@@ -69,7 +69,7 @@ public sealed class CsvStringBuilderTests
     }
 
     [Fact]
-    public void Walls_are_numbered_from_five_and_elements_follow_in_array_order_skipping_entries_of_no_kind()
+    public void WallsAreNumberedFromFiveAndElementsFollowInArrayOrderSkippingEntriesOfNoKind()
     {
         var cabin = NewProject();
         cabin.InnerWallsPositions = [new LineSegment(new Vector3(-1, 0.5f, -5), new Vector3(1, 0.5f, -5)), new LineSegment(new Vector3(0, -0.5f, -5), new Vector3(0, 1.5f, -5))];
@@ -91,7 +91,7 @@ public sealed class CsvStringBuilderTests
     }
 
     [Fact]
-    public void Reading_the_model_leaves_it_as_it_was()
+    public void ReadingTheModelLeavesItAsItWas()
     {
         var cabin = NewProject();
         var before = CabinSerializer.Render(cabin, out _);

@@ -26,13 +26,13 @@ public sealed class EmailAddressRuleTests
     [InlineData("", false)]
     [InlineData("   ", false)]
     [InlineData(null, false)]
-    public void The_email_rule_accepts_plain_quoted_literal_and_internationalised_addresses(string? email, bool valid)
+    public void TheEmailRuleAcceptsPlainQuotedLiteralAndInternationalisedAddresses(string? email, bool valid)
     {
         Assert.Equal(valid, EmailAddressRule.IsValidEmail(email));
     }
 
     [Fact]
-    public void A_domain_without_an_ascii_form_is_invalid_and_a_huge_address_answers_quickly()
+    public void ADomainWithoutAnAsciiFormIsInvalidAndAHugeAddressAnswersQuickly()
     {
         Assert.False(EmailAddressRule.IsValidEmail("anna@exa\u0000mple.fi"));
 

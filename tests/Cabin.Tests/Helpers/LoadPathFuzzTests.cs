@@ -31,7 +31,7 @@ public sealed class LoadPathFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LoneSurrogates))]
-    public void A_lone_surrogate_escape_in_a_text_reads_as_a_replacement_character(string situation, string json)
+    public void ALoneSurrogateEscapeInATextReadsAsAReplacementCharacter(string situation, string json)
     {
         var cabin = Read(json);
 
@@ -39,7 +39,7 @@ public sealed class LoadPathFuzzTests : IDisposable
     }
 
     [Fact]
-    public void Lone_surrogates_in_keys_and_nested_values_are_read_too_and_pairs_and_escaped_backslashes_stay()
+    public void LoneSurrogatesInKeysAndNestedValuesAreReadTooAndPairsAndEscapedBackslashesStay()
     {
         var cabin = Read(
             "{\"\\ud800\":1,\"HolderEmail\":\"\\ud83d\\ude00\",\"HolderPhone\":\"\\\\ud800\","
@@ -53,7 +53,7 @@ public sealed class LoadPathFuzzTests : IDisposable
     }
 
     [Fact]
-    public void A_document_without_lone_surrogates_is_read_from_its_own_bytes()
+    public void ADocumentWithoutLoneSurrogatesIsReadFromItsOwnBytes()
     {
         var json = LoadPathFuzzer.SeedDocument().AsMemory();
 
@@ -61,7 +61,7 @@ public sealed class LoadPathFuzzTests : IDisposable
     }
 
     [Fact]
-    public void Mutated_project_files_never_make_the_load_throw_change_the_model_on_refusal_or_take_long()
+    public void MutatedProjectFilesNeverMakeTheLoadThrowChangeTheModelOnRefusalOrTakeLong()
     {
         var fuzzer = new LoadPathFuzzer(seed: 20261224, LoadPathFuzzer.SeedDocument());
 

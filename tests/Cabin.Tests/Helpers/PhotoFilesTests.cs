@@ -23,7 +23,7 @@ public sealed class PhotoFilesTests : IDisposable
     [InlineData("photo_1.png", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void Only_photo_files_directly_inside_the_data_folder_are_read_or_deleted(string? template, bool usable)
+    public void OnlyPhotoFilesDirectlyInsideTheDataFolderAreReadOrDeleted(string? template, bool usable)
     {
         var path = template?.Replace("{data}", host.DataPath, StringComparison.Ordinal);
         using var log = Debug.Capture();
@@ -35,7 +35,7 @@ public sealed class PhotoFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_photo_that_is_a_link_is_skipped_and_what_it_points_at_is_never_deleted()
+    public void APhotoThatIsALinkIsSkippedAndWhatItPointsAtIsNeverDeleted()
     {
         var target = Path.Combine(Path.GetTempPath(), $"precious_{Guid.NewGuid():N}.txt");
         File.WriteAllText(target, "keep me");
@@ -56,7 +56,7 @@ public sealed class PhotoFilesTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_a_photo_of_the_program_removes_its_file()
+    public void DeletingAPhotoOfTheProgramRemovesItsFile()
     {
         var photo = Path.Combine(host.DataPath, "photo_1.png");
         File.WriteAllBytes(photo, [1]);
@@ -66,7 +66,7 @@ public sealed class PhotoFilesTests : IDisposable
     }
 
     [Fact]
-    public void Photos_are_numbered_one_to_three_and_a_fourth_replaces_the_third()
+    public void PhotosAreNumberedOneToThreeAndAFourthReplacesTheThird()
     {
         var cabin = new CurrentCabin();
 
@@ -78,7 +78,7 @@ public sealed class PhotoFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_new_photo_never_replaces_a_file_that_this_or_another_project_still_uses()
+    public void ANewPhotoNeverReplacesAFileThatThisOrAnotherProjectStillUses()
     {
         var other = new CurrentCabin();
         var othersPhoto = PhotoFiles.Add(other, [9], keepAtMostThree: true);
@@ -97,7 +97,7 @@ public sealed class PhotoFilesTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_limit_photos_keep_coming_and_removing_the_middle_one_keeps_the_order()
+    public void WithoutALimitPhotosKeepComingAndRemovingTheMiddleOneKeepsTheOrder()
     {
         var cabin = new CurrentCabin { PhotoAddreses = null };
         var paths = Enumerable.Range(1, 5).Select(i => PhotoFiles.Add(cabin, [(byte)i], keepAtMostThree: false)).ToArray();
@@ -110,7 +110,7 @@ public sealed class PhotoFilesTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_listed_path_outside_the_data_folder_takes_it_off_the_list_and_leaves_the_file()
+    public void RemovingAListedPathOutsideTheDataFolderTakesItOffTheListAndLeavesTheFile()
     {
         var outside = Path.Combine(Path.GetTempPath(), $"photo_{Guid.NewGuid():N}.png");
         File.WriteAllBytes(outside, [1]);

@@ -19,7 +19,7 @@ public sealed class SavedProjectsListTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void The_list_shows_one_entry_per_saved_project_in_alphabetical_order()
+    public void TheListShowsOneEntryPerSavedProjectInAlphabeticalOrder()
     {
         Save("sauna", "Cabin", "attic");
 
@@ -30,7 +30,7 @@ public sealed class SavedProjectsListTests : IDisposable
     }
 
     [Fact]
-    public void Selecting_an_entry_opens_its_project_into_the_model()
+    public void SelectingAnEntryOpensItsProjectIntoTheModel()
     {
         Save("attic", "sauna");
         Open();
@@ -43,7 +43,7 @@ public sealed class SavedProjectsListTests : IDisposable
     }
 
     [Fact]
-    public void Delete_asks_first_and_only_the_confirmation_deletes_the_file_and_the_entry()
+    public void DeleteAsksFirstAndOnlyTheConfirmationDeletesTheFileAndTheEntry()
     {
         Save("a", "b");
         Open();
@@ -65,7 +65,7 @@ public sealed class SavedProjectsListTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_the_project_the_model_holds_is_not_written_back_by_the_next_periodic_save()
+    public void DeletingTheProjectTheModelHoldsIsNotWrittenBackByTheNextPeriodicSave()
     {
         Save("a");
         Open();
@@ -82,7 +82,7 @@ public sealed class SavedProjectsListTests : IDisposable
     }
 
     [Fact]
-    public void The_rename_form_shows_the_name_renames_the_project_and_refuses_a_taken_name_with_a_message()
+    public void TheRenameFormShowsTheNameRenamesTheProjectAndRefusesATakenNameWithAMessage()
     {
         Save("cabin", "hut");
         CabinApp.Cabin.ProjectName = "cabin";

@@ -17,7 +17,7 @@ public sealed class SavedProjectsTests : IDisposable
     private string DataPath => host.DataPath;
 
     [Fact]
-    public void Only_project_files_are_listed_and_a_stem_that_cannot_be_a_name_is_left_out_with_a_log_line()
+    public void OnlyProjectFilesAreListedAndAStemThatCannotBeANameIsLeftOutWithALogLine()
     {
         foreach (var file in new[] { "cabin_data.json", "my_house_data.json", "photo_1.png", "notes_data.bak", ".cabin_data.json.77.abc.tmp", "settings.json", "a:b_data.json", " _data.json" })
         {
@@ -34,7 +34,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void A_huge_or_binary_file_named_like_a_project_is_listed_at_once_and_refused_when_opened_without_touching_the_model()
+    public void AHugeOrBinaryFileNamedLikeAProjectIsListedAtOnceAndRefusedWhenOpenedWithoutTouchingTheModel()
     {
         var huge = new byte[20 * 1024 * 1024];
         new Random(3).NextBytes(huge);
@@ -61,7 +61,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void Opening_reads_the_selected_file_and_a_missing_file_still_opens_but_the_default_name_opens_nothing()
+    public void OpeningReadsTheSelectedFileAndAMissingFileStillOpensButTheDefaultNameOpensNothing()
     {
         var opener = StartOpener();
         var opened = 0;
@@ -84,7 +84,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_a_project_deletes_exactly_its_file()
+    public void DeletingAProjectDeletesExactlyItsFile()
     {
         File.WriteAllText(Path.Combine(DataPath, "a_data.json"), "{}");
         File.WriteAllText(Path.Combine(DataPath, "b_data.json"), "{}");
@@ -110,7 +110,7 @@ public sealed class SavedProjectsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostileNames))]
-    public void A_hostile_name_reaches_no_file_outside_the_data_folder(string name)
+    public void AHostileNameReachesNoFileOutsideTheDataFolder(string name)
     {
         var outside = Path.GetDirectoryName(DataPath)!;
         var victim = Path.Combine(outside, $"victim_{Guid.NewGuid():N}_data.json");
@@ -138,7 +138,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_all_deletes_every_project_file_and_nothing_else()
+    public void ClearingAllDeletesEveryProjectFileAndNothingElse()
     {
         File.WriteAllText(Path.Combine(DataPath, "a_data.json"), "{}");
         File.WriteAllText(Path.Combine(DataPath, "b_data.json"), "{}");
@@ -161,7 +161,7 @@ public sealed class SavedProjectsTests : IDisposable
     [InlineData("a/b", null, "This name cannot be used for a project: the name contains a slash.")]
     [InlineData("   ", null, "This name cannot be used for a project: the name is empty.")]
     [InlineData(Constants.defaultProjectName, null, SavedProjectsManager.NameReservedMessage)]
-    public void A_new_or_renamed_project_may_not_take_another_saved_projects_name(string name, string? ownName, string? expected)
+    public void ANewOrRenamedProjectMayNotTakeAnotherSavedProjectsName(string name, string? ownName, string? expected)
     {
         File.WriteAllText(Path.Combine(DataPath, "cabin_data.json"), "{}");
 
@@ -169,7 +169,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void Renaming_saves_the_project_under_the_new_name_at_once_and_removes_the_old_file()
+    public void RenamingSavesTheProjectUnderTheNewNameAtOnceAndRemovesTheOldFile()
     {
         var cabin = CabinApp.Cabin;
         cabin.ProjectName = "cabin";
@@ -186,7 +186,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_rename_onto_another_project_or_one_that_cannot_be_written_changes_nothing()
+    public void ARenameOntoAnotherProjectOrOneThatCannotBeWrittenChangesNothing()
     {
         var cabin = CabinApp.Cabin;
         cabin.ProjectName = "cabin";
@@ -207,7 +207,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_periodic_save_that_fails_keeps_repeating_logs_each_failure_and_says_the_project_is_not_saved()
+    public void APeriodicSaveThatFailsKeepsRepeatingLogsEachFailureAndSaysTheProjectIsNotSaved()
     {
         StartOpener();
         CabinApp.Cabin.ProjectName = "cabin";
@@ -241,7 +241,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void One_periodic_save_runs_however_often_the_opener_is_disabled_and_it_writes_every_two_seconds()
+    public void OnePeriodicSaveRunsHoweverOftenTheOpenerIsDisabledAndItWritesEveryTwoSeconds()
     {
         var opener = StartOpener();
         CabinApp.Cabin.ProjectName = "cabin";
@@ -266,7 +266,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void A_once_only_hook_fires_on_the_first_enable_and_again_after_its_key_was_deleted()
+    public void AOnceOnlyHookFiresOnTheFirstEnableAndAgainAfterItsKeyWasDeleted()
     {
         var node = new Node("once");
         node.SetActive(false);
@@ -292,7 +292,7 @@ public sealed class SavedProjectsTests : IDisposable
     }
 
     [Fact]
-    public void A_panel_hidden_at_scene_start_can_be_shown_a_second_later()
+    public void APanelHiddenAtSceneStartCanBeShownASecondLater()
     {
         Node? panel = null;
         host.Runtime.Scenes.Register(PanelSceneIndex, "panel", _ =>

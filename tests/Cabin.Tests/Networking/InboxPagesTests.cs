@@ -15,7 +15,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
     public async Task DisposeAsync() => await service.DisposeAsync();
 
     [Fact]
-    public async Task Without_a_session_every_page_and_file_sends_to_the_login_and_a_wrong_password_or_login_gets_none()
+    public async Task WithoutASessionEveryPageAndFileSendsToTheLoginAndAWrongPasswordOrLoginGetsNone()
     {
         Assert.Equal(HttpStatusCode.OK, await PutAsync(SentProject.Body("Private")));
         var id = service.Store.Database.List(null, 1).Projects[0].Id;
@@ -48,7 +48,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_post_without_the_forms_csrf_token_is_refused_and_the_session_cookie_is_secure_http_only_and_strict()
+    public async Task APostWithoutTheFormsCsrfTokenIsRefusedAndTheSessionCookieIsSecureHttpOnlyAndStrict()
     {
         using var client = new InboxClient(service.Address);
         using (var noToken = await client.PostFormAsync(InboxRoutes.Login, null, ("login", MakerServiceFixture.MakerLogin), ("password", MakerServiceFixture.MakerPassword)))
@@ -80,7 +80,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_pages_show_what_was_sent_encoded_and_the_downloads_give_the_files_as_received()
+    public async Task ThePagesShowWhatWasSentEncodedAndTheDownloadsGiveTheFilesAsReceived()
     {
         // No slash in the name: the service refuses those.
         var body = SentProject.Body("Cabin <script>alert(1)", email: "a\"b@example.fi", comments: ["<img src=x onerror=alert(2)>", "</script><script>alert(3)</script>", "second & last"], photos: [SentProject.SmallPng, [0x01, 0x02]],
@@ -151,7 +151,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(RefusedUploads))]
-    public async Task An_upload_that_is_refused_says_why_and_changes_nothing(string situation, int status)
+    public async Task AnUploadThatIsRefusedSaysWhyAndChangesNothing(string situation, int status)
     {
         var body = situation switch
         {
@@ -178,7 +178,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_password_hash_verifies_only_its_password_and_a_malformed_hash_nothing()
+    public void APasswordHashVerifiesOnlyItsPasswordAndAMalformedHashNothing()
     {
         var hash = PasswordHash.Create("tervaleppä 9");
 

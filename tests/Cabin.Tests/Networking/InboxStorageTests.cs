@@ -33,7 +33,7 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
 
     [SkippableTheory]
     [MemberData(nameof(Databases))]
-    public async Task Received_projects_list_newest_first_with_their_facts_and_open_with_comments_and_photos_in_order(string database)
+    public async Task ReceivedProjectsListNewestFirstWithTheirFactsAndOpenWithCommentsAndPhotosInOrder(string database)
     {
         var (service, _) = await StartAsync(database);
         var jpeg = new byte[] { 0xFF, 0xD8, 0xFF, 1, 2, 3 };
@@ -62,7 +62,7 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
 
     [SkippableTheory]
     [MemberData(nameof(Databases))]
-    public async Task Search_finds_by_email_or_name_in_any_case_takes_wildcards_literally_and_pages_hold_fifty(string database)
+    public async Task SearchFindsByEmailOrNameInAnyCaseTakesWildcardsLiterallyAndPagesHoldFifty(string database)
     {
         var (service, _) = await StartAsync(database);
         for (var i = 0; i < 120; i++)
@@ -99,7 +99,7 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
 
     [SkippableTheory]
     [MemberData(nameof(Databases))]
-    public async Task A_database_that_fails_in_the_middle_of_a_project_keeps_neither_its_row_nor_its_files(string database)
+    public async Task ADatabaseThatFailsInTheMiddleOfAProjectKeepsNeitherItsRowNorItsFiles(string database)
     {
         var (service, connect) = await StartAsync(database);
         using (var connection = connect())
@@ -120,7 +120,7 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
 
     [SkippableTheory]
     [MemberData(nameof(Databases))]
-    public async Task Folders_a_crash_left_without_a_row_are_swept_away_at_the_next_start_and_stored_ones_stay(string database)
+    public async Task FoldersACrashLeftWithoutARowAreSweptAwayAtTheNextStartAndStoredOnesStay(string database)
     {
         var (service, _) = await StartAsync(database);
         Assert.Equal(HttpStatusCode.OK, await PutAsync(service, SentProject.Body("Kept")));
@@ -137,7 +137,7 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
 
     [SkippableTheory]
     [MemberData(nameof(Databases))]
-    public async Task A_thousand_received_projects_list_in_under_100_ms_a_page(string database)
+    public async Task AThousandReceivedProjectsListInUnder100MsAPage(string database)
     {
         var (service, _) = await StartAsync(database);
         for (var i = 0; i < 1000; i++)

@@ -33,7 +33,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_configured_user_logs_in_and_a_wrong_password_or_unknown_user_is_refused()
+    public void TheConfiguredUserLogsInAndAWrongPasswordOrUnknownUserIsRefused()
     {
         Assert.Equal(("success", NetworkHelper.LoginSucceeded), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
         Assert.Equal(MakerServiceFixture.UserId, User.SessionUserId);
@@ -44,7 +44,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_login_with_another_salt_than_the_service_is_refused()
+    public void ALoginWithAnotherSaltThanTheServiceIsRefused()
     {
         NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), "othersalt123"));
 
@@ -52,7 +52,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_project_with_two_comments_and_one_photo_arrives_whole_with_its_screenshot_photo_and_summary()
+    public void AProjectWithTwoCommentsAndOnePhotoArrivesWholeWithItsScreenshotPhotoAndSummary()
     {
         var cabin = CabinApp.Cabin;
         cabin.ProjectName = "Sauna by the lake";
@@ -85,7 +85,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void In_a_browser_the_maker_logs_in_finds_the_sent_project_and_sees_its_screenshot_and_comments()
+    public void InABrowserTheMakerLogsInFindsTheSentProjectAndSeesItsScreenshotAndComments()
     {
         Skip.If(InboxBrowser.UnavailableReason is not null, InboxBrowser.UnavailableReason);
         var cabin = CabinApp.Cabin;
@@ -121,7 +121,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Usage_events_arrive_with_the_session_id()
+    public void UsageEventsArriveWithTheSessionId()
     {
         Assert.Equal(("success", NetworkHelper.LoginSucceeded), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
 
@@ -135,7 +135,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_partner_request_is_stored_as_sent()
+    public void APartnerRequestIsStoredAsSent()
     {
         string? outcome = null;
         NetworkHelper.SendBusinessRequest(SendBusinessRequestStruct.BecomePartnerAction, "Timber Oy", "sales@timber.fi", "", () => outcome = "invalid", () => outcome = "success");
@@ -147,7 +147,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task With_the_service_stopped_a_send_and_a_login_fail_at_once_and_nothing_hangs()
+    public async Task WithTheServiceStoppedASendAndALoginFailAtOnceAndNothingHangs()
     {
         await service.StopAsync();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -170,7 +170,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(RefusedBodies))]
-    public void A_body_the_service_cannot_store_is_refused_and_leaves_no_trace(string situation, string body)
+    public void ABodyTheServiceCannotStoreIsRefusedAndLeavesNoTrace(string situation, string body)
     {
         var outcome = MakerServer.Receive(service.Store, Encoding.UTF8.GetBytes(body));
 
@@ -185,14 +185,14 @@ public sealed class MakerServiceTests : IAsyncLifetime
     [InlineData("\u0001\u0002", "project")]
     [InlineData("", "project")]
     [InlineData("Mökki 2", "Mökki 2")]
-    public void A_project_name_becomes_a_harmless_folder_name(string name, string expected)
+    public void AProjectNameBecomesAHarmlessFolderName(string name, string expected)
     {
         Assert.Equal(expected, ProjectStore.SafeName(name));
         Assert.Equal(60, ProjectStore.SafeName(new string('x', 300)).Length);
     }
 
     [Fact]
-    public void A_project_left_half_assembled_by_a_crash_is_swept_away_on_the_next_start_and_never_listed()
+    public void AProjectLeftHalfAssembledByACrashIsSweptAwayOnTheNextStartAndNeverListed()
     {
         var half = Path.Combine(service.Store.ProjectsFolder, ".incoming", "20260101-000000-000_cabin_abcdef");
         Directory.CreateDirectory(half);
@@ -206,7 +206,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_database_the_service_cannot_open_stops_it_with_a_message_that_keeps_the_password()
+    public void ADatabaseTheServiceCannotOpenStopsItWithAMessageThatKeepsThePassword()
     {
         var refused = Assert.Throws<InvalidOperationException>(() => MakerServer.Build(
             ["--urls", "http://127.0.0.1:0", "--Maker:LoginSalt=x", "--Maker:DataFolder=" + Path.Combine(service.Folder, "other"),
@@ -221,7 +221,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     [InlineData("http://*:5080")]
     [InlineData("http://+:5080")]
     [InlineData("http://192.168.1.10:5080")]
-    public void The_service_refuses_to_listen_beyond_this_machine(string url)
+    public void TheServiceRefusesToListenBeyondThisMachine(string url)
     {
         Assert.Throws<InvalidOperationException>(() => MakerServer.Build(["--urls", url, "--Maker:LoginSalt=x"]));
     }

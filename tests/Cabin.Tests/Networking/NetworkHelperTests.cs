@@ -22,20 +22,20 @@ public sealed class NetworkHelperTests : IDisposable
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("The quick brown fox jumps over the lazy dog", "9e107d9d372bb6826bd81d3542a419d6")]
-    public void Md5_is_32_lowercase_hex_digits_of_the_ascii_bytes(string input, string expected)
+    public void Md5Is32LowercaseHexDigitsOfTheAsciiBytes(string input, string expected)
     {
         Assert.Equal(expected, NetworkHelper.CalculateMD5Hash(input));
     }
 
     [Fact]
-    public void Md5_hashes_a_letter_outside_ascii_as_a_question_mark()
+    public void Md5HashesALetterOutsideAsciiAsAQuestionMark()
     {
         Assert.Equal(NetworkHelper.CalculateMD5Hash("caf?"), NetworkHelper.CalculateMD5Hash("café"));
         Assert.Matches("^[0-9a-f]{32}$", NetworkHelper.CalculateMD5Hash("ä€😀"));
     }
 
     [Fact]
-    public void Login_sends_the_login_as_a_query_value_and_the_salted_hash_and_keeps_all_secrets_out_of_the_log()
+    public void LoginSendsTheLoginAsAQueryValueAndTheSaltedHashAndKeepsAllSecretsOutOfTheLog()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "{\"id\":\"42\",\"userId\":\"7\",\"userName\":\"anna\",\"userPassword\":\"\"}", "application/json"));
         Configure(peer.Address);
@@ -59,7 +59,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void Login_refused_by_the_service_reports_invalid_credentials()
+    public void LoginRefusedByTheServiceReportsInvalidCredentials()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "0"));
         Configure(peer.Address);
@@ -80,7 +80,7 @@ public sealed class NetworkHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnusableLoginAnswers))]
-    public void Login_without_a_usable_answer_reports_that_the_service_could_not_be_reached(string situation, int status, string? body)
+    public void LoginWithoutAUsableAnswerReportsThatTheServiceCouldNotBeReached(string situation, int status, string? body)
     {
         using var peer = new LoopbackPeer(_ => body is null ? null : LoopbackPeer.Answer(status, body, "text/html"));
         Configure(peer.Address);
@@ -92,7 +92,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void Login_to_a_closed_port_an_unconfigured_host_or_without_network_fails_at_once_with_the_same_message()
+    public void LoginToAClosedPortAnUnconfiguredHostOrWithoutNetworkFailsAtOnceWithTheSameMessage()
     {
         Configure(LoopbackPeer.ClosedAddress());
         Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn("anna", "pw", TimeSpan.FromSeconds(3)));
@@ -108,7 +108,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void Outcomes_arrive_on_the_main_thread_in_a_later_frame_never_inside_the_call()
+    public void OutcomesArriveOnTheMainThreadInALaterFrameNeverInsideTheCall()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "ok"));
         Configure(peer.Address);
@@ -123,7 +123,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_post_is_a_json_put_to_the_api_and_a_success_logs_the_bytes_sent()
+    public void APostIsAJsonPutToTheApiAndASuccessLogsTheBytesSent()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "ignored"));
         Configure(peer.Address);
@@ -148,7 +148,7 @@ public sealed class NetworkHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailedPosts))]
-    public void A_post_without_a_success_status_reports_invalid_and_logs_error(string situation, int status, string? body)
+    public void APostWithoutASuccessStatusReportsInvalidAndLogsError(string situation, int status, string? body)
     {
         using var peer = new LoopbackPeer(_ => body is null ? null : LoopbackPeer.Answer(status, body, "text/html"));
         Configure(peer.Address);
@@ -159,7 +159,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void Without_network_a_send_fails_at_once_and_sends_nothing()
+    public void WithoutNetworkASendFailsAtOnceAndSendsNothing()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
         Configure(peer.Address);
@@ -182,7 +182,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_send_to_a_stopped_service_reports_invalid_at_once()
+    public void ASendToAStoppedServiceReportsInvalidAtOnce()
     {
         Configure(LoopbackPeer.ClosedAddress());
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -192,7 +192,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void Usage_events_carry_the_session_id_or_an_empty_one_before_any_login()
+    public void UsageEventsCarryTheSessionIdOrAnEmptyOneBeforeAnyLogin()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
         Configure(peer.Address);
@@ -209,7 +209,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_usage_event_of_no_known_kind_is_not_sent()
+    public void AUsageEventOfNoKnownKindIsNotSent()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
         Configure(peer.Address);
@@ -223,7 +223,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void The_project_body_holds_its_members_in_order_with_the_comments_the_photos_inside_the_data_folder_and_the_summary()
+    public void TheProjectBodyHoldsItsMembersInOrderWithTheCommentsThePhotosInsideTheDataFolderAndTheSummary()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
         Configure(peer.Address);
@@ -262,7 +262,7 @@ public sealed class NetworkHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_send_without_comments_or_photos_has_empty_arrays_and_is_compact()
+    public void ASendWithoutCommentsOrPhotosHasEmptyArraysAndIsCompact()
     {
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""));
         Configure(peer.Address);

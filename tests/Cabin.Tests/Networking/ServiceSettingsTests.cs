@@ -20,7 +20,7 @@ public sealed class ServiceSettingsTests : IDisposable
     [InlineData("", null)]
     [InlineData("   ", null)]
     [InlineData("https://", null)]
-    public void Only_https_or_plain_http_to_this_machine_is_a_service_host(string text, string? expected)
+    public void OnlyHttpsOrPlainHttpToThisMachineIsAServiceHost(string text, string? expected)
     {
         var host = ServiceSettings.ParseHost(text, out var problem);
 
@@ -29,7 +29,7 @@ public sealed class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_command_line_beats_the_environment_which_beats_the_file_beside_the_executable()
+    public void TheCommandLineBeatsTheEnvironmentWhichBeatsTheFileBesideTheExecutable()
     {
         File.WriteAllText(Path.Combine(folder, ServiceSettings.FileName), "{\"ServiceHost\":\"file.example\",\"LoginSalt\":\"filesalt1234\"}");
         var environment = new Dictionary<string, string> { [ServiceSettings.HostVariable] = "env.example" };
@@ -46,7 +46,7 @@ public sealed class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_settings_file_leaves_the_host_unset_and_the_program_running()
+    public void ABrokenSettingsFileLeavesTheHostUnsetAndTheProgramRunning()
     {
         File.WriteAllText(Path.Combine(folder, ServiceSettings.FileName), "{ not json");
 
@@ -57,7 +57,7 @@ public sealed class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_settings_file_holds_the_salt_and_no_host()
+    public void TheShippedSettingsFileHoldsTheSaltAndNoHost()
     {
         var shipped = ServiceSettings.Resolve([], _ => null, AppContext.BaseDirectory);
 
