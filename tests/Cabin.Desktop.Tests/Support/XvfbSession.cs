@@ -105,6 +105,7 @@ public sealed class XvfbSession : IDisposable
         var failures = new List<string>();
         for (var attempt = 0; attempt < CaptureAttempts; attempt++)
         {
+            WaitUntilViewable(window);
             File.Delete(path);
             var start = new ProcessStartInfo(import);
             foreach (var arg in new[] { "-window", window, path })
@@ -124,6 +125,27 @@ public sealed class XvfbSession : IDisposable
         }
 
         throw new InvalidOperationException($"window {window} could not be captured: " + string.Join(" / ", failures));
+    }
+
+    // import waits on a window that is not mapped yet; a busy machine maps a new window late.
+    private void WaitUntilViewable(string window)
+    {
+        if (window == "root")
+        {
+            return;
+        }
+
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            var visible = Xdotool("search", "--onlyvisible", "--name", ".");
+            if (visible.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Contains(window))
+            {
+                return;
+            }
+
+            Thread.Sleep(100);
+        }
     }
 
     public void Dispose()
