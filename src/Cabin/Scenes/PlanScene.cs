@@ -243,11 +243,14 @@ public static class PlanScene
         var canvas = BuildUi(camera, zoom, undoRedo, selection);
         BuildCatalogSidebar(canvas, placers);
         BuildObjectSidebar(canvas, cabin);
+
+        // Later siblings draw and take presses above earlier ones: the card goes before the
+        // settings and export panels, so their backdrops cover it while they are open.
+        PlanProjectPanels.Build(canvas);
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, editing, cabin);
         BuildWallDrawing(canvas, cabin);
         BuildExport(canvas, cabin);
-        PlanProjectPanels.Build(canvas);
     }
 
     private static void BuildExport(Node canvas, CurrentCabin cabin) => Norvale.Export.PlanExportDialog.Build(canvas, cabin);

@@ -43,6 +43,20 @@ public sealed class PlanProjectCardTests : IDisposable
     }
 
     [Fact]
+    public void AnOpenSettingsPanelCoversTheCardSoItsButtonsTakeNoPress()
+    {
+        OpenPlan(null);
+        var send = Get<Button>("Send");
+        var rect = send.GetComponent<RectTransform>()!.Rect;
+        var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        Assert.Equal(send, UiEvents.System.Raycast(centre).Control);
+
+        Get<Button>(PlanScene.BuildingText + "Button").Click();
+        host.Frame();
+        Assert.Equal(new UiHit(null, Blocked: true), UiEvents.System.Raycast(centre));
+    }
+
+    [Fact]
     public void TheCardSaysWhileTheProjectCannotBeSaved()
     {
         OpenPlan(null);
