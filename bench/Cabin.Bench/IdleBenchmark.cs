@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Norvale.Cabin.Desktop.Tests.Support;
 
 namespace Norvale.Bench;
 
@@ -57,8 +58,8 @@ internal static class IdleBenchmark
         var data = Directory.CreateTempSubdirectory("norvale-idle-bench-");
         try
         {
-            using var x = Watched.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], display: null);
-            var display = x.WaitForLine(static l => l.Length > 0 && l.All(char.IsAsciiDigit), TimeSpan.FromSeconds(20));
+            using var x = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], display: null);
+            var display = WaitForLine(x, static l => l.Length > 0 && l.All(char.IsAsciiDigit), TimeSpan.FromSeconds(20));
             if (display is null)
             {
                 Console.Error.WriteLine("Xvfb did not start:\n" + x);
@@ -127,8 +128,8 @@ internal static class IdleBenchmark
         }
 
         Thread.Sleep(Settle);
-        var before = app.Lines.Length;
-        using (var drag = Watched.Start("xdotool", DragScript(window, x, y), display))
+        var before = app.Lines.Count;
+        using (var drag = Start("xdotool", DragScript(window, x, y), display))
         {
             if (!drag.WaitForExit(Measured + TimeSpan.FromSeconds(20)))
             {
@@ -175,15 +176,15 @@ internal static class IdleBenchmark
         return (int.Parse(words[Array.IndexOf(words, "drawn") + 1], CultureInfo.InvariantCulture), double.Parse(words[Array.IndexOf(words, "seconds") + 1], CultureInfo.InvariantCulture));
     }
 
-    private static Watched StartProgram(string program, string display, string dataDir, int scene, params string[] more) =>
-        Watched.Start(RenderBenchmark.Dotnet, [program, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, .. more], display);
+    private static RunningProgram StartProgram(string program, string display, string dataDir, int scene, params string[] more) =>
+        Start(RenderBenchmark.Dotnet, [program, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, .. more], display);
 
-    private static string? WaitForWindow(string display, Watched app)
+    private static string? WaitForWindow(string display, RunningProgram app)
     {
         var until = Stopwatch.StartNew();
         while (until.Elapsed < TimeSpan.FromSeconds(30) && !app.HasExited)
         {
-            using var search = Watched.Start("xdotool", ["search", "--onlyvisible", "--name", WindowTitle], display);
+            using var search = Start("xdotool", ["search", "--onlyvisible", "--name", WindowTitle], display);
             search.WaitForExit(TimeSpan.FromSeconds(10));
             var id = search.Lines.FirstOrDefault(static l => l.Length > 0 && l.All(char.IsAsciiDigit));
             if (id is not null)
@@ -198,119 +199,36 @@ internal static class IdleBenchmark
         return null;
     }
 
-    /// <summary>A started process whose output lines are collected as they come; ended by its id on dispose.</summary>
-    private sealed class Watched : IDisposable
+    // The window tests' process runner, shared by linking its file.
+    private static RunningProgram Start(string file, IEnumerable<string> arguments, string? display)
     {
-        private readonly Process process;
-        private readonly List<string> lines = new();
-
-        private Watched(Process process)
+        var start = new ProcessStartInfo(file);
+        foreach (var argument in arguments)
         {
-            this.process = process;
+            start.ArgumentList.Add(argument);
         }
 
-        public string[] Lines
+        if (display is not null)
         {
-            get
-            {
-                lock (lines)
-                {
-                    return lines.ToArray();
-                }
-            }
+            start.Environment["DISPLAY"] = display;
         }
 
-        public bool HasExited => process.HasExited;
+        return new RunningProgram(start);
+    }
 
-        public TimeSpan ProcessorTime
+    private static string? WaitForLine(RunningProgram program, Func<string, bool> match, TimeSpan timeout)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < timeout && !program.HasExited)
         {
-            get
+            if (program.Lines.FirstOrDefault(match) is { } line)
             {
-                process.Refresh();
-                return process.TotalProcessorTime;
+                return line.Trim();
             }
+
+            Thread.Sleep(20);
         }
 
-        public static Watched Start(string file, IEnumerable<string> arguments, string? display)
-        {
-            var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var argument in arguments)
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            if (display is not null)
-            {
-                start.Environment["DISPLAY"] = display;
-            }
-
-            var process = new Process { StartInfo = start };
-            var watched = new Watched(process);
-            process.OutputDataReceived += (_, e) => watched.Add(e.Data);
-            process.ErrorDataReceived += (_, e) => watched.Add(e.Data);
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            return watched;
-        }
-
-        public string? WaitForLine(Func<string, bool> match, TimeSpan timeout)
-        {
-            var until = Stopwatch.StartNew();
-            while (until.Elapsed < timeout && !process.HasExited)
-            {
-                var line = Lines.FirstOrDefault(match);
-                if (line is not null)
-                {
-                    return line.Trim();
-                }
-
-                Thread.Sleep(20);
-            }
-
-            return Lines.FirstOrDefault(match)?.Trim();
-        }
-
-        public bool WaitForExit(TimeSpan timeout)
-        {
-            if (!process.WaitForExit(timeout))
-            {
-                return false;
-            }
-
-            process.WaitForExit();
-            return true;
-        }
-
-        public override string ToString() => string.Join('\n', Lines);
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!process.HasExited)
-                {
-                    process.Kill(entireProcessTree: true);
-                    process.WaitForExit(5000);
-                }
-            }
-            catch (InvalidOperationException)
-            {
-                // Already gone.
-            }
-
-            process.Dispose();
-        }
-
-        private void Add(string? line)
-        {
-            if (line is not null)
-            {
-                lock (lines)
-                {
-                    lines.Add(line);
-                }
-            }
-        }
+        return program.Lines.FirstOrDefault(match)?.Trim();
     }
 }

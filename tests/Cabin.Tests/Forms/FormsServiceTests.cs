@@ -25,7 +25,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         service = await MakerServiceFixture.StartAsync();
-        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), MakerServiceFixture.Salt));
+        service.ConfigureClient();
     }
 
     public async Task DisposeAsync()
@@ -50,7 +50,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
 
         await service.DisposeAsync();
         service = await MakerServiceFixture.StartAsync();
-        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), MakerServiceFixture.Salt));
+        service.ConfigureClient();
         LogIn(form, MakerServiceFixture.Login, MakerServiceFixture.Password);
         Assert.Equal(MakerServiceFixture.UserId, User.SessionUserId);
         Assert.Equal(StartScene.LoggedInMessage, World.Find<RegistrationFormBehaviour>()!.ErrorMessage!.Text);

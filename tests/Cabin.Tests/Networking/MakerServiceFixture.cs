@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Norvale.MakerService;
 using Norvale.MakerService.Inbox;
+using Norvale.Networking;
 
 namespace Norvale.Cabin.Tests.Networking;
 
@@ -29,6 +30,9 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
     }
 
     public Uri Address { get; }
+
+    /// <summary>Points the program's service client at this service.</summary>
+    public void ConfigureClient(string salt = Salt) => NetworkHelper.Configure(new ServiceSettings(Address.ToString(), salt));
 
     public string Folder { get; }
 

@@ -23,7 +23,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         service = await MakerServiceFixture.StartAsync();
-        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), MakerServiceFixture.Salt));
+        service.ConfigureClient();
     }
 
     public async Task DisposeAsync()
@@ -46,7 +46,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     [Fact]
     public void ALoginWithAnotherSaltThanTheServiceIsRefused()
     {
-        NetworkHelper.Configure(new ServiceSettings(service.Address.ToString(), "othersalt123"));
+        service.ConfigureClient("othersalt123");
 
         Assert.Equal(("failure", NetworkHelper.InvalidCredentials), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
     }
