@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
+using Norvale.TopView;
 using Norvale.UI;
 
 namespace Norvale.Input;
@@ -21,8 +22,6 @@ public sealed class InputBroadcastBehaviour : Behaviour
         InputFinished = 3,
     }
 
-    private static InputBroadcastBehaviour? instance;
-
     private Vector2 previousInput;
     private BroadcasterState currentState = BroadcasterState.Idle;
 
@@ -38,7 +37,8 @@ public sealed class InputBroadcastBehaviour : Behaviour
     /// <summary>The orthographic plan camera that turns screen points into world points (set by the scene).</summary>
     public Camera? WorldCamera;
 
-    public static InputBroadcastBehaviour? Instance => instance;
+    /// <summary>The live broadcaster of the current engine instance's plan.</summary>
+    public static InputBroadcastBehaviour? Instance => PlanSession.Current.Broadcaster;
 
     /// <summary>The pointer is pressed now (a live reading, not the machine's view).</summary>
     public bool InputExists => InputBroadcaster.InputExists;
@@ -55,17 +55,10 @@ public sealed class InputBroadcastBehaviour : Behaviour
 
     public void MockInputEnd(Vector2 lastInputPosition) => InputDidDisappear(ToWorld(lastInputPosition));
 
-    internal static void ResetStatics() => instance = null;
+    // The plan's router is the one listener of the three events.
+    protected override void Awake() => PlanSession.Of(Node).Attach(this);
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PlanSession.Of(Node).Detach(this);
 
     protected override void FixedUpdate()
     {

@@ -681,6 +681,7 @@ public static class PlanScene
         var selectable = node.AddComponent<SelectableObjectBehaviour>();
         selectable.SelectableArea = press;
         selectable.CanBeDestroyed = false;
+        selectable.TakesEveryPress = true;
         var placement = node.AddComponent<CommentaryPlacementBehaviour>();
         placement.SelectableObjectBehaviour = selectable;
         placement.DropArea = drop;

@@ -91,6 +91,7 @@ public sealed class OuterWallLineTemplate : Template
         selectable.CanBeDestroyed = false;
         selectable.DelayBeforeDrag = HoldToEdit;
         selectable.BlockingMask = PlanScene.WallDrawingBlockers;
+        selectable.SharesPress = true;
         var opener = wall.AddComponent<UI.DoubleClickOpenSettingBehaviour>();
         opener.Line = line;
         opener.SelectableObject = selectable;

@@ -2,18 +2,18 @@ using Norvale.Engine;
 
 namespace Norvale.TopView;
 
-/// <summary>Shows nodes (a wall's end handles and outline) exactly while its object is selected, unless the rotation gizmo is busy.</summary>
+/// <summary>
+/// Shows nodes (a wall's end handles and outline) exactly while its object is selected. The
+/// plan's router selects one object per press, so no other object's nodes need holding back.
+/// </summary>
 public sealed class ActivateOnSelectionBehavior : Behaviour
 {
     public Node?[] ToBeActivated = [];
-
-    private TopViewAssetBehaviour? asset;
 
     public SelectableObjectBehaviour SelectableObjectBehaviour = null!;
 
     protected override void Awake()
     {
-        asset = GetComponent<TopViewAssetBehaviour>();
         SelectableObjectBehaviour.ObjectSelected += SwitchOn;
         SelectableObjectBehaviour.ObjectUnSelected += SwitchOff;
     }
@@ -30,11 +30,6 @@ public sealed class ActivateOnSelectionBehavior : Behaviour
 
     private void Switch(bool on)
     {
-        if (ObjectRotationBehavior.IsRotating || (asset is not null && ObjectRotationBehavior.currentObject is { } current && current != asset))
-        {
-            return;
-        }
-
         foreach (var node in ToBeActivated)
         {
             if (node.IsAlive())

@@ -18,8 +18,12 @@ public sealed class DraggableLineBehaviour : Behaviour
     /// <summary>The collider thickness is restored this long after the last drag step.</summary>
     public const float RestoreDelay = 0.1f;
 
-    /// <summary>The wall being dragged; at most one at a time.</summary>
-    public static DraggableLineBehaviour? currentDraggableLine;
+    /// <summary>The wall being dragged (the current engine instance's plan); at most one at a time.</summary>
+    public static DraggableLineBehaviour? currentDraggableLine
+    {
+        get => PlanSession.Current.DraggedLine;
+        set => PlanSession.Current.DraggedLine = value;
+    }
 
     public Vector3[]? previousPositionsCache = new Vector3[2];
 
@@ -41,7 +45,9 @@ public sealed class DraggableLineBehaviour : Behaviour
     // From the press to the wall's midpoint: a wall taken hold of off its middle does not jump.
     private Vector3 grabOffset;
 
-    internal static void ResetStatics() => currentDraggableLine = null;
+    private PlanSession session = null!;
+
+    protected override void Awake() => session = PlanSession.Of(Node);
 
     protected override void Start()
     {
@@ -54,9 +60,9 @@ public sealed class DraggableLineBehaviour : Behaviour
 
     protected override void OnDisable()
     {
-        if (currentDraggableLine == this)
+        if (session.DraggedLine == this)
         {
-            currentDraggableLine = null;
+            session.DraggedLine = null;
         }
     }
 
@@ -78,13 +84,13 @@ public sealed class DraggableLineBehaviour : Behaviour
 
     private void OnInputDidChange(Vector3 p)
     {
-        if (GlobalDragManager.GlobalDragEnabled || ObjectRotationBehavior.IsRotating
-            || (currentDraggableLine is not null && currentDraggableLine != this) || EndGizmoDragged())
+        if (session.CatalogDragActive || session.GizmoHeld
+            || (session.DraggedLine is not null && session.DraggedLine != this) || EndGizmoDragged())
         {
             return;
         }
 
-        currentDraggableLine = this;
+        session.DraggedLine = this;
         Line.CopyToArray(ref previousPositionsCache);
         var delta = p + grabOffset - Line.MidPoint();
         for (var i = 0; i < 2; i++)
@@ -137,9 +143,9 @@ public sealed class DraggableLineBehaviour : Behaviour
     private void OnInputDidDisappear(Vector3 p)
     {
         WallChildren.DeactivateInvalidObjects(Node);
-        if (currentDraggableLine == this)
+        if (session.DraggedLine == this)
         {
-            currentDraggableLine = null;
+            session.DraggedLine = null;
         }
     }
 }

@@ -4,14 +4,12 @@ using Norvale.Engine.Rendering;
 namespace Norvale.TopView;
 
 /// <summary>
-/// Draws a line in the selection colour while its object is selected. A wall is not highlighted
-/// while the rotation gizmo works on an object, nor another object than the one being rotated.
+/// Draws a line in the selection colour while its object is selected (the plan's router selects
+/// one object per press).
 /// </summary>
 public sealed class LineColorChangeBehaviour : Behaviour
 {
     private Color initialColor;
-    private TopViewAssetBehaviour? asset;
-    private DraggableLineBehaviour? Line;
 
     public LineRenderer Renderer = null!;
 
@@ -21,8 +19,6 @@ public sealed class LineColorChangeBehaviour : Behaviour
 
     protected override void OnEnable()
     {
-        asset = GetComponent<TopViewAssetBehaviour>();
-        Line = GetComponent<DraggableLineBehaviour>();
         initialColor = Renderer.Color;
         SelectableObject.ObjectSelected += OnSelected;
         SelectableObject.ObjectUnSelected += OnUnselected;
@@ -35,15 +31,7 @@ public sealed class LineColorChangeBehaviour : Behaviour
         Renderer.Color = initialColor;
     }
 
-    private void OnSelected()
-    {
-        if (ObjectRotationBehavior.IsRotating && ((asset is not null && asset != ObjectRotationBehavior.currentObject) || Line is not null))
-        {
-            return;
-        }
-
-        Renderer.Color = SelectedColor;
-    }
+    private void OnSelected() => Renderer.Color = SelectedColor;
 
     private void OnUnselected() => Renderer.Color = initialColor;
 }

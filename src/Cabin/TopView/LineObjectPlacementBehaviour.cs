@@ -68,14 +68,14 @@ public sealed class LineObjectPlacementBehaviour : Behaviour
     {
         if (InputBroadcastBehaviour is { InputExists: true })
         {
-            GlobalDragManager.GlobalDragEnabled = true;
+            PlanSession.Of(Node).CatalogDragActive = true;
             PlaceObjectIfPossible();
             Debug.Log("enabled drag");
         }
         else
         {
             SubmitCreationIfNeeded();
-            GlobalDragManager.GlobalDragEnabled = false;
+            PlanSession.Of(Node).CatalogDragActive = false;
         }
     }
 

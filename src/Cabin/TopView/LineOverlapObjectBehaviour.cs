@@ -392,7 +392,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
 
     public void SelectableObjectBehaviourOnInputDidChange(Vector3 position)
     {
-        if (!GlobalDragManager.GlobalDragEnabled)
+        if (!PlanSession.Of(Node).CatalogDragActive)
         {
             MoveIfPossible(position);
         }

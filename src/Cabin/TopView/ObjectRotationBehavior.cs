@@ -1,9 +1,7 @@
 using System.Numerics;
 using Norvale.Engine;
-using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
-using Norvale.Input;
 using Ostwyn.Routines;
 
 namespace Norvale.TopView;
@@ -22,34 +20,43 @@ public sealed class ObjectRotationBehavior : Behaviour
 
     private const float FurnitureOffsetFactor = 0.75f;
 
-    public static TopViewAssetBehaviour? currentObject;
+    /// <summary>The plan object the button belongs to (the current engine instance's plan).</summary>
+    public static TopViewAssetBehaviour? currentObject
+    {
+        get => PlanSession.Current.GizmoObject;
+        set => PlanSession.Current.GizmoObject = value;
+    }
 
-    public static bool IsRotating;
+    /// <summary>The button's object is alive and active (the current engine instance's plan).</summary>
+    public static bool IsRotating => PlanSession.Current.GizmoHeld;
 
     public Button RotatableObjectGizmo = null!;
-
-    public InputBroadcastBehaviour? Broadcaster;
 
     public LayerMask RotatableObjects;
 
     private Camera? camera;
 
+    private PlanSession session = null!;
+
+    private TopViewAssetBehaviour? Current => session.GizmoObject;
+
     public void UpdateGizmoPosition()
     {
-        if (currentObject.IsAlive() && currentObject!.IsActiveAndEnabled)
+        if (Current.IsAlive() && Current!.IsActiveAndEnabled)
         {
-            IsRotating = true;
-            var entry = currentObject.AssetReference;
-            var p = currentObject.Transform.Position;
+            var current = Current!;
+            session.GizmoHeld = true;
+            var entry = current.AssetReference;
+            var p = current.Transform.Position;
             float c;
             if (entry.LineObject)
             {
-                var z = currentObject.Transform.EulerAngles.Z;
-                c = MathF.Abs(z - 270) < 0.01f ? RightWallDoorOffset : currentObject.ObjectBounds.Size.X;
+                var z = current.Transform.EulerAngles.Z;
+                c = MathF.Abs(z - 270) < 0.01f ? RightWallDoorOffset : current.ObjectBounds.Size.X;
             }
             else
             {
-                var size = Vector3.TransformNormal(new Vector3(currentObject.ObjectBounds.Size, 0), currentObject.Transform.LocalToWorldMatrix);
+                var size = Vector3.TransformNormal(new Vector3(current.ObjectBounds.Size, 0), current.Transform.LocalToWorldMatrix);
                 c = MathF.Abs(size.X) * 0.5f * 1.5f;
             }
 
@@ -62,7 +69,7 @@ public sealed class ObjectRotationBehavior : Behaviour
         }
         else
         {
-            IsRotating = false;
+            session.GizmoHeld = false;
             RotatableObjectGizmo.Node.SetActive(false);
         }
     }
@@ -70,7 +77,7 @@ public sealed class ObjectRotationBehavior : Behaviour
     public bool ClickedOnButton(Vector3 position)
     {
         // A hidden button takes no presses, wherever it was last.
-        if (!currentObject.IsAlive() || !RotatableObjectGizmo.Node.ActiveSelf)
+        if (!Current.IsAlive() || !RotatableObjectGizmo.Node.ActiveSelf)
         {
             return false;
         }
@@ -88,7 +95,7 @@ public sealed class ObjectRotationBehavior : Behaviour
 
     public void RotateObject()
     {
-        var target = currentObject;
+        var target = Current;
         if (!target.IsAlive())
         {
             return;
@@ -113,22 +120,36 @@ public sealed class ObjectRotationBehavior : Behaviour
         }
     }
 
-    internal static void ResetStatics()
+    /// <summary>
+    /// A press the plan's router resolved (before the owner hears it): the button goes to the
+    /// owner when that is a rotatable kind of object, and away otherwise; a press on the button
+    /// itself changes nothing.
+    /// </summary>
+    internal void OnPress(Vector3 p, SelectableObjectBehaviour? owner)
     {
-        currentObject = null;
-        IsRotating = false;
+        if (ClickedOnButton(p))
+        {
+            return;
+        }
+
+        var asset = owner?.SelectableArea is { } area && RotatableObjects.Contains(area.Node.Layer)
+            ? area.GetComponentInParent<TopViewAssetBehaviour>()
+            : null;
+        session.GizmoObject = asset;
+        // At once, not at the next frame: a wall pressed after a door is no longer held back.
+        UpdateGizmoPosition();
+        RotatableObjectGizmo.Node.SetActive(asset is not null && asset.AssetReference is { Rotatable: true });
+    }
+
+    protected override void Awake()
+    {
+        session = PlanSession.Of(Node);
+        session.Attach(this);
     }
 
     protected override void Start()
     {
-        Broadcaster ??= InputBroadcastBehaviour.Instance;
         RotatableObjectGizmo.OnClick.AddListener(RotateObject);
-        if (Broadcaster is not null)
-        {
-            Broadcaster.InputDidAppear += OnInputDidAppear;
-            Broadcaster.InputDidChange += OnInputDidChange;
-        }
-
         RotatableObjectGizmo.Node.SetActive(false);
     }
 
@@ -137,32 +158,8 @@ public sealed class ObjectRotationBehavior : Behaviour
     protected override void OnDestroy()
     {
         RotatableObjectGizmo.OnClick.RemoveListener(RotateObject);
-        if (Broadcaster is not null)
-        {
-            Broadcaster.InputDidAppear -= OnInputDidAppear;
-            Broadcaster.InputDidChange -= OnInputDidChange;
-        }
+        session.Detach(this);
     }
-
-    private void OnInputDidAppear(Vector3 p)
-    {
-        if (ClickedOnButton(p))
-        {
-            return;
-        }
-
-        var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y), RotatableObjects);
-        var asset = hit?.GetComponentInParent<TopViewAssetBehaviour>();
-        currentObject = asset;
-        if (asset is not null)
-        {
-            UpdateGizmoPosition();
-        }
-
-        RotatableObjectGizmo.Node.SetActive(asset is not null && asset.AssetReference is { Rotatable: true });
-    }
-
-    private void OnInputDidChange(Vector3 p) => UpdateGizmoPosition();
 
     private Camera? MainCamera() => camera.IsAlive() ? camera : camera = Camera.Main;
 

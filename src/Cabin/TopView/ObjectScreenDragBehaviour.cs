@@ -54,7 +54,7 @@ public sealed class ObjectScreenDragBehaviour : Behaviour, IDragHandler, IPointe
     /// <summary>One drag step of <paramref name="movement"/> screen pixels.</summary>
     public void Drag(Vector2 movement)
     {
-        if (SelectableObjectBehaviour.IsDraggingGlobal)
+        if (PlanSession.Of(Node).ObjectDragged)
         {
             return;
         }

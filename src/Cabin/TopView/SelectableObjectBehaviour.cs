@@ -8,30 +8,37 @@ using Norvale.TopView.Commands;
 namespace Norvale.TopView;
 
 /// <summary>
-/// Makes a plan object pressable. Every object hears every press of the broadcaster and decides
-/// by its own hit area whether the press is its own; while it is the object being worked on it
-/// passes the press on to its object's behaviours. A second press within 0.2 s deletes it
-/// through the history.
+/// Makes a plan object pressable. The plan's router (<see cref="PlanPointerRouter"/>) gives each
+/// press to one object, which then passes it on to its object's behaviours until the release. A
+/// second press within 0.2 s deletes it through the history.
 /// </summary>
 public sealed class SelectableObjectBehaviour : Behaviour
 {
     /// <summary>Presses this close together are a double tap.</summary>
     public const float DoubleTapTime = 0.2f;
 
-    private static readonly Collider2D?[] blockingResults = new Collider2D?[1];
-
     /// <summary>Some object is being dragged now; plan panning waits.</summary>
-    public static bool IsDraggingGlobal { get; set; }
+    public static bool IsDraggingGlobal
+    {
+        get => PlanSession.Current.ObjectDragged;
+        set => PlanSession.Current.ObjectDragged = value;
+    }
 
     public float inputAppearedTime;
     public bool isDragging;
     public bool isSelected;
     public float previousSelectionTime;
 
+    internal bool joinedRouter;
+
     private InputBroadcastBehaviour? inputBroadcaster;
 
     /// <summary>Raised with the object's node when an object with <see cref="CanInvokeGlobalEvents"/> is selected.</summary>
-    public static event Action<Node> AnyObjectSelected = delegate { };
+    public static event Action<Node> AnyObjectSelected
+    {
+        add => PlanSession.Current.AnyObjectSelected += value;
+        remove => PlanSession.Current.AnyObjectSelected -= value;
+    }
 
     public event Action ObjectSelected = delegate { };
 
@@ -55,7 +62,17 @@ public sealed class SelectableObjectBehaviour : Behaviour
 
     public float DelayBeforeDrag;
 
-    /// <summary>Assigning a broadcaster subscribes this object to its three events; none is ignored.</summary>
+    /// <summary>A placement tool: while its area is on, every press under it is its own, whatever else lies there.</summary>
+    public bool TakesEveryPress;
+
+    /// <summary>
+    /// An object that only watches presses (an outer wall waiting for a held press): it hears a
+    /// press on it beside the press's owner, and owns it only when nothing else is there. It
+    /// shows no selection.
+    /// </summary>
+    public bool SharesPress;
+
+    /// <summary>Assigning a broadcaster lets this object take presses through the plan's router; none is ignored.</summary>
     public InputBroadcastBehaviour? InputBroadcaster
     {
         get => inputBroadcaster;
@@ -67,9 +84,7 @@ public sealed class SelectableObjectBehaviour : Behaviour
             }
 
             inputBroadcaster = value;
-            value.InputDidAppear += OnInputDidAppear;
-            value.InputDidChange += OnInputDidChange;
-            value.InputDidDisappear += OnInputDidDisappear;
+            PlanSession.Of(Node).Router.Join(this);
         }
     }
 
@@ -77,17 +92,11 @@ public sealed class SelectableObjectBehaviour : Behaviour
 
     public bool IsDragging => isDragging;
 
-    internal static void ResetStatics()
-    {
-        IsDraggingGlobal = false;
-        AnyObjectSelected = delegate { };
-    }
-
     protected override void Start()
     {
         if (inputBroadcaster is null)
         {
-            InputBroadcaster = InputBroadcastBehaviour.Instance;
+            InputBroadcaster = PlanSession.Of(Node).Broadcaster;
         }
     }
 
@@ -99,61 +108,44 @@ public sealed class SelectableObjectBehaviour : Behaviour
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => PlanSession.Of(Node).Router.Leave(this);
+
+    /// <summary>The router gave this object the press at <paramref name="p"/>.</summary>
+    internal void Press(Vector3 p)
     {
-        if (inputBroadcaster is not null)
+        var now = Time.GameTime;
+        if (CanBeDestroyed && previousSelectionTime != 0 && now - previousSelectionTime < DoubleTapTime)
         {
-            inputBroadcaster.InputDidAppear -= OnInputDidAppear;
-            inputBroadcaster.InputDidChange -= OnInputDidChange;
-            inputBroadcaster.InputDidDisappear -= OnInputDidDisappear;
+            CommandExecutor.QueueCommand(new NodeActivatedCommand(Node, reversed: true), executeImmediately: true);
+            return;
+        }
+
+        previousSelectionTime = now;
+        isDragging = true;
+        isSelected = true;
+        ObjectSelected();
+        if (CanInvokeGlobalEvents)
+        {
+            PlanSession.Of(Node).RaiseAnyObjectSelected(Node);
+        }
+
+        InputDidAppear(p);
+        inputAppearedTime = 0;
+        if (ContextSelection)
+        {
+            UserSelectionBehaviour.SetSelected(Node);
         }
     }
 
-    private void OnInputDidAppear(Vector3 p)
+    /// <summary>A press went to another object.</summary>
+    internal void Unselect()
     {
-        var point = new Vector2(p.X, p.Y);
-        if (BlockingMask.Value != 0)
-        {
-            blockingResults[0] = null;
-            if (Physics2D.OverlapPointNonAlloc(point, blockingResults, BlockingMask) > 0)
-            {
-                return;
-            }
-        }
-
-        if (SelectableArea is not null && SelectableArea.OverlapPoint(point))
-        {
-            var now = Time.GameTime;
-            if (CanBeDestroyed && previousSelectionTime != 0 && now - previousSelectionTime < DoubleTapTime)
-            {
-                CommandExecutor.QueueCommand(new NodeActivatedCommand(Node, reversed: true), executeImmediately: true);
-                return;
-            }
-
-            previousSelectionTime = now;
-            isDragging = true;
-            isSelected = true;
-            ObjectSelected();
-            if (CanInvokeGlobalEvents)
-            {
-                AnyObjectSelected(Node);
-            }
-
-            InputDidAppear(p);
-            inputAppearedTime = 0;
-            if (ContextSelection)
-            {
-                UserSelectionBehaviour.SetSelected(Node);
-            }
-        }
-        else if (isSelected)
-        {
-            isSelected = false;
-            ObjectUnSelected();
-        }
+        isSelected = false;
+        ObjectUnSelected();
     }
 
-    private void OnInputDidChange(Vector3 p)
+    /// <summary>The press this object owns moved.</summary>
+    internal void Drag(Vector3 p)
     {
         if (!isDragging)
         {
@@ -162,7 +154,7 @@ public sealed class SelectableObjectBehaviour : Behaviour
 
         if (Node.IsAlive() && Node.ActiveInHierarchy)
         {
-            IsDraggingGlobal = true;
+            PlanSession.Of(Node).ObjectDragged = true;
         }
 
         if (DelayBeforeDrag > 0 && inputAppearedTime < DelayBeforeDrag)
@@ -173,18 +165,10 @@ public sealed class SelectableObjectBehaviour : Behaviour
         InputDidChange(p);
     }
 
-    private void OnInputDidDisappear(Vector3 p)
+    /// <summary>A press ended while this object is selected.</summary>
+    internal void Release(Vector3 p)
     {
-        if (isDragging || IsDraggingGlobal)
-        {
-            isDragging = false;
-            IsDraggingGlobal = false;
-        }
-
-        if (isSelected)
-        {
-            InputDidDisappear(p);
-            SerializationBehaviour.Synchronize();
-        }
+        InputDidDisappear(p);
+        SerializationBehaviour.Synchronize();
     }
 }

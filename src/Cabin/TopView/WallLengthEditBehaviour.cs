@@ -128,9 +128,9 @@ public sealed class WallLengthEditBehaviour : Behaviour
         }
     }
 
-    private static LineRenderer? SelectedWall()
+    private LineRenderer? SelectedWall()
     {
-        var selected = UserSelectionBehaviour.Instance?.SelectedObject;
+        var selected = PlanSession.Of(Node).Selection?.SelectedObject;
         return selected.IsAlive() && selected!.ActiveInHierarchy && selected.GetComponent<DraggableLineBehaviour>() is { } drag ? drag.Line : null;
     }
 

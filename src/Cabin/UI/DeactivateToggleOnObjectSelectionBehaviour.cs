@@ -12,9 +12,9 @@ public sealed class DeactivateToggleOnObjectSelectionBehaviour : Behaviour
 
     protected override void Awake() => toggle = Node.GetComponent<Toggle>();
 
-    protected override void OnEnable() => SelectableObjectBehaviour.AnyObjectSelected += OnAnyObjectSelected;
+    protected override void OnEnable() => PlanSession.Of(Node).AnyObjectSelected += OnAnyObjectSelected;
 
-    protected override void OnDisable() => SelectableObjectBehaviour.AnyObjectSelected -= OnAnyObjectSelected;
+    protected override void OnDisable() => PlanSession.Of(Node).AnyObjectSelected -= OnAnyObjectSelected;
 
     private void OnAnyObjectSelected(Node selected)
     {

@@ -21,14 +21,7 @@ public sealed class HeadlessHost : IDisposable
 
         Runtime = new Runtime(DataPath);
         Runtime.Current = Runtime;
-        foreach (var reset in Resets)
-        {
-            reset();
-        }
     }
-
-    /// <summary>Resets of process-wide statics, run for every new host (the app registers its own).</summary>
-    public static List<Action> Resets { get; } = new();
 
     public Runtime Runtime { get; }
 
