@@ -12,9 +12,6 @@ namespace Norvale.TopView;
 /// </summary>
 public sealed class ObjectRotationBehavior : Behaviour
 {
-    /// <summary>A press this close to the button (a share of the screen height) is the button's.</summary>
-    public const float ButtonHitRadius = 0.1f;
-
     /// <summary>A door's button sits this far right of its centre on the right-hand wall.</summary>
     public const float RightWallDoorOffset = 0.3f;
 
@@ -74,25 +71,6 @@ public sealed class ObjectRotationBehavior : Behaviour
         }
     }
 
-    public bool ClickedOnButton(Vector3 position)
-    {
-        // A hidden button takes no presses, wherever it was last.
-        if (!Current.IsAlive() || !RotatableObjectGizmo.Node.ActiveSelf)
-        {
-            return false;
-        }
-
-        var cam = MainCamera();
-        if (cam is null)
-        {
-            return false;
-        }
-
-        var screen = cam.WorldToScreenPoint(position);
-        var button = RotatableObjectGizmo.RectTransform.ScreenRect.Center;
-        return Vector2.Distance(new Vector2(screen.X, screen.Y), button) < ButtonHitRadius * Screen.Height;
-    }
-
     public void RotateObject()
     {
         var target = Current;
@@ -122,16 +100,12 @@ public sealed class ObjectRotationBehavior : Behaviour
 
     /// <summary>
     /// A press the plan's router resolved (before the owner hears it): the button goes to the
-    /// owner when that is a rotatable kind of object, and away otherwise; a press on the button
-    /// itself changes nothing.
+    /// owner when that is a door, window or piece of furniture, and away otherwise, so it always
+    /// belongs to what shows as selected. A press on the button itself is the button's control's
+    /// and never reaches the plan.
     /// </summary>
-    internal void OnPress(Vector3 p, SelectableObjectBehaviour? owner)
+    internal void OnPress(SelectableObjectBehaviour? owner)
     {
-        if (ClickedOnButton(p))
-        {
-            return;
-        }
-
         var asset = owner?.SelectableArea is { } area && RotatableObjects.Contains(area.Node.Layer)
             ? area.GetComponentInParent<TopViewAssetBehaviour>()
             : null;

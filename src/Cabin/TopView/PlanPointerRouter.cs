@@ -118,7 +118,7 @@ public sealed class PlanPointerRouter
         var owner = Choose();
         Owner = owner;
         CollectSharers(owner);
-        session.Gizmo?.OnPress(p, owner);
+        session.Gizmo?.OnPress(owner);
 
         // The previous selection ends before the new one begins. Handlers may add objects
         // (a comment being placed): those join at their start and are not part of this press.

@@ -27,6 +27,7 @@ public sealed class PressRoutingTests
     [InlineData("door floor", "surface", "")]
     [InlineData("wallA outside", "", "")]
     [InlineData("door outerWall", "surface", "")]
+    [InlineData("chair besideChair", "surface", "")]
     public void APressGoesToOneObjectAndOnlyThatObjectShowsAsSelected(string presses, string owner, string shown)
     {
         using var plan = Open();
@@ -46,6 +47,8 @@ public sealed class PressRoutingTests
         Assert.Equal(owner, lastOwner);
         var expected = shown.Length == 0 ? [] : shown.Split(' ');
         Assert.Equal(expected, ShownSelected().Select(n => NameOf(places, n)).Order().ToArray());
+        // The rotate button belongs to what shows as selected, and only the chair may be turned.
+        Assert.Equal(shown == "chair", World.Find<ObjectRotationBehavior>()!.RotatableObjectGizmo.Node.ActiveSelf);
     }
 
     [Fact]
@@ -67,6 +70,20 @@ public sealed class PressRoutingTests
         plan.Driver.Frame(15);
         plan.Driver.TapKey(Engine.Input.Key.Delete);
         Assert.True(places["wallA"].Node!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AfterTheThreeDViewAndBackAPressStillSelects()
+    {
+        using var plan = Open();
+        plan.Host.Runtime.Scenes.LoadImmediate(Scenes.PlanScene.VolumetricBuildIndex);
+        plan.Driver.Frame(10);
+        plan.Host.Runtime.Scenes.LoadImmediate(Scenes.PlanScene.BuildIndex);
+        plan.Driver.Frame(100);
+        var places = Places(plan);
+        plan.TapAt(places["wallA"].At, frames: 2);
+        plan.Driver.Frame(3);
+        Assert.Equal(["wallA"], ShownSelected().Select(n => NameOf(places, n)).ToArray());
     }
 
     private static PlanFixture Open()
@@ -102,6 +119,8 @@ public sealed class PressRoutingTests
             ["chair"] = (Chair, World.FindAll<DraggableObjectBehavior>().Single().Node),
             ["comment"] = (Comment, World.FindAll<CommentaryBehaviour>().Single().Node),
             ["floor"] = (new Vector2(-1.5f, 2.5f), World.Find<LinePlacementBehaviour>()!.Node),
+            // Off the chair, next to its rotate button.
+            ["besideChair"] = (Chair + new Vector2(0.5f, 0.15f), World.Find<LinePlacementBehaviour>()!.Node),
             // On the floor too: the floor owns the press (a stroke draws), the wall only watches for a hold.
             ["outerWall"] = (new Vector2(1.5f, plan.BottomY), plan.Frame.bottomLine.Node),
             ["outside"] = (new Vector2(0, plan.BottomY - 0.8f), null),
