@@ -54,13 +54,9 @@ public static class CabinApp
         LineColliderBehaviour.ResetStatics();
         CommandExecutor.ResetStatics();
         PinchZoomBehaviour.ResetStatics();
-        MinimumScreenSizeBehaviour.ResetStatics();
         PlanShapes.ResetStatics();
-        ModalPanelBehaviour.ResetStatics();
-        SettingWindowsBehaviour.ResetStatics();
         LineOverlapObjectBehaviour.ResetStatics();
         CommentaryBehaviour.ResetStatics();
-        WallChildren.ResetStatics();
         VolumetricView.ResizableBuildingBehaviour.ResetStatics();
         VolumetricView.RotationBehaviour.ResetStatics();
     }

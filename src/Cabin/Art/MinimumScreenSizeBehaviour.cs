@@ -1,5 +1,6 @@
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
+using Norvale.TopView;
 
 namespace Norvale.Art;
 
@@ -10,8 +11,7 @@ namespace Norvale.Art;
 /// </summary>
 public sealed class MinimumScreenSizeBehaviour : Behaviour
 {
-    private static readonly List<MinimumScreenSizeBehaviour> registered = new();
-    private static float unitsPerPixel;
+    private PlanSession session = null!;
 
     /// <summary>The width of <see cref="Line"/> or the font size of <see cref="Text"/> in world units at close zoom.</summary>
     public float WorldSize;
@@ -21,8 +21,6 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
     public LineRenderer? Line;
 
     public TextLabel? Text;
-
-    internal static IReadOnlyList<MinimumScreenSizeBehaviour> Registered => registered;
 
     /// <summary>Keeps <paramref name="line"/> <paramref name="width"/> wide, and at least <paramref name="minPixels"/> on screen.</summary>
     public static MinimumScreenSizeBehaviour ForLine(LineRenderer line, float width, float minPixels)
@@ -44,32 +42,29 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
         return keeper;
     }
 
-    /// <summary>Applies a new pixel size in world units to every registered line and text.</summary>
-    internal static void SetUnitsPerPixel(float value)
+    /// <summary>Applies a new pixel size in world units to every registered line and text of <paramref name="session"/>'s instance.</summary>
+    internal static void SetUnitsPerPixel(PlanSession session, float value)
     {
-        unitsPerPixel = value;
-        foreach (var item in registered)
+        session.UnitsPerPixel = value;
+        foreach (var item in session.ScreenSizeKeepers)
         {
             item.Apply();
         }
     }
 
-    internal static void ResetStatics()
-    {
-        registered.Clear();
-        unitsPerPixel = 0;
-    }
+    protected override void Awake() => session = PlanSession.Of(Node);
 
     protected override void OnEnable()
     {
-        registered.Add(this);
+        session.ScreenSizeKeepers.Add(this);
         Apply();
     }
 
-    protected override void OnDisable() => registered.Remove(this);
+    protected override void OnDisable() => session.ScreenSizeKeepers.Remove(this);
 
     private void Apply()
     {
+        var unitsPerPixel = session.UnitsPerPixel;
         var size = unitsPerPixel > 0 ? MathF.Max(WorldSize, MinPixels * unitsPerPixel) : WorldSize;
         if (Line is not null)
         {

@@ -1,5 +1,6 @@
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
+using Norvale.TopView;
 
 namespace Norvale.Art;
 
@@ -22,7 +23,7 @@ public sealed class MinimumScreenSizeScaler : Behaviour
         if (unitsPerPixel != lastUnitsPerPixel)
         {
             lastUnitsPerPixel = unitsPerPixel;
-            MinimumScreenSizeBehaviour.SetUnitsPerPixel(unitsPerPixel);
+            MinimumScreenSizeBehaviour.SetUnitsPerPixel(PlanSession.Of(Node), unitsPerPixel);
         }
     }
 

@@ -108,7 +108,7 @@ public sealed class DraggableLineBehaviour : Behaviour
 
         UpdateHubBehaviour.TriggerUpdateAll();
         WallChildren.ReplaceObjects(Node);
-        WallChildren.ScheduleRestore(RestoreDelay);
+        WallChildren.ScheduleRestore(Node, RestoreDelay);
     }
 
     private bool EndGizmoDragged()

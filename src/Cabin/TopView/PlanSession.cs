@@ -1,5 +1,7 @@
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Input;
+using Norvale.UI;
 
 namespace Norvale.TopView;
 
@@ -45,6 +47,22 @@ public sealed partial class PlanSession
 
     /// <summary>Raised with the node of a selected object that announces its selection (the settings toggles close).</summary>
     public event Action<Node> AnyObjectSelected = delegate { };
+
+    /// <summary>The single-dimension editor a press held on an outer wall opens, while it is enabled.</summary>
+    public SettingWindowsBehaviour? SettingWindows { get; internal set; }
+
+    /// <summary>The open settings panels, the one opened last at the end.</summary>
+    internal List<ModalPanelBehaviour> OpenPanels { get; } = new();
+
+    /// <summary>The thin lines and dimension texts that keep a minimum size on screen, and one screen pixel in world units (0 before the camera said).</summary>
+    internal List<MinimumScreenSizeBehaviour> ScreenSizeKeepers { get; } = new();
+
+    internal float UnitsPerPixel { get; set; }
+
+    // The catch-up after a wall edit: when it is due, and the routine that waits for it.
+    internal float WallRestoreAt { get; set; }
+
+    internal Routine? WallRestore { get; set; }
 
     internal static PlanSession Of(Node node) => node.Runtime.Service<PlanSession>();
 

@@ -109,7 +109,7 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
         }
 
         WallChildren.ReplaceObjects(Line.Node);
-        WallChildren.ScheduleRestore(DraggableLineBehaviour.RestoreDelay);
+        WallChildren.ScheduleRestore(Node, DraggableLineBehaviour.RestoreDelay);
     }
 
     private void OnInputDidDisappear(Vector3 p)
@@ -117,6 +117,6 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
         LineValidator.Validate();
         // The handle is a child of the wall, so the openings below the wall are the ones it moved.
         WallChildren.DeactivateInvalidObjects(Line.Node);
-        WallChildren.ScheduleRestore(DraggableLineBehaviour.RestoreDelay);
+        WallChildren.ScheduleRestore(Node, DraggableLineBehaviour.RestoreDelay);
     }
 }

@@ -40,28 +40,25 @@ internal static class WallChildren
         }
     }
 
-    private static float restoreAt;
-    private static Routine? restoring;
-
     /// <summary>
-    /// After an edit, the wall colliders return to their normal thickness and every wall catches
-    /// up, <paramref name="delay"/> seconds after the last call: a drag asks at every step, and
-    /// one catch-up after it comes to rest is what each of those calls would have done.
+    /// After an edit of a wall of <paramref name="node"/>'s plan, the wall colliders return to
+    /// their normal thickness and every wall catches up, <paramref name="delay"/> seconds after
+    /// the last call: a drag asks at every step, and one catch-up after it comes to rest is what
+    /// each of those calls would have done.
     /// </summary>
-    public static void ScheduleRestore(float delay)
+    public static void ScheduleRestore(Node node, float delay)
     {
-        restoreAt = Time.GameTime + delay;
-        if (restoring is null || restoring.IsFinished)
+        var session = PlanSession.Of(node);
+        session.WallRestoreAt = Time.GameTime + delay;
+        if (session.WallRestore is null || session.WallRestore.IsFinished)
         {
-            restoring = Routiner.StartRoutine(Restore());
+            session.WallRestore = Routiner.StartRoutine(Restore(session));
         }
     }
 
-    internal static void ResetStatics() => restoring = null;
-
-    private static IEnumerator Restore()
+    private static IEnumerator Restore(PlanSession session)
     {
-        while (Time.GameTime < restoreAt)
+        while (Time.GameTime < session.WallRestoreAt)
         {
             yield return null;
         }

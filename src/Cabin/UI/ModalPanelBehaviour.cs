@@ -1,4 +1,5 @@
 using Norvale.Engine;
+using Norvale.TopView;
 
 namespace Norvale.UI;
 
@@ -8,15 +9,15 @@ namespace Norvale.UI;
 /// </summary>
 public sealed class ModalPanelBehaviour : Behaviour
 {
-    private static readonly List<ModalPanelBehaviour> open = new();
-
     public EventHook Cancelled { get; } = new();
 
-    public static bool AnyOpen => open.Count > 0;
+    /// <summary>A panel of the current engine instance is open.</summary>
+    public static bool AnyOpen => PlanSession.Current.OpenPanels.Count > 0;
 
-    /// <summary>Cancels the panel opened last; false when none is open.</summary>
+    /// <summary>Cancels the current engine instance's panel opened last; false when none is open.</summary>
     public static bool CancelTopmost()
     {
+        var open = PlanSession.Current.OpenPanels;
         if (open.Count == 0)
         {
             return false;
@@ -36,13 +37,12 @@ public sealed class ModalPanelBehaviour : Behaviour
         Close();
     }
 
-    internal static void ResetStatics() => open.Clear();
-
     protected override void OnEnable()
     {
+        var open = PlanSession.Of(Node).OpenPanels;
         open.Remove(this);
         open.Add(this);
     }
 
-    protected override void OnDisable() => open.Remove(this);
+    protected override void OnDisable() => PlanSession.Of(Node).OpenPanels.Remove(this);
 }
