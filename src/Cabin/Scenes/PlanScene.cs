@@ -93,9 +93,6 @@ public static class PlanScene
     /// <summary>What a door's or window's clearance and overlap tests see: walls, openings and furniture.</summary>
     public static LayerMask WallObjectObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
 
-    /// <summary>What a press takes hold of instead of panning the plan.</summary>
-    public static LayerMask DraggableObjects => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer, DrawingSurfaceLayer);
-
     /// <summary>A press on one of these is not the start of a new wall (nor a held press on an outer wall).</summary>
     public static LayerMask WallDrawingBlockers => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer);
 
@@ -525,7 +522,6 @@ public static class PlanScene
         pan.PinchZoomBehaviour = zoom;
         pan.MaxBounds = PanMaxBounds;
         pan.MinBounds = PanMinBounds;
-        pan.DraggableObjects = DraggableObjects;
         zoom.PlanSurface = surface;
 
         var bar = new Node("Toolbar", canvasNode);

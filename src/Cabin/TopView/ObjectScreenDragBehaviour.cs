@@ -1,6 +1,5 @@
 using System.Numerics;
 using Norvale.Engine;
-using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 
@@ -28,18 +27,16 @@ public sealed class ObjectScreenDragBehaviour : Behaviour, IDragHandler, IPointe
 
     public Vector2 MinBounds = new(-6, -6);
 
-    /// <summary>Layers of what the user drags in the plan (hit areas, inner walls, furniture): a press on one never pans.</summary>
-    public LayerMask DraggableObjects;
-
     public void OnPointerDown(PointerEventData eventData)
     {
         // The plan sees a press one fixed step late; the pan would start first and make the
-        // object's drag jump, so the pan decides at the press itself.
+        // object's drag jump, so the pan asks the plan's router at the press itself: a press
+        // that some object will own never pans.
         pressOnObject = false;
-        if (DraggableObjects.Value != 0 && ObjectToDrag.GetComponent<Camera>() is { } camera)
+        if (ObjectToDrag.GetComponent<Camera>() is { } camera)
         {
             var world = camera.ScreenToWorldPoint(new Vector3(eventData.Position, 0));
-            pressOnObject = Physics2D.OverlapPoint(new Vector2(world.X, world.Y), DraggableObjects) is not null;
+            pressOnObject = PlanSession.Of(Node).Router.OwnerAt(new Vector2(world.X, world.Y)) is not null;
         }
     }
 

@@ -51,6 +51,22 @@ public sealed class PressRoutingTests
         Assert.Equal(shown == "chair", World.Find<ObjectRotationBehavior>()!.RotatableObjectGizmo.Node.ActiveSelf);
     }
 
+    /// <summary>A left drag pans exactly when its press belongs to no object.</summary>
+    [Theory]
+    [InlineData("outside", true)]
+    [InlineData("door", false)]
+    [InlineData("chair", false)]
+    [InlineData("floor", false)]
+    public void ADragPansOnlyWhenNoObjectOwnsItsPress(string place, bool pans)
+    {
+        using var plan = Open();
+        var start = plan.Camera.Transform.Position;
+        var from = plan.ToScreen(Places(plan)[place].At);
+        plan.Driver.Press(from).MoveTo(from + new Vector2(-30, 0)).MoveTo(from + new Vector2(-60, 0), frames: 6).Release();
+        plan.Driver.Frame(3);
+        Assert.Equal(pans, plan.Camera.Transform.Position != start);
+    }
+
     [Fact]
     public void DeleteActsOnTheObjectThatShowsAsSelectedAndOnNothingOnceAPressElsewhereUnselectedIt()
     {
