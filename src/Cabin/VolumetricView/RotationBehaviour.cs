@@ -87,10 +87,7 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         var parent = rotatingObjectParent.Transform;
         parent.LocalPosition = Vector3.Lerp(initialParentPosition, SeconadaryParentPosition, lerpCoeficient);
         parent.EulerAngles = Vector3.Lerp(initialParentEuler, SecondaryParentEuler, lerpCoeficient);
-
-        lastEuler = building.EulerAngles;
-        lastPosition = parent.LocalPosition;
-        lastParentEuler = parent.LocalEulerAngles;
+        Remember();
     }
 
     public void FindObjectIfNeeded()
@@ -110,20 +107,48 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         rotatingObjectParent = parent;
         initialParentEuler = rotatingObject.Transform.EulerAngles;
         initialParentPosition = parent.Transform.LocalPosition;
-        if (lastEuler != Vector3.Zero && lastPosition != Vector3.Zero)
+
+        // Any remembered value counts: an orbit that only turned leaves the parent where it starts.
+        if (lastEuler != Vector3.Zero || lastPosition != Vector3.Zero || lastParentEuler != Vector3.Zero)
         {
             Routiner.InvokeDelayed(Restore, RestoreDelay);
         }
 
-        ResetRotation();
+        PlaceFirst();
     }
 
-    /// <summary>Back to the first placement, the building unturned (the reset button).</summary>
+    /// <summary>Back to the first placement, the building unturned (the reset button); that is what the next visit shows.</summary>
     public void ResetRotation()
+    {
+        if (PlaceFirst())
+        {
+            Remember();
+        }
+    }
+
+    /// <summary>
+    /// Stands the building upright in the first placement, keeping its turn: the walker needs
+    /// level ground, and the orbit goes on from there afterwards.
+    /// </summary>
+    public void Upright()
+    {
+        if (rotatingObjectParent is null || !rotatingObjectParent.IsAlive())
+        {
+            return;
+        }
+
+        rotatingObjectParent.Transform.EulerAngles = initialParentEuler;
+        rotatingObjectParent.Transform.LocalPosition = initialParentPosition;
+        lerpCoeficient = 0;
+        delta = Vector2.Zero;
+        Remember();
+    }
+
+    private bool PlaceFirst()
     {
         if (rotatingObject is null || rotatingObjectParent is null)
         {
-            return;
+            return false;
         }
 
         rotatingObject.Transform.LocalEulerAngles = Vector3.Zero;
@@ -131,6 +156,14 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         rotatingObjectParent.Transform.LocalPosition = initialParentPosition;
         lerpCoeficient = 0;
         delta = Vector2.Zero;
+        return true;
+    }
+
+    private void Remember()
+    {
+        lastEuler = rotatingObject!.Transform.EulerAngles;
+        lastPosition = rotatingObjectParent!.Transform.LocalPosition;
+        lastParentEuler = rotatingObjectParent.Transform.LocalEulerAngles;
     }
 
     private void Restore()
