@@ -176,16 +176,21 @@ public static class VolumeScene
     }
 
     /// <summary>
-    /// The plan's settings panels, opened from here too: a change reloads this scene, which
-    /// rebuilds the 3D view from the changed model.
+    /// The plan's settings panels, opened from here too: every change reloads this scene, which
+    /// rebuilds the 3D view from the changed model (the orbit and zoom are remembered). The plan
+    /// shows neither the roof's height nor the walls' one, so there those apply without a reload.
     /// </summary>
     private static void SettingsButtons(Node canvas, RectTransform toolbar, Entities.CurrentCabin cabin)
     {
+        var dimensions = PlanScene.BuildDimensionsPanel(canvas, cabin);
+        dimensions.Node.GetComponent<DimentionsPanelBehaviour>()!.Refreshes = true;
+        var roof = PlanScene.BuildRoofPanel(canvas, cabin);
+        roof.Node.GetComponent<RoofSettingsBehaviour>()!.Refreshes = true;
         var slot = FirstSettingsSlot;
         foreach (var (text, panel) in new[]
         {
-            (PlanScene.BuildingText, PlanScene.BuildDimensionsPanel(canvas, cabin)),
-            (PlanScene.RoofText, PlanScene.BuildRoofPanel(canvas, cabin)),
+            (PlanScene.BuildingText, dimensions),
+            (PlanScene.RoofText, roof),
             (PlanScene.TerraceText, PlanScene.BuildTerracePanel(canvas, cabin)),
         })
         {
