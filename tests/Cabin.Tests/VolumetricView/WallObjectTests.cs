@@ -101,6 +101,30 @@ public sealed class WallObjectTests : IDisposable
         Assert.True(nodes[1].Transform.LossyScale.X > 0);
     }
 
+    /// <summary>Furniture on the terrace's deck is shown standing on it; beyond the deck, or with no terrace, it is left out.</summary>
+    [Theory]
+    [InlineData(TerraceModel.A, 1f, -2f, true)]
+    [InlineData(TerraceModel.B, -0.5f, -1.8f, true)]
+    [InlineData(TerraceModel.C, 3f, 1f, true)]
+    [InlineData(TerraceModel.A, 1f, -6f, false)]
+    [InlineData(TerraceModel.C, 1f, -2f, false)]
+    [InlineData(TerraceModel.None, 1f, -2f, false)]
+    public void FurnitureOnTheTerraceStandsOnItsDeck(TerraceModel terrace, float x, float y, bool shown)
+    {
+        scene.Model(roof: RoofType.DoubleSided, terrace: terrace);
+        scene.Cabin.WallObjects = [Placed("Chair", x, y)];
+        scene.Load();
+        var nodes = Placement.Created;
+        Assert.Equal(shown, nodes.Count == 1);
+        if (shown)
+        {
+            scene.Host.Frame();
+            var bounds = nodes[0].GetComponent<BoxCollider>()!.Bounds;
+            Near.Equal(0.01f, bounds.Min.Y, 1e-3f);
+            Near.Equal(new Vector2(x, y - 1), new Vector2(bounds.Center.X, bounds.Center.Z), 0.05f);
+        }
+    }
+
     [Fact]
     public void AnEntryMissingByReferenceIsFoundByNameAndAnUnknownOneIsLeftOut()
     {
