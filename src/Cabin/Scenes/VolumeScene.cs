@@ -38,13 +38,12 @@ public static class VolumeScene
     public const string ResetButtonText = "Reset view";
     public const string WalkToggleText = "Walk";
 
-    /// <summary>The orbit camera looks at the building from the back (−z) side, so +x is on the right as in the plan.</summary>
+    /// <summary>
+    /// The orbit camera looks at the building from the back (−z) side, so +x is on the right as
+    /// in the plan; its distance frames the built building (<see cref="OrbitFramingBehaviour"/>).
+    /// </summary>
     public const float CameraFieldOfView = 50f;
     public const float CameraPitch = 19f;
-
-    /// <summary>Camera distance per metre of the building's larger side, plus a fixed margin.</summary>
-    public const float CameraDistancePerMetre = 1.55f;
-    public const float CameraDistanceMargin = 4.5f;
 
     /// <summary>The second orbit placement: the building tilted towards the camera, seen from above, its front wall at the top.</summary>
     public static readonly Vector3 SecondaryParentEuler = new(-78f, 0, 0);
@@ -105,7 +104,9 @@ public static class VolumeScene
         var cabin = CabinApp.Cabin;
         VolumetricModelLimits.Clamp(cabin);
 
-        var camera = OrbitCamera(cabin.BuildingDimentions);
+        var camera = OrbitCamera();
+        var framing = camera.Node.AddComponent<OrbitFramingBehaviour>();
+        framing.FramedCamera = camera;
 
         // The orbit tilts the building's parent; the ground tilts with it, so the view reads as a camera going round.
         var buildingNode = new Node("Building");
@@ -117,6 +118,7 @@ public static class VolumeScene
         innerWalls.WallTemplate = Assets.Load<Template>(BuildingTemplates.InnerWallCarrierPath);
         var wallObjects = buildingNode.AddComponent<WallObjectsPlacementBehaviour>();
         initializer.ContentBehaviours = [wallObjects, innerWalls];
+        initializer.Initialized.AddListener(() => framing.Frame(initializer.Building!.Node));
 
         var canvasNode = new Node("VolumeCanvas");
         canvasNode.AddComponent<RectTransform>();
@@ -129,12 +131,13 @@ public static class VolumeScene
         surface.PassesPressToScene = true;
         var orbit = orbitNode.AddComponent<RotationBehaviour>();
         orbit.SecondaryParentEuler = SecondaryParentEuler;
-        orbit.SeconadaryParentPosition = SecondaryParentPosition(cabin.BuildingDimentions);
+        framing.Orbit = orbit;
         orbit.YSpeedCoeficient = OrbitTurnPerPixel;
         orbit.XSpeedCoeficient = OrbitTiltPerPixel;
         orbit.DeltaDecrease = OrbitDeltaDecrease;
 
         var toolbar = Toolbar(canvasNode);
+        framing.Toolbar = toolbar;
         var zoomLabel = ToolbarLabel(toolbar, "ZoomPercentage", ZoomSlot);
         var zoom = camera.Node.AddComponent<PinchZoomBehaviour>();
         zoom.PinchZoomCamera = camera;
@@ -201,16 +204,9 @@ public static class VolumeScene
         }
     }
 
-    /// <summary>The second orbit placement's parent position: the tilted building's middle in front of the camera.</summary>
-    public static Vector3 SecondaryParentPosition(Vector3 dimensions) => new(0, dimensions.Y * 0.6f, dimensions.Z * 0.1f);
-
-    private static Camera OrbitCamera(Vector3 dimensions)
+    private static Camera OrbitCamera()
     {
-        var distance = (MathF.Max(dimensions.X, dimensions.Z) * CameraDistancePerMetre) + CameraDistanceMargin;
-        var pitch = CameraPitch * MathF.PI / 180f;
-        var target = new Vector3(0, dimensions.Y * 0.55f, 0);
         var node = new Node("Main Camera") { Tag = Camera.MainCameraTag };
-        node.Transform.Position = target - (new Vector3(0, -MathF.Sin(pitch), MathF.Cos(pitch)) * distance);
         node.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);
         var camera = node.AddComponent<Camera>();
         camera.FieldOfView = CameraFieldOfView;

@@ -12,6 +12,8 @@ public sealed class VolumeProjectWindowTests
 {
     private static bool IsGrass((byte R, byte G, byte B) c) => c.G > c.R + 15 && c.G > c.B + 30;
 
+    private static bool IsSky((byte R, byte G, byte B) c) => c.B > c.R + 40;
+
     private static bool IsTimber((byte R, byte G, byte B) c) => c.R > c.B + 35 && c.R > 80 && c.G > c.B;
 
     private static bool IsRoof((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B < 115 && Math.Abs(c.R - c.B) < 25;
@@ -26,17 +28,29 @@ public sealed class VolumeProjectWindowTests
     {
         var png = Shoot(roof, terrace, wallObjects: null);
 
-        // The building's middle, its roof above, and timber or deck (not grass) just below the
-        // back wall's foot where a back terrace lies; grass there otherwise.
+        // The camera frames whatever is built, so the building is found in the picture: the
+        // lowest point of the middle column that is not grass is the back wall's foot or, with
+        // a back terrace, the deck's edge in front of it.
         var centre = png.Width / 2;
-        Assert.True(IsTimber(png.At(centre, 470)), png.Describe(centre, 470));
-        Assert.True(png.Find(IsRoof, centre - 200, 150, centre + 200, 420) is not null, "no roof above the walls");
-        var inFront = png.At(centre, 600);
-        Assert.Equal(terrace is TerraceModel.A or TerraceModel.B, !IsGrass(inFront));
+        var foot = LowestNonGrass(png, centre);
+        var ridge = foot;
+        while (ridge > ViewTop && !IsGrass(png.At(centre, ridge - 1)) && !IsSky(png.At(centre, ridge - 1)))
+        {
+            ridge--;
+        }
+
+        Assert.True(foot - ridge > 100, $"the building in the middle is {foot - ridge} px tall");
+        Assert.True(IsTimber(png.At(centre, (foot + ridge) / 2)), png.Describe(centre, (foot + ridge) / 2));
+        Assert.True(png.Find(IsRoof, centre - 400, ViewTop, centre + 400, foot) is not null, "no roof above the walls");
+
+        // The deck's planks run away from the wall, the wall's logs along it.
+        Assert.Equal(terrace is TerraceModel.A or TerraceModel.B, PlanksRunAcross(png, centre, foot));
 
         // A side terrace stands out beyond the +x wall, on the right.
-        var right = png.At(950, 560);
-        Assert.Equal(terrace == TerraceModel.C, !IsGrass(right));
+        var row = foot - 8;
+        var left = Reach(png, centre, row, -1);
+        var right = Reach(png, centre, row, 1);
+        Assert.True(terrace == TerraceModel.C == (right > left * 1.3), $"the building reaches {left} px left and {right} px right of the middle");
     }
 
     [SkippableFact]
@@ -47,8 +61,55 @@ public sealed class VolumeProjectWindowTests
 
         // The door's painted frame is the one light grey thing on the timber wall.
         static bool IsFrame((byte R, byte G, byte B) c) => c.R > 150 && Math.Abs(c.R - c.B) < 20 && Math.Abs(c.R - c.G) < 20;
-        var frame = png.Find(IsFrame, 400, 380, 880, 580);
+        var frame = png.Find(IsFrame, 0, ViewTop, png.Width - 1, png.Height - 1);
         Assert.True(frame is { } box && box.Right < png.Width / 2, $"the door's frame is at {frame}");
+    }
+
+    /// <summary>Below the toolbar.</summary>
+    private const int ViewTop = 60;
+
+    private static int LowestNonGrass(Png png, int x)
+    {
+        for (var y = png.Height - 1; y > ViewTop; y--)
+        {
+            if (!IsGrass(png.At(x, y)))
+            {
+                return y;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("nothing but grass in the middle of the view");
+    }
+
+    /// <summary>Whether the colour changes more along the rows than down the columns just above <paramref name="foot"/>: boards seen end on.</summary>
+    private static bool PlanksRunAcross(Png png, int centre, int foot)
+    {
+        long along = 0, down = 0;
+        for (var y = foot - 10; y < foot - 3; y++)
+        {
+            for (var x = centre - 40; x < centre + 40; x++)
+            {
+                along += Difference(png.At(x, y), png.At(x + 1, y));
+                down += Difference(png.At(x, y), png.At(x, y + 1));
+            }
+        }
+
+        return along > down * 1.3;
+    }
+
+    private static int Difference((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>How far the building reaches from <paramref name="centre"/> along a row before grass begins.</summary>
+    private static int Reach(Png png, int centre, int row, int direction)
+    {
+        var x = centre;
+        while (x + direction >= 0 && x + direction < png.Width && !IsGrass(png.At(x + direction, row)))
+        {
+            x += direction;
+        }
+
+        return Math.Abs(x - centre);
     }
 
     private static Png Shoot(RoofType roof, TerraceModel terrace, WallObjectCoordinates[]? wallObjects)

@@ -170,11 +170,7 @@ public sealed class WallObjectTests : IDisposable
                 continue;
             }
 
-            foreach (var v in renderer.Mesh!.Vertices)
-            {
-                var p = renderer.Transform.TransformPoint(v);
-                all = all is { } b ? Engine.Bounds.FromMinMax(Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)) : Engine.Bounds.FromMinMax(p, p);
-            }
+            all = all is { } b ? b.Encapsulate(WorldBox(renderer)) : WorldBox(renderer);
         }
 
         return all!.Value;
