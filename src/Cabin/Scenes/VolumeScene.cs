@@ -38,6 +38,9 @@ public static class VolumeScene
     public const string ResetButtonText = "Reset view";
     public const string WalkToggleText = "Walk";
 
+    /// <summary>Shown while walking: the keys and gestures of walk mode.</summary>
+    public const string WalkHintText = "W A S D or arrows: walk and turn  ·  drag: look around  ·  Esc: leave";
+
     /// <summary>
     /// The orbit camera looks at the building from the back (−z) side, so +x is on the right as
     /// in the plan; its distance frames the built building (<see cref="OrbitFramingBehaviour"/>).
@@ -73,10 +76,14 @@ public static class VolumeScene
     private const float ButtonSpacing = 10;
     private const float JoystickSize = 170;
     private const float JoystickMargin = 36;
+    private const float HintWidth = 620;
+    private const float HintHeight = 34;
+    private const float HintGap = 10;
 
     public static readonly Color Sky = new(0.62f, 0.77f, 0.90f);
     private static readonly Color ToolbarColor = new(0.965f, 0.957f, 0.937f, 0.94f);
     private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f, 1);
+    private static readonly Color HintColor = new(0.965f, 0.957f, 0.937f, 0.85f);
 
     public static LayerMask Walls => LayerMask.FromLayers(WallsLayer);
 
@@ -156,9 +163,18 @@ public static class VolumeScene
         var turn = Joystick(canvasNode, "RotationJoystick", new Vector2(1, 0));
         var walker = Walker(camera, move, turn);
 
+        var hint = WalkHint(canvasNode);
         var mode = new Node("ViewMode").AddComponent<ThirdPersonViewStateComponent>();
         mode.ModeChanged.AddListener(on =>
         {
+            // The walker needs the building standing; it starts outside the door, facing it.
+            if (on)
+            {
+                orbit.Upright();
+            }
+
+            hint.SetActive(on);
+            zoomLabel.Node.SetActive(!on);
             walker.SetActive(on);
             move.Node.SetActive(on);
             turn.Node.SetActive(on);
@@ -299,6 +315,30 @@ public static class VolumeScene
         label.Color = TextColor;
         label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         return label;
+    }
+
+    private static Node WalkHint(Node canvas)
+    {
+        var node = new Node("WalkHint", canvas);
+        var rect = node.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.AnchoredPosition = new Vector2(0, -(ToolbarHeight + HintGap));
+        rect.SizeDelta = new Vector2(HintWidth, HintHeight);
+        var backdrop = node.AddComponent<Image>();
+        backdrop.Color = HintColor;
+
+        // A drag over the hint still looks around.
+        backdrop.RaycastTarget = false;
+        var text = new Node("Text", node);
+        text.AddComponent<RectTransform>().Stretch();
+        var label = text.AddComponent<Label>();
+        label.Text = WalkHintText;
+        label.Color = TextColor;
+        label.FontSize = 15;
+        label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
+        node.SetActive(false);
+        return node;
     }
 
     private static Joystick Joystick(Node canvas, string name, Vector2 corner)

@@ -39,18 +39,66 @@ public sealed class CharacterControllBehaviour : CabinDependantBehaviour
     /// <summary>The current velocity.</summary>
     public Vector3 Velocity => direction;
 
+    /// <summary>How far outside its door the walker starts.</summary>
+    public const float DoorStartDistance = 2.5f;
+
     protected override void OnEnable() => ResetPosition();
 
-    /// <summary>Back to the start: one building length behind the centre, facing the building.</summary>
+    /// <summary>
+    /// Back to the start: outside the building's first door on an outer wall, facing it; without
+    /// one, one building length behind the centre, facing the building.
+    /// </summary>
     public void ResetPosition()
     {
         direction = Vector3.Zero;
-        Transform.Position = new Vector3(0, 0, -CabinSettings.BuildingDimentions.Z);
-        Transform.LocalEulerAngles = Vector3.Zero;
+        if (OutsideDoor() is var (position, yaw))
+        {
+            Transform.Position = position;
+            Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        }
+        else
+        {
+            Transform.Position = new Vector3(0, 0, -CabinSettings.BuildingDimentions.Z);
+            Transform.LocalEulerAngles = Vector3.Zero;
+        }
+
         if (LookCamera is not null)
         {
             LookCamera.Transform.LocalEulerAngles = Vector3.Zero;
         }
+    }
+
+    /// <summary>Where to stand outside the first door in an outer wall, on the ground, and the heading that faces it.</summary>
+    private static (Vector3 Position, float Yaw)? OutsideDoor()
+    {
+        if (World.Find<ResizableBuildingBehaviour>() is not { } building)
+        {
+            return null;
+        }
+
+        Node[] outer = [.. building.XAxisWalls, .. building.ZAxisWalls];
+        foreach (var door in World.FindAll<WallObjectComponent>())
+        {
+            if (door.CabinAsset?.Type != TopView.AssetType.door || door.Wall is not { } wall || Array.IndexOf(outer, wall) < 0)
+            {
+                continue;
+            }
+
+            // Out of the wall, away from the building's middle, in the building's (turned) frame.
+            var local = building.Transform.InverseTransformPoint(door.Transform.Position);
+            var normal = wall.IsHorizontalWall() ? new Vector3(0, 0, MathF.Sign(local.Z)) : new Vector3(MathF.Sign(local.X), 0, 0);
+            var outward = building.Transform.TransformDirection(normal) with { Y = 0 };
+            if (outward.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+
+            outward = Vector3.Normalize(outward);
+            var position = (door.Transform.Position with { Y = 0 }) + (outward * DoorStartDistance);
+            return (position, MathF.Atan2(-outward.X, -outward.Z) * 180f / MathF.PI);
+        }
+
+        return null;
     }
 
     protected override void Start() => controller = Node.GetComponent<CharacterController>();
