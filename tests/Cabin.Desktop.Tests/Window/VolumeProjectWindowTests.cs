@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvale.Cabin.Desktop.Tests.Support;
+using static Norvale.Cabin.Desktop.Tests.Support.VolumePicture;
 using Norvale.Desktop;
 using Norvale.Engine.Testing;
 using Norvale.Entities;
@@ -10,14 +11,6 @@ namespace Norvale.Cabin.Desktop.Tests.Window;
 /// <summary>Saved projects opened in the 3D view with --scene 2 --project: each roof type and terrace model, and a door where the plan put it.</summary>
 public sealed class VolumeProjectWindowTests
 {
-    private static bool IsGrass((byte R, byte G, byte B) c) => c.G > c.R + 15 && c.G > c.B + 30;
-
-    private static bool IsSky((byte R, byte G, byte B) c) => c.B > c.R + 40;
-
-    private static bool IsTimber((byte R, byte G, byte B) c) => c.R > c.B + 35 && c.R > 80 && c.G > c.B;
-
-    private static bool IsRoof((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B < 115 && Math.Abs(c.R - c.B) < 25;
-
     [SkippableTheory]
     [InlineData(RoofType.Flat, TerraceModel.None)]
     [InlineData(RoofType.DoubleSided, TerraceModel.None)]
@@ -28,16 +21,11 @@ public sealed class VolumeProjectWindowTests
     {
         var png = Shoot(roof, terrace, wallObjects: null);
 
-        // The camera frames whatever is built, so the building is found in the picture: the
-        // lowest point of the middle column that is not grass is the back wall's foot or, with
-        // a back terrace, the deck's edge in front of it.
+        // The lowest point of the middle column that is not grass is the back wall's foot or,
+        // with a back terrace, the deck's edge in front of it.
         var centre = png.Width / 2;
-        var foot = LowestNonGrass(png, centre);
-        var ridge = foot;
-        while (ridge > ViewTop && !IsGrass(png.At(centre, ridge - 1)) && !IsSky(png.At(centre, ridge - 1)))
-        {
-            ridge--;
-        }
+        var foot = Foot(png, centre);
+        var ridge = Top(png, centre, foot);
 
         Assert.True(foot - ridge > 100, $"the building in the middle is {foot - ridge} px tall");
         Assert.True(IsTimber(png.At(centre, (foot + ridge) / 2)), png.Describe(centre, (foot + ridge) / 2));
@@ -65,51 +53,38 @@ public sealed class VolumeProjectWindowTests
         Assert.True(frame is { } box && box.Right < png.Width / 2, $"the door's frame is at {frame}");
     }
 
-    /// <summary>Below the toolbar.</summary>
-    private const int ViewTop = 60;
-
-    private static int LowestNonGrass(Png png, int x)
+    [SkippableFact]
+    public void AChairOnTheTerraceShowsInTheView()
     {
-        for (var y = png.Height - 1; y > ViewTop; y--)
+        var chair = new WallObjectCoordinates { CabinAssetName = "Chair", Coordinate = new Vector3(1, -2, Constants.topViewElementsZ) };
+        var without = Shoot(RoofType.DoubleSided, TerraceModel.A, wallObjects: null);
+        var with = Shoot(RoofType.DoubleSided, TerraceModel.A, [chair]);
+
+        // The chair stands on the deck in front of the back wall, right of the middle; the camera
+        // frames the building alone, so nothing else moves.
+        var foot = Foot(without, without.Width / 2);
+        Assert.True(Changed(without, with) > 0.0005, $"the chair changed {Changed(without, with):P2} of the view");
+        var changedAt = ChangedBox(without, with);
+        Assert.True(changedAt is { } box && box.Left > without.Width / 2 && box.Bottom <= foot + 2, $"the picture changed at {changedAt}");
+    }
+
+    private static (int Left, int Top, int Right, int Bottom)? ChangedBox(Png a, Png b)
+    {
+        (int Left, int Top, int Right, int Bottom)? box = null;
+        for (var y = ViewTop; y < a.Height; y++)
         {
-            if (!IsGrass(png.At(x, y)))
+            for (var x = 0; x < a.Width; x++)
             {
-                return y;
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
+                {
+                    box = box is { } c ? (Math.Min(c.Left, x), Math.Min(c.Top, y), Math.Max(c.Right, x), Math.Max(c.Bottom, y)) : (x, y, x, y);
+                }
             }
         }
 
-        throw new Xunit.Sdk.XunitException("nothing but grass in the middle of the view");
-    }
-
-    /// <summary>Whether the colour changes more along the rows than down the columns just above <paramref name="foot"/>: boards seen end on.</summary>
-    private static bool PlanksRunAcross(Png png, int centre, int foot)
-    {
-        long along = 0, down = 0;
-        for (var y = foot - 10; y < foot - 3; y++)
-        {
-            for (var x = centre - 40; x < centre + 40; x++)
-            {
-                along += Difference(png.At(x, y), png.At(x + 1, y));
-                down += Difference(png.At(x, y), png.At(x, y + 1));
-            }
-        }
-
-        return along > down * 1.3;
-    }
-
-    private static int Difference((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-
-    /// <summary>How far the building reaches from <paramref name="centre"/> along a row before grass begins.</summary>
-    private static int Reach(Png png, int centre, int row, int direction)
-    {
-        var x = centre;
-        while (x + direction >= 0 && x + direction < png.Width && !IsGrass(png.At(x + direction, row)))
-        {
-            x += direction;
-        }
-
-        return Math.Abs(x - centre);
+        return box;
     }
 
     private static Png Shoot(RoofType roof, TerraceModel terrace, WallObjectCoordinates[]? wallObjects)
@@ -124,7 +99,7 @@ public sealed class VolumeProjectWindowTests
         return Png.Load(shot);
     }
 
-    private static void SaveProject(string folder, string name, RoofType roof, TerraceModel terrace, WallObjectCoordinates[]? wallObjects)
+    internal static void SaveProject(string folder, string name, RoofType roof, TerraceModel terrace, WallObjectCoordinates[]? wallObjects)
     {
         Directory.CreateDirectory(folder);
         using var host = new HeadlessHost(withDataFolder: false);
