@@ -39,14 +39,15 @@ public sealed class CharacterControllBehaviour : CabinDependantBehaviour
     /// <summary>The current velocity.</summary>
     public Vector3 Velocity => direction;
 
-    /// <summary>How far outside its door the walker starts.</summary>
-    public const float DoorStartDistance = 2.5f;
+    /// <summary>How far outside the door, or beyond the building and its deck, the walker starts at the least.</summary>
+    public const float StartDistance = 2f;
 
     protected override void OnEnable() => ResetPosition();
 
     /// <summary>
     /// Back to the start: outside the building's first door on an outer wall, facing it; without
-    /// one, one building length behind the centre, facing the building.
+    /// one, one building length behind the centre facing the building, and at least
+    /// <see cref="StartDistance"/> beyond the building and its deck.
     /// </summary>
     public void ResetPosition()
     {
@@ -58,7 +59,7 @@ public sealed class CharacterControllBehaviour : CabinDependantBehaviour
         }
         else
         {
-            Transform.Position = new Vector3(0, 0, -CabinSettings.BuildingDimentions.Z);
+            Transform.Position = new Vector3(0, 0, MathF.Min(-CabinSettings.BuildingDimentions.Z, NearestBackPoint() - StartDistance));
             Transform.LocalEulerAngles = Vector3.Zero;
         }
 
@@ -66,6 +67,33 @@ public sealed class CharacterControllBehaviour : CabinDependantBehaviour
         {
             LookCamera.Transform.LocalEulerAngles = Vector3.Zero;
         }
+    }
+
+    /// <summary>The world z nearest the walker's side (−z) of the floor outline and the deck, however the orbit left the building turned.</summary>
+    private float NearestBackPoint()
+    {
+        var d = CabinSettings.BuildingDimentions;
+        var building = World.Find<ResizableBuildingBehaviour>()?.Transform;
+        var nearest = NearestZ(building, new Vector2(-d.X / 2f, -d.Z / 2f), new Vector2(d.X / 2f, d.Z / 2f));
+        if (WallObjectsPlacementBehaviour.DeckArea(CabinSettings) is var (min, max))
+        {
+            nearest = MathF.Min(nearest, NearestZ(building, min, max));
+        }
+
+        return nearest;
+    }
+
+    /// <summary>The least world z of a rectangle of the floor plan (building frame, x and z) as the building stands now.</summary>
+    private static float NearestZ(Transform? building, Vector2 min, Vector2 max)
+    {
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, 0, (i & 2) == 0 ? min.Y : max.Y);
+            nearest = MathF.Min(nearest, (building?.TransformPoint(corner) ?? corner).Z);
+        }
+
+        return nearest;
     }
 
     /// <summary>Where to stand outside the first door in an outer wall, on the ground, and the heading that faces it.</summary>
@@ -94,7 +122,7 @@ public sealed class CharacterControllBehaviour : CabinDependantBehaviour
             }
 
             outward = Vector3.Normalize(outward);
-            var position = (door.Transform.Position with { Y = 0 }) + (outward * DoorStartDistance);
+            var position = (door.Transform.Position with { Y = 0 }) + (outward * StartDistance);
             return (position, MathF.Atan2(-outward.X, -outward.Z) * 180f / MathF.PI);
         }
 

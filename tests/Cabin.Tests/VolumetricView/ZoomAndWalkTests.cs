@@ -114,7 +114,7 @@ public sealed class ZoomAndWalkTests : IDisposable
         var walker = World.Find<CharacterControllBehaviour>()!;
         Assert.Equal(Vector3.Zero, scene.Building.Node.Parent!.Transform.EulerAngles);
         var toDoor = (door.Position - walker.Transform.Position) with { Y = 0 };
-        Near.Equal(CharacterControllBehaviour.DoorStartDistance, toDoor.Length(), 1e-3f);
+        Near.Equal(CharacterControllBehaviour.StartDistance, toDoor.Length(), 1e-3f);
         Near.Equal(Vector3.Normalize(toDoor), walker.Transform.Forward, 1e-3f);
         Assert.Contains(World.FindAll<Label>(), l => l.Text == VolumeScene.WalkHintText);
         Assert.DoesNotContain(World.FindAll<Label>(), l => l.Node.Name == "ZoomPercentage");
@@ -126,6 +126,35 @@ public sealed class ZoomAndWalkTests : IDisposable
         input.TapKey(Key.Escape).Frame();
         Assert.DoesNotContain(World.FindAll<Label>(), l => l.Text == VolumeScene.WalkHintText);
         Assert.Contains(World.FindAll<Label>(), l => l.Node.Name == "ZoomPercentage");
+    }
+
+    /// <summary>Without a door the walker starts behind the building, clear of it and of its deck however it was turned, facing it.</summary>
+    [Theory]
+    [InlineData(1.5f, 1.5f, Norvale.Entities.TerraceModel.A, 0f)]
+    [InlineData(4f, 4f, Norvale.Entities.TerraceModel.None, 45f)]
+    [InlineData(4f, 3f, Norvale.Entities.TerraceModel.C, 90f)]
+    public void WithoutADoorTheWalkerStartsClearOfTheBuildingAndItsDeck(float w, float l, Norvale.Entities.TerraceModel terrace, float turn)
+    {
+        scene.Model(w: w, l: l, terrace: terrace).Load(frames: 2);
+        var building = scene.Building.Node.Transform;
+        building.LocalEulerAngles = new Vector3(0, turn, 0);
+        World.FindAll<Toggle>().First(t => t.Text == VolumeScene.WalkToggleText).Click();
+        scene.Host.Frame();
+        var walker = World.Find<CharacterControllBehaviour>()!.Transform;
+
+        // Every corner of the floor and of the deck lies at least the start distance ahead.
+        var deck = WallObjectsPlacementBehaviour.DeckArea(scene.Cabin);
+        Vector2[] outline = [new(-w / 2, -l / 2), new(w / 2, l / 2), .. deck is var (min, max) ? new[] { min, max } : []];
+        foreach (var x in outline.Select(p => p.X))
+        {
+            foreach (var z in outline.Select(p => p.Y))
+            {
+                var ahead = building.TransformPoint(new Vector3(x, 0, z)).Z - walker.Position.Z;
+                Assert.True(ahead >= CharacterControllBehaviour.StartDistance - 1e-3f, $"({x}, {z}) of the floor plan is {ahead} m ahead");
+            }
+        }
+
+        Near.Equal(Vector3.UnitZ, walker.Forward, 1e-4f);
     }
 
     [Theory]
