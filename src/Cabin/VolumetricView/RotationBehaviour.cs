@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Input;
+using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Ostwyn.Routines;
 
@@ -31,6 +32,9 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
     private Vector3 initialParentPosition;
     private float lerpCoeficient;
     private Vector2 delta;
+
+    // The camera's own pose while it stands in for a remembered orbit.
+    private (Transform Camera, Vector3 Position, Quaternion Rotation)? standIn;
 
     /// <summary>Local position of the building's parent in the second placement.</summary>
     public Vector3 SeconadaryParentPosition;
@@ -108,13 +112,35 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         initialParentEuler = rotatingObject.Transform.EulerAngles;
         initialParentPosition = parent.Transform.LocalPosition;
 
+        PlaceFirst();
+
         // Any remembered value counts: an orbit that only turned leaves the parent where it starts.
         if (lastEuler != Vector3.Zero || lastPosition != Vector3.Zero || lastParentEuler != Vector3.Zero)
         {
+            StandInForRestore();
             Routiner.InvokeDelayed(Restore, RestoreDelay);
         }
+    }
 
-        PlaceFirst();
+    /// <summary>
+    /// Until the remembered orbit comes back, the camera stands where it will then stand against
+    /// the building, so the view shows the remembered orbit from the first frame instead of
+    /// jumping to it after the delay.
+    /// </summary>
+    private void StandInForRestore()
+    {
+        if (Camera.Main?.Transform is not { } camera || rotatingObject is null)
+        {
+            return;
+        }
+
+        var building = rotatingObject.Transform;
+        var restoredRotation = EulerMath.FromEuler(lastEuler);
+        var restoredPosition = lastPosition + Vector3.Transform(building.LocalPosition, EulerMath.FromEuler(lastParentEuler));
+        var shift = building.Rotation * Quaternion.Inverse(restoredRotation);
+        standIn = (camera, camera.Position, camera.Rotation);
+        camera.Position = building.Position + Vector3.Transform(camera.Position - restoredPosition, shift);
+        camera.Rotation = shift * camera.Rotation;
     }
 
     /// <summary>Back to the first placement, the building unturned (the reset button); that is what the next visit shows.</summary>
@@ -168,6 +194,13 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
 
     private void Restore()
     {
+        if (standIn is var (camera, position, rotation) && camera.Node.IsAlive())
+        {
+            camera.Position = position;
+            camera.Rotation = rotation;
+        }
+
+        standIn = null;
         if (!rotatingObject.IsAlive() || !rotatingObjectParent.IsAlive())
         {
             return;

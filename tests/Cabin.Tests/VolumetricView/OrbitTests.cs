@@ -70,12 +70,34 @@ public sealed class OrbitTests : IDisposable
         var parentPosition = Parent.Transform.LocalPosition;
         var parentEuler = Parent.Transform.LocalEulerAngles;
         Assert.Equal(reset, turn == Vector3.Zero);
+        var seen = OnScreen();
 
+        // The view shows the building as it was left from the first frame on, and after the
+        // orbit itself comes back.
         scene.Load(frames: 2);
+        AssertSeenAsBefore(seen);
         scene.Host.RunSeconds(0.3f);
         Near.Equal(turn, BuildingNode.Transform.EulerAngles, 1e-2f);
         Near.Equal(parentPosition, Parent.Transform.LocalPosition);
         Near.Equal(parentEuler, Parent.Transform.LocalEulerAngles, 1e-2f);
+        AssertSeenAsBefore(seen);
+    }
+
+    // Where two opposite top corners of the walls are on the screen.
+    private Vector3[] OnScreen()
+    {
+        var camera = Engine.Rendering.Camera.Main!;
+        var building = BuildingNode.Transform;
+        return [camera.WorldToScreenPoint(building.TransformPoint(new Vector3(-2, 2.1f, -2))), camera.WorldToScreenPoint(building.TransformPoint(new Vector3(2, 2.1f, 2)))];
+    }
+
+    private void AssertSeenAsBefore(Vector3[] seen)
+    {
+        var now = OnScreen();
+        for (var i = 0; i < seen.Length; i++)
+        {
+            Near.Equal(seen[i], now[i], 0.05f);
+        }
     }
 
     [Fact]
