@@ -38,13 +38,15 @@ public static class VolumeScene
     public const string ResetButtonText = "Reset view";
     public const string WalkToggleText = "Walk";
 
-    /// <summary>The orbit camera looks at the building from the back (−z) side, so +x is on the right as in the plan.</summary>
+    /// <summary>Shown while walking: the keys and gestures of walk mode.</summary>
+    public const string WalkHintText = "W A S D or arrows: walk and turn  ·  drag: look around  ·  Esc: leave";
+
+    /// <summary>
+    /// The orbit camera looks at the building from the back (−z) side, so +x is on the right as
+    /// in the plan; its distance frames the built building (<see cref="OrbitFramingBehaviour"/>).
+    /// </summary>
     public const float CameraFieldOfView = 50f;
     public const float CameraPitch = 19f;
-
-    /// <summary>Camera distance per metre of the building's larger side, plus a fixed margin.</summary>
-    public const float CameraDistancePerMetre = 1.55f;
-    public const float CameraDistanceMargin = 4.5f;
 
     /// <summary>The second orbit placement: the building tilted towards the camera, seen from above, its front wall at the top.</summary>
     public static readonly Vector3 SecondaryParentEuler = new(-78f, 0, 0);
@@ -74,10 +76,14 @@ public static class VolumeScene
     private const float ButtonSpacing = 10;
     private const float JoystickSize = 170;
     private const float JoystickMargin = 36;
+    private const float HintWidth = 620;
+    private const float HintHeight = 34;
+    private const float HintGap = 10;
 
     public static readonly Color Sky = new(0.62f, 0.77f, 0.90f);
     private static readonly Color ToolbarColor = new(0.965f, 0.957f, 0.937f, 0.94f);
     private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f, 1);
+    private static readonly Color HintColor = new(0.965f, 0.957f, 0.937f, 0.85f);
 
     public static LayerMask Walls => LayerMask.FromLayers(WallsLayer);
 
@@ -105,7 +111,9 @@ public static class VolumeScene
         var cabin = CabinApp.Cabin;
         VolumetricModelLimits.Clamp(cabin);
 
-        var camera = OrbitCamera(cabin.BuildingDimentions);
+        var camera = OrbitCamera();
+        var framing = camera.Node.AddComponent<OrbitFramingBehaviour>();
+        framing.FramedCamera = camera;
 
         // The orbit tilts the building's parent; the ground tilts with it, so the view reads as a camera going round.
         var buildingNode = new Node("Building");
@@ -117,6 +125,7 @@ public static class VolumeScene
         innerWalls.WallTemplate = Assets.Load<Template>(BuildingTemplates.InnerWallCarrierPath);
         var wallObjects = buildingNode.AddComponent<WallObjectsPlacementBehaviour>();
         initializer.ContentBehaviours = [wallObjects, innerWalls];
+        initializer.Initialized.AddListener(() => framing.Frame(initializer.Building!.Node));
 
         var canvasNode = new Node("VolumeCanvas");
         canvasNode.AddComponent<RectTransform>();
@@ -129,12 +138,13 @@ public static class VolumeScene
         surface.PassesPressToScene = true;
         var orbit = orbitNode.AddComponent<RotationBehaviour>();
         orbit.SecondaryParentEuler = SecondaryParentEuler;
-        orbit.SeconadaryParentPosition = SecondaryParentPosition(cabin.BuildingDimentions);
+        framing.Orbit = orbit;
         orbit.YSpeedCoeficient = OrbitTurnPerPixel;
         orbit.XSpeedCoeficient = OrbitTiltPerPixel;
         orbit.DeltaDecrease = OrbitDeltaDecrease;
 
         var toolbar = Toolbar(canvasNode);
+        framing.Toolbar = toolbar;
         var zoomLabel = ToolbarLabel(toolbar, "ZoomPercentage", ZoomSlot);
         var zoom = camera.Node.AddComponent<PinchZoomBehaviour>();
         zoom.PinchZoomCamera = camera;
@@ -153,9 +163,18 @@ public static class VolumeScene
         var turn = Joystick(canvasNode, "RotationJoystick", new Vector2(1, 0));
         var walker = Walker(camera, move, turn);
 
+        var hint = WalkHint(canvasNode);
         var mode = new Node("ViewMode").AddComponent<ThirdPersonViewStateComponent>();
         mode.ModeChanged.AddListener(on =>
         {
+            // The walker needs the building standing; it starts outside the door, facing it.
+            if (on)
+            {
+                orbit.Upright();
+            }
+
+            hint.SetActive(on);
+            zoomLabel.Node.SetActive(!on);
             walker.SetActive(on);
             move.Node.SetActive(on);
             turn.Node.SetActive(on);
@@ -176,16 +195,21 @@ public static class VolumeScene
     }
 
     /// <summary>
-    /// The plan's settings panels, opened from here too: a change reloads this scene, which
-    /// rebuilds the 3D view from the changed model.
+    /// The plan's settings panels, opened from here too: every change reloads this scene, which
+    /// rebuilds the 3D view from the changed model (the orbit and zoom are remembered). The plan
+    /// shows neither the roof's height nor the walls' one, so there those apply without a reload.
     /// </summary>
     private static void SettingsButtons(Node canvas, RectTransform toolbar, Entities.CurrentCabin cabin)
     {
+        var dimensions = PlanScene.BuildDimensionsPanel(canvas, cabin);
+        dimensions.Node.GetComponent<DimentionsPanelBehaviour>()!.Refreshes = true;
+        var roof = PlanScene.BuildRoofPanel(canvas, cabin);
+        roof.Node.GetComponent<RoofSettingsBehaviour>()!.Refreshes = true;
         var slot = FirstSettingsSlot;
         foreach (var (text, panel) in new[]
         {
-            (PlanScene.BuildingText, PlanScene.BuildDimensionsPanel(canvas, cabin)),
-            (PlanScene.RoofText, PlanScene.BuildRoofPanel(canvas, cabin)),
+            (PlanScene.BuildingText, dimensions),
+            (PlanScene.RoofText, roof),
             (PlanScene.TerraceText, PlanScene.BuildTerracePanel(canvas, cabin)),
         })
         {
@@ -196,16 +220,9 @@ public static class VolumeScene
         }
     }
 
-    /// <summary>The second orbit placement's parent position: the tilted building's middle in front of the camera.</summary>
-    public static Vector3 SecondaryParentPosition(Vector3 dimensions) => new(0, dimensions.Y * 0.6f, dimensions.Z * 0.1f);
-
-    private static Camera OrbitCamera(Vector3 dimensions)
+    private static Camera OrbitCamera()
     {
-        var distance = (MathF.Max(dimensions.X, dimensions.Z) * CameraDistancePerMetre) + CameraDistanceMargin;
-        var pitch = CameraPitch * MathF.PI / 180f;
-        var target = new Vector3(0, dimensions.Y * 0.55f, 0);
         var node = new Node("Main Camera") { Tag = Camera.MainCameraTag };
-        node.Transform.Position = target - (new Vector3(0, -MathF.Sin(pitch), MathF.Cos(pitch)) * distance);
         node.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);
         var camera = node.AddComponent<Camera>();
         camera.FieldOfView = CameraFieldOfView;
@@ -298,6 +315,30 @@ public static class VolumeScene
         label.Color = TextColor;
         label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         return label;
+    }
+
+    private static Node WalkHint(Node canvas)
+    {
+        var node = new Node("WalkHint", canvas);
+        var rect = node.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.AnchoredPosition = new Vector2(0, -(ToolbarHeight + HintGap));
+        rect.SizeDelta = new Vector2(HintWidth, HintHeight);
+        var backdrop = node.AddComponent<Image>();
+        backdrop.Color = HintColor;
+
+        // A drag over the hint still looks around.
+        backdrop.RaycastTarget = false;
+        var text = new Node("Text", node);
+        text.AddComponent<RectTransform>().Stretch();
+        var label = text.AddComponent<Label>();
+        label.Text = WalkHintText;
+        label.Color = TextColor;
+        label.FontSize = 15;
+        label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
+        node.SetActive(false);
+        return node;
     }
 
     private static Joystick Joystick(Node canvas, string name, Vector2 corner)

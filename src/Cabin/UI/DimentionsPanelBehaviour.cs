@@ -36,6 +36,12 @@ public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
     /// <summary>Invoked once the panel's values are in the model (the scene closes the panel).</summary>
     public EventHook Applied { get; } = new();
 
+    /// <summary>
+    /// Rebuild the scene for a wall height or floor change too: the 3D view shows both, the
+    /// plan neither (there they apply without a rebuild).
+    /// </summary>
+    public bool Refreshes;
+
     /// <summary>Asks before width or length changes remove part of the plan; without one the change applies at once.</summary>
     public RemovalConfirmationBehaviour? Confirmation;
 
@@ -114,6 +120,7 @@ public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
     private void Apply(float w, float h, float l)
     {
         var current = CabinSettings.BuildingDimentions;
+        var floorBefore = CabinSettings.FloorThickness;
         var changed = false;
         CabinSettings.BuildingDimentions = new Vector3(current.X, h, current.Z);
         if (!SettingsText.Same(w, current.X) || !SettingsText.Same(l, current.Z))
@@ -137,6 +144,11 @@ public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
         if (!changed)
         {
             Applied.Invoke();
+            if (Refreshes && (!SettingsText.Same(h, current.Y) || !SettingsText.Same(CabinSettings.FloorThickness, floorBefore)))
+            {
+                SceneManager.LoadAsync(SceneManager.ActiveScene.Name);
+            }
+
             return;
         }
 

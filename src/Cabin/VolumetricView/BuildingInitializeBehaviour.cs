@@ -18,6 +18,9 @@ public sealed class BuildingInitializeBehaviour : CabinDependantBehaviour
     /// <summary>Started after the building and roof, in array order.</summary>
     public BuildingContentBehaviour[] ContentBehaviours = [];
 
+    /// <summary>Invoked once the building, its roof and its content are initialised (the camera frames it).</summary>
+    public EventHook Initialized { get; } = new();
+
     /// <summary>The building behaviour of the instantiated building; none before creation.</summary>
     public ResizableBuildingBehaviour? Building => building;
 
@@ -52,5 +55,7 @@ public sealed class BuildingInitializeBehaviour : CabinDependantBehaviour
             content.CabinBuilding = building.Node;
             content.Initialize();
         }
+
+        Initialized.Invoke();
     }
 }

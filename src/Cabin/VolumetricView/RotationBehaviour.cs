@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Input;
+using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Ostwyn.Routines;
 
@@ -31,6 +32,9 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
     private Vector3 initialParentPosition;
     private float lerpCoeficient;
     private Vector2 delta;
+
+    // The camera's own pose while it stands in for a remembered orbit.
+    private (Transform Camera, Vector3 Position, Quaternion Rotation)? standIn;
 
     /// <summary>Local position of the building's parent in the second placement.</summary>
     public Vector3 SeconadaryParentPosition;
@@ -87,10 +91,7 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         var parent = rotatingObjectParent.Transform;
         parent.LocalPosition = Vector3.Lerp(initialParentPosition, SeconadaryParentPosition, lerpCoeficient);
         parent.EulerAngles = Vector3.Lerp(initialParentEuler, SecondaryParentEuler, lerpCoeficient);
-
-        lastEuler = building.EulerAngles;
-        lastPosition = parent.LocalPosition;
-        lastParentEuler = parent.LocalEulerAngles;
+        Remember();
     }
 
     public void FindObjectIfNeeded()
@@ -110,20 +111,70 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         rotatingObjectParent = parent;
         initialParentEuler = rotatingObject.Transform.EulerAngles;
         initialParentPosition = parent.Transform.LocalPosition;
-        if (lastEuler != Vector3.Zero && lastPosition != Vector3.Zero)
+
+        PlaceFirst();
+
+        // Any remembered value counts: an orbit that only turned leaves the parent where it starts.
+        if (lastEuler != Vector3.Zero || lastPosition != Vector3.Zero || lastParentEuler != Vector3.Zero)
         {
+            StandInForRestore();
             Routiner.InvokeDelayed(Restore, RestoreDelay);
         }
-
-        ResetRotation();
     }
 
-    /// <summary>Back to the first placement, the building unturned (the reset button).</summary>
+    /// <summary>
+    /// Until the remembered orbit comes back, the camera stands where it will then stand against
+    /// the building, so the view shows the remembered orbit from the first frame instead of
+    /// jumping to it after the delay.
+    /// </summary>
+    private void StandInForRestore()
+    {
+        if (Camera.Main?.Transform is not { } camera || rotatingObject is null)
+        {
+            return;
+        }
+
+        var building = rotatingObject.Transform;
+        var restoredRotation = EulerMath.FromEuler(lastEuler);
+        var restoredPosition = lastPosition + Vector3.Transform(building.LocalPosition, EulerMath.FromEuler(lastParentEuler));
+        var shift = building.Rotation * Quaternion.Inverse(restoredRotation);
+        standIn = (camera, camera.Position, camera.Rotation);
+        camera.Position = building.Position + Vector3.Transform(camera.Position - restoredPosition, shift);
+        camera.Rotation = shift * camera.Rotation;
+    }
+
+    /// <summary>Back to the first placement, the building unturned (the reset button); that is what the next visit shows.</summary>
     public void ResetRotation()
+    {
+        if (PlaceFirst())
+        {
+            Remember();
+        }
+    }
+
+    /// <summary>
+    /// Stands the building upright in the first placement, keeping its turn: the walker needs
+    /// level ground, and the orbit goes on from there afterwards.
+    /// </summary>
+    public void Upright()
+    {
+        if (rotatingObjectParent is null || !rotatingObjectParent.IsAlive())
+        {
+            return;
+        }
+
+        rotatingObjectParent.Transform.EulerAngles = initialParentEuler;
+        rotatingObjectParent.Transform.LocalPosition = initialParentPosition;
+        lerpCoeficient = 0;
+        delta = Vector2.Zero;
+        Remember();
+    }
+
+    private bool PlaceFirst()
     {
         if (rotatingObject is null || rotatingObjectParent is null)
         {
-            return;
+            return false;
         }
 
         rotatingObject.Transform.LocalEulerAngles = Vector3.Zero;
@@ -131,10 +182,25 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         rotatingObjectParent.Transform.LocalPosition = initialParentPosition;
         lerpCoeficient = 0;
         delta = Vector2.Zero;
+        return true;
+    }
+
+    private void Remember()
+    {
+        lastEuler = rotatingObject!.Transform.EulerAngles;
+        lastPosition = rotatingObjectParent!.Transform.LocalPosition;
+        lastParentEuler = rotatingObjectParent.Transform.LocalEulerAngles;
     }
 
     private void Restore()
     {
+        if (standIn is var (camera, position, rotation) && camera.Node.IsAlive())
+        {
+            camera.Position = position;
+            camera.Rotation = rotation;
+        }
+
+        standIn = null;
         if (!rotatingObject.IsAlive() || !rotatingObjectParent.IsAlive())
         {
             return;

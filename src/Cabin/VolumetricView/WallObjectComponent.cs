@@ -18,6 +18,9 @@ public sealed class WallObjectComponent : Behaviour
     /// <summary>Depth of a frame in wall thicknesses: it stands out of the wall on both faces.</summary>
     public const float DepthInWallThicknesses = 4f;
 
+    /// <summary>A wall part only touched by the passage's edge (a door flush with a wall's end) is not cut.</summary>
+    private const float PassageInset = 0.01f;
+
     private readonly BoxCollider?[] found = new BoxCollider?[1];
     private bool initialized;
 
@@ -75,7 +78,31 @@ public sealed class WallObjectComponent : Behaviour
 
         if (CabinAsset is { Type: AssetType.door } door)
         {
-            var openings = wall.GetComponent<WallOpeningColliders>() ?? wall.AddComponent<WallOpeningColliders>();
+            CutPassage(wall, door, horizontal);
+        }
+    }
+
+    /// <summary>
+    /// Cuts the passage out of every wall part the doorway overlaps, not only the one it sits
+    /// in: under a double-sided roof the front and back walls are two halves meeting at the
+    /// ridge, and a door there stands in both.
+    /// </summary>
+    private void CutPassage(Node wall, CabinAssetEntity door, bool horizontal)
+    {
+        var size = Vector3.Abs(wall.Transform.LossyScale);
+        var half = new Vector3((door.Width / 2f) - PassageInset, (door.Height / 2f) - PassageInset, horizontal ? size.Z : size.X);
+        var parts = new List<Node> { wall };
+        foreach (var collider in Physics3D.OverlapBox(Transform.Position, half, Transform.Rotation, Walls))
+        {
+            if (!parts.Contains(collider.Node) && collider.Node.IsHorizontalWall() == horizontal)
+            {
+                parts.Add(collider.Node);
+            }
+        }
+
+        foreach (var part in parts)
+        {
+            var openings = part.GetComponent<WallOpeningColliders>() ?? part.AddComponent<WallOpeningColliders>();
             openings.AddOpening(Transform.Position, door.Width, door.Height);
         }
     }

@@ -16,7 +16,7 @@ public sealed class WallObjectsPlacementBehaviour : BuildingContentBehaviour
     /// <summary>The packaged folder the catalog entries are loaded from.</summary>
     public const string CatalogFolder = "Settings";
 
-    /// <summary>How far outside the building outline a placed thing may stand and still be shown (a door on an outer wall stands on it).</summary>
+    /// <summary>How far outside the building outline or the terrace's deck a placed thing may stand and still be shown (a door on an outer wall stands on it).</summary>
     public const float OutlineTolerance = 0.5f;
 
     /// <summary>The objects created, in model order.</summary>
@@ -95,9 +95,42 @@ public sealed class WallObjectsPlacementBehaviour : BuildingContentBehaviour
     private bool CanStand(WallObjectCoordinates record)
     {
         var c = record.Coordinate;
+        if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(record.Rotation))
+        {
+            return false;
+        }
+
         var d = CabinSettings.BuildingDimentions;
-        return float.IsFinite(c.X) && float.IsFinite(c.Y) && float.IsFinite(record.Rotation)
-            && MathF.Abs(c.X) <= (d.X / 2f) + OutlineTolerance
-            && MathF.Abs(c.Y - 1f) <= (d.Z / 2f) + OutlineTolerance;
+        var point = new Vector2(c.X, c.Y - 1f);
+        return Within(point, new Vector2(-d.X / 2f, -d.Z / 2f), new Vector2(d.X / 2f, d.Z / 2f))
+            || (DeckArea(CabinSettings) is var (min, max) && Within(point, min, max));
+    }
+
+    private static bool Within(Vector2 p, Vector2 min, Vector2 max) =>
+        p.X >= min.X - OutlineTolerance && p.X <= max.X + OutlineTolerance
+        && p.Y >= min.Y - OutlineTolerance && p.Y <= max.Y + OutlineTolerance;
+
+    /// <summary>
+    /// The active terrace's deck as the plan draws it, in the building frame seen from above
+    /// (x, plan y − 1): along the back for A (2.2 m deep) and B (the overhang deep), along the
+    /// +x side for C (2.2 m wide); none without an active terrace.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max)? DeckArea(CurrentCabin cabin)
+    {
+        var terrace = cabin.TerraceSettings;
+        if (terrace.ActiveState != TerraceActiveState.Active)
+        {
+            return null;
+        }
+
+        var d = cabin.BuildingDimentions;
+        float halfW = d.X / 2f, halfL = d.Z / 2f;
+        return terrace.Model switch
+        {
+            TerraceModel.A => (new Vector2(-halfW, -halfL - Constants.frontTerraceWidht), new Vector2(halfW, -halfL)),
+            TerraceModel.B => (new Vector2(-halfW, -halfL - cabin.RoofOverhang), new Vector2(halfW, -halfL)),
+            TerraceModel.C => (new Vector2(halfW, -halfL), new Vector2(halfW + Constants.rightTerraceWidht, halfL)),
+            _ => null,
+        };
     }
 }

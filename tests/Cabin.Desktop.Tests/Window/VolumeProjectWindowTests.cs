@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvale.Cabin.Desktop.Tests.Support;
+using static Norvale.Cabin.Desktop.Tests.Support.VolumePicture;
 using Norvale.Desktop;
 using Norvale.Engine.Testing;
 using Norvale.Entities;
@@ -10,12 +11,6 @@ namespace Norvale.Cabin.Desktop.Tests.Window;
 /// <summary>Saved projects opened in the 3D view with --scene 2 --project: each roof type and terrace model, and a door where the plan put it.</summary>
 public sealed class VolumeProjectWindowTests
 {
-    private static bool IsGrass((byte R, byte G, byte B) c) => c.G > c.R + 15 && c.G > c.B + 30;
-
-    private static bool IsTimber((byte R, byte G, byte B) c) => c.R > c.B + 35 && c.R > 80 && c.G > c.B;
-
-    private static bool IsRoof((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B < 115 && Math.Abs(c.R - c.B) < 25;
-
     [SkippableTheory]
     [InlineData(RoofType.Flat, TerraceModel.None)]
     [InlineData(RoofType.DoubleSided, TerraceModel.None)]
@@ -26,17 +21,24 @@ public sealed class VolumeProjectWindowTests
     {
         var png = Shoot(roof, terrace, wallObjects: null);
 
-        // The building's middle, its roof above, and timber or deck (not grass) just below the
-        // back wall's foot where a back terrace lies; grass there otherwise.
+        // The lowest point of the middle column that is not grass is the back wall's foot or,
+        // with a back terrace, the deck's edge in front of it.
         var centre = png.Width / 2;
-        Assert.True(IsTimber(png.At(centre, 470)), png.Describe(centre, 470));
-        Assert.True(png.Find(IsRoof, centre - 200, 150, centre + 200, 420) is not null, "no roof above the walls");
-        var inFront = png.At(centre, 600);
-        Assert.Equal(terrace is TerraceModel.A or TerraceModel.B, !IsGrass(inFront));
+        var foot = Foot(png, centre);
+        var ridge = Top(png, centre, foot);
+
+        Assert.True(foot - ridge > 100, $"the building in the middle is {foot - ridge} px tall");
+        Assert.True(IsTimber(png.At(centre, (foot + ridge) / 2)), png.Describe(centre, (foot + ridge) / 2));
+        Assert.True(png.Find(IsRoof, centre - 400, ViewTop, centre + 400, foot) is not null, "no roof above the walls");
+
+        // The deck's planks run away from the wall, the wall's logs along it.
+        Assert.Equal(terrace is TerraceModel.A or TerraceModel.B, PlanksRunAcross(png, centre, foot));
 
         // A side terrace stands out beyond the +x wall, on the right.
-        var right = png.At(950, 560);
-        Assert.Equal(terrace == TerraceModel.C, !IsGrass(right));
+        var row = foot - 8;
+        var left = Reach(png, centre, row, -1);
+        var right = Reach(png, centre, row, 1);
+        Assert.True(terrace == TerraceModel.C == (right > left * 1.3), $"the building reaches {left} px left and {right} px right of the middle");
     }
 
     [SkippableFact]
@@ -47,8 +49,42 @@ public sealed class VolumeProjectWindowTests
 
         // The door's painted frame is the one light grey thing on the timber wall.
         static bool IsFrame((byte R, byte G, byte B) c) => c.R > 150 && Math.Abs(c.R - c.B) < 20 && Math.Abs(c.R - c.G) < 20;
-        var frame = png.Find(IsFrame, 400, 380, 880, 580);
+        var frame = png.Find(IsFrame, 0, ViewTop, png.Width - 1, png.Height - 1);
         Assert.True(frame is { } box && box.Right < png.Width / 2, $"the door's frame is at {frame}");
+    }
+
+    [SkippableFact]
+    public void AChairOnTheTerraceShowsInTheView()
+    {
+        var chair = new WallObjectCoordinates { CabinAssetName = "Chair", Coordinate = new Vector3(1, -2, Constants.topViewElementsZ) };
+        var without = Shoot(RoofType.DoubleSided, TerraceModel.A, wallObjects: null);
+        var with = Shoot(RoofType.DoubleSided, TerraceModel.A, [chair]);
+
+        // The chair stands on the deck in front of the back wall, right of the middle; the camera
+        // frames the building alone, so nothing else moves.
+        var foot = Foot(without, without.Width / 2);
+        Assert.True(Changed(without, with) > 0.0005, $"the chair changed {Changed(without, with):P2} of the view");
+        var changedAt = ChangedBox(without, with);
+        Assert.True(changedAt is { } box && box.Left > without.Width / 2 && box.Bottom <= foot + 2, $"the picture changed at {changedAt}");
+    }
+
+    private static (int Left, int Top, int Right, int Bottom)? ChangedBox(Png a, Png b)
+    {
+        (int Left, int Top, int Right, int Bottom)? box = null;
+        for (var y = ViewTop; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
+                {
+                    box = box is { } c ? (Math.Min(c.Left, x), Math.Min(c.Top, y), Math.Max(c.Right, x), Math.Max(c.Bottom, y)) : (x, y, x, y);
+                }
+            }
+        }
+
+        return box;
     }
 
     private static Png Shoot(RoofType roof, TerraceModel terrace, WallObjectCoordinates[]? wallObjects)
@@ -63,7 +99,7 @@ public sealed class VolumeProjectWindowTests
         return Png.Load(shot);
     }
 
-    private static void SaveProject(string folder, string name, RoofType roof, TerraceModel terrace, WallObjectCoordinates[]? wallObjects)
+    internal static void SaveProject(string folder, string name, RoofType roof, TerraceModel terrace, WallObjectCoordinates[]? wallObjects)
     {
         Directory.CreateDirectory(folder);
         using var host = new HeadlessHost(withDataFolder: false);

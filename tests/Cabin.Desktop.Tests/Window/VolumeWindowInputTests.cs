@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Norvale.Cabin.Desktop.Tests.Support;
+using static Norvale.Cabin.Desktop.Tests.Support.VolumePicture;
 using Norvale.Desktop;
+using Norvale.Scenes;
 
 namespace Norvale.Cabin.Desktop.Tests.Window;
 
-/// <summary>The 3D view driven with real X input: a left-button drag orbits, the walk toggle and W walk.</summary>
+/// <summary>The 3D view driven with real X input: a left-button drag orbits, the walk toggle and W walk, the roof panel rebuilds the view.</summary>
 public sealed class VolumeWindowInputTests
 {
     private const int HoldMs = 110;
@@ -36,6 +38,48 @@ public sealed class VolumeWindowInputTests
         Assert.False(app.HasExited, app.ToString());
     }
 
+    /// <summary>
+    /// A roof height typed into the view's own roof panel shows in the view as soon as the panel
+    /// closes: the roof stands taller against the building's width.
+    /// </summary>
+    [SkippableFact]
+    public void ARoofHeightChangedInTheViewShowsThereAtOnce()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        Skip.If(DesktopProcess.FindOnPath("import") is null, "ImageMagick's import is not installed");
+        using var data = new TempFolder();
+        VolumeProjectWindowTests.SaveProject(data.Path, "roof", Entities.RoofType.DoubleSided, Entities.TerraceModel.None, wallObjects: null);
+        using var x = XvfbSession.Start();
+        using var app = x.StartProgram("--scene", "2", "--project", "roof", "--data-dir", data.Path);
+        var window = FindWindow(x, app);
+        var before = CaptureWhenStill(x, window, data.File("before.png"));
+
+        // The Roof button is the fifth entry of the toolbar; its panel is centred on the
+        // 1280 x 800 window, the height field in its second row, Done at its lower right.
+        Click(x, window, (590, 26));
+        var box = (X: (1280 - (int)PlanScene.RoofPanelSize.X) / 2, Y: (800 - (int)PlanScene.RoofPanelSize.Y) / 2);
+        Click(x, window, (box.X + 20 + (int)PlanScene.PanelCaptionWidth + ((int)PlanScene.PanelFieldWidth / 2), box.Y + 112 + 18));
+        x.Xdotool("key", "End");
+        x.Xdotool("key", "--repeat", "8", "--delay", "30", "BackSpace");
+        x.Xdotool("type", "--delay", "40", "2000");
+        Click(x, window, (box.X + (int)PlanScene.RoofPanelSize.X - 20 - ((int)PlanScene.PanelButtonWidth / 2), box.Y + (int)PlanScene.RoofPanelSize.Y - 20 - ((int)PlanScene.PanelButtonHeight / 2)));
+        var after = CaptureWhenStill(x, window, data.File("after.png"));
+
+        Assert.True(IsSky(after.At(640, ViewTop + 2)), "the view is no longer the 3D view");
+        Assert.True(Changed(before, after) > 0.02, $"the view did not change ({Changed(before, after):P1} changed)");
+        Assert.True(Slenderness(after) > Slenderness(before) * 1.15, $"the building stands {Slenderness(before):F2} and then {Slenderness(after):F2} times as tall as it is wide");
+        Assert.False(app.HasExited, app.ToString());
+    }
+
+    // The building's height in the middle against its width at its foot; the same however far the camera stands.
+    private static double Slenderness(Png png)
+    {
+        var centre = png.Width / 2;
+        var foot = Foot(png, centre);
+        var width = Reach(png, centre, foot - 8, -1) + Reach(png, centre, foot - 8, 1);
+        return (double)(foot - Top(png, centre, foot)) / width;
+    }
+
     // A busy machine may take a while to open the view or to finish a turn (the orbit eases
     // out): the picture is taken once two captures in a row agree.
     private static Png CaptureWhenStill(XvfbSession x, string window, string path)
@@ -55,28 +99,6 @@ public sealed class VolumeWindowInputTests
         }
 
         return last;
-    }
-
-    // The share of pixels in the view (below the toolbar) whose colour moved clearly.
-    private static double Changed(Png a, Png b)
-    {
-        var changed = 0;
-        var total = 0;
-        for (var y = 60; y < a.Height; y += 4)
-        {
-            for (var x = 0; x < a.Width; x += 4)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                total++;
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return (double)changed / total;
     }
 
     private static void Drag(XvfbSession x, string window, (int X, int Y) from, (int X, int Y) by)

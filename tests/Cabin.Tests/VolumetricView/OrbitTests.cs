@@ -41,6 +41,65 @@ public sealed class OrbitTests : IDisposable
         Near.Equal(300, Parent.Transform.LocalEulerAngles.X, 1e-2f);
         Near.Equal(40, BuildingNode.Transform.EulerAngles.Y, 1e-2f);
     }
+    /// <summary>
+    /// What the view showed when it was left comes back: a turn alone (the parent never left
+    /// the origin), a turn and a tilt, and after the reset button the first placement.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-40f, false)]
+    [InlineData(-40f, true)]
+    public void TheViewLeftIsTheViewThatComesBack(float tiltPixels, bool reset)
+    {
+        scene.Load(frames: 2);
+        var input = new InputDriver();
+        input.Press(new Vector2(640, 400));
+        for (var i = 0; i < 5; i++)
+        {
+            Orbit.OnDrag(new Vector2(30, tiltPixels));
+            input.Frame();
+        }
+
+        input.Release().Frame(30);
+        if (reset)
+        {
+            World.FindAll<Engine.UI.Button>().Single(b => b.Text == VolumeScene.ResetButtonText).Click();
+        }
+
+        var turn = BuildingNode.Transform.EulerAngles;
+        var parentPosition = Parent.Transform.LocalPosition;
+        var parentEuler = Parent.Transform.LocalEulerAngles;
+        Assert.Equal(reset, turn == Vector3.Zero);
+        var seen = OnScreen();
+
+        // The view shows the building as it was left from the first frame on, and after the
+        // orbit itself comes back.
+        scene.Load(frames: 2);
+        AssertSeenAsBefore(seen);
+        scene.Host.RunSeconds(0.3f);
+        Near.Equal(turn, BuildingNode.Transform.EulerAngles, 1e-2f);
+        Near.Equal(parentPosition, Parent.Transform.LocalPosition);
+        Near.Equal(parentEuler, Parent.Transform.LocalEulerAngles, 1e-2f);
+        AssertSeenAsBefore(seen);
+    }
+
+    // Where two opposite top corners of the walls are on the screen.
+    private Vector3[] OnScreen()
+    {
+        var camera = Engine.Rendering.Camera.Main!;
+        var building = BuildingNode.Transform;
+        return [camera.WorldToScreenPoint(building.TransformPoint(new Vector3(-2, 2.1f, -2))), camera.WorldToScreenPoint(building.TransformPoint(new Vector3(2, 2.1f, 2)))];
+    }
+
+    private void AssertSeenAsBefore(Vector3[] seen)
+    {
+        var now = OnScreen();
+        for (var i = 0; i < seen.Length; i++)
+        {
+            Near.Equal(seen[i], now[i], 0.05f);
+        }
+    }
+
     [Fact]
     public void AWideDragIsClampedBeforeItTurnsTheBuildingAndThenDecays()
     {

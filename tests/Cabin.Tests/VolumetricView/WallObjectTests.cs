@@ -101,6 +101,30 @@ public sealed class WallObjectTests : IDisposable
         Assert.True(nodes[1].Transform.LossyScale.X > 0);
     }
 
+    /// <summary>Furniture on the terrace's deck is shown standing on it; beyond the deck, or with no terrace, it is left out.</summary>
+    [Theory]
+    [InlineData(TerraceModel.A, 1f, -2f, true)]
+    [InlineData(TerraceModel.B, -0.5f, -1.8f, true)]
+    [InlineData(TerraceModel.C, 3f, 1f, true)]
+    [InlineData(TerraceModel.A, 1f, -6f, false)]
+    [InlineData(TerraceModel.C, 1f, -2f, false)]
+    [InlineData(TerraceModel.None, 1f, -2f, false)]
+    public void FurnitureOnTheTerraceStandsOnItsDeck(TerraceModel terrace, float x, float y, bool shown)
+    {
+        scene.Model(roof: RoofType.DoubleSided, terrace: terrace);
+        scene.Cabin.WallObjects = [Placed("Chair", x, y)];
+        scene.Load();
+        var nodes = Placement.Created;
+        Assert.Equal(shown, nodes.Count == 1);
+        if (shown)
+        {
+            scene.Host.Frame();
+            var bounds = nodes[0].GetComponent<BoxCollider>()!.Bounds;
+            Near.Equal(0.01f, bounds.Min.Y, 1e-3f);
+            Near.Equal(new Vector2(x, y - 1), new Vector2(bounds.Center.X, bounds.Center.Z), 0.05f);
+        }
+    }
+
     [Fact]
     public void AnEntryMissingByReferenceIsFoundByNameAndAnUnknownOneIsLeftOut()
     {
@@ -146,11 +170,7 @@ public sealed class WallObjectTests : IDisposable
                 continue;
             }
 
-            foreach (var v in renderer.Mesh!.Vertices)
-            {
-                var p = renderer.Transform.TransformPoint(v);
-                all = all is { } b ? Engine.Bounds.FromMinMax(Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)) : Engine.Bounds.FromMinMax(p, p);
-            }
+            all = all is { } b ? b.Encapsulate(WorldBox(renderer)) : WorldBox(renderer);
         }
 
         return all!.Value;
@@ -176,5 +196,72 @@ public sealed class WallObjectTests : IDisposable
         Assert.False(door.Active);
         Assert.Equal(MaterialKind.Opaque, wall.SharedMaterial!.Kind);
         Assert.Same(door.DefaultMaterial, wall.SharedMaterial);
+    }
+
+    /// <summary>
+    /// A door at the ridge of a double-sided roof stands in both halves of its gable wall: the
+    /// walker goes through it, the leaf standing open into the building while walking and
+    /// closed again in the orbit view.
+    /// </summary>
+    [Fact]
+    public void TheWalkerGoesThroughADoorInTheGableWallsMiddle()
+    {
+        Screen.SetSize(1280, 800);
+        var door = LoadWith(Placed("Door900", 0, -0.95f)).Single();
+        scene.Host.Frame();
+        Assert.All([scene.Wall("3", 0), scene.Wall("3", 1)], half => Assert.Equal(1, half.GetComponent<WallOpeningColliders>()?.OpeningCount));
+
+        var leaves = door.GetComponent<DoorLeavesBehaviour>()!;
+        var leaf = door.GetComponentsInChildren<MeshRenderer>().Single(r => r.Node.Name == "Leaf");
+        var closed = WorldBox(leaf);
+        World.FindAll<Engine.UI.Toggle>().First(t => t.Text == VolumeScene.WalkToggleText).Click();
+        scene.Host.Frame();
+        Assert.True(leaves.IsOpen);
+
+        // Open into the building, as wide as it was tall across the wall, and as thin.
+        var open = WorldBox(leaf);
+        Assert.True(open.Min.Z > -1.95f && open.Max.Z > -1.95f + 0.7f, $"open leaf {open.Min} .. {open.Max}");
+        Near.Equal(closed.Size.X, open.Size.Z, 1e-3f);
+        Near.Equal(closed.Size.Z, open.Size.X, 1e-3f);
+
+        var walker = World.Find<CharacterControllBehaviour>()!;
+        walker.Transform.Position = new Vector3(0, 0, -4);
+        walker.Transform.LocalEulerAngles = Vector3.Zero;
+        new Engine.Input.InputDriver().KeyDown(Engine.Input.Key.W).Frame(120);
+        Assert.True(walker.Transform.Position.Z > -1f, $"the walker stopped at z = {walker.Transform.Position.Z}");
+
+        World.FindAll<Engine.UI.Toggle>().First(t => t.Text == VolumeScene.WalkToggleText).Click();
+        scene.Host.Frame();
+        Assert.False(leaves.IsOpen);
+        Near.Equal(closed.Center, WorldBox(leaf).Center, 1e-3f);
+    }
+
+    /// <summary>The hole a door or window cuts lies behind its frame from every side: no wider, taller or deeper.</summary>
+    [Fact]
+    public void EveryOpeningsHoleStaysBehindItsFrame()
+    {
+        foreach (var entry in CabinCatalog.LoadAll().Where(e => e.usedInVolumetric && e.Type is Norvale.TopView.AssetType.door or Norvale.TopView.AssetType.window))
+        {
+            var node = entry.VolumetricViewTemplate!.Instantiate();
+            node.Transform.LocalScale = new Vector3(1, 1, 0.176f);
+            var frame = WorldBox(node.GetComponentsInChildren<MeshRenderer>().Single(r => r.Node.Name == "Frame"));
+            var hole = WorldBox(node.GetComponentsInChildren<MeshRenderer>().Single(r => r.SharedMaterial?.Kind == MaterialKind.Mask));
+            Assert.True(hole.Min.X > frame.Min.X + 0.01f && hole.Max.X < frame.Max.X - 0.01f, $"{entry.Name}: hole {hole.Min.X}..{hole.Max.X}, frame {frame.Min.X}..{frame.Max.X}");
+            Assert.True(hole.Max.Y < frame.Max.Y - 0.01f, $"{entry.Name}: hole top {hole.Max.Y}, frame top {frame.Max.Y}");
+            Assert.True(hole.Min.Z >= frame.Min.Z - 1e-4f && hole.Max.Z <= frame.Max.Z + 1e-4f, $"{entry.Name}: hole depth {hole.Min.Z}..{hole.Max.Z}, frame {frame.Min.Z}..{frame.Max.Z}");
+            Engine.EngineObject.Destroy(node);
+        }
+    }
+
+    private static Bounds WorldBox(MeshRenderer renderer)
+    {
+        Bounds? all = null;
+        foreach (var v in renderer.Mesh!.Vertices)
+        {
+            var p = renderer.Transform.TransformPoint(v);
+            all = all is { } b ? Engine.Bounds.FromMinMax(Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)) : Engine.Bounds.FromMinMax(p, p);
+        }
+
+        return all!.Value;
     }
 }

@@ -78,6 +78,85 @@ public sealed class ZoomAndWalkTests : IDisposable
         Assert.NotNull(World.Find<RotationBehaviour>());
     }
 
+    /// <summary>
+    /// Walk mode starts outside the first door of an outer wall, facing it, with the building
+    /// standing however the orbit left it, the keys shown and the zoom hidden; W walks in.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 2.95f, 0f)]
+    [InlineData(1f, 2.95f, 90f)]
+    [InlineData(-1.95f, 1.5f, 0f)]
+    public void WalkModeStartsOutsideTheDoorFacingIt(float doorX, float doorY, float turn)
+    {
+        Screen.SetSize(1280, 800);
+        scene.Model(roof: Norvale.Entities.RoofType.DoubleSided);
+        scene.Cabin.WallObjects =
+        [
+            new Norvale.Entities.WallObjectCoordinates { CabinAssetName = "WindowMedium", Coordinate = new Vector3(-1, -0.95f, -5) },
+            new Norvale.Entities.WallObjectCoordinates { CabinAssetName = "Door900", Coordinate = new Vector3(doorX, doorY, -5) },
+        ];
+        scene.Load(frames: 3);
+        var orbit = World.Find<RotationBehaviour>()!;
+        var input = new InputDriver();
+        input.Press(new Vector2(640, 400));
+        for (var i = 0; i < 20; i++)
+        {
+            orbit.OnDrag(new Vector2(turn / 5f / orbit.YSpeedCoeficient, -60));
+            input.Frame();
+        }
+
+        input.Release().Frame(40);
+        Assert.True(orbit.LerpCoeficient > 0.5f);
+        var door = World.FindAll<WallObjectComponent>().Single(d => d.CabinAsset!.Name == "Door900").Transform;
+
+        World.FindAll<Toggle>().First(t => t.Text == VolumeScene.WalkToggleText).Click();
+        scene.Host.Frame();
+        var walker = World.Find<CharacterControllBehaviour>()!;
+        Assert.Equal(Vector3.Zero, scene.Building.Node.Parent!.Transform.EulerAngles);
+        var toDoor = (door.Position - walker.Transform.Position) with { Y = 0 };
+        Near.Equal(CharacterControllBehaviour.StartDistance, toDoor.Length(), 1e-3f);
+        Near.Equal(Vector3.Normalize(toDoor), walker.Transform.Forward, 1e-3f);
+        Assert.Contains(World.FindAll<Label>(), l => l.Text == VolumeScene.WalkHintText);
+        Assert.DoesNotContain(World.FindAll<Label>(), l => l.Node.Name == "ZoomPercentage");
+
+        input.KeyDown(Key.W).Frame(100).KeyUp(Key.W).Frame();
+        var inside = scene.Building.Transform.InverseTransformPoint(walker.Transform.Position);
+        Assert.True(MathF.Abs(inside.X) < 1.9f && MathF.Abs(inside.Z) < 1.9f, $"the walker stopped at {inside} in the building's frame");
+
+        input.TapKey(Key.Escape).Frame();
+        Assert.DoesNotContain(World.FindAll<Label>(), l => l.Text == VolumeScene.WalkHintText);
+        Assert.Contains(World.FindAll<Label>(), l => l.Node.Name == "ZoomPercentage");
+    }
+
+    /// <summary>Without a door the walker starts behind the building, clear of it and of its deck however it was turned, facing it.</summary>
+    [Theory]
+    [InlineData(1.5f, 1.5f, Norvale.Entities.TerraceModel.A, 0f)]
+    [InlineData(4f, 4f, Norvale.Entities.TerraceModel.None, 45f)]
+    [InlineData(4f, 3f, Norvale.Entities.TerraceModel.C, 90f)]
+    public void WithoutADoorTheWalkerStartsClearOfTheBuildingAndItsDeck(float w, float l, Norvale.Entities.TerraceModel terrace, float turn)
+    {
+        scene.Model(w: w, l: l, terrace: terrace).Load(frames: 2);
+        var building = scene.Building.Node.Transform;
+        building.LocalEulerAngles = new Vector3(0, turn, 0);
+        World.FindAll<Toggle>().First(t => t.Text == VolumeScene.WalkToggleText).Click();
+        scene.Host.Frame();
+        var walker = World.Find<CharacterControllBehaviour>()!.Transform;
+
+        // Every corner of the floor and of the deck lies at least the start distance ahead.
+        var deck = WallObjectsPlacementBehaviour.DeckArea(scene.Cabin);
+        Vector2[] outline = [new(-w / 2, -l / 2), new(w / 2, l / 2), .. deck is var (min, max) ? new[] { min, max } : []];
+        foreach (var x in outline.Select(p => p.X))
+        {
+            foreach (var z in outline.Select(p => p.Y))
+            {
+                var ahead = building.TransformPoint(new Vector3(x, 0, z)).Z - walker.Position.Z;
+                Assert.True(ahead >= CharacterControllBehaviour.StartDistance - 1e-3f, $"({x}, {z}) of the floor plan is {ahead} m ahead");
+            }
+        }
+
+        Near.Equal(Vector3.UnitZ, walker.Forward, 1e-4f);
+    }
+
     [Theory]
     [InlineData(Key.W, 0f, 1f, 2f)]
     [InlineData(Key.Up, 0f, 1f, 2f)]

@@ -21,7 +21,10 @@ public static class WallObjectTemplates
     private const float LeafDepth = 0.34f;
     private const float PaneOffset = 0.36f;
     private const float PaneDepth = 0.04f;
-    private const float OpeningDepth = 1.3f;
+    /// <summary>The hole's depth: the frame's, which is more than the wall's thickness.</summary>
+    private const float OpeningDepth = 1f;
+
+    private const float BoundsDepth = 1.3f;
     private const float MullionWidth = 0.05f;
 
     /// <summary>A window at least this wide gets a mullion in the middle.</summary>
@@ -64,15 +67,26 @@ public static class WallObjectTemplates
         Part(root, "Frame", frame.Build(entry.Name + " frame"));
 
         // One leaf, or two meeting in the middle; the handle on the side away from the hinges.
+        // Each leaf hangs on a hinge node at its outer edge, so it can swing open.
         var leaves = entry.Width >= 1.2f ? 2 : 1;
         var leafWidth = (w - (2 * FrameWidth)) / leaves;
         var leafHeight = h - FrameWidth;
-        var leaf = new MeshBuilder();
-        var handles = new MeshBuilder();
+        var doorLeaves = root.AddComponent<DoorLeavesBehaviour>();
+        doorLeaves.Hinges = new Node[leaves];
+        doorLeaves.Reach = new float[leaves];
         for (var i = 0; i < leaves; i++)
         {
-            var x = (-w / 2f) + FrameWidth + (leafWidth * (i + 0.5f));
+            // The first leaf reaches from its left edge to the right, the second from its right edge to the left.
+            var reach = i == 0 ? 1f : -1f;
+            var hingeX = (-w / 2f) + FrameWidth + (leafWidth * (i + (i == 0 ? 0f : 1f)));
+            var hinge = new Node("Hinge " + (i + 1), root) { Layer = VolumeScene.WallObjectsLayer };
+            hinge.Transform.LocalPosition = new Vector3(hingeX, 0, 0);
+            doorLeaves.Hinges[i] = hinge;
+            doorLeaves.Reach[i] = reach;
+
+            var x = reach * leafWidth / 2f;
             var y = -h / 2f + (leafHeight / 2f);
+            var leaf = new MeshBuilder();
             leaf.Box(new Vector3(x, y, 0), new Vector3(leafWidth - 0.004f, leafHeight, LeafDepth), Leaf);
             foreach (var row in new[] { 0.26f, 0.74f })
             {
@@ -80,17 +94,19 @@ public static class WallObjectTemplates
                 leaf.Box(panelCentre, new Vector3(leafWidth * 0.62f, leafHeight * 0.34f, LeafDepth + 0.06f), Panel);
             }
 
-            var handleX = leaves == 1 ? x + (leafWidth * 0.4f) : x + (leafWidth * (i == 0 ? 0.4f : -0.4f));
+            var handles = new MeshBuilder();
+            var handleX = x + (reach * leafWidth * 0.4f);
             foreach (var side in new[] { -1f, 1f })
             {
                 handles.Box(new Vector3(handleX, 0, side * (LeafDepth / 2f + 0.12f)), new Vector3(0.025f, 0.025f, 0.24f), Handle);
-                handles.Box(new Vector3(handleX - (0.05f * (leaves == 1 || i == 0 ? 1 : -1)), 0, side * (LeafDepth / 2f + 0.24f)), new Vector3(0.12f, 0.022f, 0.12f), Handle);
+                handles.Box(new Vector3(handleX - (0.05f * reach), 0, side * (LeafDepth / 2f + 0.24f)), new Vector3(0.12f, 0.022f, 0.12f), Handle);
             }
+
+            Part(hinge, "Leaf", leaf.Build(entry.Name + " leaf " + (i + 1)));
+            Part(hinge, "Handle", handles.Build(entry.Name + " handle " + (i + 1)));
         }
 
-        Part(root, "Leaf", leaf.Build(entry.Name + " leaf"));
-        Part(root, "Handle", handles.Build(entry.Name + " handle"));
-        Opening(root, w, h);
+        Opening(root, w, h, toFloor: true);
         return root;
     }
 
@@ -125,7 +141,7 @@ public static class WallObjectTemplates
             behaviour.Texture = materials.Pane;
         }
 
-        Opening(root, w, h);
+        Opening(root, w, h, toFloor: false);
         return root;
     }
 
@@ -150,13 +166,24 @@ public static class WallObjectTemplates
         }
     }
 
-    /// <summary>The hole: a mask over the opening, and the box whose walls the doorway looks for.</summary>
-    private static void Opening(Node root, float w, float h)
+    /// <summary>
+    /// The hole: a mask over the opening, and the box whose walls the doorway looks for (the
+    /// whole opening and a little deeper, so it meets the wall around a cut passage). The mask's
+    /// edges lie behind the middle of the frame and it is no deeper than the frame, so from no
+    /// side does the cut reach past the frame and show a slit of the wall's inside; a door's
+    /// hole goes down to the floor.
+    /// </summary>
+    private static void Opening(Node root, float w, float h, bool toFloor)
     {
         var materials = VolumeMaterials.Current;
         var opening = Part(root, "Opening", WallBoxMesh.Create("Opening"), materials.Opening);
-        opening.Transform.LocalScale = new Vector3(w, h, OpeningDepth);
-        var bounds = opening.AddComponent<BoxCollider>();
+        var inset = FrameWidth / 2f;
+        var height = h - (toFloor ? inset : 2 * inset);
+        opening.Transform.LocalScale = new Vector3(w - (2 * inset), height, OpeningDepth);
+        opening.Transform.LocalPosition = new Vector3(0, (-h / 2f) + (toFloor ? 0 : inset) + (height / 2f), 0);
+        var extent = new Node("OpeningBounds", root) { Layer = VolumeScene.WallObjectsLayer };
+        extent.Transform.LocalScale = new Vector3(w, h, BoundsDepth);
+        var bounds = extent.AddComponent<BoxCollider>();
         var doorway = root.AddComponent<EmptyDoorwayBehaviour>();
         doorway.Bounds = bounds;
         doorway.Layers = VolumeScene.Walls;
