@@ -2,7 +2,7 @@ using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 
 namespace Norvale.Export;
 
@@ -150,8 +150,8 @@ public sealed class PlanDrawing
 
     private static bool Drawn(Camera? camera, Node node, int sortingOrder) =>
         (camera is null || camera.DrawsLayer(node.Layer))
-        && node.Layer != PlanScene.GizmosLayer
-        && sortingOrder < PlanScene.SelectionSortingOrder;
+        && node.Layer != PlanLayers.GizmosLayer
+        && sortingOrder < PlanDrawOrder.SelectionSortingOrder;
 
     // A copy: the capture reads components while the sets stay free to change.
     private static List<T> Members<T>(ComponentSet<T> set)

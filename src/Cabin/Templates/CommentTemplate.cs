@@ -3,8 +3,8 @@ using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -24,15 +24,15 @@ public sealed class CommentTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = PlanScene.CommentsLayer };
+        var root = new Node(entry.Name, parent) { Layer = PlanLayers.CommentsLayer };
         root.Transform.Position = new Vector3(0, 0, Constants.topViewElementsZ);
-        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanScene.CommentsLayer };
+        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanLayers.CommentsLayer };
         var footprint = footprintNode.AddComponent<BoxCollider2D>();
         footprint.Size = new Vector2(entry.Width, entry.Depth);
 
-        var number = CommentMarkerArt.Draw(root, PlanScene.CommentSortingOrder);
+        var number = CommentMarkerArt.Draw(root, PlanDrawOrder.CommentSortingOrder);
         root.AddComponent<LabelDisableBehaviour>().Label = number;
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, footprint.Size, PlanPalette.Selected, 0.012f, PlanScene.CommentSortingOrder + 2);
+        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, footprint.Size, PlanPalette.Selected, 0.012f, PlanDrawOrder.CommentSortingOrder + 2);
 
         var selectable = root.AddComponent<SelectableObjectBehaviour>();
         selectable.SelectableArea = footprint;
@@ -46,7 +46,7 @@ public sealed class CommentTemplate : Template
         comment.AssetReference = entry;
         comment.ObjectBounds = footprint;
         comment.Type = entry.Type;
-        comment.WallObjects = PlanScene.CommentAttachLayers;
+        comment.WallObjects = PlanLayers.CommentAttachLayers;
         comment.IsPositionValid = true;
 
         var highlighting = root.AddComponent<SelectionHighlightBehaviour>();

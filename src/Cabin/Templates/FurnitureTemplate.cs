@@ -3,8 +3,8 @@ using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -33,16 +33,16 @@ public sealed class FurnitureTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = PlanScene.FurnitureLayer };
+        var root = new Node(entry.Name, parent) { Layer = PlanLayers.FurnitureLayer };
         root.Transform.Position = new Vector3(0, 0, Constants.topViewElementsZ);
-        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanScene.FurnitureLayer };
+        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanLayers.FurnitureLayer };
         var footprint = footprintNode.AddComponent<BoxCollider2D>();
         footprint.Size = new Vector2(entry.Width, entry.Depth);
 
-        FurnitureArt.Draw(root, entry, PlanScene.OpeningSortingOrder, PlanScene.SymbolSortingOrder);
+        FurnitureArt.Draw(root, entry, PlanDrawOrder.OpeningSortingOrder, PlanDrawOrder.SymbolSortingOrder);
         var outlineSize = new Vector2(entry.Width + (2 * HighlightMargin), entry.Depth + (2 * HighlightMargin));
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, outlineSize, PlanPalette.Selected, OutlineWidth, PlanScene.SelectionSortingOrder);
-        var invalid = WallObjectArt.Outline(root, InvalidNodeName, Vector2.Zero, outlineSize, PlanPalette.InvalidEdge, OutlineWidth, PlanScene.InvalidSortingOrder, PlanPalette.Invalid);
+        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, outlineSize, PlanPalette.Selected, OutlineWidth, PlanDrawOrder.SelectionSortingOrder);
+        var invalid = WallObjectArt.Outline(root, InvalidNodeName, Vector2.Zero, outlineSize, PlanPalette.InvalidEdge, OutlineWidth, PlanDrawOrder.InvalidSortingOrder, PlanPalette.Invalid);
 
         var selectable = root.AddComponent<SelectableObjectBehaviour>();
         selectable.SelectableArea = footprint;
@@ -55,7 +55,7 @@ public sealed class FurnitureTemplate : Template
         asset.AssetReference = entry;
         asset.ObjectBounds = footprint;
         asset.Type = entry.Type;
-        asset.ObstaclesLayers = PlanScene.FurnitureObstacles;
+        asset.ObstaclesLayers = PlanLayers.FurnitureObstacles;
         // Valid until a test says otherwise, so a piece is not drawn red before its first check.
         asset.IsPositionValid = true;
 

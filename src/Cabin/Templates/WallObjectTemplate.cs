@@ -3,8 +3,8 @@ using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -45,30 +45,30 @@ public sealed class WallObjectTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = PlanScene.WallObjectsLayer };
-        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanScene.WallObjectsLayer };
+        var root = new Node(entry.Name, parent) { Layer = PlanLayers.WallObjectsLayer };
+        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanLayers.WallObjectsLayer };
         var footprint = footprintNode.AddComponent<BoxCollider2D>();
         footprint.Size = new Vector2(entry.Width, entry.Depth);
 
-        var areaNode = new Node(SelectionAreaNodeName, root) { Layer = PlanScene.SelectionLayer };
+        var areaNode = new Node(SelectionAreaNodeName, root) { Layer = PlanLayers.SelectionLayer };
         var area = areaNode.AddComponent<BoxCollider2D>();
         area.Size = new Vector2(entry.Width, MathF.Max(entry.Depth, SelectionDepth));
 
         // Drawn for the walls of the project the plan shows; a new thickness rebuilds the plan.
         var wallWidth = MathF.Max(MinWallWidth, CabinApp.Cabin.WallThickness * LineWidthPerThickness);
-        WallObjectArt.Opening(root, entry.Width, wallWidth, PlanScene.OpeningSortingOrder, PlanScene.SymbolSortingOrder);
+        WallObjectArt.Opening(root, entry.Width, wallWidth, PlanDrawOrder.OpeningSortingOrder, PlanDrawOrder.SymbolSortingOrder);
         if (entry.Type == AssetType.window)
         {
-            WallObjectArt.Window(root, entry.Width, wallWidth, PlanScene.SymbolSortingOrder);
+            WallObjectArt.Window(root, entry.Width, wallWidth, PlanDrawOrder.SymbolSortingOrder);
         }
         else
         {
-            WallObjectArt.Door(root, entry.Width, entry.Width >= DoubleLeafWidth, PlanScene.SymbolSortingOrder);
+            WallObjectArt.Door(root, entry.Width, entry.Width >= DoubleLeafWidth, PlanDrawOrder.SymbolSortingOrder);
         }
 
         var outlineSize = new Vector2(entry.Width + (2 * HighlightMargin), area.Size.Y);
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, outlineSize, PlanPalette.Selected, OutlineWidth, PlanScene.SelectionSortingOrder);
-        var invalid = WallObjectArt.Outline(root, InvalidNodeName, Vector2.Zero, outlineSize, PlanPalette.InvalidEdge, OutlineWidth, PlanScene.InvalidSortingOrder, PlanPalette.Invalid);
+        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, outlineSize, PlanPalette.Selected, OutlineWidth, PlanDrawOrder.SelectionSortingOrder);
+        var invalid = WallObjectArt.Outline(root, InvalidNodeName, Vector2.Zero, outlineSize, PlanPalette.InvalidEdge, OutlineWidth, PlanDrawOrder.InvalidSortingOrder, PlanPalette.Invalid);
 
         var selectable = root.AddComponent<SelectableObjectBehaviour>();
         selectable.SelectableArea = area;
@@ -81,8 +81,8 @@ public sealed class WallObjectTemplate : Template
         asset.AssetReference = entry;
         asset.ObjectBounds = footprint;
         asset.Type = entry.Type;
-        asset.Walls = PlanScene.AllWalls;
-        asset.WallObjects = PlanScene.WallObjectObstacles;
+        asset.Walls = PlanLayers.AllWalls;
+        asset.WallObjects = PlanLayers.WallObjectObstacles;
 
         var overlay = root.AddComponent<InvalidObjectDisplayBehaviour>();
         overlay.TopViewAsset = asset;

@@ -63,12 +63,7 @@ public sealed class VerticalLayout : Behaviour
     }
 
     // Index loops, not an iterator: the bridge asks for every child's place in every frame.
-    private static RectTransform? Placed(Node node) =>
-        node.ActiveSelf && !node.IsDestroyed ? node.GetComponent<RectTransform>() : null;
+    private static RectTransform? Placed(Node node) => LayoutElement.Placed(node);
 
-    private static float HeightOf(RectTransform child)
-    {
-        var element = child.Node.GetComponent<LayoutElement>();
-        return element is not null && element.PreferredHeight >= 0 ? element.PreferredHeight : child.SizeDelta.Y;
-    }
+    private static float HeightOf(RectTransform child) => LayoutElement.HeightOf(child);
 }

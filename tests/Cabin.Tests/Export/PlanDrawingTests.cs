@@ -4,7 +4,7 @@ using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
 using Norvale.Export;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 
 namespace Norvale.Cabin.Tests.Export;
 
@@ -43,8 +43,8 @@ public sealed class PlanDrawingTests
         var label = new Node("Name", root).AddComponent<TextLabel>();
         label.Text = "Bench";
         label.Transform.LocalPosition = new Vector3(0, 2, 0);
-        PlanShapes.Rectangle(root, "Selected", new Vector2(-1.5f, 1), new Vector2(0.5f, 0.5f), Red, PlanScene.SelectionSortingOrder);
-        var gizmo = new Node("Gizmo") { Layer = PlanScene.GizmosLayer };
+        PlanShapes.Rectangle(root, "Selected", new Vector2(-1.5f, 1), new Vector2(0.5f, 0.5f), Red, PlanDrawOrder.SelectionSortingOrder);
+        var gizmo = new Node("Gizmo") { Layer = PlanLayers.GizmosLayer };
         PlanShapes.Rectangle(gizmo, "Handle", new Vector2(-1.5f, -1), new Vector2(0.5f, 0.5f), Red, 1);
 
         var drawing = PlanDrawing.Capture(host.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);

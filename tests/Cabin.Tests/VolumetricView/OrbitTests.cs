@@ -1,7 +1,6 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Input;
-using Norvale.Scenes;
 using Norvale.VolumetricView;
 
 namespace Norvale.Cabin.Tests.VolumetricView;

@@ -4,8 +4,8 @@ using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 using Norvale.VolumetricView;
 
 namespace Norvale.Templates.Volumetric;
@@ -131,10 +131,10 @@ public static class WallObjectTemplates
 
     private static Node Root(CabinAssetEntity entry, Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = VolumeScene.WallObjectsLayer };
+        var root = new Node(entry.Name, parent) { Layer = VolumeLayers.WallObjectsLayer };
         var attach = root.AddComponent<WallObjectComponent>();
         attach.CabinAsset = entry;
-        attach.Walls = VolumeScene.Walls;
+        attach.Walls = VolumeLayers.Walls;
         return root;
     }
 
@@ -159,14 +159,14 @@ public static class WallObjectTemplates
         var bounds = opening.AddComponent<BoxCollider>();
         var doorway = root.AddComponent<EmptyDoorwayBehaviour>();
         doorway.Bounds = bounds;
-        doorway.Layers = VolumeScene.Walls;
+        doorway.Layers = VolumeLayers.Walls;
         doorway.MaskedMaterial = materials.MaskedWall;
         doorway.DefaultMaterial = materials.Wall;
     }
 
     private static Node Part(Node root, string name, Mesh mesh, Material? material = null)
     {
-        var node = new Node(name, root) { Layer = VolumeScene.WallObjectsLayer };
+        var node = new Node(name, root) { Layer = VolumeLayers.WallObjectsLayer };
         node.AddComponent<MeshFilter>().SharedMesh = mesh;
         node.AddComponent<MeshRenderer>().SharedMaterial = material ?? VolumeMaterials.Current.Coloured;
         return node;

@@ -1,0 +1,76 @@
+using Norvale.Engine.Rendering;
+
+namespace Norvale.Engine.UI;
+
+/// <summary>
+/// Places the active children of its node in a row inside the padding, each as wide and as tall
+/// as its own size (or its <see cref="LayoutElement"/>), with spacing between them and centred
+/// across the row: from the left edge, or from the right edge leftwards with
+/// <see cref="FromRight"/> (the first child rightmost). Places follow the node's rectangle, so
+/// the row is laid out again whenever the window size changes.
+/// </summary>
+public sealed class HorizontalLayout : Behaviour
+{
+    public UiPadding Padding { get; set => SetDrawn(ref field, value); }
+
+    public float Spacing { get; set => SetDrawn(ref field, value); }
+
+    /// <summary>The row starts at the right edge and runs leftwards.</summary>
+    public bool FromRight { get; set => SetDrawn(ref field, value); }
+
+    /// <summary>The width the active children take with their spacing and the padding.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var width = Padding.Left + Padding.Right;
+            var count = 0;
+            var children = Node.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (Placed(children[i]) is { } child)
+                {
+                    width += WidthOf(child);
+                    count++;
+                }
+            }
+
+            return width + (Spacing * Math.Max(0, count - 1));
+        }
+    }
+
+    internal bool Places(RectTransform child) => child.Node.Parent == Node && child.Node.ActiveSelf;
+
+    internal ScreenRect ChildRect(RectTransform child)
+    {
+        var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
+        var along = FromRight ? own.XMax - Padding.Right : own.X + Padding.Left;
+        var middle = own.Y + Padding.Bottom + ((own.Height - Padding.Top - Padding.Bottom) / 2);
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (Placed(children[i]) is not { } c)
+            {
+                continue;
+            }
+
+            var width = WidthOf(c);
+            if (c == child)
+            {
+                var height = HeightOf(c);
+                return new ScreenRect(FromRight ? along - width : along, middle - (height / 2), width, height);
+            }
+
+            along += FromRight ? -(width + Spacing) : width + Spacing;
+        }
+
+        return child.Place(own);
+    }
+
+    // Index loops, not an iterator: the bridge asks for every child's place in every frame.
+    private static RectTransform? Placed(Node node) => LayoutElement.Placed(node);
+
+    private static float WidthOf(RectTransform child) => LayoutElement.WidthOf(child);
+
+    private static float HeightOf(RectTransform child) => LayoutElement.HeightOf(child);
+}
