@@ -32,7 +32,7 @@ public sealed class CommentTemplate : Template
 
         var number = CommentMarkerArt.Draw(root, PlanDrawOrder.CommentSortingOrder);
         root.AddComponent<LabelDisableBehaviour>().Label = number;
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, footprint.Size, PlanPalette.Selected, 0.012f, PlanDrawOrder.CommentSortingOrder + 2);
+        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, footprint.Size, PlanPalette.Selected, 0.012f, PlanDrawOrder.CommentHighlightSortingOrder);
 
         var selectable = root.AddComponent<SelectableObjectBehaviour>();
         selectable.SelectableArea = footprint;

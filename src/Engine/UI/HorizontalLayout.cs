@@ -9,7 +9,7 @@ namespace Norvale.Engine.UI;
 /// <see cref="FromRight"/> (the first child rightmost). Places follow the node's rectangle, so
 /// the row is laid out again whenever the window size changes.
 /// </summary>
-public sealed class HorizontalLayout : Behaviour
+public sealed class HorizontalLayout : LayoutGroup
 {
     public UiPadding Padding { get; set => SetDrawn(ref field, value); }
 
@@ -39,9 +39,7 @@ public sealed class HorizontalLayout : Behaviour
         }
     }
 
-    internal bool Places(RectTransform child) => child.Node.Parent == Node && child.Node.ActiveSelf;
-
-    internal ScreenRect ChildRect(RectTransform child)
+    internal override ScreenRect ChildRect(RectTransform child)
     {
         var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
         var along = FromRight ? own.XMax - Padding.Right : own.X + Padding.Left;

@@ -65,16 +65,11 @@ public sealed class RectTransform : Component
             }
 
             var parentNode = Node.Parent;
-            var layout = parentNode?.GetComponent<VerticalLayout>();
-            var row = parentNode?.GetComponent<HorizontalLayout>();
+            var layout = parentNode?.GetComponent<LayoutGroup>();
             ScreenRect rect;
             if (layout is not null && layout.IsActiveAndEnabled && layout.Places(this))
             {
                 rect = layout.ChildRect(this);
-            }
-            else if (row is not null && row.IsActiveAndEnabled && row.Places(this))
-            {
-                rect = row.ChildRect(this);
             }
             else
             {

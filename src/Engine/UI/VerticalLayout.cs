@@ -7,7 +7,7 @@ namespace Norvale.Engine.UI;
 /// each as tall as its own size (or its <see cref="LayoutElement"/>), with spacing between them.
 /// The node itself takes the height of its content (a scroll view's content grows with its list).
 /// </summary>
-public sealed class VerticalLayout : Behaviour
+public sealed class VerticalLayout : LayoutGroup
 {
     public UiPadding Padding { get; set => SetDrawn(ref field, value); }
 
@@ -36,9 +36,7 @@ public sealed class VerticalLayout : Behaviour
         }
     }
 
-    internal bool Places(RectTransform child) => child.Node.Parent == Node && child.Node.ActiveSelf;
-
-    internal ScreenRect ChildRect(RectTransform child)
+    internal override ScreenRect ChildRect(RectTransform child)
     {
         var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
         var top = own.YMax - Padding.Top;

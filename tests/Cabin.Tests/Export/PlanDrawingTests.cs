@@ -83,4 +83,20 @@ public sealed class PlanDrawingTests
         Assert.StartsWith("%PDF-", System.Text.Encoding.ASCII.GetString(pdf, 0, 5), StringComparison.Ordinal);
         Assert.Contains("/Subtype/Image", System.Text.Encoding.Latin1.GetString(pdf), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ArtDrawnAboveTheEditingMarksGoesOnPaperUnlessPaperNamesIt()
+    {
+        using var host = new CabinTestHost();
+        new Node("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Orthographic = true;
+        var root = new Node("Things");
+        PlanShapes.Rectangle(root, "Stamp", Vector2.Zero, Vector2.One, Green, PlanDrawOrder.CommentHighlightSortingOrder + 4);
+        PlanShapes.Rectangle(root, "Invalid", Vector2.Zero, Vector2.One, Red, PlanDrawOrder.InvalidSortingOrder);
+        PlanShapes.LocalLine(root, "Preview", 0.1f, Red, PlanDrawOrder.SelectionSortingOrder, new Vector3(-1, 0, 0), new Vector3(1, 0, 0));
+        CommentMarkerArt.Draw(new Node("Comment"), PlanDrawOrder.CommentSortingOrder);
+
+        var drawing = PlanDrawing.Capture(host.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
+        Assert.Equal(1, drawing.Count);
+        Assert.Equal(new Vector2(-0.5f), drawing.Min); // the stamp, not the longer preview line
+    }
 }
