@@ -15,10 +15,10 @@ namespace Norvale.Templates;
 /// </summary>
 public sealed class WallObjectTemplate : Template
 {
-    public const string FootprintNodeName = "Footprint";
+    public const string FootprintNodeName = PlanObjectBuilder.FootprintNodeName;
     public const string SelectionAreaNodeName = "SelectionArea";
-    public const string InvalidNodeName = "Invalid";
-    public const string HighlightNodeName = "Highlight";
+    public const string InvalidNodeName = PlanObjectBuilder.InvalidNodeName;
+    public const string HighlightNodeName = PlanObjectBuilder.HighlightNodeName;
 
     /// <summary>Doors this wide are double doors.</summary>
     public const float DoubleLeafWidth = 1.2f;
@@ -28,7 +28,7 @@ public sealed class WallObjectTemplate : Template
     public WallObjectTemplate(CabinAssetEntity entry)
     {
         this.entry = entry;
-        Name = entry.TopViewTemplatePath[(entry.TopViewTemplatePath.LastIndexOf('/') + 1)..];
+        Name = PlanObjectBuilder.TemplateName(entry);
     }
 
     /// <summary>Depth of the hit area across the wall, so a thin opening is easy to take hold of.</summary>
@@ -45,11 +45,8 @@ public sealed class WallObjectTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = PlanLayers.WallObjectsLayer };
-        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanLayers.WallObjectsLayer };
-        var footprint = footprintNode.AddComponent<BoxCollider2D>();
-        footprint.Size = new Vector2(entry.Width, entry.Depth);
-
+        var builder = new PlanObjectBuilder(entry, parent, PlanLayers.WallObjectsLayer, onPlanLevel: false);
+        var root = builder.Root;
         var areaNode = new Node(SelectionAreaNodeName, root) { Layer = PlanLayers.SelectionLayer };
         var area = areaNode.AddComponent<BoxCollider2D>();
         area.Size = new Vector2(entry.Width, MathF.Max(entry.Depth, SelectionDepth));
@@ -66,31 +63,12 @@ public sealed class WallObjectTemplate : Template
             WallObjectArt.Door(root, entry.Width, entry.Width >= DoubleLeafWidth, PlanDrawOrder.SymbolSortingOrder);
         }
 
-        var outlineSize = new Vector2(entry.Width + (2 * HighlightMargin), area.Size.Y);
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, outlineSize, PlanPalette.Selected, OutlineWidth, PlanDrawOrder.SelectionSortingOrder);
-        var invalid = WallObjectArt.Outline(root, InvalidNodeName, Vector2.Zero, outlineSize, PlanPalette.InvalidEdge, OutlineWidth, PlanDrawOrder.InvalidSortingOrder, PlanPalette.Invalid);
+        builder.Outlines(new Vector2(entry.Width + (2 * HighlightMargin), area.Size.Y), OutlineWidth, PlanDrawOrder.SelectionSortingOrder, withInvalidOverlay: true);
 
-        var selectable = root.AddComponent<SelectableObjectBehaviour>();
-        selectable.SelectableArea = area;
-        selectable.ContextSelection = true;
-        selectable.CanInvokeGlobalEvents = true;
-        selectable.CanBeDestroyed = true;
-
-        var asset = root.AddComponent<LineOverlapObjectBehaviour>();
-        asset.SelectableObjectBehaviour = selectable;
-        asset.AssetReference = entry;
-        asset.ObjectBounds = footprint;
-        asset.Type = entry.Type;
+        var selectable = builder.Selectable(area, canBeDestroyed: true, invokesGlobalEvents: true);
+        var asset = builder.Asset<LineOverlapObjectBehaviour>(selectable);
         asset.Walls = PlanLayers.AllWalls;
         asset.WallObjects = PlanLayers.WallObjectObstacles;
-
-        var overlay = root.AddComponent<InvalidObjectDisplayBehaviour>();
-        overlay.TopViewAsset = asset;
-        overlay.InvalidGraphix = invalid;
-
-        var highlighting = root.AddComponent<SelectionHighlightBehaviour>();
-        highlighting.SelectableObject = selectable;
-        highlighting.Highlight = highlight;
-        return root;
+        return builder.Finish(asset, selectable);
     }
 }
