@@ -148,9 +148,9 @@ public static class VolumeScene
         SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
         foreach (var (text, panel) in new[]
         {
-            (PlanScene.BuildingText, PlanScene.BuildDimensionsPanel(canvas, cabin)),
-            (PlanScene.RoofText, PlanScene.BuildRoofPanel(canvas, cabin)),
-            (PlanScene.TerraceText, PlanScene.BuildTerracePanel(canvas, cabin)),
+            (SettingsPanels.BuildingText, SettingsPanels.BuildDimensionsPanel(canvas, cabin)),
+            (SettingsPanels.RoofText, SettingsPanels.BuildRoofPanel(canvas, cabin)),
+            (SettingsPanels.TerraceText, SettingsPanels.BuildTerracePanel(canvas, cabin)),
         })
         {
             var button = SceneToolbar.Add<Button>(toolbar.Left, text, ButtonWidth);
