@@ -1,4 +1,5 @@
 using Norvale.Engine;
+using Norvale.Engine.UI;
 
 namespace Norvale.UI;
 
@@ -11,6 +12,9 @@ public sealed class ModalPanelBehaviour : Behaviour
     private static readonly List<ModalPanelBehaviour> open = new();
 
     public EventHook Cancelled { get; } = new();
+
+    /// <summary>The panel's heading, for a panel whose title follows what it edits.</summary>
+    public Label Title { get; set; } = null!;
 
     public static bool AnyOpen => open.Count > 0;
 

@@ -87,6 +87,7 @@ public static class PlanUi
         boxImage.Color = box;
         var heading = Label(boxImage.Node, "Title", title, new Vector2(20, 14), new Vector2(size.X - 40, 28), 18, titleColor);
         heading.Bold = true;
+        panel.Title = heading;
         root.SetActive(false);
         return (panel, boxImage.Node);
     }

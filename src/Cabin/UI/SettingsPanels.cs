@@ -59,7 +59,7 @@ public static class SettingsPanels
         var (panel, box) = PlanUi.ModalPanel(canvas, "DimensionEditor", DimensionEditorSize, "Building width (mm)", UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
         var editor = panel.Node.AddComponent<SettingDimentionBehaviour>();
         editor.CabinSettings = cabin;
-        editor.Title = box.Find("Title")!.GetComponent<Label>();
+        editor.Title = panel.Title;
         editor.Field = PlanUi.Place<TextInputField>(box, "Value", new Vector2(20, 64), new Vector2(DimensionEditorSize.X - 40, 38));
         editor.Field.ContentType = InputContentType.DecimalNumber;
         editor.Field.CharacterLimit = 9;
