@@ -494,6 +494,7 @@ public static class PlanScene
         hint.Color = UiPalette.Muted;
         hint.Alignment = TextAnchor.MiddleLeft;
         hint.RaycastTarget = false;
+        hint.Node.AddComponent<LayoutElement>().Shrinks = true;
         hint.Wrap = true;
         var lengthNode = new Node("WallLength", canvas);
         var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);

@@ -10,7 +10,9 @@ namespace Norvale.UI;
 /// The bar across the top of the plan and the 3D view: a row of controls from the left and one
 /// from the right edge leftwards, each placed by its width (<see cref="HorizontalLayout"/>), so a
 /// control is added by whoever builds it, in the order it should appear, with no positions worked
-/// out by hand. The builder hands the bar to those who add to it.
+/// out by hand. The left row ends where the right one begins: a control added with
+/// <see cref="LayoutElement.Shrinks"/> (the plan's hint) narrows on a narrow window rather than
+/// run under the right-hand controls. The builder hands the bar to those who add to it.
 /// </summary>
 public sealed class SceneToolbar
 {
@@ -56,7 +58,10 @@ public sealed class SceneToolbar
         var edgeImage = edge.AddComponent<Image>();
         edgeImage.Color = UiPalette.ToolbarEdge;
         edgeImage.RaycastTarget = false;
-        return new SceneToolbar(bar, Row(bar, "Left", fromRight: false), Row(bar, "Right", fromRight: true));
+        var left = Row(bar, "Left", fromRight: false);
+        var right = Row(bar, "Right", fromRight: true);
+        left.GetComponent<HorizontalLayout>()!.Beside = right.GetComponent<HorizontalLayout>();
+        return new SceneToolbar(bar, left, right);
     }
 
     /// <summary>A control of the given width and the bar's control height at the end of <paramref name="row"/>.</summary>

@@ -18,6 +18,12 @@ public sealed class HorizontalLayout : LayoutGroup
     /// <summary>The row starts at the right edge and runs leftwards.</summary>
     public bool FromRight { get; set => SetDrawn(ref field, value); }
 
+    /// <summary>
+    /// A row sharing this one's rectangle from the other edge: this row ends where that one's
+    /// children begin, and a child that <see cref="LayoutElement.Shrinks"/> narrows to fit.
+    /// </summary>
+    public HorizontalLayout? Beside { get; set => SetDrawn(ref field, value); }
+
     /// <summary>The width the active children take with their spacing and the padding.</summary>
     public float PreferredWidth
     {
@@ -53,6 +59,15 @@ public sealed class HorizontalLayout : LayoutGroup
             }
 
             var width = WidthOf(c);
+            if (Beside is not null && LayoutElement.ShrinksIn(c))
+            {
+                // The other row's children start (or end) its padding inside its preferred width.
+                var room = FromRight
+                    ? along - (own.X + Beside.PreferredWidth - Beside.Padding.Right)
+                    : own.XMax - Beside.PreferredWidth + Beside.Padding.Left - along;
+                width = Math.Clamp(room - Spacing, 0, width);
+            }
+
             if (c == child)
             {
                 var height = HeightOf(c);

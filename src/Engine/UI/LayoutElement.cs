@@ -9,6 +9,9 @@ public sealed class LayoutElement : Component
 
     public float PreferredWidth { get; set => SetDrawn(ref field, value); } = -1;
 
+    /// <summary>In a row that runs out of room, this child gives up width (down to none) rather than overlap what follows the row.</summary>
+    public bool Shrinks { get; set => SetDrawn(ref field, value); }
+
     /// <summary>The rectangle of a child a layout places: active and alive, else null.</summary>
     internal static RectTransform? Placed(Node node) =>
         node.ActiveSelf && !node.IsDestroyed ? node.GetComponent<RectTransform>() : null;
@@ -18,6 +21,8 @@ public sealed class LayoutElement : Component
         var element = child.Node.GetComponent<LayoutElement>();
         return element is not null && element.PreferredWidth >= 0 ? element.PreferredWidth : child.SizeDelta.X;
     }
+
+    internal static bool ShrinksIn(RectTransform child) => child.Node.GetComponent<LayoutElement>()?.Shrinks == true;
 
     internal static float HeightOf(RectTransform child)
     {

@@ -151,6 +151,54 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Theory]
+    [InlineData(1280)]
+    [InlineData(800)]
+    [InlineData(200)]
+    public void ALeftRowEndsWhereTheRowBesideItBeginsAndAShrinkingChildGivesUpWidth(int screenWidth)
+    {
+        Screen.SetSize(screenWidth, 800);
+        var bar = new Node("Bar", Canvas.Node).AddComponent<RectTransform>().Stretch();
+        HorizontalLayout Row(bool fromRight)
+        {
+            var row = new Node(fromRight ? "Right" : "Left", bar.Node);
+            row.AddComponent<RectTransform>().Stretch();
+            var layout = row.AddComponent<HorizontalLayout>();
+            layout.Padding = new UiPadding(8, 10, 0, 0);
+            layout.Spacing = 6;
+            layout.FromRight = fromRight;
+            return layout;
+        }
+
+        RectTransform Child(HorizontalLayout row, float width, bool shrinks = false)
+        {
+            var child = new Node("child", row.Node).AddComponent<RectTransform>();
+            child.SizeDelta = new Vector2(width, 30);
+            if (shrinks)
+            {
+                child.Node.AddComponent<LayoutElement>().Shrinks = true;
+            }
+
+            return child;
+        }
+
+        var left = Row(fromRight: false);
+        var right = Row(fromRight: true);
+        left.Beside = right;
+        Child(left, 100);
+        var hint = Child(left, 600, shrinks: true);
+        var after = Child(left, 20);
+        var rightmost = Child(right, 400);
+
+        // The right row's child begins 10 + 400 from the right edge; the hint ends a spacing before it.
+        var width = Canvas.Rect.Width;
+        var expected = Math.Clamp(width - 410 - 6 - 114, 0, 600);
+        Assert.Equal(expected, hint.Rect.Width, 2);
+        Assert.Equal(114, hint.Rect.X, 2);
+        Assert.Equal(114 + expected + 6, after.Rect.X, 2);
+        Assert.Equal(width - 410, rightmost.Rect.X, 2);
+    }
+
+    [Theory]
     [InlineData(AspectRatioMode.FitInParent, 2f, 0, 25, 100, 50)]
     [InlineData(AspectRatioMode.FitInParent, 0.5f, 25, 0, 50, 100)]
     [InlineData(AspectRatioMode.EnvelopeParent, 2f, -50, 0, 200, 100)]
