@@ -11,6 +11,11 @@ namespace Norvale.Engine.UI;
 /// </summary>
 public sealed class HorizontalLayout : LayoutGroup
 {
+    private readonly List<RectTransform> placed = new();
+    private readonly List<ScreenRect> places = new();
+    private int laidOutAt = -1;
+    private ScreenRect laidOutIn;
+
     public UiPadding Padding { get; set => SetDrawn(ref field, value); }
 
     public float Spacing { get; set => SetDrawn(ref field, value); }
@@ -47,7 +52,25 @@ public sealed class HorizontalLayout : LayoutGroup
 
     internal override ScreenRect ChildRect(RectTransform child)
     {
+        // The bridge asks for every child's place on every tick: the row is laid out once per
+        // change of the instance (a size, a child shown or hidden, the window) and read after.
         var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
+        var stamp = Node.Runtime.ChangeCount;
+        if (stamp != laidOutAt || own != laidOutIn)
+        {
+            LayOut(own);
+            laidOutAt = stamp;
+            laidOutIn = own;
+        }
+
+        var index = placed.IndexOf(child);
+        return index >= 0 ? places[index] : child.Place(own);
+    }
+
+    private void LayOut(ScreenRect own)
+    {
+        placed.Clear();
+        places.Clear();
         var along = FromRight ? own.XMax - Padding.Right : own.X + Padding.Left;
         var middle = own.Y + Padding.Bottom + ((own.Height - Padding.Top - Padding.Bottom) / 2);
         var children = Node.Children;
@@ -68,16 +91,11 @@ public sealed class HorizontalLayout : LayoutGroup
                 width = Math.Clamp(room - Spacing, 0, width);
             }
 
-            if (c == child)
-            {
-                var height = HeightOf(c);
-                return new ScreenRect(FromRight ? along - width : along, middle - (height / 2), width, height);
-            }
-
+            var height = HeightOf(c);
+            placed.Add(c);
+            places.Add(new ScreenRect(FromRight ? along - width : along, middle - (height / 2), width, height));
             along += FromRight ? -(width + Spacing) : width + Spacing;
         }
-
-        return child.Place(own);
     }
 
     // Index loops, not an iterator: the bridge asks for every child's place in every frame.
