@@ -18,10 +18,11 @@ using static Norvale.Vocabulary.PlanLayers;
 namespace Norvale.Scenes;
 
 /// <summary>
-/// Scene 1, the plan editor: everything the plan leaves to its scene, named once here. The
-/// camera looks along +z at the working area centred on (0, 1); layers filter the plan's 2D
-/// queries; tags tell outer walls from inner ones. UI positions are canvas units of the
-/// 1280 x 800 reference screen, from the top left.
+/// Scene 1, the plan editor: what the plan leaves to its scene, named once here. The camera
+/// looks along +z at the working area centred on (0, 1). The layers, tags and drawing orders
+/// its templates share are <see cref="Vocabulary.PlanLayers"/> and <see cref="Vocabulary.PlanDrawOrder"/>.
+/// UI positions are canvas units of the 1280 x 800 reference screen, from the top left; the
+/// toolbar is laid out by its rows.
 /// </summary>
 public static class PlanScene
 {
