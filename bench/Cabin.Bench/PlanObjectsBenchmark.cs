@@ -6,6 +6,7 @@ using Norvale.Engine.Testing;
 using Norvale.Entities;
 using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Bench;
 
@@ -32,7 +33,7 @@ internal static class PlanObjectsBenchmark
         var runtime = host.Runtime;
         var opens = PlanOpenTimer.Opens(runtime, WarmupOpens, MeasuredOpens, Open);
         runtime.RunSeconds(0.5f);
-        var walls = World.FindAll<LineRenderer>().Count(l => l.Node.Tag == PlanScene.InnerWallTag);
+        var walls = World.FindAll<LineRenderer>().Count(l => l.Node.Tag == PlanLayers.InnerWallTag);
         var openings = World.FindAll<LineOverlapObjectBehaviour>().Length;
         var pieces = World.FindAll<DraggableObjectBehavior>();
         Search(pieces, out _);

@@ -9,6 +9,7 @@ using Norvale.Scenes;
 using Norvale.Templates;
 using Norvale.TopView;
 using Norvale.UI;
+using Norvale.Vocabulary;
 using Ostwyn.Console;
 using Ostwyn.Routines;
 
@@ -28,9 +29,9 @@ public static class CabinApp
     {
         CabinCatalog.Register(Assets.Catalog);
         CabinTemplates.Register(Assets.Catalog);
-        PlanScene.DefineLayers();
+        PlanLayers.DefineLayers();
         GlobalDragManager.Install();
-        VolumeScene.DefineLayers();
+        VolumeLayers.DefineLayers();
         SceneRegistry.RegisterAll();
         DeveloperConsole.Install();
     }

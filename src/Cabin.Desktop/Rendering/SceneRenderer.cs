@@ -17,8 +17,8 @@ namespace Norvale.Desktop.Rendering;
 /// the first one that draws to the screen clears it to its colour, later ones only clear depth
 /// and draw on top. Within a camera: mask surfaces mark the stencil, then opaque and masked
 /// meshes (masked ones left out where a mask covers them), then glass back to front, then
-/// lines, sprites and text by sorting order and distance. What it draws comes from the
-/// instance's <see cref="RenderRegistry"/>; meshes come from the <see cref="MeshCache"/>, flat
+/// lines, sprites and text by sorting order and distance. What it draws, and in which order, is
+/// the camera's <see cref="DrawList"/> (the plan's export reads the same list); meshes come from the <see cref="MeshCache"/>, flat
 /// items go through the <see cref="QuadBatch"/>, render textures into <see cref="RenderTargets"/>.
 /// Also the host's render service: a camera into a texture.
 /// Textures come from the host's <see cref="GpuTextures"/>: premultiplied and top row first, as
@@ -53,15 +53,6 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         ReferenceStencil = StencilOpening,
     };
 
-    // Far to near, so nearer panes blend over farther ones.
-    private static readonly Comparison<(MeshRenderer Renderer, float Depth)> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
-
-    // By sorting order, then far to near, then as created: later items blend over earlier ones.
-    private static readonly Comparison<FlatItem> FlatOrder = static (a, b) =>
-        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder)
-        : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth)
-        : a.Order.CompareTo(b.Order);
-
     private readonly GraphicsDevice device;
     private readonly GpuTextures textures;
     private readonly WorldText text;
@@ -72,9 +63,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> screenCameras = new();
     private readonly List<Camera> targetCameras = new();
-    private readonly List<MeshRenderer> meshes = new();
-    private readonly List<(MeshRenderer Renderer, float Depth)> glass = new();
-    private readonly List<FlatItem> flatItems = new();
+    private readonly DrawList drawList = new();
     private readonly List<LineMesher.BandPoint> band = new();
     private readonly HashSet<string> reported = new();
     private RenderVertex[] scratch = new RenderVertex[256];
@@ -208,92 +197,47 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         lit.View = view;
         lit.Projection = projection;
 
-        var registry = camera.Node.Runtime.Service<RenderRegistry>();
-        meshes.Clear();
-        var all = registry.Meshes;
-        for (var i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            if (camera.DrawsLayer(r.Node.Layer) && r.Mesh is not null)
-            {
-                meshes.Add(r);
-            }
-        }
+        drawList.Collect(camera.Node.Runtime.Service<RenderRegistry>(), camera, DrawFilter.Everything);
 
         // Openings first: they mark where masked surfaces are left out. The masked surfaces' depth
         // goes in before them, so an opening behind another such wall does not cut that wall too;
         // the depth is cleared again (the marks stay) before anything is drawn for real.
-        if (HasKind(MaterialKind.Mask))
+        if (!drawList.Masks.IsEmpty)
         {
-            foreach (var r in meshes)
+            foreach (var item in drawList.Solid)
             {
+                var r = (MeshRenderer)item.Drawn;
                 if (r.SharedMaterial?.Kind == MaterialKind.Masked)
                 {
                     DrawMesh(r, NoColour, DepthStencilState.Default, translucent: false);
                 }
             }
 
-            foreach (var r in meshes)
+            foreach (var item in drawList.Masks)
             {
-                if (r.SharedMaterial?.Kind == MaterialKind.Mask)
-                {
-                    DrawMesh(r, NoColour, MaskWrite, translucent: false);
-                }
+                DrawMesh((MeshRenderer)item.Drawn, NoColour, MaskWrite, translucent: false);
             }
 
             device.Clear(ClearOptions.DepthBuffer, Vector4.Zero, 1f, 0);
         }
 
-        foreach (var r in meshes)
+        foreach (var item in drawList.Solid)
         {
-            switch (r.SharedMaterial?.Kind ?? MaterialKind.Opaque)
-            {
-                case MaterialKind.Opaque:
-                    DrawMesh(r, BlendState.Opaque, DepthStencilState.Default, translucent: false);
-                    break;
-                case MaterialKind.Masked:
-                    DrawMesh(r, BlendState.Opaque, MaskedDraw, translucent: false);
-                    break;
-            }
+            var r = (MeshRenderer)item.Drawn;
+            var masked = r.SharedMaterial?.Kind == MaterialKind.Masked;
+            DrawMesh(r, BlendState.Opaque, masked ? MaskedDraw : DepthStencilState.Default, translucent: false);
         }
 
-        glass.Clear();
-        foreach (var r in meshes)
-        {
-            if (r.SharedMaterial?.Kind == MaterialKind.Glass)
-            {
-                var centre = NumVector3.Transform(r.Mesh!.Bounds.Center, r.Transform.LocalToWorldMatrix);
-                glass.Add((r, ViewDepth(camera, centre)));
-            }
-        }
-
-        glass.Sort(FarToNear);
-        foreach (var (r, _) in glass)
+        foreach (var item in drawList.Glass)
         {
             // BasicEffect premultiplies its diffuse colour by its alpha.
-            DrawMesh(r, BlendState.AlphaBlend, DepthStencilState.DepthRead, translucent: true);
+            DrawMesh((MeshRenderer)item.Drawn, BlendState.AlphaBlend, DepthStencilState.DepthRead, translucent: true);
         }
 
-        meshes.Clear();
-        glass.Clear();
         batch.Begin(view, projection);
-        DrawFlatItems(camera, registry);
+        DrawFlatItems(camera);
+        drawList.Clear();
     }
-
-    private bool HasKind(MaterialKind kind)
-    {
-        foreach (var r in meshes)
-        {
-            if (r.SharedMaterial?.Kind == kind)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static float ViewDepth(Camera camera, NumVector3 world) => NumVector3.Transform(world, camera.ViewMatrix).Z;
 
     private void DrawMesh(MeshRenderer renderer, BlendState blend, DepthStencilState depth, bool translucent)
     {
@@ -351,45 +295,12 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         }
     }
 
-    private void DrawFlatItems(Camera camera, RenderRegistry registry)
+    private void DrawFlatItems(Camera camera)
     {
-        flatItems.Clear();
-        var order = 0;
-        var lines = registry.Lines;
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var line = lines[i];
-            if (camera.DrawsLayer(line.Node.Layer) && line.PositionCount >= 2)
-            {
-                flatItems.Add(new FlatItem(line, line.SortingOrder, ViewDepth(camera, Centre(line)), order++));
-            }
-        }
-
-        var sprites = registry.Sprites;
-        for (var i = 0; i < sprites.Count; i++)
-        {
-            var sprite = sprites[i];
-            if (sprite.Sprite is not null && camera.DrawsLayer(sprite.Node.Layer))
-            {
-                flatItems.Add(new FlatItem(sprite, sprite.SortingOrder, ViewDepth(camera, sprite.Transform.Position), order++));
-            }
-        }
-
-        var labels = registry.Labels;
-        for (var i = 0; i < labels.Count; i++)
-        {
-            var label = labels[i];
-            if (label.Text.Length > 0 && camera.DrawsLayer(label.Node.Layer))
-            {
-                flatItems.Add(new FlatItem(label, label.SortingOrder, ViewDepth(camera, label.Transform.Position), order++));
-            }
-        }
-
-        flatItems.Sort(FlatOrder);
         device.DepthStencilState = DepthStencilState.DepthRead;
-        foreach (var item in flatItems)
+        foreach (var item in drawList.Flat)
         {
-            switch (item.Item)
+            switch (item.Drawn)
             {
                 case LineRenderer line:
                     DrawLine(camera, line);
@@ -404,18 +315,6 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         }
 
         batch.Flush();
-        flatItems.Clear();
-    }
-
-    private static NumVector3 Centre(LineRenderer line)
-    {
-        var sum = NumVector3.Zero;
-        for (var i = 0; i < line.PositionCount; i++)
-        {
-            sum += line.GetWorldPosition(i);
-        }
-
-        return sum / line.PositionCount;
     }
 
     private void DrawLine(Camera camera, LineRenderer line)
@@ -446,36 +345,18 @@ public sealed class SceneRenderer : IRenderService, IDisposable
 
     private void DrawSprite(SpriteRenderer renderer)
     {
-        var sprite = renderer.Sprite!;
-        var size = renderer.Size;
-        var pivot = sprite.Pivot;
-        float x0 = -pivot.X * size.X, x1 = (1f - pivot.X) * size.X;
-        float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
-        if (renderer.FlipX)
-        {
-            (x0, x1) = (-x0, -x1);
-        }
-
-        if (renderer.FlipY)
-        {
-            (y0, y1) = (-y0, -y1);
-        }
-
-        var tex = sprite.Texture;
-        var rect = sprite.Rect;
-        float u0 = (float)rect.X / tex.Width, u1 = (float)rect.XMax / tex.Width;
-        float v0 = (float)rect.Y / tex.Height, v1 = (float)rect.YMax / tex.Height;
-        var world = renderer.Transform.LocalToWorldMatrix;
+        var tex = renderer.Sprite!.Texture;
+        var quad = SpriteQuad.Of(renderer);
         var colour = Premultiplied(renderer.Color * (renderer.SharedMaterial?.Color ?? EngineColor.White));
         var first = batch.Reserve(textures.Get(tex) ?? textures.White, GpuTextures.Sampler(tex), 4);
-        batch.Vertices[first] = Corner(x0, y1, u0, v1);
-        batch.Vertices[first + 1] = Corner(x1, y1, u1, v1);
-        batch.Vertices[first + 2] = Corner(x0, y0, u0, v0);
-        batch.Vertices[first + 3] = Corner(x1, y0, u1, v0);
+        batch.Vertices[first] = Corner(quad.TopLeft, quad.U0, quad.V1);
+        batch.Vertices[first + 1] = Corner(quad.TopRight, quad.U1, quad.V1);
+        batch.Vertices[first + 2] = Corner(quad.BottomLeft, quad.U0, quad.V0);
+        batch.Vertices[first + 3] = Corner(quad.BottomRight, quad.U1, quad.V0);
         batch.AddQuad(first);
 
-        RenderVertex Corner(float x, float y, float u, float v) =>
-            new(ClipSpace.ToXna(NumVector3.Transform(new NumVector3(x, y, 0f), world)), Vector3.Zero, colour, QuadBatch.GpuUv(u, v));
+        RenderVertex Corner(NumVector3 world, float u, float v) =>
+            new(ClipSpace.ToXna(world), Vector3.Zero, colour, QuadBatch.GpuUv(u, v));
     }
 
     private void DrawLabel(Camera camera, TextLabel label)
@@ -512,7 +393,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             return camera.PixelHeight / (2f * camera.OrthographicSize);
         }
 
-        var distance = MathF.Max(ViewDepth(camera, world), camera.NearClipPlane);
+        var distance = MathF.Max(DrawList.ViewDepth(camera, world), camera.NearClipPlane);
         return camera.PixelHeight / (2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
     }
 
@@ -525,6 +406,4 @@ public sealed class SceneRenderer : IRenderService, IDisposable
 
         return scratch;
     }
-
-    private readonly record struct FlatItem(Behaviour Item, int SortingOrder, float Depth, int Order);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
@@ -51,10 +52,8 @@ public static class UiProbeScene
     public static readonly Color TopRight = new(0.95f, 0.8f, 0.1f);
     public static readonly Color Unpainted = new(0.5f, 0.5f, 0.5f);
 
-    private static readonly Color PageColor = new(0.965f, 0.957f, 0.937f);
     private static readonly Color SurfaceColor = new(0.86f, 0.91f, 0.86f);
     private static readonly Color KnobColor = new(0.176f, 0.353f, 0.239f);
-    private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
 
     public static void Register(SceneSet scenes) => scenes.Register(BuildIndex, Name, Build);
 
@@ -67,13 +66,13 @@ public static class UiProbeScene
 
         var page = new Node("Page", canvasNode);
         page.AddComponent<RectTransform>().Stretch();
-        page.AddComponent<Image>().Color = PageColor;
+        page.AddComponent<Image>().Color = UiPalette.Page;
 
         var title = Place<Label>(page, "Title", new Vector2(40, 30), new Vector2(1000, 40));
         title.Text = "UI probe: click the button, type into the field, drag on the green surface";
         title.FontSize = 20;
         title.Bold = true;
-        title.Color = TextColor;
+        title.Color = UiPalette.Text;
 
         var clicks = 0;
         var button = Place<Button>(page, "Button", ButtonPosition, ButtonSize);
@@ -93,7 +92,7 @@ public static class UiProbeScene
         var spriteField = Place<TextInputField>(page, "SpriteField", SpriteFieldPosition, FieldSize);
         spriteField.Text = "read-only, on a sprite";
         spriteField.ReadOnly = true;
-        spriteField.TextColor = TextColor;
+        spriteField.TextColor = UiPalette.Text;
         spriteField.BackgroundSprite = Sprite.Create(atlas, new PixelRect(AtlasSize / 2, AtlasSize / 2, AtlasSize / 2, AtlasSize / 2), new Vector2(0.5f, 0.5f));
 
         var surface = Place<Image>(page, "DragSurface", DragPosition, DragSize);
@@ -107,7 +106,7 @@ public static class UiProbeScene
         hint.AddComponent<RectTransform>().Stretch(12);
         var hintLabel = hint.AddComponent<Label>();
         hintLabel.Text = "Drag here";
-        hintLabel.Color = TextColor;
+        hintLabel.Color = UiPalette.Text;
         hintLabel.Alignment = TextAnchor.UpperLeft;
         surface.Node.AddComponent<UiProbeDragSurface>().Knob = knob.GetComponent<RectTransform>();
 

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI.Styles;
+using Norvale.Art;
 using UiColor = Norvale.Engine.Rendering.Color;
 
 namespace Norvale.Desktop.UI;
@@ -19,9 +20,10 @@ public sealed class CabinTheme : IDisposable
     public const string RegularFontFile = "DejaVuSans.ttf";
     public const string BoldFontFile = "DejaVuSans-Bold.ttf";
 
-    public static readonly Color Page = new(246, 244, 239);
+    // The page and text colours are the app's own (UiPalette), so a control and the label beside it match.
+    public static readonly Color Page = ToColor(UiPalette.Page);
     public static readonly Color Surface = Color.White;
-    public static readonly Color Text = new(42, 38, 33);
+    public static readonly Color Text = ToColor(UiPalette.Text);
     public static readonly Color MutedText = new(115, 110, 102);
     public static readonly Color Border = new(207, 200, 188);
     public static readonly Color Accent = new(45, 90, 61);

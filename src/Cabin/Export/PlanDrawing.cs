@@ -2,15 +2,16 @@ using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 
 namespace Norvale.Export;
 
 /// <summary>
-/// The plan as its renderers draw it, taken from the engine instance's registered sets: lines
-/// with their widths, filled shapes and meshes, sprites and world text, in the renderer's
-/// drawing order, in world metres. Whatever the plan draws comes out, without code per kind of
-/// object; only the editing marks (selection, invalid places, gizmos) are left off the paper.
+/// The plan as its renderers draw it, from the main camera's <see cref="DrawList"/> (the one the
+/// screen draws from, in its order): lines with their widths, filled shapes and meshes, sprites
+/// and world text, in world metres. Whatever the plan draws comes out, without code per kind of
+/// object; only what <see cref="PlanDrawOrder.Paper"/> names (gizmos, editing marks, comment
+/// markers) is left off the paper.
 /// </summary>
 public sealed class PlanDrawing
 {
@@ -34,103 +35,34 @@ public sealed class PlanDrawing
 
     public int Count => items.Count;
 
-    /// <summary>What the main camera of <paramref name="registry"/> shows of the plan, now.</summary>
+    /// <summary>What the main camera of <paramref name="registry"/> shows of the plan, now: its draw list as paper keeps it.</summary>
     public static PlanDrawing Capture(RenderRegistry registry, PlanFonts fonts)
     {
         ArgumentNullException.ThrowIfNull(registry);
         var drawing = new PlanDrawing(fonts);
-        var camera = registry.MainCamera;
-        var order = 0;
-        var meshes = new List<Item>();
-        var flat = new List<Item>();
-
-        foreach (var renderer in Members(registry.Meshes))
+        var list = new DrawList();
+        list.Collect(registry, registry.MainCamera, PlanDrawOrder.Paper);
+        foreach (var item in list.Solid)
         {
-            var filter = renderer.Node.GetComponent<MeshFilter>();
-            if (filter?.SharedMesh is { } mesh && Drawn(camera, renderer.Node, renderer.SortingOrder))
-            {
-                var world = renderer.Transform.LocalToWorldMatrix;
-                var vertices = mesh.ReadVertices();
-                var points = new Vector2[vertices.Length];
-                for (var i = 0; i < points.Length; i++)
-                {
-                    points[i] = Flat(Vector3.Transform(vertices[i], world));
-                }
-
-                meshes.Add(new MeshItem(points, mesh.ReadTriangles().ToArray(), renderer.SharedMaterial?.Color ?? Color.White, renderer.SortingOrder, renderer.Transform.Position.Z, order++));
-            }
+            drawing.items.Add(Mesh((MeshRenderer)item.Drawn));
         }
 
-        foreach (var line in Members(registry.Lines))
+        foreach (var item in list.Glass)
         {
-            if (line.PositionCount >= 2 && Drawn(camera, line.Node, line.SortingOrder))
-            {
-                var points = new Vector2[line.PositionCount];
-                var z = 0f;
-                for (var i = 0; i < points.Length; i++)
-                {
-                    var p = line.GetWorldPosition(i);
-                    points[i] = Flat(p);
-                    z += p.Z;
-                }
-
-                var keeper = line.Node.GetComponent<MinimumScreenSizeBehaviour>();
-                var width = keeper?.Line == line ? keeper.WorldSize : (line.StartWidth + line.EndWidth) / 2;
-                var tint = line.SharedMaterial?.Color ?? Color.White;
-                flat.Add(new LineItem(points, width, line.StartColor * tint, line.Loop, line.SortingOrder, z / points.Length, order++));
-            }
+            drawing.items.Add(Mesh((MeshRenderer)item.Drawn));
         }
 
-        foreach (var sprite in Members(registry.Sprites))
+        foreach (var item in list.Flat)
         {
-            if (sprite.Sprite is { } picture && Drawn(camera, sprite.Node, sprite.SortingOrder))
+            drawing.items.Add(item.Drawn switch
             {
-                var size = sprite.Size;
-                var pivot = picture.Pivot;
-                float x0 = -pivot.X * size.X, x1 = (1f - pivot.X) * size.X;
-                float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
-                if (sprite.FlipX)
-                {
-                    (x0, x1) = (-x0, -x1);
-                }
-
-                if (sprite.FlipY)
-                {
-                    (y0, y1) = (-y0, -y1);
-                }
-
-                var world = sprite.Transform.LocalToWorldMatrix;
-                Vector2 Corner(float x, float y) => Flat(Vector3.Transform(new Vector3(x, y, 0), world));
-                var colour = sprite.Color * (sprite.SharedMaterial?.Color ?? Color.White);
-                var plain = picture == PlanShapes.UnitSquare || picture.Texture.Name == PlanShapes.UnitSquare.Texture.Name;
-                flat.Add(new SpriteItem(Corner(x0, y1), Corner(x1, y1), Corner(x0, y0), Corner(x1, y0), plain ? null : picture, colour, sprite.SortingOrder, sprite.Transform.Position.Z, order++));
-            }
+                LineRenderer line => Line(line),
+                SpriteRenderer sprite => Sprite(sprite),
+                TextLabel label => Label(label, fonts),
+                _ => throw new InvalidOperationException($"{item.Drawn.GetType().Name} is not drawn flat."),
+            });
         }
 
-        foreach (var label in Members(registry.Labels))
-        {
-            if (label.Text.Length > 0 && Drawn(camera, label.Node, label.SortingOrder))
-            {
-                var world = label.Transform.LocalToWorldMatrix;
-                var origin = Vector3.Transform(Vector3.Zero, world);
-                var up = Vector3.TransformNormal(Vector3.UnitY, world);
-                var keeper = label.Node.GetComponent<MinimumScreenSizeBehaviour>();
-                var size = keeper?.Text == label ? keeper.WorldSize : label.FontSize;
-                var lineHeight = size * Flat(up).Length();
-                var lines = label.Text.Split('\n');
-                var blockWidth = lines.Max(l => PlanText.Width(fonts, l, lineHeight, false));
-                flat.Add(new LabelItem(label.Text, Flat(origin), Vector2.Normalize(Flat(up)), lineHeight, new Vector2(blockWidth, lines.Length * lineHeight), label.Alignment, label.Color, label.SortingOrder, origin.Z, order++));
-            }
-        }
-
-        // As the screen draws them: meshes first, far to near; then the flat items by sorting
-        // order, far to near, then as created.
-        meshes.Sort(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
-        flat.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder)
-            : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth)
-            : a.Order.CompareTo(b.Order));
-        drawing.items.AddRange(meshes);
-        drawing.items.AddRange(flat);
         foreach (var item in drawing.items)
         {
             item.Extend(drawing);
@@ -148,22 +80,54 @@ public sealed class PlanDrawing
         }
     }
 
-    private static bool Drawn(Camera? camera, Node node, int sortingOrder) =>
-        (camera is null || camera.DrawsLayer(node.Layer))
-        && node.Layer != PlanScene.GizmosLayer
-        && sortingOrder < PlanScene.SelectionSortingOrder;
-
-    // A copy: the capture reads components while the sets stay free to change.
-    private static List<T> Members<T>(ComponentSet<T> set)
-        where T : Component
+    private static MeshItem Mesh(MeshRenderer renderer)
     {
-        var list = new List<T>(set.Count);
-        for (var i = 0; i < set.Count; i++)
+        var mesh = renderer.Mesh!;
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var vertices = mesh.ReadVertices();
+        var points = new Vector2[vertices.Length];
+        for (var i = 0; i < points.Length; i++)
         {
-            list.Add(set[i]);
+            points[i] = Flat(Vector3.Transform(vertices[i], world));
         }
 
-        return list;
+        return new MeshItem(points, mesh.ReadTriangles().ToArray(), renderer.SharedMaterial?.Color ?? Color.White);
+    }
+
+    private static LineItem Line(LineRenderer line)
+    {
+        var points = new Vector2[line.PositionCount];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = Flat(line.GetWorldPosition(i));
+        }
+
+        var keeper = line.Node.GetComponent<MinimumScreenSizeBehaviour>();
+        var width = keeper?.Line == line ? keeper.WorldSize : (line.StartWidth + line.EndWidth) / 2;
+        var tint = line.SharedMaterial?.Color ?? Color.White;
+        return new LineItem(points, width, line.StartColor * tint, line.Loop);
+    }
+
+    private static SpriteItem Sprite(SpriteRenderer sprite)
+    {
+        var picture = sprite.Sprite!;
+        var quad = SpriteQuad.Of(sprite);
+        var colour = sprite.Color * (sprite.SharedMaterial?.Color ?? Color.White);
+        var plain = picture == PlanShapes.UnitSquare || picture.Texture.Name == PlanShapes.UnitSquare.Texture.Name;
+        return new SpriteItem(Flat(quad.TopLeft), Flat(quad.TopRight), Flat(quad.BottomLeft), Flat(quad.BottomRight), plain ? null : picture, colour);
+    }
+
+    private static LabelItem Label(TextLabel label, PlanFonts fonts)
+    {
+        var world = label.Transform.LocalToWorldMatrix;
+        var origin = Vector3.Transform(Vector3.Zero, world);
+        var up = Vector3.TransformNormal(Vector3.UnitY, world);
+        var keeper = label.Node.GetComponent<MinimumScreenSizeBehaviour>();
+        var size = keeper?.Text == label ? keeper.WorldSize : label.FontSize;
+        var lineHeight = size * Flat(up).Length();
+        var lines = label.Text.Split('\n');
+        var blockWidth = lines.Max(l => PlanText.Width(fonts, l, lineHeight, false));
+        return new LabelItem(label.Text, Flat(origin), Vector2.Normalize(Flat(up)), lineHeight, new Vector2(blockWidth, lines.Length * lineHeight), label.Alignment, label.Color);
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
@@ -174,14 +138,14 @@ public sealed class PlanDrawing
         Max = Vector2.Max(Max, point + new Vector2(radius));
     }
 
-    private abstract record Item(int SortingOrder, float Depth, int Order)
+    private abstract record Item
     {
         public abstract void Draw(IPlanCanvas canvas, PlanPageLayout layout, PlanFonts fonts);
 
         public abstract void Extend(PlanDrawing drawing);
     }
 
-    private sealed record LineItem(Vector2[] Points, float Width, Color Color, bool Loop, int SortingOrder, float Depth, int Order) : Item(SortingOrder, Depth, Order)
+    private sealed record LineItem(Vector2[] Points, float Width, Color Color, bool Loop) : Item
     {
         public override void Draw(IPlanCanvas canvas, PlanPageLayout layout, PlanFonts fonts)
         {
@@ -203,7 +167,7 @@ public sealed class PlanDrawing
         }
     }
 
-    private sealed record SpriteItem(Vector2 TopLeft, Vector2 TopRight, Vector2 BottomLeft, Vector2 BottomRight, Sprite? Picture, Color Color, int SortingOrder, float Depth, int Order) : Item(SortingOrder, Depth, Order)
+    private sealed record SpriteItem(Vector2 TopLeft, Vector2 TopRight, Vector2 BottomLeft, Vector2 BottomRight, Sprite? Picture, Color Color) : Item
     {
         public override void Draw(IPlanCanvas canvas, PlanPageLayout layout, PlanFonts fonts)
         {
@@ -226,7 +190,7 @@ public sealed class PlanDrawing
         }
     }
 
-    private sealed record LabelItem(string Text, Vector2 Origin, Vector2 Up, float LineHeight, Vector2 Block, TextAnchor Alignment, Color Color, int SortingOrder, float Depth, int Order) : Item(SortingOrder, Depth, Order)
+    private sealed record LabelItem(string Text, Vector2 Origin, Vector2 Up, float LineHeight, Vector2 Block, TextAnchor Alignment, Color Color) : Item
     {
         public override void Draw(IPlanCanvas canvas, PlanPageLayout layout, PlanFonts fonts)
         {
@@ -248,7 +212,7 @@ public sealed class PlanDrawing
         }
     }
 
-    private sealed record MeshItem(Vector2[] Points, int[] Triangles, Color Color, int SortingOrder, float Depth, int Order) : Item(SortingOrder, Depth, Order)
+    private sealed record MeshItem(Vector2[] Points, int[] Triangles, Color Color) : Item
     {
         public override void Draw(IPlanCanvas canvas, PlanPageLayout layout, PlanFonts fonts)
         {

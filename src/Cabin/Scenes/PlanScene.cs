@@ -12,14 +12,17 @@ using Norvale.TopView;
 using Norvale.TopView.Components;
 using Norvale.UI;
 using Norvale.VolumetricView;
+using static Norvale.Vocabulary.PlanDrawOrder;
+using static Norvale.Vocabulary.PlanLayers;
 
 namespace Norvale.Scenes;
 
 /// <summary>
-/// Scene 1, the plan editor: everything the plan leaves to its scene, named once here. The
-/// camera looks along +z at the working area centred on (0, 1); layers filter the plan's 2D
-/// queries; tags tell outer walls from inner ones. UI positions are canvas units of the
-/// 1280 x 800 reference screen, from the top left.
+/// Scene 1, the plan editor: what the plan leaves to its scene, named once here. The camera
+/// looks along +z at the working area centred on (0, 1). The layers, tags and drawing orders
+/// its templates share are <see cref="Vocabulary.PlanLayers"/> and <see cref="Vocabulary.PlanDrawOrder"/>.
+/// UI positions are canvas units of the 1280 x 800 reference screen, from the top left; the
+/// toolbar is laid out by its rows.
 /// </summary>
 public static class PlanScene
 {
@@ -28,98 +31,6 @@ public static class PlanScene
 
     /// <summary>The scene of the 3D view, which the toolbar opens.</summary>
     public const int VolumetricBuildIndex = 2;
-
-    // ---- Layers and tags ------------------------------------------------------------------
-
-    /// <summary>Inner wall colliders.</summary>
-    public const int WallsLayer = 8;
-
-    /// <summary>Doors and windows standing in walls.</summary>
-    public const int WallObjectsLayer = 9;
-
-    public const int FurnitureLayer = 10;
-
-    public const int CommentsLayer = 11;
-
-    /// <summary>Wall end handles and the rotation gizmo.</summary>
-    public const int GizmosLayer = 12;
-
-    /// <summary>The four outer walls: walls for doors and windows, but they split each other's dimensions not.</summary>
-    public const int OuterWallsLayer = 13;
-
-    /// <summary>The terrace outline and deck: drawn and measured, never a wall.</summary>
-    public const int TerraceLayer = 14;
-
-    /// <summary>The hit areas of doors and windows: pressed and picked, never an obstacle.</summary>
-    public const int SelectionLayer = 15;
-
-    /// <summary>The empty floor on which a drag draws a new inner wall.</summary>
-    public const int DrawingSurfaceLayer = 16;
-
-    /// <summary>The area inside which walls are drawn, dragged and stretched; no query but theirs sees it.</summary>
-    public const int SceneBoundsLayer = 17;
-
-    public const string WallsLayerName = "Walls";
-    public const string WallObjectsLayerName = "WallObjects";
-    public const string FurnitureLayerName = "Furniture";
-    public const string CommentsLayerName = "Comments";
-    public const string GizmosLayerName = "Gizmos";
-    public const string OuterWallsLayerName = "OuterWalls";
-    public const string TerraceLayerName = "Terrace";
-    public const string SelectionLayerName = "Selection";
-    public const string DrawingSurfaceLayerName = "DrawingSurface";
-    public const string SceneBoundsLayerName = "SceneBounds";
-
-    /// <summary>The outer wall lines, which doors and windows may stand on like any wall.</summary>
-    public const string BoundsWallTag = "BoundsWall";
-
-    public const string InnerWallTag = "InnerWall";
-
-    public const string OuterWallTag = "OuterWall";
-
-    public static LayerMask Walls => LayerMask.FromLayers(WallsLayer);
-
-    /// <summary>Every wall a door or window can stand on: inner and outer.</summary>
-    public static LayerMask AllWalls => LayerMask.FromLayers(WallsLayer, OuterWallsLayer);
-
-    public static LayerMask WallObjects => LayerMask.FromLayers(WallObjectsLayer);
-
-    /// <summary>What splits an inner wall into segments: every wall crossing it and the doors and windows in it.</summary>
-    public static LayerMask WallIntersections => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer);
-
-    /// <summary>What splits an outer wall: inner walls and openings, so its labels give outside dimensions.</summary>
-    public static LayerMask OuterWallIntersections => LayerMask.FromLayers(WallsLayer, WallObjectsLayer);
-
-    /// <summary>What a door's or window's clearance and overlap tests see: walls, openings and furniture.</summary>
-    public static LayerMask WallObjectObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
-
-    /// <summary>A press on one of these is not the start of a new wall (nor a held press on an outer wall).</summary>
-    public static LayerMask WallDrawingBlockers => LayerMask.FromLayers(SelectionLayer, WallsLayer, FurnitureLayer, CommentsLayer, GizmosLayer);
-
-    /// <summary>What a new wall may not touch: inner walls, openings and furniture. Outer walls are what it is drawn to.</summary>
-    public static LayerMask WallDrawingObstacles => LayerMask.FromLayers(WallsLayer, WallObjectsLayer, FurnitureLayer);
-
-    /// <summary>What the rotation gizmo picks a plan object by.</summary>
-    public static LayerMask RotatableObjects => LayerMask.FromLayers(SelectionLayer, FurnitureLayer);
-
-    /// <summary>What furniture may not overlap: walls, doors and windows (windows are let through by kind) and other furniture.</summary>
-    public static LayerMask FurnitureObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
-
-    /// <summary>What a dropped comment attaches to and then follows.</summary>
-    public static LayerMask CommentAttachLayers => LayerMask.FromLayers(WallObjectsLayer, FurnitureLayer);
-
-    // ---- Drawing order (higher on top) ----------------------------------------------------
-
-    public const int FloorSortingOrder = 0;
-    public const int TerraceLineSortingOrder = 2;
-    public const int DimensionSortingOrder = 3;
-    public const int LabelSortingOrder = 4;
-    public const int WallSortingOrder = 5;
-    public const int OpeningSortingOrder = 6;
-    public const int SymbolSortingOrder = 7;
-    public const int SelectionSortingOrder = 8;
-    public const int InvalidSortingOrder = 9;
-    public const int CommentSortingOrder = 10;
 
     // ---- Camera and working area ----------------------------------------------------------
 
@@ -149,18 +60,14 @@ public static class PlanScene
 
     // ---- Toolbar --------------------------------------------------------------------------
 
-    public const float ToolbarHeight = 52;
-    public const float ToolbarPadding = 8;
-    public const float ToolbarButtonHeight = 36;
     public const float ToolbarButtonWidth = 92;
     public const float ToolbarWideButtonWidth = 112;
-    public const float ToolbarGap = 6;
     public const float ZoomLabelWidth = 64;
 
     // ---- Catalog sidebar and rotate button --------------------------------------------------
 
     public const float SidebarWidth = 196;
-    public const float SidebarTop = ToolbarHeight + 12;
+    public const float SidebarTop = SceneToolbar.Height + 12;
     public const float SidebarPadding = 10;
     public const float SidebarHeadingHeight = 30;
     public const float CatalogEntryHeight = 56;
@@ -175,46 +82,10 @@ public static class PlanScene
     /// <summary>A new door or window appears this far up and right of the finger, so the finger does not hide it.</summary>
     public static readonly Vector3 PlacementOffset = new(1, 1, 0);
 
-    // ---- Settings panels -------------------------------------------------------------------
-
-    public const string BuildingText = "Building";
-    public const string RoofText = "Roof";
-    public const string TerraceText = "Terrace";
-    public static readonly Vector2 DimensionsPanelSize = new(460, 400);
-    public static readonly Vector2 DimensionEditorSize = new(420, 190);
-    public static readonly Vector2 RoofPanelSize = new(460, 300);
-    public static readonly Vector2 TerracePanelSize = new(460, 400);
-    public static readonly Vector2 TerracePreviewSize = new(240, 160);
-    public const float PanelCaptionWidth = 160;
-    public const float PanelFieldWidth = 140;
-    public const float RoofCaptionWidth = 100;
-    public const float RoofToggleWidth = 150;
-    public const float PanelToggleWidth = 84;
-    public const float PanelButtonWidth = 120;
-    public const float PanelButtonHeight = 38;
-    public const string ApplyText = "Apply";
-    public const string CancelText = "Cancel";
-    public const string DoneText = "Done";
-    public const string ConfirmRemovalText = "Remove and apply";
-    public const string KeepPlanText = "Keep the plan";
-    public static readonly string[] FloorToggleTexts = ["20", "28", "No floor"];
-    public static readonly string[] WallToggleTexts = ["34", "44", "68"];
-    public static readonly string[] TerraceToggleTexts = ["Front", "Overhang", "Side"];
-    internal static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.28f);
-    internal static readonly Color PanelBoxColor = new(1f, 1f, 1f, 1f);
-    internal static readonly Color WarningColor = new(0.62f, 0.18f, 0.12f);
-
     public const string UndoText = "Undo";
     public const string RedoText = "Redo";
     public const string DeleteText = "Delete";
     public const string VolumetricViewText = "3D view";
-
-    private static readonly Color ToolbarColor = new(1f, 1f, 1f, 0.96f);
-    private static readonly Color ToolbarEdgeColor = new(0.85f, 0.84f, 0.81f);
-    internal static readonly Color TextColor = new(0.16f, 0.15f, 0.13f);
-    internal static readonly Color MutedColor = new(0.42f, 0.41f, 0.38f);
-    private static readonly Color SidebarColor = new(1f, 1f, 1f, 0.94f);
-    internal static readonly Color EntryColor = new(0.965f, 0.957f, 0.937f);
 
     public static void Build(Scene scene)
     {
@@ -237,34 +108,17 @@ public static class PlanScene
         shortcuts.Selection = selection;
 
         var placers = BuildPlacers();
-        var canvas = BuildUi(camera, zoom, undoRedo, selection);
-        BuildCatalogSidebar(canvas, placers);
+        var (canvas, surface, toolbar) = BuildUi(camera, zoom, undoRedo, selection);
+        var catalog = BuildCatalogSidebar(canvas, placers);
         BuildObjectSidebar(canvas, cabin);
 
         // Later siblings draw and take presses above earlier ones: the card goes before the
         // settings and export panels, so their backdrops cover it while they are open.
         PlanProjectPanels.Build(canvas);
         BuildRotationGizmo(canvas);
-        BuildSettingsPanels(canvas, editing, cabin);
-        BuildWallDrawing(canvas, cabin);
-        BuildExport(canvas, cabin);
-    }
-
-    private static void BuildExport(Node canvas, CurrentCabin cabin) => Norvale.Export.PlanExportDialog.Build(canvas, cabin);
-
-    /// <summary>Names the plan's layers in the current engine instance.</summary>
-    public static void DefineLayers()
-    {
-        Layers.Define(WallsLayer, WallsLayerName);
-        Layers.Define(WallObjectsLayer, WallObjectsLayerName);
-        Layers.Define(FurnitureLayer, FurnitureLayerName);
-        Layers.Define(CommentsLayer, CommentsLayerName);
-        Layers.Define(GizmosLayer, GizmosLayerName);
-        Layers.Define(OuterWallsLayer, OuterWallsLayerName);
-        Layers.Define(TerraceLayer, TerraceLayerName);
-        Layers.Define(SelectionLayer, SelectionLayerName);
-        Layers.Define(DrawingSurfaceLayer, DrawingSurfaceLayerName);
-        Layers.Define(SceneBoundsLayer, SceneBoundsLayerName);
+        BuildSettingsPanels(canvas, toolbar, editing, cabin);
+        BuildWallDrawing(canvas, surface, toolbar, catalog, cabin);
+        Norvale.Export.PlanExportDialog.Build(canvas, toolbar, cabin);
     }
 
     private static Camera BuildCamera(CurrentCabin cabin, out PinchZoomBehaviour zoom)
@@ -341,29 +195,30 @@ public static class PlanScene
         return placers;
     }
 
-    private static void BuildCatalogSidebar(Node canvas, List<LineObjectPlacementBehaviour> placers)
+    private static Node BuildCatalogSidebar(Node canvas, List<LineObjectPlacementBehaviour> placers)
     {
         var height = SidebarHeadingHeight + SidebarPadding + (placers.Count * (CatalogEntryHeight + CatalogEntryGap)) + SidebarPadding + 18;
-        var sidebar = PlanUi.Panel(canvas, "CatalogSidebar", new Vector2(SidebarPadding, SidebarTop), new Vector2(SidebarWidth, height), SidebarColor).Node;
-        var heading = PlanUi.Label(sidebar, "Heading", SidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, TextColor);
+        var sidebar = PlanUi.Panel(canvas, "CatalogSidebar", new Vector2(SidebarPadding, SidebarTop), new Vector2(SidebarWidth, height), UiPalette.Sidebar).Node;
+        var heading = PlanUi.Label(sidebar, "Heading", SidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
         heading.Bold = true;
         var y = SidebarHeadingHeight + SidebarPadding;
         foreach (var placer in placers)
         {
             var entry = placer.LineObjectTemplate;
-            var item = PlanUi.Panel(sidebar, "Catalog " + entry.Name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), CatalogEntryHeight), EntryColor);
+            var item = PlanUi.Panel(sidebar, "Catalog " + entry.Name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), CatalogEntryHeight), UiPalette.Page);
             item.PassesPressToScene = true;
             item.Node.AddComponent<CatalogDragSourceBehaviour>().Placer = placer;
             var icon = PlanUi.Place<Image>(item.Node, "Icon", new Vector2(8, (CatalogEntryHeight - CatalogIconSize) / 2), new Vector2(CatalogIconSize, CatalogIconSize));
             icon.Sprite = CatalogIconArt.Create(entry);
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
-            var text = PlanUi.Label(item.Node, "Name", entry.DisplayName, new Vector2(CatalogIconSize + 16, 4), new Vector2(SidebarWidth - (2 * SidebarPadding) - CatalogIconSize - 20, CatalogEntryHeight - 8), CatalogTextSize, TextColor);
+            var text = PlanUi.Label(item.Node, "Name", entry.DisplayName, new Vector2(CatalogIconSize + 16, 4), new Vector2(SidebarWidth - (2 * SidebarPadding) - CatalogIconSize - 20, CatalogEntryHeight - 8), CatalogTextSize, UiPalette.Text);
             text.Wrap = true;
             y += CatalogEntryHeight + CatalogEntryGap;
         }
 
-        PlanUi.Label(sidebar, "Hint", SidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, MutedColor);
+        PlanUi.Label(sidebar, "Hint", SidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
+        return sidebar;
     }
 
     private static void BuildRotationGizmo(Node canvas)
@@ -379,132 +234,28 @@ public static class PlanScene
         rotation.RotatableObjects = RotatableObjects;
     }
 
-    private static void BuildSettingsPanels(Node canvas, Node editing, CurrentCabin cabin)
+    private static void BuildSettingsPanels(Node canvas, SceneToolbar toolbar, Node editing, CurrentCabin cabin)
     {
-        var toolbar = canvas.Find("Toolbar")!;
-        var x = ToolbarPadding + (3 * (ToolbarButtonWidth + ToolbarGap)) + ToolbarGap * 3;
-        var top = (ToolbarHeight - ToolbarButtonHeight) / 2;
+        SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
         foreach (var (text, panel) in new[]
         {
-            (BuildingText, BuildDimensionsPanel(canvas, cabin)),
-            (RoofText, BuildRoofPanel(canvas, cabin)),
-            (TerraceText, BuildTerracePanel(canvas, cabin)),
+            (SettingsPanels.BuildingText, SettingsPanels.BuildDimensionsPanel(canvas, cabin)),
+            (SettingsPanels.RoofText, SettingsPanels.BuildRoofPanel(canvas, cabin)),
+            (SettingsPanels.TerraceText, SettingsPanels.BuildTerracePanel(canvas, cabin)),
         })
         {
-            var button = PlanUi.Place<Button>(toolbar, text + "Button", new Vector2(x, top), new Vector2(ToolbarButtonWidth, ToolbarButtonHeight));
+            var button = SceneToolbar.Add<Button>(toolbar.Left, text + "Button", ToolbarButtonWidth);
             button.Text = text;
             var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
             opener.toActivate = [panel.Node];
             button.OnClick.AddListener(opener.Tapped);
-            x += ToolbarButtonWidth + ToolbarGap;
         }
 
-        var editor = BuildDimensionEditor(canvas, cabin);
+        var editor = SettingsPanels.BuildDimensionEditor(canvas, cabin);
         editing.AddComponent<SettingWindowsBehaviour>().Dimentions = editor;
     }
 
-    internal static ModalPanelBehaviour BuildDimensionsPanel(Node canvas, CurrentCabin cabin)
-    {
-        var (panel, box) = PlanUi.ModalPanel(canvas, "DimensionsPanel", DimensionsPanelSize, "Building", BackdropColor, PanelBoxColor, TextColor);
-        var dims = panel.Node.AddComponent<DimentionsPanelBehaviour>();
-        dims.CabinSettings = cabin;
-        dims.Width = PlanUi.FieldRow(box, "Width", "Width (mm)", new Vector2(20, 60), PanelCaptionWidth, PanelFieldWidth, InputContentType.IntegerNumber, TextColor);
-        dims.Length = PlanUi.FieldRow(box, "Length", "Length (mm)", new Vector2(20, 104), PanelCaptionWidth, PanelFieldWidth, InputContentType.IntegerNumber, TextColor);
-        dims.Height = PlanUi.FieldRow(box, "Height", "Wall height (mm)", new Vector2(20, 148), PanelCaptionWidth, PanelFieldWidth, InputContentType.IntegerNumber, TextColor);
-        dims.FloorThickness = box.AddComponent<ToggleGroup>();
-        dims.FloorThicknessToggles = PlanUi.ToggleRow(box, "Floor", "Floor (mm)", new Vector2(20, 204), PanelCaptionWidth, PanelToggleWidth, dims.FloorThickness, TextColor, FloorToggleTexts);
-        var wallGroupNode = new Node("WallGroup", box);
-        dims.WallsThickness = wallGroupNode.AddComponent<ToggleGroup>();
-        dims.WallsThicknessToggles = PlanUi.ToggleRow(box, "Walls", "Walls (mm)", new Vector2(20, 250), PanelCaptionWidth, PanelToggleWidth, dims.WallsThickness, TextColor, WallToggleTexts);
-        dims.Confirmation = BuildConfirmation(box, DimensionsPanelSize);
-        dims.Applied.AddListener(panel.Close);
-        PanelButtons(box, DimensionsPanelSize, ApplyText, () => dims.ApplyChanges(), panel.Cancel);
-        panel.Cancelled.AddListener(dims.Confirmation.Cancel);
-        return panel;
-    }
-
-    private static SettingDimentionBehaviour BuildDimensionEditor(Node canvas, CurrentCabin cabin)
-    {
-        var (panel, box) = PlanUi.ModalPanel(canvas, "DimensionEditor", DimensionEditorSize, "Building width (mm)", BackdropColor, PanelBoxColor, TextColor);
-        var editor = panel.Node.AddComponent<SettingDimentionBehaviour>();
-        editor.CabinSettings = cabin;
-        editor.Title = box.Find("Title")!.GetComponent<Label>();
-        editor.Field = PlanUi.Place<TextInputField>(box, "Value", new Vector2(20, 64), new Vector2(DimensionEditorSize.X - 40, 38));
-        editor.Field.ContentType = InputContentType.DecimalNumber;
-        editor.Field.CharacterLimit = 9;
-        panel.Node.AddComponent<SettingsPanelComponent>();
-        editor.Confirmation = BuildConfirmation(box, DimensionEditorSize);
-        PanelButtons(box, DimensionEditorSize, ApplyText, () => editor.Confirm(), panel.Cancel);
-        panel.Cancelled.AddListener(editor.Confirmation.Cancel);
-        return editor;
-    }
-
-    internal static ModalPanelBehaviour BuildRoofPanel(Node canvas, CurrentCabin cabin)
-    {
-        var (panel, box) = PlanUi.ModalPanel(canvas, "RoofPanel", RoofPanelSize, "Roof", BackdropColor, PanelBoxColor, TextColor);
-        var group = box.AddComponent<ToggleGroup>();
-        var types = PlanUi.ToggleRow(box, "RoofType", "Roof", new Vector2(20, 60), RoofCaptionWidth, RoofToggleWidth, group, TextColor, "Flat", "Double-sided");
-        var toggles = panel.Node.AddComponent<RoofTogglesBehaviour>();
-        toggles.CabinSettings = cabin;
-        toggles.FlatRoofToggle = types[0];
-        toggles.CorneredRoofToggle = types[1];
-        var roof = panel.Node.AddComponent<RoofSettingsBehaviour>();
-        roof.CabinSettings = cabin;
-        roof.Hight = PlanUi.FieldRow(box, "RoofHeight", "Roof height (mm)", new Vector2(20, 112), PanelCaptionWidth, PanelFieldWidth, InputContentType.DecimalNumber, TextColor);
-        roof.Overhang = PlanUi.FieldRow(box, "Overhang", "Overhang (mm)", new Vector2(20, 156), PanelCaptionWidth, PanelFieldWidth, InputContentType.DecimalNumber, TextColor);
-        panel.Cancelled.AddListener(roof.Revert);
-        panel.Cancelled.AddListener(toggles.Revert);
-        PanelButtons(box, RoofPanelSize, DoneText, () =>
-        {
-            if (roof.Validate())
-            {
-                panel.Close();
-            }
-        }, panel.Cancel);
-        return panel;
-    }
-
-    internal static ModalPanelBehaviour BuildTerracePanel(Node canvas, CurrentCabin cabin)
-    {
-        var (panel, box) = PlanUi.ModalPanel(canvas, "TerracePanel", TerracePanelSize, "Terrace", BackdropColor, PanelBoxColor, TextColor);
-        var group = box.AddComponent<ToggleGroup>();
-        group.AllowSwitchOff = true;
-        var preview = panel.Node.AddComponent<TerracePreviewBehaviour>();
-        preview.CabinSettings = cabin;
-        preview.Toggles = PlanUi.ToggleRow(box, "Model", "Model", new Vector2(20, 60), 90, 104, group, TextColor, TerraceToggleTexts);
-        var picture = PlanUi.Place<Image>(box, "Preview", new Vector2((TerracePanelSize.X - TerracePreviewSize.X) / 2, 116), TerracePreviewSize);
-        // The rectangle has the pictures' own shape, so they are shown as they are.
-        picture.RaycastTarget = false;
-        preview.TerracePreview = picture;
-        PlanUi.Label(box, "Hint", "Untick the model for no terrace", new Vector2(20, 284), new Vector2(TerracePanelSize.X - 40, 22), 13, MutedColor);
-        panel.Cancelled.AddListener(preview.Cancel);
-        PanelButtons(box, TerracePanelSize, DoneText, panel.Close, panel.Cancel);
-        return panel;
-    }
-
-    private static RemovalConfirmationBehaviour BuildConfirmation(Node box, Vector2 size)
-    {
-        var cover = PlanUi.Panel(box, "Confirmation", Vector2.Zero, size, PanelBoxColor);
-        var confirmation = cover.Node.AddComponent<RemovalConfirmationBehaviour>();
-        confirmation.Message = PlanUi.Label(cover.Node, "Message", string.Empty, new Vector2(20, 40), new Vector2(size.X - 40, 60), 17, WarningColor, TextAnchor.MiddleCenter);
-        confirmation.Message.Wrap = true;
-        var y = size.Y - PanelButtonHeight - 20;
-        confirmation.CancelButton = PlanUi.Place<Button>(cover.Node, "Keep", new Vector2(20, y), new Vector2(PanelButtonWidth + 20, PanelButtonHeight));
-        confirmation.CancelButton.Text = KeepPlanText;
-        confirmation.ConfirmButton = PlanUi.Place<Button>(cover.Node, "Remove", new Vector2(size.X - PanelButtonWidth - 60, y), new Vector2(PanelButtonWidth + 40, PanelButtonHeight));
-        confirmation.ConfirmButton.Text = ConfirmRemovalText;
-        cover.Node.SetActive(false);
-        return confirmation;
-    }
-
-    private static void PanelButtons(Node box, Vector2 size, string confirmText, Action confirm, Action cancel)
-    {
-        var y = size.Y - PanelButtonHeight - 20;
-        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(PanelButtonWidth, PanelButtonHeight), cancel);
-        PlanUi.Button(box, "Confirm", confirmText, new Vector2(size.X - PanelButtonWidth - 20, y), new Vector2(PanelButtonWidth, PanelButtonHeight), confirm);
-    }
-
-    private static Node BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)
+    private static (Node Canvas, Node Surface, SceneToolbar Toolbar) BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)
     {
         var canvasNode = new Node("PlanCanvas");
         canvasNode.AddComponent<RectTransform>();
@@ -524,49 +275,24 @@ public static class PlanScene
         pan.MinBounds = PanMinBounds;
         zoom.PlanSurface = surface;
 
-        var bar = new Node("Toolbar", canvasNode);
-        var barRect = bar.AddComponent<RectTransform>();
-        barRect.AnchorMin = new Vector2(0, 1);
-        barRect.AnchorMax = new Vector2(1, 1);
-        barRect.Pivot = new Vector2(0.5f, 1);
-        barRect.SizeDelta = new Vector2(0, ToolbarHeight);
-        bar.AddComponent<Image>().Color = ToolbarColor;
-        var edge = new Node("Edge", bar);
-        var edgeRect = edge.AddComponent<RectTransform>();
-        edgeRect.AnchorMin = Vector2.Zero;
-        edgeRect.AnchorMax = new Vector2(1, 0);
-        edgeRect.Pivot = new Vector2(0.5f, 0);
-        edgeRect.SizeDelta = new Vector2(0, 1);
-        var edgeImage = edge.AddComponent<Image>();
-        edgeImage.Color = ToolbarEdgeColor;
-        edgeImage.RaycastTarget = false;
-
-        var top = (ToolbarHeight - ToolbarButtonHeight) / 2;
-        var x = ToolbarPadding;
-        var buttonSize = new Vector2(ToolbarButtonWidth, ToolbarButtonHeight);
-        var undo = PlanUi.Button(bar, "Undo", UndoText, new Vector2(x, top), buttonSize, undoRedo.Undo);
-        x += ToolbarButtonWidth + ToolbarGap;
-        var redo = PlanUi.Button(bar, "Redo", RedoText, new Vector2(x, top), buttonSize, undoRedo.Redo);
-        x += ToolbarButtonWidth + ToolbarGap;
-        var delete = PlanUi.Button(bar, "Delete", DeleteText, new Vector2(x, top), buttonSize, selection.DeleteObject);
-        var history = bar.AddComponent<HistoryButtonsBehaviour>();
+        var toolbar = SceneToolbar.Build(canvasNode);
+        var undo = SceneToolbar.AddButton(toolbar.Left, "Undo", UndoText, ToolbarButtonWidth, undoRedo.Undo);
+        var redo = SceneToolbar.AddButton(toolbar.Left, "Redo", RedoText, ToolbarButtonWidth, undoRedo.Redo);
+        var delete = SceneToolbar.AddButton(toolbar.Left, "Delete", DeleteText, ToolbarButtonWidth, selection.DeleteObject);
+        var history = toolbar.Bar.AddComponent<HistoryButtonsBehaviour>();
         history.UndoButton = undo;
         history.RedoButton = redo;
         history.DeleteButton = delete;
         history.Selection = selection;
 
-        var right = ToolbarPadding;
-        var volumetric = PlanUi.PlaceRight<Button>(bar, "VolumetricView", new Vector2(right, top), new Vector2(ToolbarWideButtonWidth, ToolbarButtonHeight));
-        volumetric.Text = VolumetricViewText;
-        volumetric.OnClick.AddListener(static () => SceneManager.LoadAsync(VolumetricBuildIndex));
+        var volumetric = SceneToolbar.AddButton(toolbar.Right, "VolumetricView", VolumetricViewText, ToolbarWideButtonWidth, static () => SceneManager.LoadAsync(VolumetricBuildIndex));
         volumetric.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = VolumetricBuildIndex;
-        right += ToolbarWideButtonWidth + ToolbarGap;
-        var zoomLabel = PlanUi.PlaceRight<Label>(bar, "ZoomPercentage", new Vector2(right, top), new Vector2(ZoomLabelWidth, ToolbarButtonHeight));
+        var zoomLabel = SceneToolbar.Add<Label>(toolbar.Right, "ZoomPercentage", ZoomLabelWidth);
         zoomLabel.FontSize = 16;
-        zoomLabel.Color = MutedColor;
+        zoomLabel.Color = UiPalette.Muted;
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
-        return canvasNode;
+        return (canvasNode, surfaceNode, toolbar);
     }
 
     // ---- Plan builder, furniture and comments ----------------------------------------------
@@ -618,8 +344,8 @@ public static class PlanScene
         var count = entries.Count + (comment is null ? 0 : 1);
         var height = SidebarHeadingHeight + SidebarPadding + (count * (ObjectEntryHeight + ObjectEntryGap)) + SidebarPadding + 18;
         var sidebar = PlanUi.PlaceRight<Image>(canvas, "ObjectSidebar", new Vector2(SidebarPadding, ObjectSidebarTop), new Vector2(SidebarWidth, height));
-        sidebar.Color = SidebarColor;
-        var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, TextColor);
+        sidebar.Color = UiPalette.Sidebar;
+        var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
         heading.Bold = true;
         var placers = new Node("FurniturePlacers");
         var y = SidebarHeadingHeight + SidebarPadding;
@@ -639,13 +365,13 @@ public static class PlanScene
             BuildCommentPanel(canvas);
         }
 
-        PlanUi.Label(sidebar.Node, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, MutedColor);
+        PlanUi.Label(sidebar.Node, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
     }
 
     /// <summary>An entry of the object sidebar, its icon (when it has one) left of the text; the caller adds what its press starts.</summary>
     private static Node ObjectEntry(Node sidebar, string name, string text, float y, Sprite? iconSprite)
     {
-        var item = PlanUi.Panel(sidebar, "Catalog " + name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), ObjectEntryHeight), EntryColor);
+        var item = PlanUi.Panel(sidebar, "Catalog " + name, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), ObjectEntryHeight), UiPalette.Page);
         item.PassesPressToScene = true;
         var textX = ObjectEntryInset;
         if (iconSprite is not null)
@@ -657,7 +383,7 @@ public static class PlanScene
             textX += ObjectIconSize.X + ObjectEntryInset;
         }
 
-        PlanUi.Label(item.Node, "Name", text, new Vector2(textX, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - textX - 4, ObjectEntryHeight - 4), ObjectEntryTextSize, TextColor);
+        PlanUi.Label(item.Node, "Name", text, new Vector2(textX, 2), new Vector2(SidebarWidth - (2 * SidebarPadding) - textX - 4, ObjectEntryHeight - 4), ObjectEntryTextSize, UiPalette.Text);
         return item.Node;
     }
 
@@ -705,7 +431,7 @@ public static class PlanScene
             field.MultiLine = true;
             field.Placeholder = CommentPlaceholder;
             var y = CommentFieldHeight + 24;
-            var size = new Vector2(84, PanelButtonHeight);
+            var size = new Vector2(84, PlanUi.PanelButtonHeight);
             empty.Add(PlanUi.Button(box.Node, "Post", PostText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
             filled.Add(PlanUi.Button(box.Node, "Edit", EditText, new Vector2(CommentPanelSize.X - 96, y), size, ui.EditComment).Node);
             edit.Add(PlanUi.Button(box.Node, "Save", SaveText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
@@ -728,7 +454,6 @@ public static class PlanScene
     // ---- Inner walls ------------------------------------------------------------------------
 
     public const string WallDrawingHint = "Drag on the floor to draw a wall; drag outside it or with the right button to pan";
-    public const float WallDrawingHintX = ToolbarPadding + (6 * (ToolbarButtonWidth + ToolbarGap)) + (ToolbarGap * 4);
     public const float WallDrawingHintWidth = 360;
     public static readonly Vector2 WallLengthFieldSize = new(96, 32);
 
@@ -737,7 +462,7 @@ public static class PlanScene
     /// inner walls live under, the right- and middle-button pan, and the toolbar's hint. A plain
     /// drag on the empty floor draws; a drag outside the building or with another button pans.
     /// </summary>
-    private static void BuildWallDrawing(Node canvas, CurrentCabin cabin)
+    private static void BuildWallDrawing(Node canvas, Node surface, SceneToolbar toolbar, Node catalog, CurrentCabin cabin)
     {
         var size = new Vector2(cabin.BuildingDimentions.X, cabin.BuildingDimentions.Z);
         var boundsNode = new Node("SceneBounds") { Layer = SceneBoundsLayer };
@@ -763,10 +488,14 @@ public static class PlanScene
         drawer.TempLineTemplate = Load(WallPreviewTemplate.Path);
         drawer.MainLineTemplate = (InnerWallTemplate)Load(InnerWallTemplate.Path);
 
-        var surface = canvas.Find("PlanSurface")!;
         surface.AddComponent<SecondaryButtonPanBehaviour>().Pan = surface.GetComponent<ObjectScreenDragBehaviour>()!;
-        var hint = PlanUi.Label(canvas.Find("Toolbar")!, "WallHint", WallDrawingHint, new Vector2(WallDrawingHintX, (ToolbarHeight - ToolbarButtonHeight) / 2), new Vector2(WallDrawingHintWidth, ToolbarButtonHeight), 13, MutedColor);
+        var hint = SceneToolbar.Add<Label>(toolbar.Left, "WallHint", WallDrawingHintWidth);
+        hint.Text = WallDrawingHint;
+        hint.FontSize = 13;
+        hint.Color = UiPalette.Muted;
+        hint.Alignment = TextAnchor.MiddleLeft;
         hint.RaycastTarget = false;
+        hint.Node.AddComponent<LayoutElement>().Shrinks = true;
         hint.Wrap = true;
         var lengthNode = new Node("WallLength", canvas);
         var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);
@@ -778,7 +507,7 @@ public static class PlanScene
         lengthNode.SetActive(false);
         walls.AddComponent<WallLengthEditBehaviour>().Field = lengthField;
 
-        foreach (var source in canvas.Find("CatalogSidebar")!.GetComponentsInChildren<CatalogDragSourceBehaviour>())
+        foreach (var source in catalog.GetComponentsInChildren<CatalogDragSourceBehaviour>())
         {
             source.Node.AddComponent<ActivateOnInputBehaviour>();
         }

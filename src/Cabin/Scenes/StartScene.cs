@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
@@ -31,7 +32,7 @@ public static class StartScene
     public const string OpenFailedFormat = "The project '{0}' cannot be opened: its file is damaged.";
     public const string DeleteTitle = "Delete project?";
     public const string DeleteText = "Delete";
-    public const string CancelText = "Cancel";
+    public const string CancelText = PlanUi.CancelText;
     public const string PartnerTitle = "Become a partner";
     public const string PartnerSendText = "Send request";
     public const string CloseText = "Close";
@@ -58,16 +59,6 @@ public static class StartScene
     private static readonly Vector2 DialogSize = new(460, 210);
     private static readonly Vector2 PartnerSize = new(470, 430);
 
-    private static readonly Color PageColor = new(0.965f, 0.957f, 0.937f, 1);
-    private static readonly Color CardColor = new(1, 1, 1, 1);
-    private static readonly Color EntryColor = new(0.933f, 0.918f, 0.886f, 1);
-    private static readonly Color TitleColor = new(0.176f, 0.314f, 0.231f, 1);
-    private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f, 1);
-    private static readonly Color EntryTextColor = new(1, 1, 1, 1);
-    private static readonly Color MutedColor = new(0.45f, 0.43f, 0.40f, 1);
-    private static readonly Color ErrorTextColor = new(0.66f, 0.16f, 0.12f, 1);
-    private static readonly Color BackdropColor = new(0.12f, 0.12f, 0.1f, 0.35f);
-    private static readonly Color FieldBackground = new(0.985f, 0.98f, 0.97f, 1);
 
     public static void Build(Scene scene)
     {
@@ -78,12 +69,12 @@ public static class StartScene
 
         var page = new Node("Page", canvasNode);
         page.AddComponent<RectTransform>().Stretch();
-        page.AddComponent<Image>().Color = PageColor;
+        page.AddComponent<Image>().Color = UiPalette.Page;
 
-        var title = AddLabel(page, "Title", Title, 34, TitleColor, TextAnchor.MiddleCenter);
+        var title = AddLabel(page, "Title", Title, 34, UiPalette.Accent, TextAnchor.MiddleCenter);
         title.Bold = true;
         TopBand(title.RectTransform, TitleTop, 50);
-        var subtitle = AddLabel(page, "Subtitle", Subtitle, 17, MutedColor, TextAnchor.MiddleCenter);
+        var subtitle = AddLabel(page, "Subtitle", Subtitle, 17, UiPalette.Muted, TextAnchor.MiddleCenter);
         TopBand(subtitle.RectTransform, TitleTop + 54, 28);
 
         // Opening a project: the initializer reads the file, its hook loads the plan.
@@ -158,14 +149,14 @@ public static class StartScene
         show.SetActive(true);
         if (message is not null)
         {
-            message.Color = MutedColor;
+            message.Color = UiPalette.Muted;
             message.Text = text ?? string.Empty;
         }
     }
 
     private static BecomePartnerFormBehaviour BuildPartnerForm(Node canvas)
     {
-        var (root, box) = Dialog(canvas, "PartnerDialog", PartnerSize, PartnerTitle, TitleColor);
+        var (root, box) = Dialog(canvas, "PartnerDialog", PartnerSize, PartnerTitle, UiPalette.Accent);
 
         var form = root.AddComponent<BecomePartnerFormBehaviour>();
         var y = 70f;
@@ -176,9 +167,9 @@ public static class StartScene
         var half = (FieldWidth - 12) / 2;
         form.SendButton = PlanUi.Button(box.Node, "Send", PartnerSendText, new Vector2(Inset, y), new Vector2(half, ButtonHeight), form.Validate);
         PlanUi.Button(box.Node, "Close", CloseText, new Vector2(Inset + half + 12, y), new Vector2(half, ButtonHeight), () => root.SetActive(false));
-        form.SendRequestBegan.AddListener(() => ShowStatus(status, PartnerSendingMessage, MutedColor));
-        form.SendRequestSuccess.AddListener(() => ShowStatus(status, PartnerSentMessage, TitleColor));
-        form.SendRequestFailure.AddListener(() => ShowStatus(status, PartnerFailedMessage, ErrorTextColor));
+        form.SendRequestBegan.AddListener(() => ShowStatus(status, PartnerSendingMessage, UiPalette.Muted));
+        form.SendRequestSuccess.AddListener(() => ShowStatus(status, PartnerSentMessage, UiPalette.Accent));
+        form.SendRequestFailure.AddListener(() => ShowStatus(status, PartnerFailedMessage, UiPalette.Warning));
         Keys(box.Node, form.Validate, form.Name, form.Email, form.PhoneNumber).OnCancel.AddListener(() => root.SetActive(false));
         root.SetActive(false);
         return form;
@@ -186,36 +177,36 @@ public static class StartScene
 
     private static void BuildProjectList(Node card, Node canvas, Func<bool> wasOpened, Action<bool> setOpened)
     {
-        var heading = PlanUi.Label(card, "ListHeading", ListHeading, new Vector2(Inset, 20), new Vector2(FieldWidth, 34), 22, TextColor);
+        var heading = PlanUi.Label(card, "ListHeading", ListHeading, new Vector2(Inset, 20), new Vector2(FieldWidth, 34), 22, UiPalette.Text);
         heading.Bold = true;
 
         var listNode = new Node("SavedProjects", card);
         listNode.AddComponent<RectTransform>().Anchor(PlanUi.TopLeft, new Vector2(Inset - 8, -66), new Vector2(FieldWidth + 16, CardHeight - 66 - 70));
         var list = listNode.AddComponent<ScrollView>();
-        list.Color = CardColor;
+        list.Color = UiPalette.Panel;
         var content = new Node("Content", listNode);
         list.Content = content.AddComponent<RectTransform>();
         var layout = content.AddComponent<VerticalLayout>();
         layout.Padding = UiPadding.All(8);
         layout.Spacing = 6;
 
-        var empty = AddLabel(listNode, "EmptyState", EmptyListText, 16, MutedColor, TextAnchor.MiddleCenter);
+        var empty = AddLabel(listNode, "EmptyState", EmptyListText, 16, UiPalette.Muted, TextAnchor.MiddleCenter);
         empty.RectTransform.Stretch();
-        var status = PlanUi.Label(card, "ListStatus", string.Empty, new Vector2(Inset, CardHeight - 62), new Vector2(FieldWidth, 44), 14, ErrorTextColor);
+        var status = PlanUi.Label(card, "ListStatus", string.Empty, new Vector2(Inset, CardHeight - 62), new Vector2(FieldWidth, 44), 14, UiPalette.Warning);
         status.Wrap = true;
 
         var entryTemplate = new DelegateTemplate("SavedProjectEntry", parent =>
         {
             var node = new Node("SavedProject", parent);
             node.AddComponent<RectTransform>().SizeDelta = new Vector2(0, EntryHeight);
-            node.AddComponent<Image>().Color = EntryColor;
+            node.AddComponent<Image>().Color = UiPalette.ListEntry;
             var entry = node.AddComponent<SavedProjectBehaviour>();
             var open = new Node("Open", node);
             var openRect = open.AddComponent<RectTransform>().Stretch();
             openRect.OffsetMax = new Vector2(-(EntryDeleteWidth + 6), 0);
             var openButton = open.AddComponent<Button>();
             // The name lies over the button (a later sibling draws above it) and lets presses through.
-            var label = AddLabel(node, "Name", string.Empty, 17, EntryTextColor, TextAnchor.MiddleLeft);
+            var label = AddLabel(node, "Name", string.Empty, 17, UiPalette.ListEntryText, TextAnchor.MiddleLeft);
             label.Bold = true;
             label.RectTransform.Stretch();
             label.RectTransform.OffsetMin = new Vector2(16, 0);
@@ -244,8 +235,8 @@ public static class StartScene
 
     private static void BuildDeleteDialog(Node canvas, Label emptyState)
     {
-        var (root, box) = Dialog(canvas, "DeleteDialog", DialogSize, DeleteTitle, TextColor);
-        var question = PlanUi.Label(box.Node, "Question", string.Empty, new Vector2(Inset, 58), new Vector2(DialogSize.X - (2 * Inset), 60), 16, TextColor, TextAnchor.UpperLeft);
+        var (root, box) = Dialog(canvas, "DeleteDialog", DialogSize, DeleteTitle, UiPalette.Text);
+        var question = PlanUi.Label(box.Node, "Question", string.Empty, new Vector2(Inset, 58), new Vector2(DialogSize.X - (2 * Inset), 60), 16, UiPalette.Text, TextAnchor.UpperLeft);
         question.Wrap = true;
         var confirm = root.AddComponent<ConfirmDeleteBehaviour>();
         Keys(root, static () => { }).OnCancel.AddListener(confirm.Cancel);
@@ -265,10 +256,10 @@ public static class StartScene
     {
         var root = new Node(name, canvas);
         root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Image>().Color = BackdropColor;
+        root.AddComponent<Image>().Color = UiPalette.Backdrop;
         root.AddComponent<ModalBlocker>();
         var box = PlanUi.PlaceCentred<Image>(root, "Box", size);
-        box.Color = CardColor;
+        box.Color = UiPalette.Panel;
         var heading = PlanUi.Label(box.Node, "Title", title, new Vector2(Inset, 20), new Vector2(size.X - (2 * Inset), 34), 21, titleColor);
         heading.Bold = true;
         return (root, box);
@@ -278,7 +269,7 @@ public static class StartScene
     {
         var node = new Node(name, card);
         node.AddComponent<RectTransform>().Stretch();
-        var title = PlanUi.Label(node, "Title", heading, new Vector2(Inset, 20), new Vector2(FieldWidth, 34), 22, TextColor);
+        var title = PlanUi.Label(node, "Title", heading, new Vector2(Inset, 20), new Vector2(FieldWidth, 34), 22, UiPalette.Text);
         title.Bold = true;
         node.SetActive(false);
         return node;
@@ -286,11 +277,11 @@ public static class StartScene
 
     private static TextInputField FieldRow(Node parent, string name, string caption, ref float y, InputContentType type, string placeholder)
     {
-        PlanUi.Label(parent, name + "Caption", caption, new Vector2(Inset, y), new Vector2(FieldWidth, CaptionHeight), 15, MutedColor);
+        PlanUi.Label(parent, name + "Caption", caption, new Vector2(Inset, y), new Vector2(FieldWidth, CaptionHeight), 15, UiPalette.Muted);
         var field = PlanUi.Place<TextInputField>(parent, name, new Vector2(Inset, y + CaptionHeight), new Vector2(FieldWidth, FieldHeight));
         field.ContentType = type;
         field.Placeholder = placeholder;
-        field.BackgroundColor = FieldBackground;
+        field.BackgroundColor = UiPalette.FieldBackground;
         field.CharacterLimit = 120;
         y += RowHeight;
         return field;
@@ -298,7 +289,7 @@ public static class StartScene
 
     private static Label Message(Node parent, string name, ref float y)
     {
-        var message = PlanUi.Label(parent, name, string.Empty, new Vector2(Inset, y), new Vector2(FieldWidth, 40), 14, ErrorTextColor);
+        var message = PlanUi.Label(parent, name, string.Empty, new Vector2(Inset, y), new Vector2(FieldWidth, 40), 14, UiPalette.Warning);
         message.Wrap = true;
         y += 40;
         return message;
@@ -322,7 +313,7 @@ public static class StartScene
     {
         var node = new Node(name, page);
         node.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1), new Vector2(centreX, -CardTop), new Vector2(CardWidth, CardHeight));
-        node.AddComponent<Image>().Color = CardColor;
+        node.AddComponent<Image>().Color = UiPalette.Panel;
         return node;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Art;
 using Norvale.Art.Volumetric;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
@@ -9,6 +10,7 @@ using Norvale.Templates.Volumetric;
 using Norvale.TopView;
 using Norvale.UI;
 using Norvale.VolumetricView;
+using static Norvale.Vocabulary.VolumeLayers;
 
 namespace Norvale.Scenes;
 
@@ -21,18 +23,6 @@ public static class VolumeScene
 {
     public const int BuildIndex = 2;
     public const string Name = "Volumetric";
-
-    // Above the plan's layers: both scenes name theirs in every engine instance.
-    public const int WallsLayer = 20;
-    public const int RoofLayer = 21;
-    public const int FloorLayer = 22;
-    public const int TerraceLayer = 23;
-    public const int GroundLayer = 24;
-
-    /// <summary>The extents of doors and windows; nothing collides with them.</summary>
-    public const int WallObjectsLayer = 25;
-
-    public const int FurnitureLayer = 26;
 
     public const string PlanButtonText = "Plan";
     public const string ResetButtonText = "Reset view";
@@ -68,12 +58,7 @@ public static class VolumeScene
     /// <summary>The ground's top lies just below the thickest floor's underside.</summary>
     public const float GroundTop = -0.03f;
 
-    private const float ToolbarHeight = 52;
-    private const int FirstSettingsSlot = 3;
-    private const int ZoomSlot = 6;
     private const float ButtonWidth = 120;
-    private const float ButtonHeight = 36;
-    private const float ButtonSpacing = 10;
     private const float JoystickSize = 170;
     private const float JoystickMargin = 36;
     private const float HintWidth = 620;
@@ -81,29 +66,7 @@ public static class VolumeScene
     private const float HintGap = 10;
 
     public static readonly Color Sky = new(0.62f, 0.77f, 0.90f);
-    private static readonly Color ToolbarColor = new(0.965f, 0.957f, 0.937f, 0.94f);
-    private static readonly Color TextColor = new(0.16f, 0.15f, 0.13f, 1);
     private static readonly Color HintColor = new(0.965f, 0.957f, 0.937f, 0.85f);
-
-    public static LayerMask Walls => LayerMask.FromLayers(WallsLayer);
-
-    public static LayerMask Roof => LayerMask.FromLayers(RoofLayer);
-
-    public static LayerMask Floor => LayerMask.FromLayers(FloorLayer, GroundLayer);
-
-    /// <summary>What the walker bumps into and stands on.</summary>
-    public static LayerMask Solid => LayerMask.FromLayers(WallsLayer, FloorLayer, GroundLayer, TerraceLayer, FurnitureLayer);
-
-    public static void DefineLayers()
-    {
-        Layers.Define(WallsLayer, "VolumeWalls");
-        Layers.Define(RoofLayer, "VolumeRoof");
-        Layers.Define(FloorLayer, "VolumeFloor");
-        Layers.Define(TerraceLayer, "VolumeTerrace");
-        Layers.Define(GroundLayer, "VolumeGround");
-        Layers.Define(WallObjectsLayer, "VolumeWallObjects");
-        Layers.Define(FurnitureLayer, "VolumeFurniture");
-    }
 
     public static void Build(Scene scene)
     {
@@ -143,9 +106,11 @@ public static class VolumeScene
         orbit.XSpeedCoeficient = OrbitTiltPerPixel;
         orbit.DeltaDecrease = OrbitDeltaDecrease;
 
-        var toolbar = Toolbar(canvasNode);
-        framing.Toolbar = toolbar;
-        var zoomLabel = ToolbarLabel(toolbar, "ZoomPercentage", ZoomSlot);
+        var toolbar = SceneToolbar.Build(canvasNode);
+        framing.Toolbar = toolbar.Bar.GetComponent<RectTransform>();
+        var zoomLabel = SceneToolbar.Add<Label>(toolbar.Right, "ZoomPercentage", ButtonWidth);
+        zoomLabel.Color = UiPalette.Text;
+        zoomLabel.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         var zoom = camera.Node.AddComponent<PinchZoomBehaviour>();
         zoom.PinchZoomCamera = camera;
         zoom.MinZoom = MinFieldOfView;
@@ -153,11 +118,9 @@ public static class VolumeScene
         zoom.ZoomPercentage = zoomLabel;
         zoom.PlanSurface = surface;
 
-        var plan = ToolbarButton(toolbar, PlanButtonText, 0);
-        plan.OnClick.AddListener(static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
+        var plan = SceneToolbar.AddButton(toolbar.Left, PlanButtonText, PlanButtonText, ButtonWidth, static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
         plan.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = PlanScene.BuildIndex;
-        var reset = ToolbarButton(toolbar, ResetButtonText, 1);
-        reset.OnClick.AddListener(orbit.ResetRotation);
+        var reset = SceneToolbar.AddButton(toolbar.Left, ResetButtonText, ResetButtonText, ButtonWidth, orbit.ResetRotation);
 
         var move = Joystick(canvasNode, "MovementJoystick", new Vector2(0, 0));
         var turn = Joystick(canvasNode, "RotationJoystick", new Vector2(1, 0));
@@ -180,7 +143,8 @@ public static class VolumeScene
             turn.Node.SetActive(on);
             orbitNode.SetActive(!on);
         });
-        var walk = ToolbarToggle(toolbar, WalkToggleText, 2);
+        var walk = SceneToolbar.Add<Toggle>(toolbar.Left, WalkToggleText, ButtonWidth);
+        walk.Text = WalkToggleText;
         walk.OnValueChanged.AddListener(mode.Toggle);
         mode.ModeToggle = walk;
         SettingsButtons(canvasNode, toolbar, cabin);
@@ -199,21 +163,22 @@ public static class VolumeScene
     /// rebuilds the 3D view from the changed model (the orbit and zoom are remembered). The plan
     /// shows neither the roof's height nor the walls' one, so there those apply without a reload.
     /// </summary>
-    private static void SettingsButtons(Node canvas, RectTransform toolbar, Entities.CurrentCabin cabin)
+    private static void SettingsButtons(Node canvas, SceneToolbar toolbar, Entities.CurrentCabin cabin)
     {
-        var dimensions = PlanScene.BuildDimensionsPanel(canvas, cabin);
+        var dimensions = SettingsPanels.BuildDimensionsPanel(canvas, cabin);
         dimensions.Node.GetComponent<DimentionsPanelBehaviour>()!.Refreshes = true;
-        var roof = PlanScene.BuildRoofPanel(canvas, cabin);
+        var roof = SettingsPanels.BuildRoofPanel(canvas, cabin);
         roof.Node.GetComponent<RoofSettingsBehaviour>()!.Refreshes = true;
-        var slot = FirstSettingsSlot;
+        SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
         foreach (var (text, panel) in new[]
         {
-            (PlanScene.BuildingText, dimensions),
-            (PlanScene.RoofText, roof),
-            (PlanScene.TerraceText, PlanScene.BuildTerracePanel(canvas, cabin)),
+            (SettingsPanels.BuildingText, dimensions),
+            (SettingsPanels.RoofText, roof),
+            (SettingsPanels.TerraceText, SettingsPanels.BuildTerracePanel(canvas, cabin)),
         })
         {
-            var button = ToolbarButton(toolbar, text, slot++);
+            var button = SceneToolbar.Add<Button>(toolbar.Left, text, ButtonWidth);
+            button.Text = text;
             var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
             opener.toActivate = [panel.Node];
             button.OnClick.AddListener(opener.Tapped);
@@ -272,58 +237,13 @@ public static class VolumeScene
         return walker;
     }
 
-    private static RectTransform Toolbar(Node canvas)
-    {
-        var bar = new Node("Toolbar", canvas);
-        var rect = bar.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(0, ToolbarHeight);
-        bar.AddComponent<Image>().Color = ToolbarColor;
-        return rect;
-    }
-
-    private static RectTransform ToolbarSlot(RectTransform toolbar, string name, int index)
-    {
-        var node = new Node(name, toolbar.Node);
-        var rect = node.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
-        rect.Pivot = new Vector2(0, 0.5f);
-        rect.AnchoredPosition = new Vector2(ButtonSpacing + (index * (ButtonWidth + ButtonSpacing)), 0);
-        rect.SizeDelta = new Vector2(ButtonWidth, ButtonHeight);
-        return rect;
-    }
-
-    private static Button ToolbarButton(RectTransform toolbar, string text, int index)
-    {
-        var button = ToolbarSlot(toolbar, text, index).Node.AddComponent<Button>();
-        button.Text = text;
-        return button;
-    }
-
-    private static Toggle ToolbarToggle(RectTransform toolbar, string text, int index)
-    {
-        var toggle = ToolbarSlot(toolbar, text, index).Node.AddComponent<Toggle>();
-        toggle.Text = text;
-        return toggle;
-    }
-
-    private static Label ToolbarLabel(RectTransform toolbar, string name, int index)
-    {
-        var label = ToolbarSlot(toolbar, name, index).Node.AddComponent<Label>();
-        label.Color = TextColor;
-        label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
-        return label;
-    }
-
     private static Node WalkHint(Node canvas)
     {
         var node = new Node("WalkHint", canvas);
         var rect = node.AddComponent<RectTransform>();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
         rect.Pivot = new Vector2(0.5f, 1);
-        rect.AnchoredPosition = new Vector2(0, -(ToolbarHeight + HintGap));
+        rect.AnchoredPosition = new Vector2(0, -(SceneToolbar.Height + HintGap));
         rect.SizeDelta = new Vector2(HintWidth, HintHeight);
         var backdrop = node.AddComponent<Image>();
         backdrop.Color = HintColor;
@@ -334,7 +254,7 @@ public static class VolumeScene
         text.AddComponent<RectTransform>().Stretch();
         var label = text.AddComponent<Label>();
         label.Text = WalkHintText;
-        label.Color = TextColor;
+        label.Color = UiPalette.Text;
         label.FontSize = 15;
         label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         node.SetActive(false);

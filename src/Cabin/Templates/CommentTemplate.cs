@@ -1,57 +1,38 @@
-using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
-using Norvale.Engine.Physics;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
 /// <summary>The comment marker: its footprint (also what a press takes hold of), the bubble, the number label and the selection outline.</summary>
 public sealed class CommentTemplate : Template
 {
-    public const string FootprintNodeName = "Footprint";
-    public const string HighlightNodeName = "Highlight";
+    public const string FootprintNodeName = PlanObjectBuilder.FootprintNodeName;
+    public const string HighlightNodeName = PlanObjectBuilder.HighlightNodeName;
 
     private readonly CabinAssetEntity entry;
 
     public CommentTemplate(CabinAssetEntity entry)
     {
         this.entry = entry;
-        Name = entry.TopViewTemplatePath[(entry.TopViewTemplatePath.LastIndexOf('/') + 1)..];
+        Name = PlanObjectBuilder.TemplateName(entry);
     }
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = PlanScene.CommentsLayer };
-        root.Transform.Position = new Vector3(0, 0, Constants.topViewElementsZ);
-        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanScene.CommentsLayer };
-        var footprint = footprintNode.AddComponent<BoxCollider2D>();
-        footprint.Size = new Vector2(entry.Width, entry.Depth);
+        var builder = new PlanObjectBuilder(entry, parent, PlanLayers.CommentsLayer, onPlanLevel: true);
+        var number = CommentMarkerArt.Draw(builder.Root, PlanDrawOrder.CommentSortingOrder);
+        builder.Root.AddComponent<LabelDisableBehaviour>().Label = number;
+        builder.Outlines(builder.Footprint.Size, 0.012f, PlanDrawOrder.CommentHighlightSortingOrder, withInvalidOverlay: false);
 
-        var number = CommentMarkerArt.Draw(root, PlanScene.CommentSortingOrder);
-        root.AddComponent<LabelDisableBehaviour>().Label = number;
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, footprint.Size, PlanPalette.Selected, 0.012f, PlanScene.CommentSortingOrder + 2);
-
-        var selectable = root.AddComponent<SelectableObjectBehaviour>();
-        selectable.SelectableArea = footprint;
-        selectable.ContextSelection = true;
         // A tap opens the comment; its panel deletes it.
-        selectable.CanBeDestroyed = false;
-
-        var comment = root.AddComponent<CommentaryBehaviour>();
-        comment.SelectableObjectBehaviour = selectable;
+        var selectable = builder.Selectable(builder.Footprint, canBeDestroyed: false, invokesGlobalEvents: false);
+        var comment = builder.Asset<CommentaryBehaviour>(selectable);
         comment.SelectableObject = selectable;
-        comment.AssetReference = entry;
-        comment.ObjectBounds = footprint;
-        comment.Type = entry.Type;
-        comment.WallObjects = PlanScene.CommentAttachLayers;
+        comment.WallObjects = PlanLayers.CommentAttachLayers;
         comment.IsPositionValid = true;
-
-        var highlighting = root.AddComponent<SelectionHighlightBehaviour>();
-        highlighting.SelectableObject = selectable;
-        highlighting.Highlight = highlight;
-        return root;
+        return builder.Finish(comment, selectable);
     }
 }

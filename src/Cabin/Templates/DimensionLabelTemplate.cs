@@ -2,8 +2,8 @@ using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -46,7 +46,7 @@ public sealed class DimensionLabelTemplate : Template
         text.FontSize = FontSize;
         text.Color = PlanPalette.DimensionText;
         text.Alignment = TextAnchor.MiddleCenter;
-        text.SortingOrder = PlanScene.LabelSortingOrder;
+        text.SortingOrder = PlanDrawOrder.LabelSortingOrder;
         MinimumScreenSizeBehaviour.ForText(text, FontSize, MinTextPixels);
 
         var segmentLine = WorldLine(root, "DimensionLine", DimensionLineWidth, LinePixels, 4);
@@ -58,7 +58,7 @@ public sealed class DimensionLabelTemplate : Template
         label.TickLength = TickLength;
         label.OffsetFromLine = OffsetFromLine;
         label.MinDistanceFromObstacle = MinDistanceFromObstacle;
-        label.WallsMask = PlanScene.AllWalls;
+        label.WallsMask = PlanLayers.AllWalls;
         return root;
     }
 
@@ -70,7 +70,7 @@ public sealed class DimensionLabelTemplate : Template
         line.StartWidth = width;
         line.EndWidth = width;
         line.Color = PlanPalette.Dimension;
-        line.SortingOrder = PlanScene.DimensionSortingOrder;
+        line.SortingOrder = PlanDrawOrder.DimensionSortingOrder;
         MinimumScreenSizeBehaviour.ForLine(line, width, minPixels);
         return line;
     }

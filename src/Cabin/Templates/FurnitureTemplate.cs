@@ -1,10 +1,9 @@
 using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
-using Norvale.Engine.Physics;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -15,16 +14,16 @@ namespace Norvale.Templates;
 /// </summary>
 public sealed class FurnitureTemplate : Template
 {
-    public const string FootprintNodeName = "Footprint";
-    public const string InvalidNodeName = "Invalid";
-    public const string HighlightNodeName = "Highlight";
+    public const string FootprintNodeName = PlanObjectBuilder.FootprintNodeName;
+    public const string InvalidNodeName = PlanObjectBuilder.InvalidNodeName;
+    public const string HighlightNodeName = PlanObjectBuilder.HighlightNodeName;
 
     private readonly CabinAssetEntity entry;
 
     public FurnitureTemplate(CabinAssetEntity entry)
     {
         this.entry = entry;
-        Name = entry.TopViewTemplatePath[(entry.TopViewTemplatePath.LastIndexOf('/') + 1)..];
+        Name = PlanObjectBuilder.TemplateName(entry);
     }
 
     public float HighlightMargin { get; set; } = 0.04f;
@@ -33,39 +32,15 @@ public sealed class FurnitureTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = PlanScene.FurnitureLayer };
-        root.Transform.Position = new Vector3(0, 0, Constants.topViewElementsZ);
-        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanScene.FurnitureLayer };
-        var footprint = footprintNode.AddComponent<BoxCollider2D>();
-        footprint.Size = new Vector2(entry.Width, entry.Depth);
+        var builder = new PlanObjectBuilder(entry, parent, PlanLayers.FurnitureLayer, onPlanLevel: true);
+        FurnitureArt.Draw(builder.Root, entry, PlanDrawOrder.OpeningSortingOrder, PlanDrawOrder.SymbolSortingOrder);
+        builder.Outlines(new Vector2(entry.Width + (2 * HighlightMargin), entry.Depth + (2 * HighlightMargin)), OutlineWidth, PlanDrawOrder.SelectionSortingOrder, withInvalidOverlay: true);
 
-        FurnitureArt.Draw(root, entry, PlanScene.OpeningSortingOrder, PlanScene.SymbolSortingOrder);
-        var outlineSize = new Vector2(entry.Width + (2 * HighlightMargin), entry.Depth + (2 * HighlightMargin));
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, outlineSize, PlanPalette.Selected, OutlineWidth, PlanScene.SelectionSortingOrder);
-        var invalid = WallObjectArt.Outline(root, InvalidNodeName, Vector2.Zero, outlineSize, PlanPalette.InvalidEdge, OutlineWidth, PlanScene.InvalidSortingOrder, PlanPalette.Invalid);
-
-        var selectable = root.AddComponent<SelectableObjectBehaviour>();
-        selectable.SelectableArea = footprint;
-        selectable.ContextSelection = true;
-        selectable.CanInvokeGlobalEvents = true;
-        selectable.CanBeDestroyed = true;
-
-        var asset = root.AddComponent<DraggableObjectBehavior>();
-        asset.SelectableObjectBehaviour = selectable;
-        asset.AssetReference = entry;
-        asset.ObjectBounds = footprint;
-        asset.Type = entry.Type;
-        asset.ObstaclesLayers = PlanScene.FurnitureObstacles;
+        var selectable = builder.Selectable(builder.Footprint, canBeDestroyed: true, invokesGlobalEvents: true);
+        var asset = builder.Asset<DraggableObjectBehavior>(selectable);
+        asset.ObstaclesLayers = PlanLayers.FurnitureObstacles;
         // Valid until a test says otherwise, so a piece is not drawn red before its first check.
         asset.IsPositionValid = true;
-
-        var overlay = root.AddComponent<InvalidObjectDisplayBehaviour>();
-        overlay.TopViewAsset = asset;
-        overlay.InvalidGraphix = invalid;
-
-        var highlighting = root.AddComponent<SelectionHighlightBehaviour>();
-        highlighting.SelectableObject = selectable;
-        highlighting.Highlight = highlight;
-        return root;
+        return builder.Finish(asset, selectable);
     }
 }

@@ -3,8 +3,8 @@ using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -18,7 +18,7 @@ namespace Norvale.Templates;
 /// are in place before any behaviour of the wall wakes; before its first step the wall validates
 /// itself (too short: removed; too long: cut; sticking out: pulled back) and its ends that reach
 /// the outer walls are extended onto the outer border. Inner walls are found by their
-/// <see cref="DraggableLineBehaviour"/> (or the tag <see cref="PlanScene.InnerWallTag"/>); the
+/// <see cref="DraggableLineBehaviour"/> (or the tag <see cref="PlanLayers.InnerWallTag"/>); the
 /// line is the <see cref="LineRenderer"/> on the returned node.
 /// </para>
 /// </summary>
@@ -74,11 +74,11 @@ public sealed class InnerWallTemplate : Template
     protected override Node Build(Node? parent)
     {
         var width = CabinApp.Cabin.WallThickness * LineWidthPerThickness;
-        var line = WallLineTemplate.BuildWall(parent, "MainLine", PlanScene.WallsLayer, width, PlanScene.WallIntersections);
+        var line = WallLineTemplate.BuildWall(parent, "MainLine", PlanLayers.WallsLayer, width, PlanLayers.WallIntersections);
         var wall = line.Node;
-        wall.Tag = PlanScene.InnerWallTag;
+        wall.Tag = PlanLayers.InnerWallTag;
         line.Color = PlanPalette.Wall;
-        line.SortingOrder = PlanScene.WallSortingOrder;
+        line.SortingOrder = PlanDrawOrder.WallSortingOrder;
         wall.AddComponent<LineWidthBehaviour>().Renderer = line;
         var hub = wall.GetComponent<UpdateHubBehaviour>()!;
         var box = wall.Find(WallLineTemplate.ColliderNodeName)!.GetComponent<BoxCollider2D>()!;
@@ -96,7 +96,7 @@ public sealed class InnerWallTemplate : Template
         selectable.CanInvokeGlobalEvents = true;
         selectable.CanBeDestroyed = true;
         // A press on a shown end handle is the handle's, not a drag of the whole wall.
-        selectable.BlockingMask = LayerMask.FromLayers(PlanScene.GizmosLayer);
+        selectable.BlockingMask = LayerMask.FromLayers(PlanLayers.GizmosLayer);
 
         // Release order: border extension (subscribed on enable), drag end, validation, history.
         var extension = wall.AddComponent<BorderLineExtensionBehavior>();
@@ -106,8 +106,8 @@ public sealed class InnerWallTemplate : Template
         var drag = wall.AddComponent<DraggableLineBehaviour>();
         drag.SelectableObjectBehaviour = selectable;
         drag.Line = line;
-        drag.WallObjects = PlanScene.WallObjects;
-        drag.Walls = PlanScene.AllWalls;
+        drag.WallObjects = PlanLayers.WallObjects;
+        drag.Walls = PlanLayers.AllWalls;
 
         var validator = wall.AddComponent<LineValidateBehaviour>();
         validator.Line = line;
@@ -126,7 +126,7 @@ public sealed class InnerWallTemplate : Template
         var outline = outlineNode.AddComponent<LineRenderer>();
         outline.SetPositions([line.GetPosition(0), line.GetPosition(1)]);
         outline.Color = PlanPalette.SelectedOutline;
-        outline.SortingOrder = PlanScene.WallSortingOrder - 1;
+        outline.SortingOrder = PlanDrawOrder.WallSortingOrder - 1;
         var duplicate = outlineNode.AddComponent<DuplicateLineBehaviour>();
         duplicate.WidthMultiplier = OutlineWidthMultiplier;
         duplicate.LineUpdateHub = hub;
@@ -146,12 +146,12 @@ public sealed class InnerWallTemplate : Template
 
     private ResizableLineGizmoBehaviour Gizmo(Node wall, string name, int index, LineRenderer line, UpdateHubBehaviour hub, LineValidateBehaviour validator, LineEditHistoryBehaviour history)
     {
-        var node = new Node(name, wall) { Layer = PlanScene.GizmosLayer };
-        var handle = new Node(HandleNodeName, node) { Layer = PlanScene.GizmosLayer };
+        var node = new Node(name, wall) { Layer = PlanLayers.GizmosLayer };
+        var handle = new Node(HandleNodeName, node) { Layer = PlanLayers.GizmosLayer };
         var circle = handle.AddComponent<CircleCollider2D>();
         circle.Radius = GizmoRadius;
-        var graphic = WallGizmoArt.Knob(handle, GizmoRadius, PlanScene.SelectionSortingOrder);
-        var cap = PlanShapes.Rectangle(graphic, "EndCap", new Vector2(index == 0 ? EndCapLength / 2 : -EndCapLength / 2, 0), new Vector2(EndCapLength, line.EndWidth), PlanPalette.SelectedWall, PlanScene.SelectionSortingOrder - 1);
+        var graphic = WallGizmoArt.Knob(handle, GizmoRadius, PlanDrawOrder.SelectionSortingOrder);
+        var cap = PlanShapes.Rectangle(graphic, "EndCap", new Vector2(index == 0 ? EndCapLength / 2 : -EndCapLength / 2, 0), new Vector2(EndCapLength, line.EndWidth), PlanPalette.SelectedWall, PlanDrawOrder.SelectionSortingOrder - 1);
         var turner = graphic.AddComponent<LineEditGizmoGraphicBehaviour>();
         turner.Line = line;
         turner.Sprite = cap;

@@ -1,9 +1,9 @@
 using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
 using Norvale.TopView;
 using Norvale.TopView.Components;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -46,19 +46,19 @@ public sealed class OuterWallLineTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var layer = isTerrace ? PlanScene.TerraceLayer : PlanScene.OuterWallsLayer;
-        var intersections = isTerrace ? LayerMask.Nothing : PlanScene.OuterWallIntersections;
+        var layer = isTerrace ? PlanLayers.TerraceLayer : PlanLayers.OuterWallsLayer;
+        var intersections = isTerrace ? LayerMask.Nothing : PlanLayers.OuterWallIntersections;
         var line = WallLineTemplate.BuildWall(parent, Name, layer, Constants.defaultWallThickness * 0.1f, intersections);
         var wall = line.Node;
         line.Color = isTerrace ? PlanPalette.TerraceLine : PlanPalette.Wall;
-        line.SortingOrder = isTerrace ? PlanScene.TerraceLineSortingOrder : PlanScene.WallSortingOrder;
+        line.SortingOrder = isTerrace ? PlanDrawOrder.TerraceLineSortingOrder : PlanDrawOrder.WallSortingOrder;
         if (isTerrace)
         {
             wall.AddComponent<IgnoreWallComponent>();
         }
         else
         {
-            wall.Tag = PlanScene.BoundsWallTag;
+            wall.Tag = PlanLayers.BoundsWallTag;
             wall.AddComponent<OuterWallComponent>();
             AddHeldPress(wall, line);
         }
@@ -90,7 +90,7 @@ public sealed class OuterWallLineTemplate : Template
         selectable.SelectableArea = wall.Find(WallLineTemplate.ColliderNodeName)!.GetComponent<Engine.Physics.BoxCollider2D>();
         selectable.CanBeDestroyed = false;
         selectable.DelayBeforeDrag = HoldToEdit;
-        selectable.BlockingMask = PlanScene.WallDrawingBlockers;
+        selectable.BlockingMask = PlanLayers.WallDrawingBlockers;
         selectable.SharesPress = true;
         var opener = wall.AddComponent<UI.DoubleClickOpenSettingBehaviour>();
         opener.Line = line;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -17,8 +17,8 @@ public sealed class TerraceAreaTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node("TerraceArea", parent) { Layer = PlanScene.TerraceLayer };
-        PlanShapes.Rectangle(root, "Deck", Vector2.Zero, Vector2.One, PlanPalette.TerraceArea, PlanScene.FloorSortingOrder);
+        var root = new Node("TerraceArea", parent) { Layer = PlanLayers.TerraceLayer };
+        PlanShapes.Rectangle(root, "Deck", Vector2.Zero, Vector2.One, PlanPalette.TerraceArea, PlanDrawOrder.FloorSortingOrder);
         return root;
     }
 }

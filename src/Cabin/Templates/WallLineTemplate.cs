@@ -2,9 +2,9 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
 using Norvale.TopView;
 using Norvale.TopView.Components;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -51,7 +51,7 @@ public sealed class WallLineTemplate : Template
     }
 
     protected override Node Build(Node? parent) =>
-        BuildWall(parent, "MainLine", PlanScene.WallsLayer, LineWidth, PlanScene.WallIntersections).Node;
+        BuildWall(parent, "MainLine", PlanLayers.WallsLayer, LineWidth, PlanLayers.WallIntersections).Node;
 
     /// <summary>
     /// The parts every wall of the plan shares: the line with its hub and segmentation on the

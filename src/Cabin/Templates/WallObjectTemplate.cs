@@ -3,8 +3,8 @@ using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -15,10 +15,10 @@ namespace Norvale.Templates;
 /// </summary>
 public sealed class WallObjectTemplate : Template
 {
-    public const string FootprintNodeName = "Footprint";
+    public const string FootprintNodeName = PlanObjectBuilder.FootprintNodeName;
     public const string SelectionAreaNodeName = "SelectionArea";
-    public const string InvalidNodeName = "Invalid";
-    public const string HighlightNodeName = "Highlight";
+    public const string InvalidNodeName = PlanObjectBuilder.InvalidNodeName;
+    public const string HighlightNodeName = PlanObjectBuilder.HighlightNodeName;
 
     /// <summary>Doors this wide are double doors.</summary>
     public const float DoubleLeafWidth = 1.2f;
@@ -28,7 +28,7 @@ public sealed class WallObjectTemplate : Template
     public WallObjectTemplate(CabinAssetEntity entry)
     {
         this.entry = entry;
-        Name = entry.TopViewTemplatePath[(entry.TopViewTemplatePath.LastIndexOf('/') + 1)..];
+        Name = PlanObjectBuilder.TemplateName(entry);
     }
 
     /// <summary>Depth of the hit area across the wall, so a thin opening is easy to take hold of.</summary>
@@ -45,52 +45,30 @@ public sealed class WallObjectTemplate : Template
 
     protected override Node Build(Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = PlanScene.WallObjectsLayer };
-        var footprintNode = new Node(FootprintNodeName, root) { Layer = PlanScene.WallObjectsLayer };
-        var footprint = footprintNode.AddComponent<BoxCollider2D>();
-        footprint.Size = new Vector2(entry.Width, entry.Depth);
-
-        var areaNode = new Node(SelectionAreaNodeName, root) { Layer = PlanScene.SelectionLayer };
+        var builder = new PlanObjectBuilder(entry, parent, PlanLayers.WallObjectsLayer, onPlanLevel: false);
+        var root = builder.Root;
+        var areaNode = new Node(SelectionAreaNodeName, root) { Layer = PlanLayers.SelectionLayer };
         var area = areaNode.AddComponent<BoxCollider2D>();
         area.Size = new Vector2(entry.Width, MathF.Max(entry.Depth, SelectionDepth));
 
         // Drawn for the walls of the project the plan shows; a new thickness rebuilds the plan.
         var wallWidth = MathF.Max(MinWallWidth, CabinApp.Cabin.WallThickness * LineWidthPerThickness);
-        WallObjectArt.Opening(root, entry.Width, wallWidth, PlanScene.OpeningSortingOrder, PlanScene.SymbolSortingOrder);
+        WallObjectArt.Opening(root, entry.Width, wallWidth, PlanDrawOrder.OpeningSortingOrder, PlanDrawOrder.SymbolSortingOrder);
         if (entry.Type == AssetType.window)
         {
-            WallObjectArt.Window(root, entry.Width, wallWidth, PlanScene.SymbolSortingOrder);
+            WallObjectArt.Window(root, entry.Width, wallWidth, PlanDrawOrder.SymbolSortingOrder);
         }
         else
         {
-            WallObjectArt.Door(root, entry.Width, entry.Width >= DoubleLeafWidth, PlanScene.SymbolSortingOrder);
+            WallObjectArt.Door(root, entry.Width, entry.Width >= DoubleLeafWidth, PlanDrawOrder.SymbolSortingOrder);
         }
 
-        var outlineSize = new Vector2(entry.Width + (2 * HighlightMargin), area.Size.Y);
-        var highlight = WallObjectArt.Outline(root, HighlightNodeName, Vector2.Zero, outlineSize, PlanPalette.Selected, OutlineWidth, PlanScene.SelectionSortingOrder);
-        var invalid = WallObjectArt.Outline(root, InvalidNodeName, Vector2.Zero, outlineSize, PlanPalette.InvalidEdge, OutlineWidth, PlanScene.InvalidSortingOrder, PlanPalette.Invalid);
+        builder.Outlines(new Vector2(entry.Width + (2 * HighlightMargin), area.Size.Y), OutlineWidth, PlanDrawOrder.SelectionSortingOrder, withInvalidOverlay: true);
 
-        var selectable = root.AddComponent<SelectableObjectBehaviour>();
-        selectable.SelectableArea = area;
-        selectable.ContextSelection = true;
-        selectable.CanInvokeGlobalEvents = true;
-        selectable.CanBeDestroyed = true;
-
-        var asset = root.AddComponent<LineOverlapObjectBehaviour>();
-        asset.SelectableObjectBehaviour = selectable;
-        asset.AssetReference = entry;
-        asset.ObjectBounds = footprint;
-        asset.Type = entry.Type;
-        asset.Walls = PlanScene.AllWalls;
-        asset.WallObjects = PlanScene.WallObjectObstacles;
-
-        var overlay = root.AddComponent<InvalidObjectDisplayBehaviour>();
-        overlay.TopViewAsset = asset;
-        overlay.InvalidGraphix = invalid;
-
-        var highlighting = root.AddComponent<SelectionHighlightBehaviour>();
-        highlighting.SelectableObject = selectable;
-        highlighting.Highlight = highlight;
-        return root;
+        var selectable = builder.Selectable(area, canBeDestroyed: true, invokesGlobalEvents: true);
+        var asset = builder.Asset<LineOverlapObjectBehaviour>(selectable);
+        asset.Walls = PlanLayers.AllWalls;
+        asset.WallObjects = PlanLayers.WallObjectObstacles;
+        return builder.Finish(asset, selectable);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 
 namespace Norvale.Templates;
 
@@ -25,7 +25,7 @@ public sealed class WallPreviewTemplate : Template
         line.SetPositions([new Vector3(0, 0, Constants.topViewElementsZ), new Vector3(0, 0, Constants.topViewElementsZ)]);
         line.StartWidth = line.EndWidth = CabinApp.Cabin.WallThickness * LineWidthPerThickness;
         line.Color = PlanPalette.WallPreview;
-        line.SortingOrder = PlanScene.SelectionSortingOrder;
+        line.SortingOrder = PlanDrawOrder.SelectionSortingOrder;
         return node;
     }
 }

@@ -7,6 +7,7 @@ using Norvale.Engine.Rendering;
 using Norvale.Helpers;
 using Norvale.TopView.Commands;
 using Norvale.TopView.Components;
+using Norvale.Vocabulary;
 using Ostwyn.Routines;
 
 namespace Norvale.TopView;
@@ -368,7 +369,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
                 symbol.FlipX = IsSpriteFlipped;
             }
 
-            if (parent.CompareTag(Scenes.PlanScene.BoundsWallTag))
+            if (parent.CompareTag(Vocabulary.PlanLayers.BoundsWallTag))
             {
                 symbol.FlipY = true;
             }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Norvale.Engine.Physics;
 using Norvale.Input;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 
 namespace Norvale.TopView;
 
@@ -24,13 +24,13 @@ public sealed class PlanPointerRouter
     /// </summary>
     public static readonly int[] PriorityLayers =
     [
-        PlanScene.GizmosLayer,
-        PlanScene.SelectionLayer,
-        PlanScene.FurnitureLayer,
-        PlanScene.CommentsLayer,
-        PlanScene.WallsLayer,
-        PlanScene.OuterWallsLayer,
-        PlanScene.DrawingSurfaceLayer,
+        PlanLayers.GizmosLayer,
+        PlanLayers.SelectionLayer,
+        PlanLayers.FurnitureLayer,
+        PlanLayers.CommentsLayer,
+        PlanLayers.WallsLayer,
+        PlanLayers.OuterWallsLayer,
+        PlanLayers.DrawingSurfaceLayer,
     ];
 
     private readonly PlanSession session;

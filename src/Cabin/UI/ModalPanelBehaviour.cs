@@ -1,4 +1,5 @@
 using Norvale.Engine;
+using Norvale.Engine.UI;
 using Norvale.TopView;
 
 namespace Norvale.UI;
@@ -10,6 +11,9 @@ namespace Norvale.UI;
 public sealed class ModalPanelBehaviour : Behaviour
 {
     public EventHook Cancelled { get; } = new();
+
+    /// <summary>The panel's heading, for a panel whose title follows what it edits.</summary>
+    public Label Title { get; set; } = null!;
 
     /// <summary>A panel of the current engine instance is open.</summary>
     public static bool AnyOpen => PlanSession.Current.OpenPanels.Count > 0;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
-using Norvale.Scenes;
 
 namespace Norvale.UI;
 
@@ -32,7 +32,7 @@ public static class PlanPhotoPanels
 
     public static ModalPanelBehaviour Build(Node canvas)
     {
-        var (panel, box) = PlanUi.ModalPanel(canvas, "PhotosPanel", PanelSize, Title, PlanScene.BackdropColor, PlanScene.PanelBoxColor, PlanScene.TextColor);
+        var (panel, box) = PlanUi.ModalPanel(canvas, "PhotosPanel", PanelSize, Title, UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
 
         // The camera lives only while the panel is open: its stream starts and stops with it.
         var frame = PlanUi.Panel(box, "PreviewFrame", new Vector2(20, 56), PreviewSize, PreviewColor);
@@ -58,13 +58,13 @@ public static class PlanPhotoPanels
         ];
 
         var attachTop = buttonsTop + ButtonHeight + 16;
-        PlanUi.Label(box, "AttachCaption", AttachCaption, new Vector2(20, attachTop), new Vector2(PreviewSize.X, 22), 14, PlanScene.MutedColor);
+        PlanUi.Label(box, "AttachCaption", AttachCaption, new Vector2(20, attachTop), new Vector2(PreviewSize.X, 22), 14, UiPalette.Muted);
         var path = PlanUi.Place<TextInputField>(box, "PictureFile", new Vector2(20, attachTop + 24), new Vector2(PreviewSize.X - 110, ButtonHeight));
         path.Placeholder = "/home/me/Pictures/site.jpg";
         path.CharacterLimit = 1024;
         var attach = box.AddComponent<PhotoAttachBehaviour>();
         attach.FilePath = path;
-        attach.Message = PlanUi.Label(box, "AttachMessage", string.Empty, new Vector2(20, attachTop + 64), new Vector2(PreviewSize.X, 22), 13, PlanScene.WarningColor);
+        attach.Message = PlanUi.Label(box, "AttachMessage", string.Empty, new Vector2(20, attachTop + 64), new Vector2(PreviewSize.X, 22), 13, UiPalette.Warning);
         PlanUi.Button(box, "Attach", AttachText, new Vector2(PreviewSize.X - 80, attachTop + 24), new Vector2(100, ButtonHeight), () => attach.Attach());
         var keys = box.AddComponent<FormKeysBehaviour>();
         keys.Fields = [path];
@@ -83,7 +83,7 @@ public static class PlanPhotoPanels
 
     private static PhotosListBehaviour BuildList(Node box, PhotosBehaviour full)
     {
-        PlanUi.Label(box, "ListCaption", ListCaption, new Vector2(ListLeft, 56), new Vector2(300, 22), 14, PlanScene.MutedColor);
+        PlanUi.Label(box, "ListCaption", ListCaption, new Vector2(ListLeft, 56), new Vector2(300, 22), 14, UiPalette.Muted);
         var listNode = new Node("PhotoList", box);
         listNode.AddComponent<RectTransform>().Anchor(PlanUi.TopLeft, new Vector2(ListLeft, -82), new Vector2(300, 300));
         var layout = listNode.AddComponent<VerticalLayout>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
@@ -18,7 +19,7 @@ public static class PlanProjectPanels
     public const string RenameTitle = "Rename project";
     public const string PhotosText = "Photos";
     public const string ProjectsText = "Projects";
-    public const string CancelText = "Cancel";
+    public const string CancelText = PlanUi.CancelText;
 
     public static readonly Vector2 CardSize = new(300, 176);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
@@ -27,23 +28,21 @@ public static class PlanProjectPanels
     private const float Inset = 14;
     private const float ButtonHeight = 36;
 
-    private static readonly Color CardColor = new(1f, 1f, 1f, 0.96f);
-    private static readonly Color TitleColor = new(0.176f, 0.314f, 0.231f);
 
     /// <summary>Builds the card on <paramref name="canvas"/>; returns its node.</summary>
     public static Node Build(Node canvas)
     {
         var card = PlanUi.PlaceRight<Image>(canvas, "ProjectCard", new Vector2(CardRight, CardTop), CardSize);
-        card.Color = CardColor;
+        card.Color = UiPalette.Toolbar;
         var width = CardSize.X - (2 * Inset);
 
-        PlanUi.Label(card.Node, "Caption", "Project", new Vector2(Inset, 10), new Vector2(width, 18), 13, PlanScene.MutedColor);
-        var name = PlanUi.Label(card.Node, "ProjectName", string.Empty, new Vector2(Inset, 28), new Vector2(width - 86, 30), 17, PlanScene.TextColor);
+        PlanUi.Label(card.Node, "Caption", "Project", new Vector2(Inset, 10), new Vector2(width, 18), 13, UiPalette.Muted);
+        var name = PlanUi.Label(card.Node, "ProjectName", string.Empty, new Vector2(Inset, 28), new Vector2(width - 86, 30), 17, UiPalette.Text);
         name.Bold = true;
         var display = card.Node.AddComponent<ProjectNameDisplayBehaviour>();
         display.ProjectName = name;
 
-        var saved = PlanUi.Label(card.Node, "SaveStatus", string.Empty, new Vector2(Inset, 58), new Vector2(width, 34), 12, PlanScene.WarningColor);
+        var saved = PlanUi.Label(card.Node, "SaveStatus", string.Empty, new Vector2(Inset, 58), new Vector2(width, 34), 12, UiPalette.Warning);
         saved.Wrap = true;
         card.Node.AddComponent<ProjectSaveStatusBehaviour>().Message = saved;
 
@@ -58,11 +57,11 @@ public static class PlanProjectPanels
         var photos = PlanUi.Button(card.Node, "Photos", PhotosText, new Vector2(Inset + third + 8, 94), new Vector2(third, ButtonHeight), static () => { });
         var send = card.Node.AddComponent<SendButtonBehaviour>();
         send.Button = PlanUi.Button(card.Node, "Send", SendButtonBehaviour.SendText, new Vector2(Inset + (2 * (third + 8)), 94), new Vector2(third, ButtonHeight), send.Send);
-        send.Status = PlanUi.Label(card.Node, "SendStatus", string.Empty, new Vector2(Inset, 134), new Vector2(width, 36), 13, PlanScene.MutedColor);
+        send.Status = PlanUi.Label(card.Node, "SendStatus", string.Empty, new Vector2(Inset, 134), new Vector2(width, 36), 13, UiPalette.Muted);
         send.Status.Wrap = true;
-        send.OnRequestFail.AddListener(() => send.Status.Color = PlanScene.WarningColor);
-        send.OnRequestBegan.AddListener(() => send.Status.Color = PlanScene.MutedColor);
-        send.OnRequestDone.AddListener(() => send.Status.Color = TitleColor);
+        send.OnRequestFail.AddListener(() => send.Status.Color = UiPalette.Warning);
+        send.OnRequestBegan.AddListener(() => send.Status.Color = UiPalette.Muted);
+        send.OnRequestDone.AddListener(() => send.Status.Color = UiPalette.Accent);
 
         var photoPanels = PlanPhotoPanels.Build(canvas);
         photos.OnClick.AddListener(photoPanels.Open);
@@ -71,11 +70,11 @@ public static class PlanProjectPanels
 
     private static ModalPanelBehaviour BuildRenamePanel(Node canvas, ProjectNameDisplayBehaviour display)
     {
-        var (panel, box) = PlanUi.ModalPanel(canvas, "RenamePanel", RenamePanelSize, RenameTitle, PlanScene.BackdropColor, PlanScene.PanelBoxColor, PlanScene.TextColor);
+        var (panel, box) = PlanUi.ModalPanel(canvas, "RenamePanel", RenamePanelSize, RenameTitle, UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
         var width = RenamePanelSize.X - 40;
         var field = PlanUi.Place<TextInputField>(box, "NewName", new Vector2(20, 58), new Vector2(width, 38));
         field.CharacterLimit = 120;
-        var error = PlanUi.Label(box, "Error", string.Empty, new Vector2(20, 102), new Vector2(width, 40), 13, PlanScene.WarningColor);
+        var error = PlanUi.Label(box, "Error", string.Empty, new Vector2(20, 102), new Vector2(width, 40), 13, UiPalette.Warning);
         error.Wrap = true;
 
         var form = panel.Node.AddComponent<ProjectNameFormBehaviour>();

@@ -15,6 +15,11 @@ public static class PlanUi
     public static readonly Vector2 TopRight = new(1, 1);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The buttons along the foot of a panel.</summary>
+    public const float PanelButtonWidth = 120;
+    public const float PanelButtonHeight = 38;
+    public const string CancelText = "Cancel";
+
     /// <summary>A control anchored at the parent's top left, <paramref name="topLeft"/> measured downwards.</summary>
     public static T Place<T>(Node parent, string name, Vector2 topLeft, Vector2 size) where T : Component, new()
     {
@@ -82,6 +87,7 @@ public static class PlanUi
         boxImage.Color = box;
         var heading = Label(boxImage.Node, "Title", title, new Vector2(20, 14), new Vector2(size.X - 40, 28), 18, titleColor);
         heading.Bold = true;
+        panel.Title = heading;
         root.SetActive(false);
         return (panel, boxImage.Node);
     }

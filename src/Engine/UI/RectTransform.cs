@@ -65,7 +65,7 @@ public sealed class RectTransform : Component
             }
 
             var parentNode = Node.Parent;
-            var layout = parentNode?.GetComponent<VerticalLayout>();
+            var layout = parentNode?.GetComponent<LayoutGroup>();
             ScreenRect rect;
             if (layout is not null && layout.IsActiveAndEnabled && layout.Places(this))
             {

@@ -7,7 +7,7 @@ namespace Norvale.Engine.UI;
 /// each as tall as its own size (or its <see cref="LayoutElement"/>), with spacing between them.
 /// The node itself takes the height of its content (a scroll view's content grows with its list).
 /// </summary>
-public sealed class VerticalLayout : Behaviour
+public sealed class VerticalLayout : LayoutGroup
 {
     public UiPadding Padding { get; set => SetDrawn(ref field, value); }
 
@@ -36,9 +36,7 @@ public sealed class VerticalLayout : Behaviour
         }
     }
 
-    internal bool Places(RectTransform child) => child.Node.Parent == Node && child.Node.ActiveSelf;
-
-    internal ScreenRect ChildRect(RectTransform child)
+    internal override ScreenRect ChildRect(RectTransform child)
     {
         var own = Node.GetComponent<RectTransform>()?.Rect ?? default;
         var top = own.YMax - Padding.Top;
@@ -63,12 +61,7 @@ public sealed class VerticalLayout : Behaviour
     }
 
     // Index loops, not an iterator: the bridge asks for every child's place in every frame.
-    private static RectTransform? Placed(Node node) =>
-        node.ActiveSelf && !node.IsDestroyed ? node.GetComponent<RectTransform>() : null;
+    private static RectTransform? Placed(Node node) => LayoutElement.Placed(node);
 
-    private static float HeightOf(RectTransform child)
-    {
-        var element = child.Node.GetComponent<LayoutElement>();
-        return element is not null && element.PreferredHeight >= 0 ? element.PreferredHeight : child.SizeDelta.Y;
-    }
+    private static float HeightOf(RectTransform child) => LayoutElement.HeightOf(child);
 }

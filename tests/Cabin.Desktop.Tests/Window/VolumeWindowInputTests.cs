@@ -4,6 +4,7 @@ using Norvale.Cabin.Desktop.Tests.Support;
 using static Norvale.Cabin.Desktop.Tests.Support.VolumePicture;
 using Norvale.Desktop;
 using Norvale.Scenes;
+using Norvale.UI;
 
 namespace Norvale.Cabin.Desktop.Tests.Window;
 
@@ -57,12 +58,12 @@ public sealed class VolumeWindowInputTests
         // The Roof button is the fifth entry of the toolbar; its panel is centred on the
         // 1280 x 800 window, the height field in its second row, Done at its lower right.
         Click(x, window, (590, 26));
-        var box = (X: (1280 - (int)PlanScene.RoofPanelSize.X) / 2, Y: (800 - (int)PlanScene.RoofPanelSize.Y) / 2);
-        Click(x, window, (box.X + 20 + (int)PlanScene.PanelCaptionWidth + ((int)PlanScene.PanelFieldWidth / 2), box.Y + 112 + 18));
+        var box = (X: (1280 - (int)SettingsPanels.RoofPanelSize.X) / 2, Y: (800 - (int)SettingsPanels.RoofPanelSize.Y) / 2);
+        Click(x, window, (box.X + 20 + (int)SettingsPanels.PanelCaptionWidth + ((int)SettingsPanels.PanelFieldWidth / 2), box.Y + 112 + 18));
         x.Xdotool("key", "End");
         x.Xdotool("key", "--repeat", "8", "--delay", "30", "BackSpace");
         x.Xdotool("type", "--delay", "40", "2000");
-        Click(x, window, (box.X + (int)PlanScene.RoofPanelSize.X - 20 - ((int)PlanScene.PanelButtonWidth / 2), box.Y + (int)PlanScene.RoofPanelSize.Y - 20 - ((int)PlanScene.PanelButtonHeight / 2)));
+        Click(x, window, (box.X + (int)SettingsPanels.RoofPanelSize.X - 20 - ((int)PlanUi.PanelButtonWidth / 2), box.Y + (int)SettingsPanels.RoofPanelSize.Y - 20 - ((int)PlanUi.PanelButtonHeight / 2)));
         var after = CaptureWhenStill(x, window, data.File("after.png"));
 
         Assert.True(IsSky(after.At(640, ViewTop + 2)), "the view is no longer the 3D view");

@@ -4,7 +4,7 @@ using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
 using Norvale.Export;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 
 namespace Norvale.Cabin.Tests.Export;
 
@@ -43,8 +43,8 @@ public sealed class PlanDrawingTests
         var label = new Node("Name", root).AddComponent<TextLabel>();
         label.Text = "Bench";
         label.Transform.LocalPosition = new Vector3(0, 2, 0);
-        PlanShapes.Rectangle(root, "Selected", new Vector2(-1.5f, 1), new Vector2(0.5f, 0.5f), Red, PlanScene.SelectionSortingOrder);
-        var gizmo = new Node("Gizmo") { Layer = PlanScene.GizmosLayer };
+        PlanShapes.Rectangle(root, "Selected", new Vector2(-1.5f, 1), new Vector2(0.5f, 0.5f), Red, PlanDrawOrder.SelectionSortingOrder);
+        var gizmo = new Node("Gizmo") { Layer = PlanLayers.GizmosLayer };
         PlanShapes.Rectangle(gizmo, "Handle", new Vector2(-1.5f, -1), new Vector2(0.5f, 0.5f), Red, 1);
 
         var drawing = PlanDrawing.Capture(host.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
@@ -82,5 +82,21 @@ public sealed class PlanDrawingTests
         var pdf = PlanExporter.Render(drawing, PlanFonts.Shared, new CurrentCabin(), request with { Format = ExportFormat.Pdf }, DateTime.Today, out _);
         Assert.StartsWith("%PDF-", System.Text.Encoding.ASCII.GetString(pdf, 0, 5), StringComparison.Ordinal);
         Assert.Contains("/Subtype/Image", System.Text.Encoding.Latin1.GetString(pdf), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ArtDrawnAboveTheEditingMarksGoesOnPaperUnlessPaperNamesIt()
+    {
+        using var host = new CabinTestHost();
+        new Node("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Orthographic = true;
+        var root = new Node("Things");
+        PlanShapes.Rectangle(root, "Stamp", Vector2.Zero, Vector2.One, Green, PlanDrawOrder.CommentHighlightSortingOrder + 4);
+        PlanShapes.Rectangle(root, "Invalid", Vector2.Zero, Vector2.One, Red, PlanDrawOrder.InvalidSortingOrder);
+        PlanShapes.LocalLine(root, "Preview", 0.1f, Red, PlanDrawOrder.SelectionSortingOrder, new Vector3(-1, 0, 0), new Vector3(1, 0, 0));
+        CommentMarkerArt.Draw(new Node("Comment"), PlanDrawOrder.CommentSortingOrder);
+
+        var drawing = PlanDrawing.Capture(host.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
+        Assert.Equal(1, drawing.Count);
+        Assert.Equal(new Vector2(-0.5f), drawing.Min); // the stamp, not the longer preview line
     }
 }

@@ -51,7 +51,7 @@ public sealed class PlanProjectCardTests : IDisposable
         var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
         Assert.Equal(send, UiEvents.System.Raycast(centre).Control);
 
-        Get<Button>(PlanScene.BuildingText + "Button").Click();
+        Get<Button>(SettingsPanels.BuildingText + "Button").Click();
         host.Frame();
         Assert.Equal(new UiHit(null, Blocked: true), UiEvents.System.Raycast(centre));
     }

@@ -6,8 +6,8 @@ using Norvale.Engine.Physics;
 using Norvale.Engine.UI;
 using Norvale.Entities;
 using Norvale.Helpers;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Cabin.Tests.Objects;
 
@@ -51,7 +51,7 @@ public sealed class FurnitureTests
         node.Transform.Position = new Vector3(3, 2, Z);
         var box = node.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(1, 0.5f);
-        var search = new ObjectPositionUtility(node, box, PlanScene.FurnitureObstacles);
+        var search = new ObjectPositionUtility(node, box, PlanLayers.FurnitureObstacles);
 
         Assert.Equal(new Vector3(1.5f, 0.75f, 0), search.boundsSize);
         Assert.Equal(new Vector3(0.5f, 0.25f, 0), search.boundsStep);
@@ -73,10 +73,10 @@ public sealed class FurnitureTests
         var box = node.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(1, 1);
         // Blocks the piece's own place and everything but the left and right neighbours' boxes.
-        var wall = new Node("Wall") { Layer = PlanScene.WallsLayer };
+        var wall = new Node("Wall") { Layer = PlanLayers.WallsLayer };
         wall.Transform.Position = new Vector3(2, 0, Z);
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 20);
-        var search = new ObjectPositionUtility(node, box, PlanScene.FurnitureObstacles);
+        var search = new ObjectPositionUtility(node, box, PlanLayers.FurnitureObstacles);
 
         var found = search.GetValidPosition(node.Transform.Position);
         Assert.NotNull(found);
@@ -184,7 +184,7 @@ public sealed class FurnitureTests
     public void WithNoFreePlaceLeftTheSearchEndsQuicklyAndANewPieceIsNotCreated()
     {
         using var plan = Open();
-        var cover = new Node("Cover") { Layer = PlanScene.WallsLayer };
+        var cover = new Node("Cover") { Layer = PlanLayers.WallsLayer };
         cover.Transform.Position = new Vector3(0, 1, Z);
         cover.AddComponent<BoxCollider2D>().Size = new Vector2(80, 80);
         using var log = Debug.Capture();
@@ -211,7 +211,7 @@ public sealed class FurnitureTests
         plan.PressAt(new Vector2(0, 1));
         plan.Driver.Frame(3);
         plan.MoveTo(new Vector2(1, 2), frames: 6);
-        var cover = new Node("Cover") { Layer = PlanScene.WallsLayer };
+        var cover = new Node("Cover") { Layer = PlanLayers.WallsLayer };
         cover.Transform.Position = new Vector3(0, 1, Z);
         cover.AddComponent<BoxCollider2D>().Size = new Vector2(80, 80);
         plan.Driver.Frame(2);

@@ -6,7 +6,6 @@ using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
 
 namespace Norvale.Cabin.Tests.Objects;

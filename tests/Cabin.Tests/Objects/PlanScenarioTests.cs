@@ -9,6 +9,7 @@ using Norvale.Helpers;
 using Norvale.Scenes;
 using Norvale.TopView;
 using Norvale.UI;
+using Norvale.Vocabulary;
 
 namespace Norvale.Cabin.Tests.Objects;
 
@@ -29,7 +30,7 @@ public sealed class PlanScenarioTests
         plan.Driver.Frame(2);
         plan.Release();
         plan.Driver.Frame(10);
-        Assert.Single(World.FindAll<Norvale.Engine.Rendering.LineRenderer>(), l => l.Node.Tag == PlanScene.InnerWallTag);
+        Assert.Single(World.FindAll<Norvale.Engine.Rendering.LineRenderer>(), l => l.Node.Tag == PlanLayers.InnerWallTag);
 
         var door = plan.Place("Door900", new Vector2(0.5f, 1.6f));
         Assert.NotNull(door);

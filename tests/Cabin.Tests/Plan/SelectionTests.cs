@@ -4,8 +4,8 @@ using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Input;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Cabin.Tests.Plan;
 
@@ -104,7 +104,7 @@ public sealed class SelectionTests
         Assert.True(selectable.IsSelected);
         plan.Driver.Frame(15);
 
-        selectable.BlockingMask = PlanScene.AllWalls;
+        selectable.BlockingMask = PlanLayers.AllWalls;
         var releases = 0;
         selectable.InputDidDisappear += _ => releases++;
         plan.TapAt(new Vector2(1.2f, plan.BottomY), frames: 2);

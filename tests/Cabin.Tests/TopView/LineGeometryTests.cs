@@ -3,8 +3,8 @@ using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 using static Norvale.Cabin.Tests.TopView.PlanWalls;
 
 namespace Norvale.Cabin.Tests.TopView;
@@ -142,17 +142,17 @@ public sealed class LineGeometryTests : IDisposable
     {
         var wall = Wall(0, 0, 4, 0);
         var ownDoor = Door(new Vector2(1, 0), new Vector2(0.9f, 0.1f), wall.Node);
-        Assert.True(wall.OverlapsBox(PlanScene.Walls, 0.1f));
-        Assert.False(wall.OverlapsLayerAsBox(PlanScene.Walls, 0.1f));
-        Assert.False(wall.OverlapsLayerAsBox(PlanScene.WallObjects, 0.1f));
-        Assert.False(wall.OverlapsLayer(PlanScene.WallIntersections));
-        Assert.False(wall.MidpointOverlapsLayer(PlanScene.Walls));
+        Assert.True(wall.OverlapsBox(PlanLayers.Walls, 0.1f));
+        Assert.False(wall.OverlapsLayerAsBox(PlanLayers.Walls, 0.1f));
+        Assert.False(wall.OverlapsLayerAsBox(PlanLayers.WallObjects, 0.1f));
+        Assert.False(wall.OverlapsLayer(PlanLayers.WallIntersections));
+        Assert.False(wall.MidpointOverlapsLayer(PlanLayers.Walls));
 
         var door = Door(new Vector2(2, 0), new Vector2(0.9f, 0.1f));
-        Assert.True(wall.OverlapsLayerAsBox(PlanScene.WallObjects, 0.1f));
-        Assert.True(wall.OverlapsLayer(PlanScene.WallObjects));
-        Assert.True(wall.MidpointOverlapsLayer(PlanScene.WallObjects));
-        Assert.False(wall.MidpointOverlapsLayer(PlanScene.Walls));
+        Assert.True(wall.OverlapsLayerAsBox(PlanLayers.WallObjects, 0.1f));
+        Assert.True(wall.OverlapsLayer(PlanLayers.WallObjects));
+        Assert.True(wall.MidpointOverlapsLayer(PlanLayers.WallObjects));
+        Assert.False(wall.MidpointOverlapsLayer(PlanLayers.Walls));
         Assert.NotNull(ownDoor);
         Assert.NotNull(door);
     }
@@ -167,12 +167,12 @@ public sealed class LineGeometryTests : IDisposable
         }
 
         var probe = Line(new(9, 0, 0), new(15, 0, 0));
-        Assert.True(probe.OverlapsLayer(PlanScene.WallObjects));
+        Assert.True(probe.OverlapsLayer(PlanLayers.WallObjects));
         Assert.All(Extensions.colliderResultsCache, c => Assert.NotNull(c));
 
-        Assert.False(wall.OverlapsLayerAsBox(PlanScene.Walls, 0.1f));
+        Assert.False(wall.OverlapsLayerAsBox(PlanLayers.Walls, 0.1f));
         Assert.Single(Extensions.colliderResultsCache, c => c is not null);
-        Assert.False(wall.OverlapsLayer(PlanScene.WallObjects));
+        Assert.False(wall.OverlapsLayer(PlanLayers.WallObjects));
         Assert.All(Extensions.colliderResultsCache, c => Assert.Null(c));
     }
 
@@ -181,12 +181,12 @@ public sealed class LineGeometryTests : IDisposable
     {
         var wall = Wall(0, 0, 4, 0);
         Wall(2, -1, 2, 1);
-        Assert.True(wall.OverlapsLayerAsBox(PlanScene.Walls, 0.3f));
-        Assert.False(wall.OverlapsWallOfSameOrientation(PlanScene.Walls, 0.3f));
+        Assert.True(wall.OverlapsLayerAsBox(PlanLayers.Walls, 0.3f));
+        Assert.False(wall.OverlapsWallOfSameOrientation(PlanLayers.Walls, 0.3f));
 
         Wall(3, 0.05f, 6, 0.05f);
-        Assert.True(wall.OverlapsWallOfSameOrientation(PlanScene.Walls, 0.3f));
-        Assert.False(wall.OverlapsWallOfSameOrientation(PlanScene.WallObjects, 0.3f));
+        Assert.True(wall.OverlapsWallOfSameOrientation(PlanLayers.Walls, 0.3f));
+        Assert.False(wall.OverlapsWallOfSameOrientation(PlanLayers.WallObjects, 0.3f));
     }
 
     [Fact]

@@ -2,8 +2,8 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
 using Norvale.Templates;
+using Norvale.Vocabulary;
 
 namespace Norvale.Cabin.Tests.TopView;
 
@@ -18,7 +18,7 @@ internal static class PlanWalls
     /// <summary>A box on the wall-objects layer, as a door's or window's collider is.</summary>
     public static BoxCollider2D Door(Vector2 center, Vector2 size, Node? parent = null)
     {
-        var node = new Node("Door", parent) { Layer = PlanScene.WallObjectsLayer };
+        var node = new Node("Door", parent) { Layer = PlanLayers.WallObjectsLayer };
         node.Transform.Position = new Vector3(center, 0);
         var box = node.AddComponent<BoxCollider2D>();
         box.Size = size;

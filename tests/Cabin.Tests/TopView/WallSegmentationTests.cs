@@ -2,9 +2,9 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
 using Norvale.Templates;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 using static Norvale.Cabin.Tests.TopView.PlanWalls;
 
 namespace Norvale.Cabin.Tests.TopView;
@@ -238,8 +238,8 @@ public sealed class WallSegmentationTests : IDisposable
         Assert.Same(fitter.LineCollider, segments.Collider);
         Assert.Same(line, segments.Line);
         Assert.Same(hub, segments.UpdateHub);
-        Assert.Equal(PlanScene.WallIntersections, segments.IntersectionsLayers);
-        Assert.Equal(PlanScene.WallsLayer, colliderNode.Layer);
-        Assert.Equal(PlanScene.WallsLayer, Layers.NameToLayer(PlanScene.WallsLayerName));
+        Assert.Equal(PlanLayers.WallIntersections, segments.IntersectionsLayers);
+        Assert.Equal(PlanLayers.WallsLayer, colliderNode.Layer);
+        Assert.Equal(PlanLayers.WallsLayer, Layers.NameToLayer(PlanLayers.WallsLayerName));
     }
 }

@@ -1,7 +1,7 @@
+using Norvale.Scenes;
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Input;
-using Norvale.Scenes;
 using Norvale.VolumetricView;
 
 namespace Norvale.Cabin.Tests.VolumetricView;

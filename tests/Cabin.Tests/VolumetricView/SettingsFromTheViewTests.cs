@@ -25,7 +25,7 @@ public sealed class SettingsFromTheViewTests : IDisposable
         scene.Model(roof: RoofType.DoubleSided).Load(frames: 2);
         Assert.IsType<CorneredRoofBuildingBehaviour>(scene.Building);
 
-        Press(PlanScene.RoofText);
+        Press(SettingsPanels.RoofText);
         var panel = World.Find<RoofTogglesBehaviour>()!;
         Assert.True(panel.Node.ActiveInHierarchy);
         panel.FlatRoofToggle.IsOn = true;
@@ -58,7 +58,7 @@ public sealed class SettingsFromTheViewTests : IDisposable
         Assert.True(turn is > 1f and < 359f, $"turned {turn}");
         var before = scene.Building;
 
-        input.Tap(Centre(World.FindAll<Button>().First(b => b.Text == (field == "Height" ? PlanScene.BuildingText : PlanScene.RoofText)).RectTransform), 2).Frame();
+        input.Tap(Centre(World.FindAll<Button>().First(b => b.Text == (field == "Height" ? SettingsPanels.BuildingText : SettingsPanels.RoofText)).RectTransform), 2).Frame();
         var text = World.FindAll<TextInputField>().First(f => f.Node.Name == field && f.Node.ActiveInHierarchy);
         input.Tap(Centre(text.RectTransform), 2).Frame();
         Assert.True(text.IsFocused);
@@ -79,7 +79,7 @@ public sealed class SettingsFromTheViewTests : IDisposable
     public void ATerraceChosenInThePanelAppearsBesideTheBuilding()
     {
         scene.Model().Load(frames: 2);
-        Press(PlanScene.TerraceText);
+        Press(SettingsPanels.TerraceText);
         var preview = World.Find<TerracePreviewBehaviour>()!;
         preview.Toggles[2].IsOn = true;
         preview.Node.GetComponent<ModalPanelBehaviour>()!.Close();
@@ -97,7 +97,7 @@ public sealed class SettingsFromTheViewTests : IDisposable
         scene.Host.Frame();
         var walker = World.Find<CharacterControllBehaviour>()!;
         new InputDriver().Frame(10);
-        Press(PlanScene.BuildingText);
+        Press(SettingsPanels.BuildingText);
         var start = walker.Transform.Position;
         new InputDriver().KeyDown(Key.W).Frame(20);
         Assert.Equal(start.Z, walker.Transform.Position.Z, 3);

@@ -1,9 +1,10 @@
+using Norvale.Scenes;
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 using Norvale.VolumetricView;
 
 namespace Norvale.Cabin.Tests.VolumetricView;
@@ -63,9 +64,9 @@ public sealed class WallObjectTests : IDisposable
         Near.Equal(new Vector3(-1.95f, 1, 0.5f), node.Transform.Position);
 
         // Rays across the doorway pass; beside it and above it they meet the wall.
-        Assert.False(Physics3D.Raycast(new Vector3(-3, 1, 0.5f), Vector3.UnitX, out _, 2, VolumeScene.Walls));
-        Assert.True(Physics3D.Raycast(new Vector3(-3, 1, -0.5f), Vector3.UnitX, out _, 2, VolumeScene.Walls));
-        Assert.True(Physics3D.Raycast(new Vector3(-3, 2.05f, 0.5f), Vector3.UnitX, out _, 2, VolumeScene.Walls));
+        Assert.False(Physics3D.Raycast(new Vector3(-3, 1, 0.5f), Vector3.UnitX, out _, 2, VolumeLayers.Walls));
+        Assert.True(Physics3D.Raycast(new Vector3(-3, 1, -0.5f), Vector3.UnitX, out _, 2, VolumeLayers.Walls));
+        Assert.True(Physics3D.Raycast(new Vector3(-3, 2.05f, 0.5f), Vector3.UnitX, out _, 2, VolumeLayers.Walls));
     }
 
     [Theory]

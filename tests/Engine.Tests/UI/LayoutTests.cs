@@ -102,6 +102,102 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(40, view.ScrollOffset);
     }
 
+    [Fact]
+    public void HorizontalRowsPlaceActiveChildrenByTheirWidthsFromEitherEdgeAndFollowTheWindow()
+    {
+        // A bar across the top, 50 high, with a row from the left and one from the right.
+        var bar = new Node("Bar", Canvas.Node).AddComponent<RectTransform>();
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = Vector2.One;
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.SizeDelta = new Vector2(0, 50);
+        RectTransform[] Row(bool fromRight, params float[] widths)
+        {
+            var row = new Node(fromRight ? "Right" : "Left", bar.Node);
+            row.AddComponent<RectTransform>().Stretch();
+            var layout = row.AddComponent<HorizontalLayout>();
+            layout.Padding = new UiPadding(8, 10, 0, 0);
+            layout.Spacing = 6;
+            layout.FromRight = fromRight;
+            return widths.Select(w =>
+            {
+                var child = new Node($"W{w}", row).AddComponent<RectTransform>();
+                child.SizeDelta = new Vector2(w, 30);
+                return child;
+            }).ToArray();
+        }
+
+        var left = Row(false, 90, 40, 120);
+        var right = Row(true, 100, 60);
+        left[1].Node.SetActive(false);
+        right[1].Node.AddComponent<LayoutElement>().PreferredWidth = 80;
+
+        // Centred across the bar (750..800), the hidden child leaving no hole.
+        AssertRect(new ScreenRect(8, 760, 90, 30), left[0].ScreenRect);
+        AssertRect(new ScreenRect(104, 760, 120, 30), left[2].ScreenRect);
+        AssertRect(new ScreenRect(1170, 760, 100, 30), right[0].ScreenRect);
+        AssertRect(new ScreenRect(1084, 760, 80, 30), right[1].ScreenRect);
+        Assert.Equal(8 + 90 + 6 + 120 + 10, left[0].Node.Parent!.GetComponent<HorizontalLayout>()!.PreferredWidth);
+
+        // A wider window: the canvas grows, the right row keeps to the right edge.
+        Screen.SetSize(1920, 800);
+        var width = Canvas.Rect.Width;
+        AssertRect(new ScreenRect(8, Canvas.Rect.Height - 40, 90, 30), left[0].Rect);
+        AssertRect(new ScreenRect(width - 110, Canvas.Rect.Height - 40, 100, 30), right[0].Rect);
+
+        left[1].Node.SetActive(true);
+        AssertRect(new ScreenRect(104, Canvas.Rect.Height - 40, 40, 30), left[1].Rect);
+        AssertRect(new ScreenRect(150, Canvas.Rect.Height - 40, 120, 30), left[2].Rect);
+    }
+
+    [Theory]
+    [InlineData(1280)]
+    [InlineData(800)]
+    [InlineData(200)]
+    public void ALeftRowEndsWhereTheRowBesideItBeginsAndAShrinkingChildGivesUpWidth(int screenWidth)
+    {
+        Screen.SetSize(screenWidth, 800);
+        var bar = new Node("Bar", Canvas.Node).AddComponent<RectTransform>().Stretch();
+        HorizontalLayout Row(bool fromRight)
+        {
+            var row = new Node(fromRight ? "Right" : "Left", bar.Node);
+            row.AddComponent<RectTransform>().Stretch();
+            var layout = row.AddComponent<HorizontalLayout>();
+            layout.Padding = new UiPadding(8, 10, 0, 0);
+            layout.Spacing = 6;
+            layout.FromRight = fromRight;
+            return layout;
+        }
+
+        RectTransform Child(HorizontalLayout row, float width, bool shrinks = false)
+        {
+            var child = new Node("child", row.Node).AddComponent<RectTransform>();
+            child.SizeDelta = new Vector2(width, 30);
+            if (shrinks)
+            {
+                child.Node.AddComponent<LayoutElement>().Shrinks = true;
+            }
+
+            return child;
+        }
+
+        var left = Row(fromRight: false);
+        var right = Row(fromRight: true);
+        left.Beside = right;
+        Child(left, 100);
+        var hint = Child(left, 600, shrinks: true);
+        var after = Child(left, 20);
+        var rightmost = Child(right, 400);
+
+        // The right row's child begins 10 + 400 from the right edge; the hint ends a spacing before it.
+        var width = Canvas.Rect.Width;
+        var expected = Math.Clamp(width - 410 - 6 - 114, 0, 600);
+        Assert.Equal(expected, hint.Rect.Width, 2);
+        Assert.Equal(114, hint.Rect.X, 2);
+        Assert.Equal(114 + expected + 6, after.Rect.X, 2);
+        Assert.Equal(width - 410, rightmost.Rect.X, 2);
+    }
+
     [Theory]
     [InlineData(AspectRatioMode.FitInParent, 2f, 0, 25, 100, 50)]
     [InlineData(AspectRatioMode.FitInParent, 0.5f, 25, 0, 50, 100)]

@@ -3,7 +3,7 @@ using Norvale.Art.Volumetric;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 using Norvale.VolumetricView;
 using Norvale.VolumetricView.Terraces;
 
@@ -33,14 +33,14 @@ public static class BuildingTemplates
     public static void Register(AssetCatalog catalog)
     {
         var box = WallBoxMesh.Create();
-        catalog.Register(WallPath, () => Box("Wall", VolumeScene.WallsLayer, box, VolumeMaterials.Current.Wall));
-        catalog.Register(InnerWallPath, () => Box("InnerWall", VolumeScene.WallsLayer, box, VolumeMaterials.Current.InnerWall));
+        catalog.Register(WallPath, () => Box("Wall", VolumeLayers.WallsLayer, box, VolumeMaterials.Current.Wall));
+        catalog.Register(InnerWallPath, () => Box("InnerWall", VolumeLayers.WallsLayer, box, VolumeMaterials.Current.InnerWall));
         catalog.Register(RoofSlabPath, () => new DelegateTemplate("RoofSlab", parent =>
         {
-            var slab = BoxNode("RoofSlab", VolumeScene.RoofLayer, box, VolumeMaterials.Current.Roof, parent);
+            var slab = BoxNode("RoofSlab", VolumeLayers.RoofLayer, box, VolumeMaterials.Current.Roof, parent);
 
             // Boards under the sheet, seen from inside; thin, and without a collider, so rays still meet the slab.
-            var lining = new Node(RoofBehaviour.LiningName, slab) { Layer = VolumeScene.RoofLayer };
+            var lining = new Node(RoofBehaviour.LiningName, slab) { Layer = VolumeLayers.RoofLayer };
             lining.Transform.LocalPosition = new Vector3(0, -0.5f - (RoofLiningThickness / 2f), 0);
             lining.Transform.LocalScale = new Vector3(1, RoofLiningThickness, 1);
             lining.AddComponent<MeshFilter>().SharedMesh = box;
@@ -49,7 +49,7 @@ public static class BuildingTemplates
         }));
         catalog.Register(FloorPath, () => new DelegateTemplate("Floor", parent =>
         {
-            var floor = BoxNode("Floor", VolumeScene.FloorLayer, box, VolumeMaterials.Current.Floor, parent);
+            var floor = BoxNode("Floor", VolumeLayers.FloorLayer, box, VolumeMaterials.Current.Floor, parent);
             floor.AddComponent<MaterialYScaleBehaviour>().Material = VolumeMaterials.Current.Floor;
             return floor;
         }));
@@ -58,7 +58,7 @@ public static class BuildingTemplates
             var carrier = new Node("InnerWallCarrier", parent);
             var shape = carrier.AddComponent<WallShapeBehaviour>();
             shape.ContructionWall = Assets.Load<Template>(InnerWallPath);
-            shape.RoofLayers = VolumeScene.Roof;
+            shape.RoofLayers = VolumeLayers.Roof;
             return carrier;
         }));
         catalog.Register(FlatRoofBuildingPath, static () => new DelegateTemplate("FlatRoofBuilding", static parent => Building<FlatRoofBuildingBehaviour, FlatRoofBehaviour>(parent, flat: true)));
@@ -115,7 +115,7 @@ public static class BuildingTemplates
     /// <summary>A gable triangle's node: empty until the triangle behaviour gives it a mesh.</summary>
     private static Node Gable(Node building, string name, float turn = 0f)
     {
-        var node = new Node(name, building) { Layer = VolumeScene.WallsLayer };
+        var node = new Node(name, building) { Layer = VolumeLayers.WallsLayer };
         node.Transform.LocalEulerAngles = new Vector3(0, turn, 0);
         node.AddComponent<MeshFilter>();
         node.AddComponent<MeshRenderer>().SharedMaterial = VolumeMaterials.Current.Wall;

@@ -4,8 +4,8 @@ using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 using Norvale.VolumetricView;
 
 namespace Norvale.Templates.Volumetric;
@@ -57,7 +57,7 @@ public static class FurnitureTemplates
 
     private static Node Build(CabinAssetEntity entry, Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = VolumeScene.FurnitureLayer };
+        var root = new Node(entry.Name, parent) { Layer = VolumeLayers.FurnitureLayer };
         var shape = new Shape(entry.Width, entry.Height, entry.Depth, root);
         if (Pieces.TryGetValue(entry.Name, out var build))
         {
@@ -75,7 +75,7 @@ public static class FurnitureTemplates
         bounds.Size = new Vector3(entry.Width, entry.Height, entry.Depth);
         var decor = root.AddComponent<VolumetricDecorBehaviour>();
         decor.Bounds = bounds;
-        decor.FloorLayer = VolumeScene.Floor;
+        decor.FloorLayer = VolumeLayers.Floor;
         return root;
     }
 
@@ -187,7 +187,7 @@ public static class FurnitureTemplates
             .Box(new Vector3(0, 0.08f + 0.95f - s.H, (-s.D / 2f) + 0.01f), new Vector3(s.W, 1.9f, 0.01f), Color.White)
             .Box(new Vector3((-s.W / 2f) + 0.01f, 0.08f + 0.95f - s.H, 0), new Vector3(0.01f, 1.9f, s.D), Color.White)
             .Build("Shower screen");
-        var screen = new Node("Screen", s.Root) { Layer = VolumeScene.FurnitureLayer };
+        var screen = new Node("Screen", s.Root) { Layer = VolumeLayers.FurnitureLayer };
         screen.AddComponent<MeshFilter>().SharedMesh = glass;
         screen.AddComponent<MeshRenderer>().SharedMaterial = VolumeMaterials.Current.Glass;
     }
@@ -246,12 +246,12 @@ public static class FurnitureTemplates
         s.Mesh.Cylinder(new Vector3(0, -0.06f, 0.06f), 0.075f, s.H - 0.79f, Iron);
 
         // The flue runs on up to the roof; without a roof above it goes.
-        var flue = new Node("Flue", s.Root) { Layer = VolumeScene.FurnitureLayer };
+        var flue = new Node("Flue", s.Root) { Layer = VolumeLayers.FurnitureLayer };
         flue.Transform.LocalPosition = new Vector3(0, 0, 0.06f);
         flue.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.5f, 1f, Iron).Build("Flue");
         flue.AddComponent<MeshRenderer>().SharedMaterial = VolumeMaterials.Current.Coloured;
         var stretch = flue.AddComponent<TopStretchingBehaviour>();
-        stretch.RoofLayer = VolumeScene.Roof;
+        stretch.RoofLayer = VolumeLayers.Roof;
         stretch.InitialScale = new Vector3(0.15f, 1, 0.15f);
     }
 

@@ -3,7 +3,7 @@ using Norvale.Art.Volumetric;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 using Norvale.VolumetricView;
 using Norvale.VolumetricView.Terraces;
 
@@ -65,7 +65,7 @@ public static class TerraceTemplates
         }));
         catalog.Register(CPath, () => new DelegateTemplate("TerraceC", parent =>
         {
-            var root = new Node("TerraceC", parent) { Layer = VolumeScene.FloorLayer };
+            var root = new Node("TerraceC", parent) { Layer = VolumeLayers.FloorLayer };
             root.AddComponent<MeshFilter>().SharedMesh = box;
             root.AddComponent<MeshRenderer>().SharedMaterial = VolumeMaterials.Current.Decking;
             root.AddComponent<BoxCollider>();
@@ -87,7 +87,7 @@ public static class TerraceTemplates
     private static Node Deck(Node root, Mesh box, float centreZ, float depth)
     {
         var deck = Part(root, "Deck", box, VolumeMaterials.Current.Decking);
-        deck.Layer = VolumeScene.FloorLayer;
+        deck.Layer = VolumeLayers.FloorLayer;
         deck.AddComponent<BoxCollider>();
         deck.Transform.LocalPosition = new Vector3(0, 0, centreZ);
         deck.Transform.LocalScale = new Vector3(1, 1, depth);
@@ -112,7 +112,7 @@ public static class TerraceTemplates
     private static void Stretch(Node post)
     {
         var stretch = post.AddComponent<TopStretchingBehaviour>();
-        stretch.RoofLayer = VolumeScene.Roof;
+        stretch.RoofLayer = VolumeLayers.Roof;
         stretch.InitialScale = new Vector3(Constants.pillarWidth, 1, Constants.pillarWidth);
         post.AddComponent<TextureTilingBehaviour>().VAxis = 1;
     }
@@ -125,7 +125,7 @@ public static class TerraceTemplates
 
     private static Node Part(Node parent, string name, Mesh mesh, Material material)
     {
-        var node = new Node(name, parent) { Layer = VolumeScene.TerraceLayer };
+        var node = new Node(name, parent) { Layer = VolumeLayers.TerraceLayer };
         node.AddComponent<MeshFilter>().SharedMesh = mesh;
         node.AddComponent<MeshRenderer>().SharedMaterial = material;
         return node;

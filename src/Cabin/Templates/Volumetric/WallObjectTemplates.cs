@@ -4,8 +4,8 @@ using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
-using Norvale.Scenes;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 using Norvale.VolumetricView;
 
 namespace Norvale.Templates.Volumetric;
@@ -79,7 +79,7 @@ public static class WallObjectTemplates
             // The first leaf reaches from its left edge to the right, the second from its right edge to the left.
             var reach = i == 0 ? 1f : -1f;
             var hingeX = (-w / 2f) + FrameWidth + (leafWidth * (i + (i == 0 ? 0f : 1f)));
-            var hinge = new Node("Hinge " + (i + 1), root) { Layer = VolumeScene.WallObjectsLayer };
+            var hinge = new Node("Hinge " + (i + 1), root) { Layer = VolumeLayers.WallObjectsLayer };
             hinge.Transform.LocalPosition = new Vector3(hingeX, 0, 0);
             doorLeaves.Hinges[i] = hinge;
             doorLeaves.Reach[i] = reach;
@@ -147,10 +147,10 @@ public static class WallObjectTemplates
 
     private static Node Root(CabinAssetEntity entry, Node? parent)
     {
-        var root = new Node(entry.Name, parent) { Layer = VolumeScene.WallObjectsLayer };
+        var root = new Node(entry.Name, parent) { Layer = VolumeLayers.WallObjectsLayer };
         var attach = root.AddComponent<WallObjectComponent>();
         attach.CabinAsset = entry;
-        attach.Walls = VolumeScene.Walls;
+        attach.Walls = VolumeLayers.Walls;
         return root;
     }
 
@@ -181,19 +181,19 @@ public static class WallObjectTemplates
         var height = h - (toFloor ? inset : 2 * inset);
         opening.Transform.LocalScale = new Vector3(w - (2 * inset), height, OpeningDepth);
         opening.Transform.LocalPosition = new Vector3(0, (-h / 2f) + (toFloor ? 0 : inset) + (height / 2f), 0);
-        var extent = new Node("OpeningBounds", root) { Layer = VolumeScene.WallObjectsLayer };
+        var extent = new Node("OpeningBounds", root) { Layer = VolumeLayers.WallObjectsLayer };
         extent.Transform.LocalScale = new Vector3(w, h, BoundsDepth);
         var bounds = extent.AddComponent<BoxCollider>();
         var doorway = root.AddComponent<EmptyDoorwayBehaviour>();
         doorway.Bounds = bounds;
-        doorway.Layers = VolumeScene.Walls;
+        doorway.Layers = VolumeLayers.Walls;
         doorway.MaskedMaterial = materials.MaskedWall;
         doorway.DefaultMaterial = materials.Wall;
     }
 
     private static Node Part(Node root, string name, Mesh mesh, Material? material = null)
     {
-        var node = new Node(name, root) { Layer = VolumeScene.WallObjectsLayer };
+        var node = new Node(name, root) { Layer = VolumeLayers.WallObjectsLayer };
         node.AddComponent<MeshFilter>().SharedMesh = mesh;
         node.AddComponent<MeshRenderer>().SharedMaterial = material ?? VolumeMaterials.Current.Coloured;
         return node;
