@@ -64,7 +64,7 @@ public sealed class VolumeWindowInputTests
         x.Xdotool("key", "--repeat", "8", "--delay", "30", "BackSpace");
         x.Xdotool("type", "--delay", "40", "2000");
         Click(x, window, (box.X + (int)SettingsPanels.RoofPanelSize.X - 20 - ((int)PlanUi.PanelButtonWidth / 2), box.Y + (int)SettingsPanels.RoofPanelSize.Y - 20 - ((int)PlanUi.PanelButtonHeight / 2)));
-        var after = CaptureWhenStill(x, window, data.File("after.png"));
+        var after = CaptureWhenPanelClosed(x, window, data.File("after.png"));
 
         Assert.True(IsSky(after.At(640, ViewTop + 2)), "the view is no longer the 3D view");
         Assert.True(Changed(before, after) > 0.02, $"the view did not change ({Changed(before, after):P1} changed)");
@@ -79,6 +79,21 @@ public sealed class VolumeWindowInputTests
         var foot = Foot(png, centre);
         var width = Reach(png, centre, foot - 8, -1) + Reach(png, centre, foot - 8, 1);
         return (double)(foot - Top(png, centre, foot)) / width;
+    }
+
+    // Two still captures can both come before a busy machine has closed the panel and rebuilt the
+    // view: wait until the toolbar is no longer dimmed by the panel's backdrop, then until still.
+    private static Png CaptureWhenPanelClosed(XvfbSession x, string window, string path)
+    {
+        var until = Stopwatch.StartNew();
+        var picture = CaptureWhenStill(x, window, path);
+        while (picture.At(1000, 26).R < 240 && until.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(300);
+            picture = CaptureWhenStill(x, window, path);
+        }
+
+        return picture;
     }
 
     // A busy machine may take a while to open the view or to finish a turn (the orbit eases
