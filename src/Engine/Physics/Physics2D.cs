@@ -20,6 +20,22 @@ public static class Physics2D
 {
     private static List<Collider2D> Colliders => Runtime.Current.Set<Collider2D>().Items;
 
+    private static ColliderGrid Grid => Runtime.Current.Service<ColliderGrid>();
+
+    // The colliders near a box, in creation order: the broad phase leaves the order and the hits as a scan of all would give them.
+    private static List<Collider2D> Near(Vector2 min, Vector2 max) => Grid.Candidates(min, max, Colliders);
+
+    private static List<Collider2D> AlongRay(Vector2 origin, Vector2 unit, float length)
+    {
+        if (!float.IsFinite(length))
+        {
+            return Colliders;
+        }
+
+        var end = origin + (unit * length);
+        return Near(Vector2.Min(origin, end), Vector2.Max(origin, end));
+    }
+
     private static Physics2DSettings Settings => Runtime.Current.Service<Physics2DSettings>();
 
     /// <summary>Whether the queries of this class report triggers; on by default.</summary>
@@ -79,9 +95,9 @@ public static class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, LayerMask? layerMask = null)
     {
         var nearest = default(RaycastHit2D);
-        var colliders = Colliders;
         var unit = Unit(direction);
         var length = Length(distance);
+        var colliders = AlongRay(origin, unit, length);
         var hitTriggers = QueriesHitTriggers;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -101,9 +117,9 @@ public static class Physics2D
     public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, LayerMask? layerMask = null)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var colliders = Colliders;
         var unit = Unit(direction);
         var length = Length(distance);
+        var colliders = AlongRay(origin, unit, length);
         var hitTriggers = QueriesHitTriggers;
         var count = 0;
         for (var i = 0; i < colliders.Count; i++)
@@ -137,7 +153,7 @@ public static class Physics2D
 
     private static Collider2D? First(in Query query, LayerMask? layerMask)
     {
-        var colliders = Colliders;
+        var colliders = Near(query.Min, query.Max);
         var hitTriggers = QueriesHitTriggers;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -154,7 +170,7 @@ public static class Physics2D
     private static int Fill(in Query query, Collider2D?[] results, LayerMask? layerMask)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var colliders = Colliders;
+        var colliders = Near(query.Min, query.Max);
         var hitTriggers = QueriesHitTriggers;
         var count = 0;
         for (var i = 0; i < colliders.Count && count < results.Length; i++)
@@ -182,7 +198,7 @@ public static class Physics2D
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var colliders = Colliders;
+        var colliders = Near(query.Min, query.Max);
         var hitTriggers = QueriesHitTriggers;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -208,6 +224,8 @@ public static class Physics2D
             this.point = point;
             isPoint = true;
             shape = default;
+            Min = point;
+            Max = point;
         }
 
         public Query(Shape2D shape)
@@ -215,7 +233,14 @@ public static class Physics2D
             this.shape = shape;
             point = default;
             isPoint = false;
+            Min = shape.Center - shape.Extents;
+            Max = shape.Center + shape.Extents;
         }
+
+        /// <summary>The corners of the box around what is tested.</summary>
+        public Vector2 Min { get; }
+
+        public Vector2 Max { get; }
 
         public bool Hits(Collider2D c) => isPoint ? c.WorldShape().Contains(point) : c.WorldShape().Overlaps(shape);
     }
