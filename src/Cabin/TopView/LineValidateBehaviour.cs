@@ -42,7 +42,7 @@ public sealed class LineValidateBehaviour : Behaviour
 
         ValidateLineLength();
         ValidateExtention();
-        SerializationBehaviour.Synchronize();
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
     }
 
     public void ValidateLineLength()
