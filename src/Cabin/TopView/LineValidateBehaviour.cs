@@ -98,7 +98,7 @@ public sealed class LineValidateBehaviour : Behaviour
 
     protected override void Start()
     {
-        WorkingArea ??= World.Find<WorkingAreaInitializeBehaviour>();
+        WorkingArea ??= Node.Runtime.Service<PlanSession>().WorkingArea;
         SelectableObject.InputDidDisappear += OnReleased;
         subscribed = true;
         Validate();

@@ -38,6 +38,12 @@ public sealed partial class PlanSession
 
     public ComponentSet<CommentaryBehaviour> Comments { get; } = new();
 
+    /// <summary>The open plan's working area (outer walls, terrace); none while no plan is open.</summary>
+    public VolumetricView.WorkingAreaInitializeBehaviour? WorkingArea { get; internal set; }
+
+    /// <summary>The area inner walls stay in; none while no plan is open.</summary>
+    public BoundsBehaviour? WallBounds { get; internal set; }
+
     /// <summary>The plan builder of the open plan; none while no plan is open.</summary>
     public SerializationBehaviour? Builder { get; internal set; }
 
