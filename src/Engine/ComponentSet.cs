@@ -55,13 +55,7 @@ public sealed class ComponentSet<T> : IComponentSet where T : Component
         Version++;
     }
 
-    internal void Remove(T component)
-    {
-        if (Items.Remove(component))
-        {
-            Version++;
-        }
-    }
+    internal void Remove(T component) => Leave(component);
 
     void IComponentSet.Add(Component component) => Add((T)component);
 

@@ -57,6 +57,25 @@ internal sealed class ColliderGrid
             return all;
         }
 
+        // Where the cells list as many entries as there are colliders (long walls all crossing
+        // one another), gathering and sorting would cost more than testing them all.
+        var listed = everywhere.Count;
+        for (var x = x0; x <= x1 && listed < all.Count; x++)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                if (cells.TryGetValue(Key(x, y), out var cell))
+                {
+                    listed += cell.Count;
+                }
+            }
+        }
+
+        if (listed >= all.Count)
+        {
+            return all;
+        }
+
         candidates.Clear();
         stamp++;
         for (var x = x0; x <= x1; x++)
