@@ -21,11 +21,15 @@ internal sealed class ColliderGrid
     // Beyond this the cell numbers would leave the int range; such colliders are tested by every query.
     private const float MaxCoordinate = 1e6f;
 
-    private readonly Dictionary<long, List<Collider2D>> cells = new();
+    private readonly Dictionary<long, Cell> cells = new();
     private readonly List<Collider2D> moved = new();
     private readonly List<Collider2D> everywhere = new();
     private readonly List<Collider2D> candidates = new();
     private int stamp;
+
+    // Counts every filing and unfiling; a cell keeps the count of its last change.
+    private long changes;
+    private long everywhereChanged;
 
     private static readonly Comparison<Collider2D> ByCreation = static (a, b) => a.Order.CompareTo(b.Order);
 
@@ -66,7 +70,7 @@ internal sealed class ColliderGrid
             {
                 if (cells.TryGetValue(Key(x, y), out var cell))
                 {
-                    listed += cell.Count;
+                    listed += cell.Items.Count;
                 }
             }
         }
@@ -84,9 +88,9 @@ internal sealed class ColliderGrid
             {
                 if (cells.TryGetValue(Key(x, y), out var cell))
                 {
-                    for (var i = 0; i < cell.Count; i++)
+                    for (var i = 0; i < cell.Items.Count; i++)
                     {
-                        Take(cell[i]);
+                        Take(cell.Items[i]);
                     }
                 }
             }
@@ -99,6 +103,35 @@ internal sealed class ColliderGrid
 
         candidates.Sort(ByCreation);
         return candidates;
+    }
+
+    /// <summary>
+    /// A number that grows whenever a collider is filed into or out of a cell the box from
+    /// <paramref name="min"/> to <paramref name="max"/> touches: equal numbers mean that no
+    /// collider there came, went, moved or changed its shape in between (its layer is no place).
+    /// </summary>
+    public long AreaVersion(Vector2 min, Vector2 max)
+    {
+        FileMoved();
+        if (!TryCells(min, max, out var x0, out var y0, out var x1, out var y1)
+            || ((long)(x1 - x0 + 1) * (y1 - y0 + 1)) > MaxCellsPerCollider)
+        {
+            return changes;
+        }
+
+        var version = everywhereChanged;
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                if (cells.TryGetValue(Key(x, y), out var cell) && cell.Changed > version)
+                {
+                    version = cell.Changed;
+                }
+            }
+        }
+
+        return version;
     }
 
     private void Take(Collider2D collider)
@@ -134,9 +167,11 @@ internal sealed class ColliderGrid
         var count = TryCells(shape.Center - extents, shape.Center + extents, out var x0, out var y0, out var x1, out var y1)
             ? (long)(x1 - x0 + 1) * (y1 - y0 + 1)
             : long.MaxValue;
+        changes++;
         if (count > MaxCellsPerCollider)
         {
             everywhere.Add(collider);
+            everywhereChanged = changes;
             collider.GridCells = CellRange.Everywhere;
             return;
         }
@@ -148,11 +183,12 @@ internal sealed class ColliderGrid
                 var key = Key(x, y);
                 if (!cells.TryGetValue(key, out var cell))
                 {
-                    cell = new List<Collider2D>();
+                    cell = new Cell();
                     cells[key] = cell;
                 }
 
-                cell.Add(collider);
+                cell.Items.Add(collider);
+                cell.Changed = changes;
             }
         }
 
@@ -162,18 +198,31 @@ internal sealed class ColliderGrid
     private void Unfile(Collider2D collider)
     {
         var range = collider.GridCells;
+        if (range.IsNone)
+        {
+            return;
+        }
+
+        changes++;
         if (range.IsEverywhere)
         {
             everywhere.Remove(collider);
+            everywhereChanged = changes;
         }
-        else if (!range.IsNone)
+        else
         {
             for (var x = range.X0; x <= range.X1; x++)
             {
                 for (var y = range.Y0; y <= range.Y1; y++)
                 {
-                    // Empty cells stay: a wall dragged back and forth reuses them.
-                    cells[Key(x, y)].Remove(collider);
+                    // Empty cells stay: a wall dragged back and forth reuses them. The order in
+                    // a cell is free (queries sort what they gather), so the last entry fills the gap.
+                    var cell = cells[Key(x, y)];
+                    var items = cell.Items;
+                    var at = items.IndexOf(collider);
+                    items[at] = items[^1];
+                    items.RemoveAt(items.Count - 1);
+                    cell.Changed = changes;
                 }
             }
         }
@@ -198,6 +247,13 @@ internal sealed class ColliderGrid
     }
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    private sealed class Cell
+    {
+        public List<Collider2D> Items { get; } = new();
+
+        public long Changed { get; set; }
+    }
 
     /// <summary>The cells a collider is filed in: none, a rectangle of cells, or the list tested by every query.</summary>
     internal readonly record struct CellRange(int X0, int Y0, int X1, int Y1)

@@ -45,6 +45,15 @@ public static class Physics2D
         set => Settings.QueriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// A number that grows whenever a collider comes into, leaves, moves in or changes its shape in
+    /// the axis-aligned rectangle with corners <paramref name="pointA"/> and <paramref name="pointB"/>
+    /// (a layer change does not count). Equal numbers at two times mean that an area query there
+    /// would answer the same, so a result computed from one can be kept.
+    /// </summary>
+    public static long AreaVersion(Vector2 pointA, Vector2 pointB) =>
+        Grid.AreaVersion(Vector2.Min(pointA, pointB), Vector2.Max(pointA, pointB));
+
     public static Collider2D? OverlapPoint(Vector2 point, LayerMask? layerMask = null) =>
         First(new Query(point), layerMask);
 
