@@ -14,6 +14,9 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
     private readonly List<LineSegment> labelled = new();
     private bool subscribed;
 
+    // The probe area's version when the labels were last placed.
+    private long? placedAt;
+
     public LineSegmentsBehaviour Segmentator = null!;
 
     public BoxCollider2D? LineCollider;
@@ -44,14 +47,24 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
 
         if (labelled.Count == activeLabelsCache.Count)
         {
+            // A label whose piece stayed, with nothing moved within its probe's reach, would be
+            // placed where it is: a drag announces every step to every wall of the plan.
+            var unchanged = placedAt is { } last && last == ProbeAreaVersion();
             for (var i = 0; i < labelled.Count; i++)
             {
                 var label = activeLabelsCache[i];
-                label.LineSegment.Positions[0] = labelled[i].Positions[0];
-                label.LineSegment.Positions[1] = labelled[i].Positions[1];
+                var positions = label.LineSegment.Positions;
+                if (unchanged && positions[0] == labelled[i].Positions[0] && positions[1] == labelled[i].Positions[1])
+                {
+                    continue;
+                }
+
+                positions[0] = labelled[i].Positions[0];
+                positions[1] = labelled[i].Positions[1];
                 label.UpdateLabel();
             }
 
+            placedAt = ProbeAreaVersion();
             return;
         }
 
@@ -78,7 +91,26 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
             label.UpdateLabel();
             activeLabelsCache.Add(label);
         }
+
+        placedAt = ProbeAreaVersion();
     }
+
+    // The wall's box grown by the labels' probe distance: where anything that decides a label's side lies.
+    private long ProbeAreaVersion()
+    {
+        var reach = 0f;
+        foreach (var label in activeLabelsCache)
+        {
+            reach = MathF.Max(reach, label.MinDistanceFromObstacle + label.OffsetFromLine);
+        }
+
+        var a = Segmentator.Line.GetPosition(0);
+        var b = Segmentator.Line.GetPosition(1);
+        var grow = new Vector2(reach);
+        return Physics2D.AreaVersion(Vector2.Min(Flat(a), Flat(b)) - grow, Vector2.Max(Flat(a), Flat(b)) + grow);
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
     protected override void Awake() => Subscribe();
 
