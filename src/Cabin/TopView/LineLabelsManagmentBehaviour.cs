@@ -49,7 +49,9 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
         {
             // A label whose piece stayed, with nothing moved within its probe's reach, would be
             // placed where it is: a drag announces every step to every wall of the plan.
-            var unchanged = placedAt is { } last && last == ProbeAreaVersion();
+            var version = ProbeAreaVersion();
+            var unchanged = placedAt == version;
+            var placed = false;
             for (var i = 0; i < labelled.Count; i++)
             {
                 var label = activeLabelsCache[i];
@@ -62,9 +64,11 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
                 positions[0] = labelled[i].Positions[0];
                 positions[1] = labelled[i].Positions[1];
                 label.UpdateLabel();
+                placed = true;
             }
 
-            placedAt = ProbeAreaVersion();
+            // Placing a label may move its own hit area, which is within the reach too.
+            placedAt = placed ? ProbeAreaVersion() : version;
             return;
         }
 

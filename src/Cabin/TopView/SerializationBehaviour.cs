@@ -33,10 +33,11 @@ public sealed class SerializationBehaviour : Behaviour
     /// <summary>Inner walls beyond this many are dropped: no cabin of the model's limits holds more.</summary>
     public const int MaxInnerWalls = 500;
 
-    private static readonly Dictionary<Node, int> wallIndices = [];
-    private static readonly List<LineRenderer> innerWalls = [];
-    private static readonly List<TopViewAssetBehaviour> objects = [];
-    private static readonly List<CommentaryBehaviour> comments = [];
+    // Kept for the next read (a drag reads the plan every frame) and gone with the plan.
+    private readonly Dictionary<Node, int> wallIndices = [];
+    private readonly List<LineRenderer> innerWalls = [];
+    private readonly List<TopViewAssetBehaviour> objects = [];
+    private readonly List<CommentaryBehaviour> comments = [];
 
     public bool IsInitialized { get; private set; }
 
@@ -387,10 +388,6 @@ public sealed class SerializationBehaviour : Behaviour
         cabin.WallObjects = records;
         cabin.Comments = notes;
         cabin.InnerWallsPositions = segments;
-        objects.Clear();
-        comments.Clear();
-        innerWalls.Clear();
-        wallIndices.Clear();
     }
 
     private static T[] NewRecords<T>(int count)
