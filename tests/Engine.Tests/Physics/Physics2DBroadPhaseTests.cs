@@ -130,4 +130,47 @@ public sealed class Physics2DBroadPhaseTests : IDisposable
         Assert.Equal(new[] { first, second }, results);
         Assert.Same(first, Physics2D.OverlapPoint(Vector2.Zero));
     }
+
+    public static TheoryData<string, Action<BoxCollider2D, BoxCollider2D>, bool> ChangesAroundAnArea => new()
+    {
+        // what happens, to the box inside the area or to the one 20 m away, and whether the area changed
+        { "nothing", (_, _) => { }, false },
+        { "the far box moves", (_, far) => far.Transform.Position = new Vector3(25, 0, 0), false },
+        { "the far box comes in", (_, far) => far.Transform.Position = new Vector3(0.5f, 0.5f, 0), true },
+        { "the near box moves within its cell", (near, _) => near.Transform.Position = new Vector3(0.6f, 0.5f, 0), true },
+        { "the near box grows", (near, _) => near.Size = new Vector2(0.4f, 0.4f), true },
+        { "the near box turns", (near, _) => near.Transform.EulerAngles = new Vector3(0, 0, 30), true },
+        { "the near box is switched off", (near, _) => near.Enabled = false, true },
+        { "the near box leaves", (near, _) => near.Transform.Position = new Vector3(-30, 0, 0), true },
+        { "a value set to what it is", (near, _) => near.Transform.Position = near.Transform.Position, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAroundAnArea))]
+    public void AnAreasVersionChangesExactlyWhenAColliderInItComesGoesMovesOrChanges(string what, Action<BoxCollider2D, BoxCollider2D> change, bool changed)
+    {
+        var near = Box("near", 0.5f, 0.5f, 0.2f, 0.2f);
+        var far = Box("far", 20, 0, 0.2f, 0.2f);
+        var before = Physics2D.AreaVersion(Vector2.Zero, Vector2.One);
+
+        change(near, far);
+
+        Assert.True(changed == (Physics2D.AreaVersion(Vector2.One, Vector2.Zero) != before), what);
+    }
+
+    [Fact]
+    public void AnAppSetKeepsCreationOrderAndTakesEachMemberOnce()
+    {
+        var nodes = Enumerable.Range(0, 4).Select(i => new Node($"n{i}").AddComponent<BoxCollider2D>()).ToArray();
+        var set = new ComponentSet<BoxCollider2D>();
+        Assert.True(set.Join(nodes[2]));
+        Assert.True(set.Join(nodes[0]));
+        Assert.False(set.Join(nodes[2]));
+        Assert.True(set.Join(nodes[3]));
+        Assert.True(set.Join(nodes[1]));
+        Assert.True(set.Leave(nodes[2]));
+        Assert.False(set.Leave(nodes[2]));
+
+        Assert.Equal(new[] { nodes[0], nodes[1], nodes[3] }, Enumerable.Range(0, set.Count).Select(i => set[i]));
+    }
 }
