@@ -12,7 +12,7 @@ namespace Norvale.Bench;
 /// 25 ms at 400), the cost per added wall or object of each step (growth near linear: the later
 /// step at most twice the earlier), and every frame of the first second after opening the plan of
 /// 200 walls and 400 objects (budget 50 ms a frame: the restored doors and windows attach, the
-/// hubs catch up). <c>--write DIR</c> also writes that plan as the project "crowded" into DIR,
+/// hubs catch up). <c>--write DIR</c> instead writes that plan as the project "crowded" into DIR,
 /// to be opened in the program (<c>--data-dir DIR --scene 1 --project crowded</c>).
 /// </summary>
 internal static class PlanOpenBenchmark
@@ -32,15 +32,15 @@ internal static class PlanOpenBenchmark
     public static int Run(string[] args)
     {
         using var host = PlanOpenTimer.Host();
+        if (args.Length == 2 && args[0] == "--write")
+        {
+            return Write(args[1]) ? 0 : 1;
+        }
+
         var runtime = host.Runtime;
         var ok = Series(runtime, "inner walls", [0, 50, Walls], static n => (n, 0), WallsBudgetMs);
         ok &= Series(runtime, "objects", [0, 100, Objects], static n => (0, n), ObjectsBudgetMs);
         ok &= FirstSecond(runtime);
-        if (args.Length == 2 && args[0] == "--write")
-        {
-            Write(args[1]);
-        }
-
         return ok ? 0 : 1;
     }
 
@@ -120,7 +120,7 @@ internal static class PlanOpenBenchmark
         return $"{walls} inner walls, {openings} windows, {World.FindAll<DraggableObjectBehavior>().Length} chairs, {World.FindAll<CommentaryBehaviour>().Length} comments";
     }
 
-    private static void Write(string folder)
+    private static bool Write(string folder)
     {
         Directory.CreateDirectory(folder);
         Runtime.Current.DataPath = Path.GetFullPath(folder);
@@ -128,8 +128,8 @@ internal static class PlanOpenBenchmark
         var cabin = CabinApp.Cabin;
         CrowdedPlan.Fill(cabin, Walls, Objects);
         cabin.ProjectName = ProjectName;
-        Console.WriteLine(CabinSerializer.Serialize(cabin)
-            ? $"wrote {CabinSerializer.PathOf(ProjectName)}"
-            : $"could not write the project into {folder}");
+        var written = CabinSerializer.Serialize(cabin);
+        Console.WriteLine(written ? $"wrote {CabinSerializer.PathOf(ProjectName)}" : $"could not write the project into {folder}");
+        return written;
     }
 }
