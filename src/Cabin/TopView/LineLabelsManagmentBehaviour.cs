@@ -99,19 +99,28 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
         placedAt = ProbeAreaVersion();
     }
 
-    // The wall's box grown by the labels' probe distance: where anything that decides a label's side lies.
+    // Around the labels' probes: each probes from its piece's middle, its probe distance across
+    // the wall. The box of those middles, grown by that distance, holds every wall that decides a side.
     private long ProbeAreaVersion()
     {
+        if (activeLabelsCache.Count == 0)
+        {
+            return 0;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         var reach = 0f;
         foreach (var label in activeLabelsCache)
         {
-            reach = MathF.Max(reach, label.MinDistanceFromObstacle + label.OffsetFromLine);
+            var m = Flat(label.LineSegment.MidPoint());
+            min = Vector2.Min(min, m);
+            max = Vector2.Max(max, m);
+            reach = MathF.Max(reach, label.MinDistanceFromObstacle);
         }
 
-        var a = Segmentator.Line.GetPosition(0);
-        var b = Segmentator.Line.GetPosition(1);
         var grow = new Vector2(reach);
-        return Physics2D.AreaVersion(Vector2.Min(Flat(a), Flat(b)) - grow, Vector2.Max(Flat(a), Flat(b)) + grow);
+        return Physics2D.AreaVersion(min - grow, max + grow);
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);

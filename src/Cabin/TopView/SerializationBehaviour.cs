@@ -433,8 +433,8 @@ public sealed class SerializationBehaviour : Behaviour
         record.PositionOnParentWall = float.IsFinite(distance) ? ToMillimetres(distance) : 0;
     }
 
-    private static bool IsWall(LineRenderer line, string tag) =>
-        tag.Length > 0 && line.Node.Tag == tag && line.Node.GetComponent<IgnoreWallComponent>() is null;
+    // The session's wall sets leave out lines that are no walls of the building (IgnoreWallComponent).
+    private static bool IsWall(LineRenderer line, string tag) => tag.Length > 0 && line.Node.Tag == tag;
 
     // A finite position within reach of any building the model allows.
     private static bool Stands(Vector3 p) =>

@@ -62,11 +62,16 @@ public sealed class UpdateHubBehaviour : Behaviour
     {
         var s = Session;
         s.Walls.Join(this);
+        if (Node.GetComponent<IgnoreWallComponent>() is not null)
+        {
+            return;
+        }
+
         if (Node.Tag == PlanScene.InnerWallTag)
         {
             s.InnerWalls.Join(this);
         }
-        else if (Node.Tag == PlanScene.BoundsWallTag && Node.GetComponent<IgnoreWallComponent>() is null)
+        else if (Node.Tag == PlanScene.BoundsWallTag)
         {
             s.OuterWalls.Join(this);
         }
