@@ -53,7 +53,7 @@ internal static class PlanOpenBenchmark
             var opens = PlanOpenTimer.Opens(runtime, WarmupOpens, MeasuredOpens, r => Open(r, walls, objects));
             medians[i] = opens[opens.Length / 2];
             runtime.RunSeconds(0.5f);
-            Console.WriteLine($"{what} {sizes[i],4}: open to first frame median {medians[i]:F2} ms, worst {opens[^1]:F2} ms, {LastOpenAllocated / 1024.0 / 1024:F1} MiB allocated; on the plan: {Census()}");
+            Console.WriteLine($"{what} {sizes[i],4}: open to first frame median {medians[i]:F2} ms, worst {opens[^1]:F2} ms, {LastOpenAllocated / 1024.0 / 1024:F1} MiB allocated, {LastOpenCollections} collections; on the plan: {Census()}");
         }
 
         var early = (medians[1] - medians[0]) / (sizes[1] - sizes[0]);
@@ -101,16 +101,21 @@ internal static class PlanOpenBenchmark
         runtime.Frame(runtime.Time.FixedDeltaTime);
         CrowdedPlan.Fill(CabinApp.Cabin, walls, objects);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         var watch = Stopwatch.StartNew();
         runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
         runtime.Frame(runtime.Time.FixedDeltaTime);
         watch.Stop();
         LastOpenAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        LastOpenCollections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections;
         return watch.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>What the last <see cref="Open"/> allocated, in bytes.</summary>
     public static long LastOpenAllocated { get; private set; }
+
+    /// <summary>The garbage collections (of any generation) during the last <see cref="Open"/>.</summary>
+    public static int LastOpenCollections { get; private set; }
 
     /// <summary>What stands on the open plan: a plan that lost pieces while it opened would measure less than it claims.</summary>
     public static string Census()

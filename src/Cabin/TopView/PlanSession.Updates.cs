@@ -50,9 +50,6 @@ public sealed partial class PlanSession
     /// <summary>The plan changed since it was last read back into the model.</summary>
     public bool ModelChanged { get; internal set; }
 
-    /// <summary>Announcements waiting for their fixed step.</summary>
-    public int PendingAnnouncements => pending.Count;
-
     /// <summary>Marks the model as behind the plan; the plan is read back once at the end of the frame however many edits marked it.</summary>
     public void MarkModelChanged()
     {
