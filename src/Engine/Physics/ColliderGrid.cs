@@ -21,7 +21,10 @@ internal sealed class ColliderGrid
     // Beyond this the cell numbers would leave the int range; such colliders are tested by every query.
     private const float MaxCoordinate = 1e6f;
 
-    private readonly Dictionary<long, Cell> cells = new();
+    // Cells near the origin (where a plan lies) are read by index; any others by key.
+    private const int NearCells = 64;
+    private readonly Cell?[] near = new Cell?[NearCells * NearCells];
+    private readonly Dictionary<long, Cell> far = new();
     private readonly List<Collider2D> moved = new();
     private readonly List<Collider2D> everywhere = new();
     private readonly List<Collider2D> candidates = new();
@@ -68,7 +71,7 @@ internal sealed class ColliderGrid
         {
             for (var y = y0; y <= y1; y++)
             {
-                if (cells.TryGetValue(Key(x, y), out var cell))
+                if (Find(x, y) is { } cell)
                 {
                     listed += cell.Items.Count;
                 }
@@ -86,7 +89,7 @@ internal sealed class ColliderGrid
         {
             for (var y = y0; y <= y1; y++)
             {
-                if (cells.TryGetValue(Key(x, y), out var cell))
+                if (Find(x, y) is { } cell)
                 {
                     for (var i = 0; i < cell.Items.Count; i++)
                     {
@@ -124,7 +127,7 @@ internal sealed class ColliderGrid
         {
             for (var y = y0; y <= y1; y++)
             {
-                if (cells.TryGetValue(Key(x, y), out var cell) && cell.Changed > version)
+                if (Find(x, y) is { } cell && cell.Changed > version)
                 {
                     version = cell.Changed;
                 }
@@ -180,12 +183,7 @@ internal sealed class ColliderGrid
         {
             for (var y = y0; y <= y1; y++)
             {
-                var key = Key(x, y);
-                if (!cells.TryGetValue(key, out var cell))
-                {
-                    cell = new Cell();
-                    cells[key] = cell;
-                }
+                var cell = Find(x, y) ?? Add(x, y);
 
                 cell.Items.Add(collider);
                 cell.Changed = changes;
@@ -217,7 +215,7 @@ internal sealed class ColliderGrid
                 {
                     // Empty cells stay: a wall dragged back and forth reuses them. The order in
                     // a cell is free (queries sort what they gather), so the last entry fills the gap.
-                    var cell = cells[Key(x, y)];
+                    var cell = Find(x, y)!;
                     var items = cell.Items;
                     var at = items.IndexOf(collider);
                     items[at] = items[^1];
@@ -244,6 +242,35 @@ internal sealed class ColliderGrid
         x1 = (int)MathF.Floor(max.X / CellSize);
         y1 = (int)MathF.Floor(max.Y / CellSize);
         return true;
+    }
+
+    private Cell? Find(int x, int y)
+    {
+        var i = x + (NearCells / 2);
+        var j = y + (NearCells / 2);
+        if ((uint)i < NearCells && (uint)j < NearCells)
+        {
+            return near[(i * NearCells) + j];
+        }
+
+        return far.GetValueOrDefault(Key(x, y));
+    }
+
+    private Cell Add(int x, int y)
+    {
+        var cell = new Cell();
+        var i = x + (NearCells / 2);
+        var j = y + (NearCells / 2);
+        if ((uint)i < NearCells && (uint)j < NearCells)
+        {
+            near[(i * NearCells) + j] = cell;
+        }
+        else
+        {
+            far[Key(x, y)] = cell;
+        }
+
+        return cell;
     }
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;

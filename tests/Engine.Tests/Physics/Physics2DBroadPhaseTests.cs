@@ -99,6 +99,7 @@ public sealed class Physics2DBroadPhaseTests : IDisposable
         // name, position x, y, size w, h, probe x, y
         { "a floor larger than the grid files one collider in", 0, 0, 500, 400, 180, -150 },
         { "far beyond the grid's numbers", 2e7f, 0, 1, 1, 2e7f, 0 },
+        { "away from the plan's cells", 100, -80, 1, 1, 100.4f, -80.4f },
         { "an edge exactly on a cell border", 0.5f, 0.5f, 1, 1, 1, 1.000005f },
     };
 
