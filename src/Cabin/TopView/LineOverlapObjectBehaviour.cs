@@ -55,7 +55,6 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
     private readonly Action onObjectUnSelected;
     private readonly Action<object?> onLineUpdated;
     private static readonly Action restoreBoundsMultiplier = static () => LineColliderBehaviour.increasedBoundsMultiplier = LineColliderBehaviour.DefaultBoundsMultiplier;
-    private static readonly Action synchronize = SerializationBehaviour.Synchronize;
 
     public LineOverlapObjectBehaviour()
     {
@@ -322,7 +321,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         SelectableObjectBehaviour.InputDidChange += onInputDidChange;
         SelectableObjectBehaviour.InputDidDisappear += onInputDidDisappear;
         SelectableObjectBehaviour.ObjectUnSelected += onObjectUnSelected;
-        SerializationBehaviour.Synchronize();
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
         isInitialized = true;
         framesCount = nextCheckPhase;
         nextCheckPhase = (nextCheckPhase + 1) % CrossingCheckInterval;
@@ -426,7 +425,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
             CommandExecutor.QueueCommand(new TransformChangedCommand(previousPosition, Transform.Position, Node), executeImmediately: true);
         }
 
-        SerializationBehaviour.Synchronize();
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
     }
 
     public void SelectableObjectBehaviourOnObjectUnSelected() =>
@@ -485,6 +484,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (LineUpdateHub is not null)
         {
             LineUpdateHub.ObjectUpdated -= onLineUpdated;
@@ -493,6 +493,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         // Back from an undone deletion: follow the wall again.
         if (isInitialized && LineUpdateHub is not null)
         {
@@ -509,7 +510,8 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
             LineUpdateHub.ObjectUpdated -= onLineUpdated;
         }
 
-        Routiner.InvokeNextFrame(synchronize);
+        // Read back at the end of the next frame: this one's end has passed.
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
     }
 
     private void CheckCrossingWalls()
