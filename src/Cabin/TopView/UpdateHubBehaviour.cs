@@ -1,6 +1,6 @@
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
-using Norvale.Scenes;
+using Norvale.Vocabulary;
 using Norvale.TopView.Components;
 
 namespace Norvale.TopView;
@@ -67,11 +67,11 @@ public sealed class UpdateHubBehaviour : Behaviour
             return;
         }
 
-        if (Node.Tag == PlanScene.InnerWallTag)
+        if (Node.Tag == PlanLayers.InnerWallTag)
         {
             s.InnerWalls.Join(this);
         }
-        else if (Node.Tag == PlanScene.BoundsWallTag)
+        else if (Node.Tag == PlanLayers.BoundsWallTag)
         {
             s.OuterWalls.Join(this);
         }
