@@ -44,7 +44,7 @@ public sealed class PlanWindowTests
         using var temp = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "1", "--data-dir", temp.Path);
-        var window = FindWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(1500);
         var before = Capture(x, window, temp.File("before.png"));
         Assert.True(IsWallInk(before.At(640, 623)), before.Describe(640, 623));
@@ -91,23 +91,6 @@ public sealed class PlanWindowTests
         }
 
         return count;
-    }
-
-    internal static string FindWindow(XvfbSession x, RunningProgram app)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var id = x.Xdotool("search", "--name", Norvale.Desktop.CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (id is not null && id.All(char.IsAsciiDigit))
-            {
-                return id;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new InvalidOperationException("The plan window did not appear:\n" + app);
     }
 
     internal static Png Capture(XvfbSession x, string window, string path) => x.Capture(window, path);

@@ -21,7 +21,7 @@ public sealed class WallDrawingWindowTests
         using var temp = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "1", "--data-dir", temp.Path);
-        var window = PlanWindowTests.FindWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(1500);
         var before = PlanWindowTests.Capture(x, window, temp.File("before.png"));
         Assert.False(PlanWindowTests.IsWallInk(before.At(WallX, 400)), before.Describe(WallX, 400));

@@ -65,8 +65,7 @@ public sealed class InputFeedTests
         {
             app = x.StartProgram("--scene", DeveloperScenes.InputEcho.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.Path);
             Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "ready", Wait), app.ToString());
-            window = x.Xdotool("search", "--name", CabinGame.Title).Trim().Split('\n')[0];
-            Assert.NotEqual(string.Empty, window);
+            window = x.FindWindow(app);
             return x;
         }
         catch

@@ -18,7 +18,7 @@ public sealed class VolumeWindowInputTests
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "2", "--data-dir", data.Path);
-        var window = FindWindow(x, app);
+        var window = x.FindWindow(app);
         var still = CaptureWhenStill(x, window, data.File("still.png"));
 
         Drag(x, window, from: (640, 520), by: (240, 0));
@@ -109,23 +109,6 @@ public sealed class VolumeWindowInputTests
     }
 
     private static Png Capture(XvfbSession x, string window, string path) => x.Capture(window, path);
-
-    private static string FindWindow(XvfbSession x, RunningProgram app)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var id = x.Xdotool("search", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (id is not null && id.All(char.IsAsciiDigit))
-            {
-                return id;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        throw new InvalidOperationException("The window did not appear:\n" + app);
-    }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
