@@ -28,6 +28,7 @@ public sealed class DesktopInput
 
     private readonly Game game;
     private readonly WindowEvents? events;
+    private readonly SdlPointer pointer = new();
     private readonly List<Key> keys = new();
 
     // The key presses and releases since the last poll, in order. A paced window polls at most
@@ -72,7 +73,8 @@ public sealed class DesktopInput
         var feed = Feed;
         var mouse = Mouse.GetState(game.Window);
         var keyboard = Keyboard.GetState();
-        feed.SetMousePosition(InputFeed.FromWindow(mouse.X, mouse.Y, windowHeight));
+        var (x, y) = pointer.TryRead(out var px, out var py) ? (px, py) : (mouse.X, mouse.Y);
+        feed.SetMousePosition(InputFeed.FromWindow(x, y, windowHeight));
         // A press released before this poll (a touchpad tap) is still fed, held for one frame.
         var tapped = events?.TakeButtonsPressed() ?? 0;
         feed.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed || (tapped & LeftButtonBit) != 0);

@@ -115,6 +115,31 @@ public sealed class XvfbSession : IDisposable
     }
 
     /// <summary>
+    /// Moves the pointer from (<paramref name="left"/>, <paramref name="top"/>) of the window by
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) in <paramref name="steps"/> even steps, as a
+    /// mouse does (relative moves) or as a remote desktop or tablet does (absolute positions).
+    /// </summary>
+    public void MoveInSteps(string window, int left, int top, int dx, int dy, int steps, bool absolute, int pauseMs = 30)
+    {
+        var (doneX, doneY) = (0, 0);
+        for (var i = 1; i <= steps; i++)
+        {
+            var (toX, toY) = ((int)Math.Round((double)dx * i / steps), (int)Math.Round((double)dy * i / steps));
+            if (absolute)
+            {
+                Xdotool("mousemove", "--window", window, Text(left + toX), Text(top + toY));
+            }
+            else
+            {
+                Xdotool("mousemove_relative", "--", Text(toX - doneX), Text(toY - doneY));
+            }
+
+            (doneX, doneY) = (toX, toY);
+            Thread.Sleep(pauseMs);
+        }
+    }
+
+    /// <summary>
     /// What a window (or "root", the whole screen) shows now, read from the display with
     /// ImageMagick's import as a person sees it. A window that is still being mapped or moved can
     /// refuse the read or stall it, so a failed read is tried again a few times.
@@ -167,6 +192,8 @@ public sealed class XvfbSession : IDisposable
             Thread.Sleep(100);
         }
     }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

@@ -85,9 +85,8 @@ public sealed class ProbeWindow : IDisposable
     }
 
     /// <summary>
-    /// Moves the pointer by <paramref name="by"/> in even whole-pixel steps, one or more frames each.
-    /// Relative moves, because under Xvfb the window sees no absolute move while a button is held
-    /// until the release.
+    /// Moves the pointer by <paramref name="by"/> in even whole-pixel steps (relative moves, as a
+    /// mouse makes them), one or more frames each.
     /// </summary>
     public void MoveInSteps(Vector2 by, int steps)
     {

@@ -86,14 +86,8 @@ public sealed class VolumeWindowInputTests
         x.Xdotool("mousedown", "1");
         Thread.Sleep(HoldMs);
 
-        // Relative moves: while a button is held the window sees no absolute move until the release.
-        const int steps = 12;
-        for (var i = 0; i < steps; i++)
-        {
-            x.Xdotool("mousemove_relative", "--", Text(by.X / steps), Text(by.Y / steps));
-            Thread.Sleep(40);
-        }
-
+        // Absolute positions, as a remote desktop or a tablet moves the pointer.
+        x.MoveInSteps(window, from.X, from.Y, by.X, by.Y, steps: 12, absolute: true, pauseMs: 40);
         x.Xdotool("mouseup", "1");
         Thread.Sleep(HoldMs);
     }
