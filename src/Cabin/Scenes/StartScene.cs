@@ -3,6 +3,7 @@ using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Helpers;
+using Norvale.Networking;
 using Norvale.UI;
 
 namespace Norvale.Scenes;
@@ -37,7 +38,6 @@ public static class StartScene
     public const string CloseText = "Close";
     public const string PartnerSendingMessage = "Sending…";
     public const string PartnerSentMessage = "Thank you! The maker will contact you soon.";
-    public const string PartnerFailedMessage = "The request could not be sent. Please try again.";
 
     /// <summary>The ending that marks a project file: "cabin_data.json" holds the project "cabin".</summary>
     public const string ProjectFileSuffix = SavedProjectsManager.ProjectFileSuffix;
@@ -178,7 +178,7 @@ public static class StartScene
         PlanUi.Button(box.Node, "Close", CloseText, new Vector2(Inset + half + 12, y), new Vector2(half, ButtonHeight), () => root.SetActive(false));
         form.SendRequestBegan.AddListener(() => ShowStatus(status, PartnerSendingMessage, MutedColor));
         form.SendRequestSuccess.AddListener(() => ShowStatus(status, PartnerSentMessage, TitleColor));
-        form.SendRequestFailure.AddListener(() => ShowStatus(status, PartnerFailedMessage, ErrorTextColor));
+        form.SendRequestFailure.AddListener(() => ShowStatus(status, ServiceFailureMessages.Of(form.LastFailure ?? ServiceFailure.ServiceError), ErrorTextColor));
         Keys(box.Node, form.Validate, form.Name, form.Email, form.PhoneNumber).OnCancel.AddListener(() => root.SetActive(false));
         root.SetActive(false);
         return form;
