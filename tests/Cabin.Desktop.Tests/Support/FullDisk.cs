@@ -14,7 +14,9 @@ public sealed class FullDisk : IDisposable
 
     private readonly TempFolder temp = new();
 
-    public FullDisk(string logFileName)
+    /// <param name="logFileName">The program's log file, which fails where no tmpfs can be mounted.</param>
+    /// <param name="full">False to start with room, for a disk that fills later (<see cref="Fill"/>).</param>
+    public FullDisk(string logFileName, bool full = true)
     {
         Path = temp.File("data");
         Directory.CreateDirectory(Path);
@@ -24,7 +26,10 @@ public sealed class FullDisk : IDisposable
             File.CreateSymbolicLink(System.IO.Path.Combine(Path, logFileName), "/dev/full");
         }
 
-        Fill();
+        if (full)
+        {
+            Fill();
+        }
     }
 
     public string Path { get; }
