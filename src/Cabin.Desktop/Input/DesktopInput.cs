@@ -116,24 +116,7 @@ public sealed class DesktopInput
 
         AddKeysTappedSincePoll(count);
         feed.SetKeysDown(keys);
-        PollTouchScreen(feed, windowHeight);
-    }
-
-    private void PollTouchScreen(InputFeed feed, int windowHeight)
-    {
-        fingers.Clear();
-        foreach (var touch in TouchPanel.GetState())
-        {
-            if (touch.State is TouchLocationState.Pressed or TouchLocationState.Moved)
-            {
-                fingers.Add((touch.Id, InputFeed.FromWindow(touch.Position.X, touch.Position.Y, windowHeight)));
-            }
-        }
-
-        // The system also turns a finger into mouse events; with fingers down the mouse stays a
-        // mouse, so one finger is not seen twice.
-        feed.MouseAsTouch = fingers.Count == 0;
-        feed.SetTouches(fingers);
+        TouchScreenFeed.Write(feed, TouchPanel.GetState(), windowHeight, fingers);
     }
 
     private void Release()
