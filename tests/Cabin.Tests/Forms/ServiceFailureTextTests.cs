@@ -10,7 +10,7 @@ using static Norvale.Cabin.Tests.Forms.SceneControls;
 
 namespace Norvale.Cabin.Tests.Forms;
 
-/// <summary>What the send button and the login form say when the service cannot take a request: one text per cause.</summary>
+/// <summary>What the send button, the login form and the partner dialog say when the service cannot take a request: one text per cause.</summary>
 public sealed class ServiceFailureTextTests : IDisposable
 {
     private const string Salt = "pinecone77xq";
@@ -75,6 +75,25 @@ public sealed class ServiceFailureTextTests : IDisposable
         Assert.Equal(message, form.ErrorMessage!.Text);
         // Only a refusal marks the fields: here nothing the customer typed is wrong.
         Assert.Equal((form.InputNormal, form.InputNormal), (form.Name.Tint, form.Password.Tint));
+    }
+
+    [Theory]
+    [InlineData(Link.NoHost, ServiceFailureMessages.NotConfigured)]
+    [InlineData(Link.Answers413, ServiceFailureMessages.TooLarge)]
+    public void ThePartnerDialogSaysWhyItsRequestWasNotSent(Link link, string message)
+    {
+        Connect(link);
+        host.Runtime.Scenes.LoadImmediate(StartScene.BuildIndex);
+        host.Frame();
+        Get<Button>("Partner").Click();
+        var form = World.Find<BecomePartnerFormBehaviour>()!;
+        form.Name!.Text = "Timber Oy";
+        form.Email!.Text = "sales@timber.fi";
+
+        form.Validate();
+        Assert.True(EngineLoop.RunUntil(host, () => !form.IsSending, Patience));
+
+        Assert.Equal(message, Get<Label>("Status").Text);
     }
 
     private void Connect(Link link)
