@@ -393,7 +393,7 @@ public static class NetworkHelper
                 break;
             default:
                 Debug.LogError(outcome.Error!);
-                failure(ServiceFailureMessages.Of(outcome.Failure));
+                failure(ServiceFailureMessages.Of(outcome.Failure!.Value));
                 break;
         }
     }
