@@ -119,6 +119,7 @@ public sealed class CabinGame : Game
         base.Initialize();
         PlaceWindow();
         ApplyScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        PrimeDrawable();
         // One set of GPU copies of the engine's textures for the scene and the UI.
         textures = new GpuTextures(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, textures, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
@@ -364,6 +365,16 @@ public sealed class CabinGame : Game
         {
             resizing = false;
         }
+    }
+
+    // MonoGame makes the GL context on a first window of 800 x 480 and sizes it afterwards; the
+    // driver (Mesa's software rasteriser under Xvfb, for one) keeps drawing into buffers of the old
+    // size until the next swap, so the first frame would cover only its bottom-left corner. One
+    // cleared swap while the window is not yet shown brings the buffers to the window's size.
+    private void PrimeDrawable()
+    {
+        GraphicsDevice.Clear(Background);
+        GraphicsDevice.Present();
     }
 
     private void PlaceWindow()

@@ -23,8 +23,6 @@ public sealed class WindowEvents : IDisposable
     private const int FirstTouchEvent = 0x700;
     private const int LastGestureEvent = 0x8FF;
 
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "libSDL2.so"];
-
     // SDL_USEREVENT, pushed to end a wait from another thread; SDL_Event is a 56-byte union.
     private const int UserEvent = 0x8000;
     private const int EventSize = 56;
@@ -38,27 +36,20 @@ public sealed class WindowEvents : IDisposable
 
     public WindowEvents()
     {
-        foreach (var name in LibraryNames)
+        var waitFn = SdlLibrary.Function<WaitEventTimeout>("SDL_WaitEventTimeout");
+        var addWatch = SdlLibrary.Function<AddEventWatch>("SDL_AddEventWatch");
+        var delWatch = SdlLibrary.Function<DelEventWatch>("SDL_DelEventWatch");
+        var pushFn = SdlLibrary.Function<PushEvent>("SDL_PushEvent");
+        if (waitFn is null || addWatch is null || delWatch is null || pushFn is null)
         {
-            // MonoGame has loaded SDL already; this finds the same library.
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var library))
-            {
-                continue;
-            }
-
-            if (NativeLibrary.TryGetExport(library, "SDL_WaitEventTimeout", out var waitFn)
-                && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var addFn)
-                && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delFn)
-                && NativeLibrary.TryGetExport(library, "SDL_PushEvent", out var pushFn))
-            {
-                push = Marshal.GetDelegateForFunctionPointer<PushEvent>(pushFn);
-                wait = Marshal.GetDelegateForFunctionPointer<WaitEventTimeout>(waitFn);
-                removeWatch = Marshal.GetDelegateForFunctionPointer<DelEventWatch>(delFn);
-                watch = OnEvent;
-                Marshal.GetDelegateForFunctionPointer<AddEventWatch>(addFn)(Marshal.GetFunctionPointerForDelegate(watch), IntPtr.Zero);
-                return;
-            }
+            return;
         }
+
+        push = pushFn;
+        wait = waitFn;
+        removeWatch = delWatch;
+        watch = OnEvent;
+        addWatch(Marshal.GetFunctionPointerForDelegate(watch), IntPtr.Zero);
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

@@ -97,7 +97,38 @@ public static class Debug
                 System.Console.WriteLine(prefix + message);
             }
 
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{message}");
+            WriteToFile(prefix, message);
+        }
+    }
+
+    // A log line is never worth the program: a file that cannot take it (a full disk, a removed
+    // drive) is closed, said once on the console, and the console goes on alone.
+    private static void WriteToFile(string prefix, string message)
+    {
+        if (file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var failed = file;
+            file = null;
+            try
+            {
+                failed.Dispose();
+            }
+            catch (Exception closing) when (closing is IOException or UnauthorizedAccessException)
+            {
+                // Its last bytes had nowhere to go either.
+            }
+
+            System.Console.Error.WriteLine($"Debug::Log file {filePath} cannot be written ({ex.Message}); logging to the console only from now on.");
+            filePath = null;
         }
     }
 }

@@ -28,6 +28,7 @@ public sealed class DesktopInput
 
     private readonly Game game;
     private readonly WindowEvents? events;
+    private readonly SdlPointer pointer = new();
     private readonly List<Key> keys = new();
 
     // The key presses and releases since the last poll, in order. A paced window polls at most
@@ -72,7 +73,8 @@ public sealed class DesktopInput
         var feed = Feed;
         var mouse = Mouse.GetState(game.Window);
         var keyboard = Keyboard.GetState();
-        feed.SetMousePosition(InputFeed.FromWindow(mouse.X, mouse.Y, windowHeight));
+        var (x, y) = pointer.TryRead(out var px, out var py) ? (px, py) : (mouse.X, mouse.Y);
+        feed.SetMousePosition(InputFeed.FromWindow(x, y, windowHeight));
         // A press released before this poll (a touchpad tap) is still fed, held for one frame.
         var tapped = events?.TakeButtonsPressed() ?? 0;
         feed.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed || (tapped & LeftButtonBit) != 0);
@@ -114,24 +116,7 @@ public sealed class DesktopInput
 
         AddKeysTappedSincePoll(count);
         feed.SetKeysDown(keys);
-        PollTouchScreen(feed, windowHeight);
-    }
-
-    private void PollTouchScreen(InputFeed feed, int windowHeight)
-    {
-        fingers.Clear();
-        foreach (var touch in TouchPanel.GetState())
-        {
-            if (touch.State is TouchLocationState.Pressed or TouchLocationState.Moved)
-            {
-                fingers.Add((touch.Id, InputFeed.FromWindow(touch.Position.X, touch.Position.Y, windowHeight)));
-            }
-        }
-
-        // The system also turns a finger into mouse events; with fingers down the mouse stays a
-        // mouse, so one finger is not seen twice.
-        feed.MouseAsTouch = fingers.Count == 0;
-        feed.SetTouches(fingers);
+        TouchScreenFeed.Write(feed, TouchPanel.GetState(), windowHeight, fingers);
     }
 
     private void Release()

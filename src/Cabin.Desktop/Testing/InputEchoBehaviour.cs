@@ -28,7 +28,7 @@ public sealed class InputEchoBehaviour : Behaviour
 
         foreach (var touch in UserInput.Touches)
         {
-            if (touch.Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled)
+            if (touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Ended or TouchPhase.Canceled)
             {
                 Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{Prefix}touch {touch.FingerId} {touch.Phase} at {touch.Position.X:0},{touch.Position.Y:0}"));
             }

@@ -9,7 +9,8 @@ namespace Norvale.Helpers;
 /// <summary>
 /// The start scene's link between the saved projects and the model: opens the selected project
 /// into the model, and from the first scene change on saves the model every 2 seconds for the
-/// rest of the process. It survives scene loads.
+/// rest of the process. It survives scene loads. A project opened without the start scene (from
+/// the command line) starts the same one periodic save through <see cref="StartPeriodicSave"/>.
 /// </summary>
 public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
 {
@@ -96,7 +97,8 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
         StartPeriodicSave();
     }
 
-    private void StartPeriodicSave()
+    /// <summary>Saves the model every <see cref="SaveInterval"/> seconds from now on; one repetition however often it is asked.</summary>
+    public static void StartPeriodicSave()
     {
         if (periodicSave is { IsFinished: false })
         {
@@ -106,12 +108,7 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
         periodicSave = Routiner.InvokeContinuousWithDelays(SaveCurrent, SaveInterval);
     }
 
-    // The repetition belongs to the process, not to one behaviour: it saves through the most recent one.
-    private static void SaveCurrent()
-    {
-        if (instance.IsAlive())
-        {
-            instance!.Serialize();
-        }
-    }
+    // The repetition belongs to the process, not to one behaviour: it saves through the most
+    // recent one, or the shared model when the project was opened without the start scene.
+    private static void SaveCurrent() => Save(instance.IsAlive() ? instance!.CabinSettings : CabinApp.Cabin);
 }

@@ -5,7 +5,8 @@ namespace Norvale.Helpers;
 
 /// <summary>
 /// Puts a project into the shared model before the plan or the 3D view opens: a saved one by name, or a new
-/// default project. Used until the start scene's forms open projects themselves.
+/// default project. Used until the start scene's forms open projects themselves. A saved project
+/// opened this way is saved every 2 seconds, as one opened from the start scene.
 /// </summary>
 public static class PlanProjectOpener
 {
@@ -25,6 +26,7 @@ public static class PlanProjectOpener
         var result = CabinSerializer.Deserialize(cabin);
         if (result == ProjectReadResult.Loaded)
         {
+            CabinInitializeBehaviour.StartPeriodicSave();
             return null;
         }
 

@@ -1,11 +1,11 @@
 namespace Norvale.Networking;
 
-/// <summary>What a login request came back with, before it is reported on the main thread.</summary>
-internal sealed record LoginOutcome(LoginOutcomeKind Kind, string? UserId, string? Error)
+/// <summary>What a login request came back with, before it is reported on the main thread; a failed one has its cause.</summary>
+internal sealed record LoginOutcome(LoginOutcomeKind Kind, string? UserId, string? Error, ServiceFailure? Failure)
 {
-    public static readonly LoginOutcome Refused = new(LoginOutcomeKind.Refused, null, null);
+    public static readonly LoginOutcome Refused = new(LoginOutcomeKind.Refused, null, null, null);
 
-    public static LoginOutcome LoggedIn(string userId) => new(LoginOutcomeKind.LoggedIn, userId, null);
+    public static LoginOutcome LoggedIn(string userId) => new(LoginOutcomeKind.LoggedIn, userId, null, null);
 
-    public static LoginOutcome Failed(string error) => new(LoginOutcomeKind.Failed, null, error);
+    public static LoginOutcome Failed(ServiceFailure failure, string error) => new(LoginOutcomeKind.Failed, null, error, failure);
 }

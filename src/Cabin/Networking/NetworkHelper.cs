@@ -1,5 +1,6 @@
 using System.Collections;
-using System.Net.Http.Headers;
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -21,9 +22,6 @@ public static class NetworkHelper
     /// <summary>The failure reason of a login the service refused.</summary>
     public const string InvalidCredentials = "Invalid credentials";
 
-    /// <summary>The failure reason of a login that got no usable answer; the form shows it as it is.</summary>
-    public const string ServiceUnreachable = "The service could not be reached. Please try again.";
-
     public const string LoginSucceeded = "Success";
 
     public const string LoginPath = "login.php";
@@ -35,6 +33,12 @@ public static class NetworkHelper
 
     private const string RefusedAnswer = "0";
 
+    // Bodies over this wait for "100 Continue" before they are sent (as curl does over 1 MB).
+    private const int ContinueAboveBytes = 1024 * 1024;
+
+    // TCP_NOTSENT_LOWAT of every connection to the service.
+    private const int UnsentBytesLimit = 128 * 1024;
+
     // The body goes to the service as JSON and is never put into a page, so the relaxed encoder's
     // plain "+" and non-ASCII letters are safe and keep the Base64 photos from growing.
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -44,7 +48,7 @@ public static class NetworkHelper
     };
 
     // One client for the process: it pools connections; each request carries its own time-out.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2), ConnectCallback = ConnectAsync })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -66,8 +70,8 @@ public static class NetworkHelper
     /// <summary>
     /// Logs in: <paramref name="success"/> gets "Success" and the session user is set; the service's
     /// refusal gives <paramref name="failure"/> <see cref="InvalidCredentials"/>, and a login that
-    /// got no usable answer (no network, refused, an error status, a time-out, an answer that is
-    /// no login) gives it <see cref="ServiceUnreachable"/>, so the form can always say something.
+    /// got no usable answer gives it the <see cref="ServiceFailureMessages"/> text of its cause (no
+    /// service set up, offline, no answer, a service error), so the form can always say what helps.
     /// </summary>
     public static void Login(string login, string password, Action<string> success, Action<string> failure)
     {
@@ -77,11 +81,11 @@ public static class NetworkHelper
         Task<LoginOutcome> request;
         if (config.Host is null)
         {
-            request = Task.FromResult(LoginOutcome.Failed("NetworkHelper::Login not sent: " + config.HostProblem + "."));
+            request = Task.FromResult(LoginOutcome.Failed(ServiceFailure.NotConfigured, "NetworkHelper::Login not sent: " + config.HostProblem + "."));
         }
         else if (!NetworkReachability.IsReachable(config.Host))
         {
-            request = Task.FromResult(LoginOutcome.Failed(OfflineMessage));
+            request = Task.FromResult(LoginOutcome.Failed(ServiceFailure.Offline, OfflineMessage));
         }
         else
         {
@@ -94,7 +98,14 @@ public static class NetworkHelper
     }
 
     /// <summary>Sends the project with its screenshot, comments, photos and summary.</summary>
-    public static void SendProject(CurrentCabin cabin, string screenShotBase64, Action? invalid, Action? success)
+    public static void SendProject(CurrentCabin cabin, string screenShotBase64, Action? invalid, Action? success) =>
+        SendProject(cabin, screenShotBase64, Ignoring(invalid), success, null);
+
+    /// <summary>
+    /// Sends the project; <paramref name="failed"/> is told why a send did not go through, and
+    /// <paramref name="progress"/> gets the whole percent of the upload sent each time it grows.
+    /// </summary>
+    public static void SendProject(CurrentCabin cabin, string screenShotBase64, Action<ServiceFailure>? failed, Action? success, Action<int>? progress)
     {
         ArgumentNullException.ThrowIfNull(cabin);
 
@@ -114,7 +125,7 @@ public static class NetworkHelper
             xml = CsvStringBuilder.AsCSVString(cabin),
         };
         var photoPaths = PhotoFiles.SendablePaths(cabin.PhotoAddreses);
-        Post(() => RenderSendRequest(request, photoPaths), invalid, success);
+        Post(() => RenderSendRequest(request, photoPaths), failed, success, progress);
     }
 
     /// <summary>Records a usage event; nobody waits for its outcome.</summary>
@@ -131,10 +142,14 @@ public static class NetworkHelper
             action = string.Format(TrackingRequest.ActionFormat, trackingType.ToString()),
             id = User.SessionUserId ?? string.Empty,
         };
-        Post(() => new RenderedBody(JsonSerializer.SerializeToUtf8Bytes(request, JsonOptions), null), null, null);
+        Post(() => new RenderedBody(JsonSerializer.SerializeToUtf8Bytes(request, JsonOptions), null), null, null, null);
     }
 
-    public static void SendBusinessRequest(string req_action, string req_company, string req_email, string req_phone, Action? invalid, Action? success)
+    public static void SendBusinessRequest(string req_action, string req_company, string req_email, string req_phone, Action? invalid, Action? success) =>
+        SendBusinessRequest(req_action, req_company, req_email, req_phone, Ignoring(invalid), success);
+
+    /// <summary>Sends a partner request; <paramref name="failed"/> is told why it did not go through.</summary>
+    public static void SendBusinessRequest(string req_action, string req_company, string req_email, string req_phone, Action<ServiceFailure>? failed, Action? success)
     {
         var request = new SendBusinessRequestStruct
         {
@@ -143,7 +158,7 @@ public static class NetworkHelper
             email = req_email ?? string.Empty,
             phone = req_phone ?? string.Empty,
         };
-        Post(() => new RenderedBody(JsonSerializer.SerializeToUtf8Bytes(request, JsonOptions), null), invalid, success);
+        Post(() => new RenderedBody(JsonSerializer.SerializeToUtf8Bytes(request, JsonOptions), null), failed, success, null);
     }
 
     internal static void ResetStatics()
@@ -154,6 +169,8 @@ public static class NetworkHelper
 
     /// <summary>The JSON text of a request record as it is sent.</summary>
     internal static string RenderJson<T>(T request) => JsonSerializer.Serialize(request, JsonOptions);
+
+    private static Action<ServiceFailure>? Ignoring(Action? invalid) => invalid is null ? null : _ => invalid();
 
     private static JSONStringObject[] CommentsOf(CurrentCabin cabin)
     {
@@ -188,13 +205,14 @@ public static class NetworkHelper
         return new RenderedBody(JsonSerializer.SerializeToUtf8Bytes(request, JsonOptions), skipped);
     }
 
-    private static void Post(Func<RenderedBody> render, Action? invalid, Action? success)
+    private static void Post(Func<RenderedBody> render, Action<ServiceFailure>? failed, Action? success, Action<int>? progress)
     {
         var config = Settings;
+        var upload = new UploadProgress();
         Task<PostOutcome> request;
         if (config.Host is null)
         {
-            request = Task.FromResult(new PostOutcome(false, 0, "NetworkHelper::Request not sent: " + config.HostProblem + ".", null));
+            request = Task.FromResult(PostOutcome.Failed(ServiceFailure.NotConfigured, 0, "NetworkHelper::Request not sent: " + config.HostProblem + ".", null));
         }
         else if (!NetworkReachability.IsReachable(config.Host))
         {
@@ -202,13 +220,15 @@ public static class NetworkHelper
         }
         else
         {
-            request = Task.Run(() => Put(new Uri(config.Host, ApiPath), render, config.RequestTimeout));
+            request = Task.Run(() => Put(new Uri(config.Host, ApiPath), render, upload, config.RequestTimeout));
         }
 
-        Routiner.StartRoutine(CompletePost(request, invalid, success));
+        Routiner.StartRoutine(CompletePost(request, upload, failed, success, progress));
     }
 
-    private static async Task<PostOutcome> Put(Uri uri, Func<RenderedBody> render, TimeSpan timeout)
+    // The time-out is for a request that makes no progress: every slice of the body sent starts
+    // it again, so a large send on a slow link goes through, and a stalled one fails after it.
+    private static async Task<PostOutcome> Put(Uri uri, Func<RenderedBody> render, UploadProgress upload, TimeSpan timeout)
     {
         RenderedBody body;
         try
@@ -217,28 +237,76 @@ public static class NetworkHelper
         }
         catch (Exception ex) when (ex is NotSupportedException or OutOfMemoryException or InvalidOperationException)
         {
-            return new PostOutcome(false, 0, $"NetworkHelper::The request cannot be built: {ex.Message}", null);
+            return PostOutcome.Failed(ServiceFailure.ServiceError, 0, $"NetworkHelper::The request cannot be built: {ex.Message}", null);
         }
 
-        using var cancel = new CancellationTokenSource(timeout);
-        using var content = new ByteArrayContent(body.Bytes);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var stall = new CancellationTokenSource(timeout);
+        using var content = new ProgressContent(body.Bytes, upload, stall, timeout);
         using var message = new HttpRequestMessage(HttpMethod.Put, uri) { Content = content };
+        var size = body.Bytes.Length;
+
+        // A service refuses a body over its limit from the headers and closes the connection:
+        // sent at once, the body would run into the closed connection and the refusal be lost as
+        // a dropped link. A large body waits for the service's go-ahead (or a second without one).
+        message.Headers.ExpectContinue = size > ContinueAboveBytes;
         try
         {
             // The answer is not read; its status is all that counts.
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            return response.IsSuccessStatusCode
-                ? new PostOutcome(true, body.Bytes.Length, null, body.Skipped)
-                : new PostOutcome(false, body.Bytes.Length, $"NetworkHelper::The service answered {(int)response.StatusCode} {response.ReasonPhrase}.", body.Skipped);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+            {
+                return new PostOutcome(null, size, null, body.Skipped);
+            }
+
+            var failure = response.StatusCode == HttpStatusCode.RequestEntityTooLarge ? ServiceFailure.TooLarge : ServiceFailure.ServiceError;
+            return PostOutcome.Failed(failure, size, $"NetworkHelper::The service answered {(int)response.StatusCode} {response.ReasonPhrase}.", body.Skipped);
         }
         catch (OperationCanceledException)
         {
-            return new PostOutcome(false, body.Bytes.Length, $"NetworkHelper::The service did not answer within {timeout.TotalSeconds:0.#} s.", body.Skipped);
+            return PostOutcome.Failed(ServiceFailure.NoAnswer, size, $"NetworkHelper::The request made no progress for {timeout.TotalSeconds:0.#} s ({upload.Sent} of {size} bytes sent).", body.Skipped);
         }
         catch (HttpRequestException ex)
         {
-            return new PostOutcome(false, body.Bytes.Length, $"NetworkHelper::The request failed: {ex.Message}", body.Skipped);
+            return PostOutcome.Failed(ServiceFailure.NoAnswer, size, $"NetworkHelper::The request failed: {ex.Message}", body.Skipped);
+        }
+    }
+
+    // The system takes megabytes of a body into a socket's buffer at once, which would count as
+    // sent: the upload's progress would run ahead of the link, and on a slow one the wait for the
+    // answer would see no progress while the buffer drains. Where the system can (Linux, macOS),
+    // a socket holds at most UnsentBytesLimit not yet on the wire; what is in flight is not capped.
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellationToken)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            LimitUnsentBytes(socket);
+            await socket.ConnectAsync(context.DnsEndPoint, cancellationToken).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private static void LimitUnsentBytes(Socket socket)
+    {
+        const int TcpLevel = 6;
+        var option = OperatingSystem.IsLinux() ? 25 : OperatingSystem.IsMacOS() ? 0x201 : 0;
+        if (option == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            socket.SetRawSocketOption(TcpLevel, option, BitConverter.GetBytes(UnsentBytesLimit));
+        }
+        catch (SocketException)
+        {
+            // An older kernel: progress then counts what the system buffered too.
         }
     }
 
@@ -251,7 +319,7 @@ public static class NetworkHelper
             if (!response.IsSuccessStatusCode)
             {
                 // The query holds the login and its hash: neither goes into the log.
-                return LoginOutcome.Failed($"NetworkHelper::Login failed: the service answered {(int)response.StatusCode} {response.ReasonPhrase}.");
+                return LoginOutcome.Failed(ServiceFailure.ServiceError, $"NetworkHelper::Login failed: the service answered {(int)response.StatusCode} {response.ReasonPhrase}.");
             }
 
             var text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
@@ -259,11 +327,11 @@ public static class NetworkHelper
         }
         catch (OperationCanceledException)
         {
-            return LoginOutcome.Failed($"NetworkHelper::Login failed: the service did not answer within {timeout.TotalSeconds:0.#} s.");
+            return LoginOutcome.Failed(ServiceFailure.NoAnswer, $"NetworkHelper::Login failed: the service did not answer within {timeout.TotalSeconds:0.#} s.");
         }
         catch (HttpRequestException ex)
         {
-            return LoginOutcome.Failed($"NetworkHelper::Login failed: {ex.HttpRequestError}.");
+            return LoginOutcome.Failed(ServiceFailure.NoAnswer, $"NetworkHelper::Login failed: {ex.HttpRequestError}.");
         }
     }
 
@@ -298,7 +366,7 @@ public static class NetworkHelper
             // Falls through: an HTML error page or a cut answer is no login.
         }
 
-        return LoginOutcome.Failed($"NetworkHelper::Login failed: the service's answer is not a login ({text.Length} characters).");
+        return LoginOutcome.Failed(ServiceFailure.ServiceError, $"NetworkHelper::Login failed: the service's answer is not a login ({text.Length} characters).");
     }
 
     private static IEnumerator CompleteLogin(Task<LoginOutcome> request, Action<string> success, Action<string> failure)
@@ -312,7 +380,7 @@ public static class NetworkHelper
 
         var outcome = request.IsCompletedSuccessfully
             ? request.Result
-            : LoginOutcome.Failed($"NetworkHelper::Login failed: {request.Exception?.InnerException?.GetType().Name}.");
+            : LoginOutcome.Failed(ServiceFailure.NoAnswer, $"NetworkHelper::Login failed: {request.Exception?.InnerException?.GetType().Name}.");
         switch (outcome.Kind)
         {
             case LoginOutcomeKind.LoggedIn:
@@ -325,35 +393,43 @@ public static class NetworkHelper
                 break;
             default:
                 Debug.LogError(outcome.Error!);
-                failure(ServiceUnreachable);
+                failure(ServiceFailureMessages.Of(outcome.Failure!.Value));
                 break;
         }
     }
 
-    private static IEnumerator CompletePost(Task<PostOutcome> request, Action? invalid, Action? success)
+    private static IEnumerator CompletePost(Task<PostOutcome> request, UploadProgress upload, Action<ServiceFailure>? failed, Action? success, Action<int>? progress)
     {
         yield return null;
+        var shown = -1;
         while (!request.IsCompleted)
         {
+            var percent = upload.Percent;
+            if (progress is not null && percent > shown)
+            {
+                shown = percent;
+                progress(percent);
+            }
+
             yield return null;
         }
 
         var outcome = request.IsCompletedSuccessfully
             ? request.Result
-            : new PostOutcome(false, 0, $"NetworkHelper::The request failed: {request.Exception?.InnerException?.Message}", null);
+            : PostOutcome.Failed(ServiceFailure.NoAnswer, 0, $"NetworkHelper::The request failed: {request.Exception?.InnerException?.Message}", null);
         foreach (var line in outcome.Skipped ?? (IReadOnlyList<string>)Array.Empty<string>())
         {
             Debug.LogWarning(line);
         }
 
-        if (outcome.Sent)
+        if (outcome.Failure is not { } failure)
         {
             Debug.Log(string.Format(UploadedFormat, outcome.BodyBytes));
             success?.Invoke();
             yield break;
         }
 
-        if (outcome.Error == OfflineMessage)
+        if (failure == ServiceFailure.Offline)
         {
             Debug.LogError(OfflineMessage);
         }
@@ -363,13 +439,16 @@ public static class NetworkHelper
             Debug.LogError(outcome.Error!);
         }
 
-        invalid?.Invoke();
+        failed?.Invoke(failure);
     }
 
     private sealed record RenderedBody(byte[] Bytes, List<string>? Skipped);
 
-    private sealed record PostOutcome(bool Sent, int BodyBytes, string? Error, List<string>? Skipped)
+    /// <summary>A post's end: no <see cref="Failure"/> means the service took it.</summary>
+    private sealed record PostOutcome(ServiceFailure? Failure, int BodyBytes, string? Error, List<string>? Skipped)
     {
-        public static readonly PostOutcome Offline = new(false, 0, OfflineMessage, null);
+        public static readonly PostOutcome Offline = new(ServiceFailure.Offline, 0, OfflineMessage, null);
+
+        public static PostOutcome Failed(ServiceFailure failure, int bodyBytes, string error, List<string>? skipped) => new(failure, bodyBytes, error, skipped);
     }
 }

@@ -17,7 +17,7 @@ public sealed class ServiceSettings
     public const string HostKey = "ServiceHost";
     public const string SaltKey = "LoginSalt";
 
-    /// <summary>How long a request may take before it counts as failed.</summary>
+    /// <summary>How long a request may go without progress (no byte of it sent, no answer) before it counts as failed.</summary>
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(30);
 
     public ServiceSettings(string? host, string? loginSalt, TimeSpan? requestTimeout = null)

@@ -4,6 +4,7 @@ using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
 using Norvale.Helpers;
+using Norvale.Networking;
 using Norvale.UI;
 
 namespace Norvale.Scenes;
@@ -38,7 +39,6 @@ public static class StartScene
     public const string CloseText = "Close";
     public const string PartnerSendingMessage = "Sending…";
     public const string PartnerSentMessage = "Thank you! The maker will contact you soon.";
-    public const string PartnerFailedMessage = "The request could not be sent. Please try again.";
 
     /// <summary>The ending that marks a project file: "cabin_data.json" holds the project "cabin".</summary>
     public const string ProjectFileSuffix = SavedProjectsManager.ProjectFileSuffix;
@@ -169,7 +169,7 @@ public static class StartScene
         PlanUi.Button(box.Node, "Close", CloseText, new Vector2(Inset + half + 12, y), new Vector2(half, ButtonHeight), () => root.SetActive(false));
         form.SendRequestBegan.AddListener(() => ShowStatus(status, PartnerSendingMessage, UiPalette.Muted));
         form.SendRequestSuccess.AddListener(() => ShowStatus(status, PartnerSentMessage, UiPalette.Accent));
-        form.SendRequestFailure.AddListener(() => ShowStatus(status, PartnerFailedMessage, UiPalette.Warning));
+        form.SendRequestFailure.AddListener(() => ShowStatus(status, ServiceFailureMessages.Of(form.LastFailure ?? ServiceFailure.ServiceError), UiPalette.Warning));
         Keys(box.Node, form.Validate, form.Name, form.Email, form.PhoneNumber).OnCancel.AddListener(() => root.SetActive(false));
         root.SetActive(false);
         return form;

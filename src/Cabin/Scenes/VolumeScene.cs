@@ -142,6 +142,10 @@ public static class VolumeScene
             move.Node.SetActive(on);
             turn.Node.SetActive(on);
             orbitNode.SetActive(!on);
+
+            // The orbit camera is not shown while walking: two thumbs on the sticks are no pinch,
+            // and neither they nor the wheel may zoom it behind the walker's back.
+            zoom.Enabled = !on;
         });
         var walk = SceneToolbar.Add<Toggle>(toolbar.Left, WalkToggleText, ButtonWidth);
         walk.Text = WalkToggleText;

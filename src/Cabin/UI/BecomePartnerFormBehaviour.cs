@@ -27,6 +27,9 @@ public sealed class BecomePartnerFormBehaviour : Behaviour
 
     public bool IsSending { get; private set; }
 
+    /// <summary>Why the last request did not go through; null until one failed, and after one that went through.</summary>
+    public ServiceFailure? LastFailure { get; private set; }
+
     public void Validate()
     {
         if (IsSending)
@@ -56,15 +59,17 @@ public sealed class BecomePartnerFormBehaviour : Behaviour
         NetworkHelper.SendBusinessRequest(SendBusinessRequestStruct.BecomePartnerAction, FormFields.TextOf(Name), email, FormFields.TextOf(PhoneNumber), OnFailed, OnSent);
     }
 
-    private void OnFailed()
+    private void OnFailed(ServiceFailure failure)
     {
         SetSending(false);
+        LastFailure = failure;
         SendRequestFailure.Invoke();
     }
 
     private void OnSent()
     {
         SetSending(false);
+        LastFailure = null;
         SendRequestSuccess.Invoke();
     }
 

@@ -12,7 +12,9 @@ namespace Norvale.UI;
 /// <summary>
 /// Sends the open project to the maker: its summary goes to the log, the comment labels are
 /// numbered for a 1024 x 768 screenshot of the plan and hidden again, and the project is posted.
-/// The button shows the send's progress and outcome; a failed send can be tried again.
+/// The status shows the upload's progress ("Sending… 45 %") and the outcome, a failure with its
+/// cause (no service set up, offline, no answer, too large, a service error); a failed send can be
+/// tried again.
 /// </summary>
 public sealed class SendButtonBehaviour : CabinDependantBehaviour
 {
@@ -21,8 +23,8 @@ public sealed class SendButtonBehaviour : CabinDependantBehaviour
     public const string SendText = "Send";
     public const string RetryText = "Try again";
     public const string SendingMessage = "Sending…";
+    public const string ProgressFormat = SendingMessage + " {0} %";
     public const string SentMessage = "Sent. The maker has received your project.";
-    public const string FailedMessage = "The project could not be sent. Please try again.";
 
     public EventHook OnRequestBegan { get; } = new();
 
@@ -70,7 +72,7 @@ public sealed class SendButtonBehaviour : CabinDependantBehaviour
 
         SetSending(true, SendingMessage);
         OnRequestBegan.Invoke();
-        NetworkHelper.SendProject(CabinSettings, screenshot, Failed, Done);
+        NetworkHelper.SendProject(CabinSettings, screenshot, Failed, Done, ShowProgress);
     }
 
     private static string TakeScreenshot()
@@ -93,9 +95,17 @@ public sealed class SendButtonBehaviour : CabinDependantBehaviour
         NetworkHelper.SendTracking(TrackingType.sent);
     }
 
-    private void Failed()
+    private void ShowProgress(int percent)
     {
-        SetSending(false, FailedMessage);
+        if (Status is not null && !Status.IsDestroyed)
+        {
+            Status.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ProgressFormat, percent);
+        }
+    }
+
+    private void Failed(ServiceFailure failure)
+    {
+        SetSending(false, ServiceFailureMessages.Of(failure));
         if (Button is not null && !Button.IsDestroyed)
         {
             Button.Text = RetryText;

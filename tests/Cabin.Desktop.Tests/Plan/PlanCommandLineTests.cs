@@ -53,7 +53,37 @@ public sealed class PlanCommandLineTests
         Assert.False(PlanWindowTests.IsWallInk(png.At(417, 400)), png.Describe(417, 400));
     }
 
-    private static void SaveProject(string folder, string name, Vector3 size)
+    /// <summary>
+    /// The plan opened from the command line on a saved project keeps its file up to date every
+    /// 2 seconds, as one opened from the start screen does: a wall drawn is in the file while the
+    /// program still runs, and a kill loses at most the last 2 seconds.
+    /// </summary>
+    [SkippableFact]
+    public void APlanOpenedFromTheCommandLineSavesItsProjectEveryTwoSeconds()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        SaveProject(data, "cabin", new Vector3(4, 2.1f, 4));
+        using var x = XvfbSession.Start();
+        using var app = x.StartProgram("--scene", "1", "--project", "cabin", "--data-dir", data);
+        var window = x.FindWindow(app);
+        Thread.Sleep(1500);
+
+        // A wall from the bottom wall to the top wall, half a metre right of the centre line.
+        x.Xdotool("mousemove", "--window", window, "699", "617");
+        Thread.Sleep(110);
+        x.Xdotool("mousedown", "1");
+        Thread.Sleep(110);
+        x.MoveInSteps(window, 699, 617, 0, -432, steps: 24, absolute: true);
+        Thread.Sleep(300);
+        x.Xdotool("mouseup", "1");
+
+        Assert.True(WindowDriver.WaitFor(() => ReadProject(data, "cabin").InnerWallsPositions?.Length == 1, TimeSpan.FromSeconds(15)), "the drawn wall never reached the project file:\n" + app);
+        Assert.False(app.HasExited, app.ToString());
+    }
+
+    internal static void SaveProject(string folder, string name, Vector3 size)
     {
         Directory.CreateDirectory(folder);
         using var host = new HeadlessHost(withDataFolder: false);
@@ -65,5 +95,25 @@ public sealed class PlanCommandLineTests
         cabin.BuildingDimentions = size;
         Assert.True(CabinSerializer.Serialize(cabin));
         CabinApp.ResetStatics();
+    }
+
+    /// <summary>The project file as the program would read it; a file being replaced reads as an empty project.</summary>
+    internal static Entities.CurrentCabin ReadProject(string folder, string name)
+    {
+        using var host = new HeadlessHost(withDataFolder: false);
+        Engine.Application.UseDataPath(folder, Program.Identity);
+        CabinApp.ResetStatics();
+        CabinApp.Install();
+        try
+        {
+            Helpers.SavedProjectsManager.CurrentProject = name;
+            var cabin = new Entities.CurrentCabin();
+            CabinSerializer.Deserialize(cabin);
+            return cabin;
+        }
+        finally
+        {
+            CabinApp.ResetStatics();
+        }
     }
 }

@@ -19,7 +19,7 @@ public sealed class PlanExportWindowTests
         using var temp = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "1", "--data-dir", temp.Path);
-        var window = PlanWindowTests.FindWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(1500);
         x.Xdotool("mousemove", "--window", window, "1100", "700");
         Thread.Sleep(HoldMs);

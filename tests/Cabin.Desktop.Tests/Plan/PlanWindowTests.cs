@@ -5,7 +5,8 @@ namespace Norvale.Cabin.Desktop.Tests.Plan;
 
 /// <summary>
 /// The plan in the real window: a new project's four outer walls with their dimensions, and a
-/// door dragged with the mouse from the sidebar onto the bottom wall, then undone with Ctrl+Z.
+/// door dragged from the sidebar onto the bottom wall (with mouse moves and with the absolute
+/// positions of a remote desktop or tablet), then undone with Ctrl+Z.
 /// Pixel positions are those of the 1280 x 800 window: the 4 m square fills about two thirds of
 /// the height, centred on the window, its walls at x 417 and 863 and y 177 and 623.
 /// </summary>
@@ -37,14 +38,16 @@ public sealed class PlanWindowTests
         Assert.True(TextPixels(png, 940, 300, 1040, 330) == 0, "text where the plan is empty");
     }
 
-    [SkippableFact]
-    public void ADoorDraggedFromTheSidebarStandsOnTheBottomWallUntilCtrlZ()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADoorDraggedFromTheSidebarStandsOnTheBottomWallUntilCtrlZ(bool absoluteMoves)
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var temp = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "1", "--data-dir", temp.Path);
-        var window = FindWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(1500);
         var before = Capture(x, window, temp.File("before.png"));
         Assert.True(IsWallInk(before.At(640, 623)), before.Describe(640, 623));
@@ -55,11 +58,7 @@ public sealed class PlanWindowTests
         x.Xdotool("mousedown", "1");
         Thread.Sleep(HoldMs);
         const int steps = 30;
-        for (var i = 0; i < steps; i++)
-        {
-            x.Xdotool("mousemove_relative", "--", "14", "18");
-            Thread.Sleep(30);
-        }
+        x.MoveInSteps(window, 117, 193, steps * 14, steps * 18, steps, absoluteMoves);
 
         Thread.Sleep(300);
         x.Xdotool("mouseup", "1");
@@ -91,23 +90,6 @@ public sealed class PlanWindowTests
         }
 
         return count;
-    }
-
-    internal static string FindWindow(XvfbSession x, RunningProgram app)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var id = x.Xdotool("search", "--name", Norvale.Desktop.CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (id is not null && id.All(char.IsAsciiDigit))
-            {
-                return id;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new InvalidOperationException("The plan window did not appear:\n" + app);
     }
 
     internal static Png Capture(XvfbSession x, string window, string path) => x.Capture(window, path);

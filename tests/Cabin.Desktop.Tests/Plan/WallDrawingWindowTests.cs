@@ -6,6 +6,7 @@ namespace Norvale.Cabin.Desktop.Tests.Plan;
 /// An inner wall drawn with the mouse in the real window: a plain drag on the floor from the
 /// bottom wall up to the top wall leaves a wall across the whole building, undone by Ctrl+Z.
 /// The 4 m square of a new project is centred on the 1280 x 800 window at about 117.5 pixels a metre.
+/// The pointer moves as a mouse moves it and as a remote desktop or tablet sets it.
 /// </summary>
 public sealed class WallDrawingWindowTests
 {
@@ -14,14 +15,16 @@ public sealed class WallDrawingWindowTests
     // Half a metre right of the centre line.
     private const int WallX = 699;
 
-    [SkippableFact]
-    public void AMouseDragOnTheFloorDrawsAnInnerWallFromWallToWall()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADragOnTheFloorDrawsAnInnerWallFromWallToWall(bool absoluteMoves)
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var temp = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "1", "--data-dir", temp.Path);
-        var window = PlanWindowTests.FindWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(1500);
         var before = PlanWindowTests.Capture(x, window, temp.File("before.png"));
         Assert.False(PlanWindowTests.IsWallInk(before.At(WallX, 400)), before.Describe(WallX, 400));
@@ -31,11 +34,7 @@ public sealed class WallDrawingWindowTests
         Thread.Sleep(HoldMs);
         x.Xdotool("mousedown", "1");
         Thread.Sleep(HoldMs);
-        for (var i = 0; i < 24; i++)
-        {
-            x.Xdotool("mousemove_relative", "--", "0", "-18");
-            Thread.Sleep(30);
-        }
+        x.MoveInSteps(window, WallX, 617, 0, -24 * 18, 24, absoluteMoves);
 
         Thread.Sleep(300);
         x.Xdotool("mouseup", "1");
@@ -49,7 +48,7 @@ public sealed class WallDrawingWindowTests
         // The plan did not pan: the outer walls are where they were.
         Assert.True(PlanWindowTests.IsWallInk(drawn.At(417, 400)), drawn.Describe(417, 400));
         // The new wall's two halves are measured beside it.
-        File.Copy(temp.File("drawn.png"), Path.Combine(Path.GetTempPath(), "norvale-wall-drawn.png"), overwrite: true);
+        File.Copy(temp.File("drawn.png"), Path.Combine(Path.GetTempPath(), $"norvale-wall-drawn{(absoluteMoves ? "-absolute" : string.Empty)}.png"), overwrite: true);
 
         x.Xdotool("key", "ctrl+z");
         Thread.Sleep(800);

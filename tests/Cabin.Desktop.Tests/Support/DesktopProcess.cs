@@ -1,20 +1,16 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Text;
 
 namespace Norvale.Cabin.Desktop.Tests.Support;
 
 /// <summary>
 /// Starts the real desktop program built beside these tests. A run that opens a window gets the
-/// display of the test run, or its own Xvfb through xvfb-run when there is none.
+/// display of the test run, or an <see cref="XvfbSession"/> of its own when there is none: the one
+/// way every window test starts the program.
 /// </summary>
 public static class DesktopProcess
 {
-    public const string XvfbScreen = "-screen 0 1280x800x24";
-
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(120);
-
-    private static readonly Lazy<string?> XvfbRun = new(() => FindOnPath("xvfb-run"));
 
     /// <summary>The built program: src/Cabin.Desktop/bin/&lt;Configuration&gt;/net10.0/NorvaleCabin.dll.</summary>
     public static string ProgramPath
@@ -49,85 +45,56 @@ public static class DesktopProcess
 
     /// <summary>Why no window can be opened here; null when one can.</summary>
     public static string? NoDisplayReason =>
-        HasDisplay || XvfbRun.Value is not null
+        HasDisplay || FindOnPath("Xvfb") is not null
             ? null
-            : "no DISPLAY is set and xvfb-run is not installed, so no window can be opened";
+            : "no DISPLAY is set and Xvfb is not installed, so no window can be opened";
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Runs the program with <paramref name="args"/> and waits for it to end.</summary>
-    public static DesktopRun Run(IReadOnlyList<string> args, bool opensWindow, TimeSpan? timeout = null)
+    /// <summary>How the program is started with <paramref name="args"/>, on <paramref name="display"/> when one is given.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display)
     {
-        var dotnet = DotnetHost;
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (opensWindow && !HasDisplay)
-        {
-            start.FileName = XvfbRun.Value ?? throw new InvalidOperationException(NoDisplayReason);
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add(XvfbScreen);
-            start.ArgumentList.Add(dotnet);
-        }
-        else
-        {
-            start.FileName = dotnet;
-        }
-
+        var start = new ProcessStartInfo(DotnetHost);
         start.ArgumentList.Add(ProgramPath);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
 
-        return RunToEnd(start, timeout ?? DefaultTimeout);
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        return start;
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/> and waits for it to end.</summary>
+    public static DesktopRun Run(IReadOnlyList<string> args, bool opensWindow, TimeSpan? timeout = null)
+    {
+        if (!opensWindow || HasDisplay)
+        {
+            return RunToEnd(StartInfo(args, display: null), timeout ?? DefaultTimeout);
+        }
+
+        if (NoDisplayReason is { } reason)
+        {
+            throw new InvalidOperationException(reason);
+        }
+
+        using var x = XvfbSession.Start();
+        return RunToEnd(StartInfo(args, x.Display), timeout ?? DefaultTimeout);
     }
 
     private static DesktopRun RunToEnd(ProcessStartInfo start, TimeSpan timeout)
     {
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(errors, e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeout))
+        using var program = new RunningProgram(start);
+        if (!program.WaitForExit(timeout))
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds:0} s.\n--- stdout\n{output}\n--- stderr\n{errors}");
+            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds:0} s.\n{program}");
         }
 
-        // The parameterless wait also drains the redirected streams.
-        process.WaitForExit();
-        return new DesktopRun(process.ExitCode, Read(output), Read(errors));
-    }
-
-    private static void Append(StringBuilder target, string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (target)
-        {
-            target.AppendLine(line);
-        }
-    }
-
-    private static string Read(StringBuilder source)
-    {
-        lock (source)
-        {
-            return source.ToString();
-        }
+        return new DesktopRun(program.ExitCode, program.StreamText(errors: false), program.StreamText(errors: true));
     }
 
     private static string? FindRepositoryRoot()

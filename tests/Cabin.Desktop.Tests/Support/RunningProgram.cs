@@ -7,6 +7,8 @@ public sealed class RunningProgram : IDisposable
 {
     private readonly Process process;
     private readonly List<string> lines = new();
+    private readonly List<string> outputLines = new();
+    private readonly List<string> errorLines = new();
 
     public RunningProgram(ProcessStartInfo start)
     {
@@ -14,8 +16,8 @@ public sealed class RunningProgram : IDisposable
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Add(e.Data);
-        process.ErrorDataReceived += (_, e) => Add(e.Data);
+        process.OutputDataReceived += (_, e) => Add(e.Data, error: false);
+        process.ErrorDataReceived += (_, e) => Add(e.Data, error: true);
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -32,7 +34,20 @@ public sealed class RunningProgram : IDisposable
         }
     }
 
+    /// <summary>What the program wrote to its output (or its error) stream, one line each.</summary>
+    public string StreamText(bool errors)
+    {
+        lock (lines)
+        {
+            var stream = errors ? errorLines : outputLines;
+            return stream.Count == 0 ? string.Empty : string.Join('\n', stream) + "\n";
+        }
+    }
+
     public bool HasExited => process.HasExited;
+
+    /// <summary>The exit code once the program has ended.</summary>
+    public int ExitCode => process.ExitCode;
 
     public int ProcessId => process.Id;
 
@@ -103,7 +118,7 @@ public sealed class RunningProgram : IDisposable
         process.Dispose();
     }
 
-    private void Add(string? line)
+    private void Add(string? line, bool error)
     {
         if (line is null)
         {
@@ -113,6 +128,7 @@ public sealed class RunningProgram : IDisposable
         lock (lines)
         {
             lines.Add(line);
+            (error ? errorLines : outputLines).Add(line);
         }
     }
 }

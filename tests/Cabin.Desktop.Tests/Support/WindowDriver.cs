@@ -9,22 +9,7 @@ public sealed class WindowDriver(XvfbSession x, RunningProgram app, string id)
 
     public string Id { get; } = id;
 
-    public static WindowDriver Find(XvfbSession x, RunningProgram app)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var found = x.Xdotool("search", "--name", Norvale.Desktop.CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (found is not null && found.All(char.IsAsciiDigit))
-            {
-                return new WindowDriver(x, app, found);
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new InvalidOperationException("The window did not appear:\n" + app);
-    }
+    public static WindowDriver Find(XvfbSession x, RunningProgram app) => new(x, app, x.FindWindow(app));
 
     public void Click(int left, int top)
     {

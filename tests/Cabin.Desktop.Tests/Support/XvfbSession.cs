@@ -11,6 +11,8 @@ public sealed class XvfbSession : IDisposable
 {
     private const int CaptureAttempts = 4;
 
+    private static readonly TimeSpan WindowWait = TimeSpan.FromSeconds(30);
+
     private readonly RunningProgram server;
     private readonly List<RunningProgram> programs = new();
 
@@ -62,17 +64,35 @@ public sealed class XvfbSession : IDisposable
     /// <summary>Starts the desktop program on this display.</summary>
     public RunningProgram StartProgram(params string[] args)
     {
-        var start = new ProcessStartInfo(DesktopProcess.DotnetHost);
-        start.ArgumentList.Add(DesktopProcess.ProgramPath);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = Display;
-        var program = new RunningProgram(start);
+        var program = new RunningProgram(DesktopProcess.StartInfo(args, Display));
         programs.Add(program);
         return program;
+    }
+
+    /// <summary>
+    /// The id of the program's window once it is shown; fails with what the program said when it
+    /// ends first or no window comes within <see cref="WindowWait"/>.
+    /// </summary>
+    public string FindWindow(RunningProgram app)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < WindowWait)
+        {
+            var id = Xdotool("search", "--onlyvisible", "--name", Norvale.Desktop.CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (id is not null && id.All(char.IsAsciiDigit))
+            {
+                return id;
+            }
+
+            if (app.HasExited)
+            {
+                throw new InvalidOperationException("The program ended before its window appeared:\n" + app);
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException("The window did not appear:\n" + app);
     }
 
     /// <summary>Runs one xdotool command on this display and returns its output.</summary>
@@ -92,6 +112,31 @@ public sealed class XvfbSession : IDisposable
         }
 
         return tool.ToString();
+    }
+
+    /// <summary>
+    /// Moves the pointer from (<paramref name="left"/>, <paramref name="top"/>) of the window by
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) in <paramref name="steps"/> even steps, as a
+    /// mouse does (relative moves) or as a remote desktop or tablet does (absolute positions).
+    /// </summary>
+    public void MoveInSteps(string window, int left, int top, int dx, int dy, int steps, bool absolute, int pauseMs = 30)
+    {
+        var (doneX, doneY) = (0, 0);
+        for (var i = 1; i <= steps; i++)
+        {
+            var (toX, toY) = ((int)Math.Round((double)dx * i / steps), (int)Math.Round((double)dy * i / steps));
+            if (absolute)
+            {
+                Xdotool("mousemove", "--window", window, Text(left + toX), Text(top + toY));
+            }
+            else
+            {
+                Xdotool("mousemove_relative", "--", Text(toX - doneX), Text(toY - doneY));
+            }
+
+            (doneX, doneY) = (toX, toY);
+            Thread.Sleep(pauseMs);
+        }
     }
 
     /// <summary>
@@ -147,6 +192,8 @@ public sealed class XvfbSession : IDisposable
             Thread.Sleep(100);
         }
     }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

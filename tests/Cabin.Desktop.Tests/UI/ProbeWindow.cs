@@ -32,7 +32,15 @@ public sealed class ProbeWindow : IDisposable
             throw new InvalidOperationException("The probe scene did not start:\n" + App);
         }
 
-        window = FindWindow();
+        try
+        {
+            window = x.FindWindow(App);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public RunningProgram App { get; }
@@ -77,9 +85,8 @@ public sealed class ProbeWindow : IDisposable
     }
 
     /// <summary>
-    /// Moves the pointer by <paramref name="by"/> in even whole-pixel steps, one or more frames each.
-    /// Relative moves, because under Xvfb the window sees no absolute move while a button is held
-    /// until the release.
+    /// Moves the pointer by <paramref name="by"/> in even whole-pixel steps (relative moves, as a
+    /// mouse makes them), one or more frames each.
     /// </summary>
     public void MoveInSteps(Vector2 by, int steps)
     {
@@ -129,22 +136,4 @@ public sealed class ProbeWindow : IDisposable
     }
 
     private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private string FindWindow()
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < Wait)
-        {
-            var id = x.Xdotool("search", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (id is not null && id.All(char.IsAsciiDigit))
-            {
-                return id;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        Dispose();
-        throw new InvalidOperationException("The probe window did not appear:\n" + App);
-    }
 }

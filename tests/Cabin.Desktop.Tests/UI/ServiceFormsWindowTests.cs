@@ -42,16 +42,18 @@ public sealed class ServiceFormsWindowTests
         window.Key(Enumerable.Repeat("BackSpace", "wrong".Length).ToArray());
         window.Type(TypedPassword);
         window.Key("Return");
-        Thread.Sleep(1200);
-        var loggedIn = window.Capture(temp.File("logged-in.png"));
-        Assert.True(IsButtonGreen(loggedIn.At(StartButtonX, StartButtonY)), "the project form did not follow the login\n" + window);
+        // The login goes to the service and back: a busy machine may take a while.
+        Assert.True(
+            WindowDriver.WaitFor(() => IsButtonGreen(window.Capture(temp.File("logged-in.png")).At(StartButtonX, StartButtonY)), TimeSpan.FromSeconds(15)),
+            "the project form did not follow the login\n" + window);
 
         window.Type("Sauna");
         window.Key("Tab");
         window.Type("anna@example.fi");
         window.Key("Return");
-        Thread.Sleep(1200);
-        Assert.True(PlanWindowTests.IsWallInk(window.Capture(temp.File("plan.png")).At(417, 400)), "the plan did not open\n" + window);
+        Assert.True(
+            WindowDriver.WaitFor(() => PlanWindowTests.IsWallInk(window.Capture(temp.File("plan.png")).At(417, 400)), TimeSpan.FromSeconds(15)),
+            "the plan did not open\n" + window);
 
         window.Click(SendX, SendY);
         Assert.True(WindowDriver.WaitFor(() => service.Store.ReceivedProjects().Count == 1, TimeSpan.FromSeconds(10)), "nothing arrived\n" + window);

@@ -30,7 +30,7 @@ public sealed class FramePacingWindowTests
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
         var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
-        WaitForWindow(x, app);
+        x.FindWindow(app);
 
         // The plan finishes its start-up work 2 s after it opens.
         Thread.Sleep(Settle + Settle);
@@ -49,7 +49,7 @@ public sealed class FramePacingWindowTests
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
         var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path, "--log-fps");
-        var window = WaitForWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(Settle + Settle);
 
         var before = app.Lines.Count;
@@ -74,7 +74,7 @@ public sealed class FramePacingWindowTests
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
         var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
-        var window = WaitForWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(Settle);
 
         // A point of the button away from its caption; the window sits at the screen's top left.
@@ -100,7 +100,7 @@ public sealed class FramePacingWindowTests
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
         var app = x.StartProgram("--scene", UiProbeScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
-        var window = WaitForWindow(x, app);
+        var window = x.FindWindow(app);
         Thread.Sleep(Settle);
         var button = UiProbeScene.ButtonPosition + (UiProbeScene.ButtonSize / 2);
 
@@ -153,24 +153,6 @@ public sealed class FramePacingWindowTests
         var clock = Stopwatch.StartNew();
         Thread.Sleep(over);
         return (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
-    }
-
-    private static string WaitForWindow(XvfbSession x, RunningProgram app)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var id = x.Xdotool("search", "--onlyvisible", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (id is not null && id.All(char.IsAsciiDigit))
-            {
-                return id;
-            }
-
-            Assert.False(app.HasExited, "the program ended:\n" + app);
-            Thread.Sleep(50);
-        }
-
-        throw new TimeoutException("The window did not appear:\n" + app);
     }
 
     private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

@@ -44,6 +44,29 @@ public sealed class InputFeedTests
         Assert.Equal(wheelLines, app.Lines.Count(l => l.Contains("wheel", StringComparison.Ordinal)));
     }
 
+    /// <summary>A held button moved by positions (remote desktops, tablets) and by steps (a mouse) alike.</summary>
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MovesWhileAButtonIsHeldReachTheEngine(bool absolute)
+    {
+        using var temp = new TempFolder();
+        using var x = StartEcho(temp, out var app, out var window);
+        x.Xdotool("mousemove", "--window", window, "300", "300");
+        Thread.Sleep(200);
+        x.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+
+        x.MoveInSteps(window, 300, 300, 100, -60, steps: 4, absolute, pauseMs: 120);
+        Thread.Sleep(150);
+        x.Xdotool("mouseup", "1");
+
+        Assert.True(app.WaitForLine("touch 0 Ended at 400,560", Wait), app.ToString());
+        var moves = app.Lines.Where(l => l.Contains("touch 0 Moved at ", StringComparison.Ordinal)).ToArray();
+        Assert.True(moves.Length >= 2, "too few moves reached the engine:\n" + app);
+        Assert.Contains(moves, l => l.EndsWith("Moved at 400,560", StringComparison.Ordinal));
+    }
+
     [SkippableFact]
     public void AResizedWindowGivesTheEngineItsNewScreenSize()
     {
@@ -65,8 +88,7 @@ public sealed class InputFeedTests
         {
             app = x.StartProgram("--scene", DeveloperScenes.InputEcho.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.Path);
             Assert.True(app.WaitForLine(InputEchoBehaviour.Prefix + "ready", Wait), app.ToString());
-            window = x.Xdotool("search", "--name", CabinGame.Title).Trim().Split('\n')[0];
-            Assert.NotEqual(string.Empty, window);
+            window = x.FindWindow(app);
             return x;
         }
         catch

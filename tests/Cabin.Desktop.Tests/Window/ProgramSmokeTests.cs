@@ -22,6 +22,34 @@ public sealed class ProgramSmokeTests
         Assert.True(File.Exists(Path.Combine(temp.File("data"), "norvale.log")), "the log goes to the data folder");
     }
 
+    /// <summary>The window is sized after the GL context is made; the very first frame must already fill it.</summary>
+    [SkippableTheory]
+    [InlineData("0")]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void TheFirstFrameCoversTheWholeWindow(string scene)
+    {
+        Skip.If(DesktopProcess.NoDisplayReason is not null, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var shot = temp.File("first.png");
+
+        var run = DesktopProcess.Run(["--scene", scene, "--screenshot", shot, "--frames", "1", "--data-dir", temp.File("data")], opensWindow: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Load(shot);
+        Assert.Equal((1280, 800), (png.Width, png.Height));
+        // No scene paints a 40 x 40 square pure black; an undrawn part of the window is.
+        const int Tile = 40;
+        for (var top = 0; top < png.Height; top += Tile)
+        {
+            for (var left = 0; left < png.Width; left += Tile)
+            {
+                var drawn = png.Find(static c => c != (0, 0, 0), left, top, left + Tile - 1, top + Tile - 1);
+                Assert.True(drawn is not null, $"scene {scene}: the square at ({left}, {top}) is black");
+            }
+        }
+    }
+
     [SkippableFact]
     public void ScreenshotThatCannotBeWrittenFailsWithAMessage()
     {

@@ -21,7 +21,7 @@ public sealed class VolumeWindowInputTests
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "2", "--data-dir", data.Path);
-        var window = FindWindow(x, app);
+        var window = x.FindWindow(app);
         var still = CaptureWhenStill(x, window, data.File("still.png"));
 
         Drag(x, window, from: (640, 520), by: (240, 0));
@@ -52,7 +52,7 @@ public sealed class VolumeWindowInputTests
         VolumeProjectWindowTests.SaveProject(data.Path, "roof", Entities.RoofType.DoubleSided, Entities.TerraceModel.None, wallObjects: null);
         using var x = XvfbSession.Start();
         using var app = x.StartProgram("--scene", "2", "--project", "roof", "--data-dir", data.Path);
-        var window = FindWindow(x, app);
+        var window = x.FindWindow(app);
         var before = CaptureWhenStill(x, window, data.File("before.png"));
 
         // The Roof button is the fifth entry of the toolbar; its panel is centred on the
@@ -124,14 +124,8 @@ public sealed class VolumeWindowInputTests
         x.Xdotool("mousedown", "1");
         Thread.Sleep(HoldMs);
 
-        // Relative moves: while a button is held the window sees no absolute move until the release.
-        const int steps = 12;
-        for (var i = 0; i < steps; i++)
-        {
-            x.Xdotool("mousemove_relative", "--", Text(by.X / steps), Text(by.Y / steps));
-            Thread.Sleep(40);
-        }
-
+        // Absolute positions, as a remote desktop or a tablet moves the pointer.
+        x.MoveInSteps(window, from.X, from.Y, by.X, by.Y, steps: 12, absolute: true, pauseMs: 40);
         x.Xdotool("mouseup", "1");
         Thread.Sleep(HoldMs);
     }
@@ -147,23 +141,6 @@ public sealed class VolumeWindowInputTests
     }
 
     private static Png Capture(XvfbSession x, string window, string path) => x.Capture(window, path);
-
-    private static string FindWindow(XvfbSession x, RunningProgram app)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var id = x.Xdotool("search", "--name", CabinGame.Title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (id is not null && id.All(char.IsAsciiDigit))
-            {
-                return id;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        throw new InvalidOperationException("The window did not appear:\n" + app);
-    }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -45,7 +45,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
         Assert.Equal((form.InputInvalid, form.InputInvalid), (form.Name!.Tint, form.Password!.Tint));
 
         await service.StopAsync();
-        Assert.Equal(NetworkHelper.ServiceUnreachable, LogIn(form, MakerServiceFixture.Login, MakerServiceFixture.Password));
+        Assert.Equal(ServiceFailureMessages.NoAnswer, LogIn(form, MakerServiceFixture.Login, MakerServiceFixture.Password));
         Assert.True(form.ConfirmButton!.Interactable);
 
         await service.DisposeAsync();
@@ -127,7 +127,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
         await service.StopAsync();
         Get<Button>("Send").Click();
         Assert.True(EngineLoop.RunUntil(host, () => !send.IsSending, Patience));
-        Assert.Equal((SendButtonBehaviour.FailedMessage, SendButtonBehaviour.RetryText, true), (send.Status.Text, send.Button.Text, send.Button.Interactable));
+        Assert.Equal((ServiceFailureMessages.NoAnswer, SendButtonBehaviour.RetryText, true), (send.Status.Text, send.Button.Text, send.Button.Interactable));
     }
 
     private LabelDisableBehaviour CommentLabel()

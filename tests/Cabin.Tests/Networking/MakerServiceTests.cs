@@ -146,6 +146,24 @@ public sealed class MakerServiceTests : IAsyncLifetime
         Assert.Equal("{\"action\":\"send_become_partner\",\"company\":\"Timber Oy\",\"email\":\"sales@timber.fi\",\"phone\":\"\"}", File.ReadAllText(file));
     }
 
+    /// <summary>The service refuses the upload from its size, before reading it: the client must read that answer, not see a dropped link.</summary>
+    [Fact]
+    public void ASendOverTheServicesLimitIsReportedAsTooLargeAndNothingArrives()
+    {
+        var cabin = CabinApp.Cabin;
+        var photo = Path.Combine(host.DataPath, "photo_1.png");
+        File.WriteAllBytes(photo, new byte[(MakerServer.MaxBodyBytes * 3 / 4) + 1_000_000]);
+        cabin.PhotoAddreses = [new PhotoAddress(photo)];
+        ServiceFailure? reported = null;
+        var done = false;
+
+        NetworkHelper.SendProject(cabin, string.Empty, f => { reported = f; done = true; }, () => done = true, null);
+        Assert.True(EngineLoop.RunUntil(host, () => done, TimeSpan.FromSeconds(60)), "the send never reported back");
+
+        Assert.Equal(ServiceFailure.TooLarge, reported);
+        Assert.Empty(service.Store.ReceivedProjects());
+    }
+
     [Fact]
     public async Task WithTheServiceStoppedASendAndALoginFailAtOnceAndNothingHangs()
     {
@@ -153,7 +171,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
         Assert.Equal("invalid", Send(CabinApp.Cabin, string.Empty));
-        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
+        Assert.Equal(("failure", ServiceFailureMessages.NoAnswer), LogIn(MakerServiceFixture.Login, MakerServiceFixture.Password));
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");
     }

@@ -68,42 +68,42 @@ public sealed class NetworkHelperTests : IDisposable
         Assert.Null(User.SessionUserId);
     }
 
-    public static TheoryData<string, int, string?> UnusableLoginAnswers => new()
+    public static TheoryData<string, int, string?, string> UnusableLoginAnswers => new()
     {
-        { "an HTML page", 200, "<html><body>Maintenance</body></html>" },
-        { "an empty body", 200, "" },
-        { "an error status", 500, "{\"id\":\"42\"}" },
-        { "a JSON object without id", 200, "{\"userId\":\"7\"}" },
-        { "a JSON array", 200, "[1,2]" },
-        { "no answer at all", 200, null },
+        { "an HTML page", 200, "<html><body>Maintenance</body></html>", ServiceFailureMessages.ServiceError },
+        { "an empty body", 200, "", ServiceFailureMessages.ServiceError },
+        { "an error status", 500, "{\"id\":\"42\"}", ServiceFailureMessages.ServiceError },
+        { "a JSON object without id", 200, "{\"userId\":\"7\"}", ServiceFailureMessages.ServiceError },
+        { "a JSON array", 200, "[1,2]", ServiceFailureMessages.ServiceError },
+        { "no answer at all", 200, null, ServiceFailureMessages.NoAnswer },
     };
 
     [Theory]
     [MemberData(nameof(UnusableLoginAnswers))]
-    public void LoginWithoutAUsableAnswerReportsThatTheServiceCouldNotBeReached(string situation, int status, string? body)
+    public void LoginWithoutAUsableAnswerSaysWhetherTheServiceFailedOrNeverAnswered(string situation, int status, string? body, string message)
     {
         using var peer = new LoopbackPeer(_ => body is null ? null : LoopbackPeer.Answer(status, body, "text/html"));
         Configure(peer.Address);
         using var log = Debug.Capture();
 
-        Assert.True(("failure", NetworkHelper.ServiceUnreachable) == LogIn("anna", "pw"), situation);
+        Assert.True(("failure", message) == LogIn("anna", "pw"), situation);
         Assert.Null(User.SessionUserId);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("NetworkHelper::Login failed", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void LoginToAClosedPortAnUnconfiguredHostOrWithoutNetworkFailsAtOnceWithTheSameMessage()
+    public void LoginToAClosedPortAnUnconfiguredHostOrWithoutNetworkFailsAtOnceSayingWhich()
     {
         Configure(LoopbackPeer.ClosedAddress());
-        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn("anna", "pw", TimeSpan.FromSeconds(3)));
+        Assert.Equal(("failure", ServiceFailureMessages.NoAnswer), LogIn("anna", "pw", TimeSpan.FromSeconds(3)));
 
         NetworkHelper.Configure(new ServiceSettings(string.Empty, Salt));
-        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn("anna", "pw", TimeSpan.FromSeconds(1)));
+        Assert.Equal(("failure", ServiceFailureMessages.NotConfigured), LogIn("anna", "pw", TimeSpan.FromSeconds(1)));
 
         using var peer = new LoopbackPeer(_ => LoopbackPeer.Answer(200, "{\"id\":\"1\"}"));
         Configure(peer.Address);
         NetworkReachability.Override = () => false;
-        Assert.Equal(("failure", NetworkHelper.ServiceUnreachable), LogIn("anna", "pw", TimeSpan.FromSeconds(1)));
+        Assert.Equal(("failure", ServiceFailureMessages.Offline), LogIn("anna", "pw", TimeSpan.FromSeconds(1)));
         Assert.Empty(peer.Requests);
     }
 
@@ -138,24 +138,38 @@ public sealed class NetworkHelperTests : IDisposable
         Assert.Contains(string.Format(NetworkHelper.UploadedFormat, request.Body.Length), log.Lines);
     }
 
-    public static TheoryData<string, int, string?> FailedPosts => new()
+    public static TheoryData<string, int, string?, ServiceFailure> FailedPosts => new()
     {
-        { "a server error", 500, "<html>oops</html>" },
-        { "a refusal", 403, "" },
-        { "not found", 404, "no such page" },
-        { "no answer at all", 200, null },
+        { "a server error", 500, "<html>oops</html>", ServiceFailure.ServiceError },
+        { "a refusal", 403, "", ServiceFailure.ServiceError },
+        { "not found", 404, "no such page", ServiceFailure.ServiceError },
+        { "too large", 413, "", ServiceFailure.TooLarge },
+        { "no answer at all", 200, null, ServiceFailure.NoAnswer },
     };
 
     [Theory]
     [MemberData(nameof(FailedPosts))]
-    public void APostWithoutASuccessStatusReportsInvalidAndLogsError(string situation, int status, string? body)
+    public void APostWithoutASuccessStatusReportsItsCauseAndLogsError(string situation, int status, string? body, ServiceFailure cause)
     {
         using var peer = new LoopbackPeer(_ => body is null ? null : LoopbackPeer.Answer(status, body, "text/html"));
         Configure(peer.Address);
         using var log = Debug.Capture();
+        ServiceFailure? reported = null;
 
-        Assert.True(Post(() => NetworkHelper.SendBusinessRequest("send_become_partner", "c", "e@x.fi", "", Fail, Succeed)) == "invalid", situation);
+        Assert.True(Post(() => NetworkHelper.SendBusinessRequest("send_become_partner", "c", "e@x.fi", "", f => { reported = f; Fail(); }, Succeed)) == "invalid", situation);
+        Assert.Equal(cause, reported);
         Assert.Contains(NetworkHelper.ErrorMessage, log.Lines);
+    }
+
+    [Fact]
+    public void WithoutAServiceHostASendFailsAtOnceSayingNoServiceIsSetUp()
+    {
+        NetworkHelper.Configure(new ServiceSettings(string.Empty, Salt));
+        ServiceFailure? reported = null;
+
+        Assert.Equal("invalid", Post(() => NetworkHelper.SendProject(CabinApp.Cabin, "", f => { reported = f; Fail(); }, Succeed, null), TimeSpan.FromSeconds(1)));
+        Assert.Equal(ServiceFailure.NotConfigured, reported);
+        Assert.Equal("No maker service is set up: see Settings", ServiceFailureMessages.Of(ServiceFailure.NotConfigured));
     }
 
     [Fact]
@@ -189,6 +203,32 @@ public sealed class NetworkHelperTests : IDisposable
 
         Assert.Equal("invalid", Post(() => NetworkHelper.SendProject(CabinApp.Cabin, "", Fail, Succeed), TimeSpan.FromSeconds(3)));
         Assert.True(started.Elapsed < TimeSpan.FromSeconds(2), $"took {started.Elapsed}");
+    }
+
+    /// <summary>The time-out counts time without progress, not the whole upload.</summary>
+    [Fact]
+    public void AnUploadThatKeepsMovingOutlastsTheTimeOutAndOneThatStallsFailsAfterIt()
+    {
+        var company = new string('x', 1_200_000);
+        var timeout = TimeSpan.FromSeconds(3);
+
+        // About 6 s at 200 KB/s, twice the time-out.
+        using (var slow = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""), bodyBytesPerSecond: 200 * 1024))
+        {
+            NetworkHelper.Configure(new ServiceSettings(slow.Address.ToString(), Salt, timeout));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Equal("success", Post(() => NetworkHelper.SendBusinessRequest("send_become_partner", company, "e@x.fi", "", Fail, Succeed), TimeSpan.FromSeconds(60)));
+            Assert.True(clock.Elapsed > 1.5 * timeout, $"the peer read the body in {clock.Elapsed}: the link was not slow");
+            Assert.Contains(company, Assert.Single(slow.Requests).BodyText, StringComparison.Ordinal);
+        }
+
+        using var stalled = new LoopbackPeer(_ => LoopbackPeer.Answer(200, ""), stopReadingAfter: 64 * 1024);
+        NetworkHelper.Configure(new ServiceSettings(stalled.Address.ToString(), Salt, timeout));
+        using var log = Debug.Capture();
+        ServiceFailure? reported = null;
+        Assert.Equal("invalid", Post(() => NetworkHelper.SendBusinessRequest("send_become_partner", company, "e@x.fi", "", f => { reported = f; Fail(); }, Succeed), TimeSpan.FromSeconds(30)));
+        Assert.Equal(ServiceFailure.NoAnswer, reported);
+        Assert.Contains(log.Lines, l => l.StartsWith("NetworkHelper::The request made no progress for 3 s", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -29,6 +29,22 @@ public sealed class PlanProjectOpenerTests : IDisposable
         Assert.Equal(Constants.defaultProjectName, SavedProjectsManager.CurrentProject);
     }
 
+    [Fact]
+    public void AProjectOpenedByNameIsSavedEveryTwoSecondsWithoutTheStartScene()
+    {
+        var cabin = CabinApp.Cabin;
+        cabin.ProjectName = "wide";
+        Assert.True(CabinSerializer.Serialize(cabin));
+        Assert.Null(PlanProjectOpener.Open("wide"));
+        cabin.HolderPhone = "+358 40 1";
+
+        host.RunSeconds(2.1f);
+
+        var saved = new CurrentCabin();
+        Assert.Equal(ProjectReadResult.Loaded, CabinSerializer.Deserialize(saved));
+        Assert.Equal("+358 40 1", saved.HolderPhone);
+    }
+
     [Theory]
     [InlineData("nowhere", "There is no saved project named 'nowhere'")]
     [InlineData("../up", "cannot be a project name")]

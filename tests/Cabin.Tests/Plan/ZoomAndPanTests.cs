@@ -85,6 +85,27 @@ public sealed class ZoomAndPanTests
         Assert.Equal(before + (200 * PlanScene.OrthoZoomSpeed), plan.Camera.OrthographicSize, 2);
     }
 
+    /// <summary>
+    /// On a touch screen a pinch starts with one finger on the floor, where one finger alone
+    /// draws: the second finger makes it a pinch that zooms, and no wall is left behind.
+    /// </summary>
+    [Fact]
+    public void APinchWhoseFirstFingerLandsAMomentEarlyZoomsAndDrawsNoWall()
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(15);
+        var before = plan.Camera.OrthographicSize;
+        var (left, right) = (plan.ToScreen(new Vector2(-0.5f, 1)), plan.ToScreen(new Vector2(0.5f, 1)));
+
+        plan.Driver.Press(left, finger: 0).Frame(2).Press(right, finger: 1);
+        plan.Driver.MoveTo(left - new Vector2(180, 0), finger: 0, frames: 3);
+        plan.Driver.MoveTo(right + new Vector2(180, 0), finger: 1, frames: 3);
+        plan.Driver.Release(1).Frame(2).Release(0).Frame(6);
+
+        Assert.True(plan.Camera.OrthographicSize < before, "the pinch did not zoom in");
+        Assert.Empty(World.FindAll<DraggableLineBehaviour>());
+    }
+
     [Fact]
     public void FingersSpreadingOnAPerspectiveCameraNarrowItsFieldOfViewAndItIsRemembered()
     {

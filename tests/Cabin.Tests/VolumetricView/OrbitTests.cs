@@ -147,6 +147,26 @@ public sealed class OrbitTests : IDisposable
         Assert.Equal(0f, orbit.LerpCoeficient);
     }
 
+    /// <summary>Through the view's orbit surface as a touch screen gives it: one finger turns the building, two only zoom.</summary>
+    [Fact]
+    public void OneFingerDraggedAcrossTheViewTurnsTheBuildingAndTwoFingersOnlyZoom()
+    {
+        scene.Load(frames: 2);
+        var input = new InputDriver();
+        var camera = World.Find<Norvale.TopView.PinchZoomBehaviour>()!.PinchZoomCamera!;
+
+        input.Drag(new Vector2(640, 400), new Vector2(840, 400), frames: 6);
+        input.Frame(300);
+        var turned = BuildingNode.Transform.EulerAngles.Y;
+        Assert.True(turned is > 5f and < 355f, $"the building did not turn ({turned})");
+
+        var zoomed = camera.FieldOfView;
+        input.Pinch(new Vector2(640, 400), 200, 320, frames: 4);
+        input.Frame(300);
+        Assert.True(camera.FieldOfView < zoomed, "the pinch did not zoom");
+        Near.Equal(turned, BuildingNode.Transform.EulerAngles.Y, 1e-3f);
+    }
+
     [Fact]
     public void FromAboveThePlansLeftIsOnTheLeftAndItsTopIsAtTheTop()
     {

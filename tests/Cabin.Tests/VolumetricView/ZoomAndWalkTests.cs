@@ -226,6 +226,43 @@ public sealed class ZoomAndWalkTests : IDisposable
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50.0;
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
     }
+    /// <summary>
+    /// One finger on each stick at the same time, as on a touch screen: the walker walks and
+    /// turns at once. The two fingers are no pinch: the orbit view's zoom is as it was.
+    /// </summary>
+    [Fact]
+    public void TwoFingersOnTheTwoSticksWalkAndTurnAtOnceWithoutZooming()
+    {
+        Screen.SetSize(1280, 800);
+        var walker = Walk();
+        var input = new InputDriver();
+        input.Frame(20);
+        var zoomed = Zoom.PinchZoomCamera!.FieldOfView;
+        var move = (Joystick)World.FindAll<Joystick>().First(j => j.Node.Name == "MovementJoystick");
+        var turn = (Joystick)World.FindAll<Joystick>().First(j => j.Node.Name == "RotationJoystick");
+        var (moveAt, turnAt) = (move.RectTransform.ScreenRect, turn.RectTransform.ScreenRect);
+        var start = walker.Transform.Position;
+
+        input.Press(moveAt.Center, finger: 3).Press(turnAt.Center, finger: 4);
+        input.MoveTo(moveAt.Center + new Vector2(0, moveAt.Height), finger: 3, frames: 2);
+        input.MoveTo(turnAt.Center + new Vector2(turnAt.Width, 0), finger: 4, frames: 2);
+        Assert.Equal((new Vector2(0, 1), new Vector2(1, 0)), (move.Direction, turn.Direction));
+        input.Frame(25);
+
+        var moved = walker.Transform.Position - start;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() > 0.5f, $"the walker moved {moved}");
+        var heading = walker.Transform.EulerAngles.Y;
+        Assert.True(heading is > 1f and < 359f, $"the walker did not turn ({heading})");
+        Assert.Equal(zoomed, Zoom.PinchZoomCamera!.FieldOfView);
+
+        input.Release(3).Release(4).Frame(2);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (move.Direction, turn.Direction));
+
+        // Nor does the wheel zoom the orbit camera hidden behind the walker.
+        input.MouseMoveTo(new Vector2(640, 400)).Wheel(3);
+        Assert.Equal(zoomed, Zoom.PinchZoomCamera!.FieldOfView);
+    }
+
     [Fact]
     public void ResetPutsTheWalkerBackAtTheStartAndEscapeLeavesWalkMode()
     {
