@@ -7,7 +7,8 @@ namespace Norvale.Cabin.Tests.Routines;
 /// <summary>Every scene of the app, left alone, asks the paced window for nothing once it has settled.</summary>
 public sealed class StillSceneTests : IDisposable
 {
-    private const double FixedStepsPerSecond = 50;
+    // Timers (the periodic save every 2 s) may wake a still scene; fixed steps must not.
+    private const int MaxStillTicks = 6;
     private readonly CabinTestHost host = new(withDataFolder: true);
 
     public void Dispose() => host.Dispose();
@@ -28,7 +29,7 @@ public sealed class StillSceneTests : IDisposable
     [Theory]
     [InlineData(PlanScene.BuildIndex)]
     [InlineData(VolumeScene.BuildIndex)]
-    public void ThePlanAndThe3DViewLeftStillDrawNothingOnceSettledAndWakeOnlyForTheirFixedSteps(int scene)
+    public void ThePlanAndThe3DViewLeftStillDrawNothingAndRunNoFixedStepOnceSettled(int scene)
     {
         Screen.SetSize(1280, 800);
         host.Runtime.Scenes.LoadImmediate(scene);
@@ -38,11 +39,11 @@ public sealed class StillSceneTests : IDisposable
         loop.Run(3);
         var drawn = loop.DrawTimes.Count;
         var ticks = loop.TickTimes.Count;
+        var steps = host.Runtime.Time.FixedStepsRun;
         loop.Run(10);
 
         Assert.Equal(drawn, loop.DrawTimes.Count);
-
-        // Behaviours that run in fixed steps (the plan's pointer broadcaster) wake it at most once a step.
-        Assert.InRange(loop.TickTimes.Count - ticks, 0, (10 * FixedStepsPerSecond) + 2);
+        Assert.Equal(steps, host.Runtime.Time.FixedStepsRun);
+        Assert.True(loop.TickTimes.Count - ticks <= MaxStillTicks, $"{loop.TickTimes.Count - ticks} ticks in 10 s of a still scene");
     }
 }
