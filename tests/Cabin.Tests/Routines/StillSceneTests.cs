@@ -1,5 +1,8 @@
+using System.Numerics;
+using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.Testing;
+using Norvale.Input;
 using Norvale.Scenes;
 
 namespace Norvale.Cabin.Tests.Routines;
@@ -45,5 +48,38 @@ public sealed class StillSceneTests : IDisposable
         Assert.Equal(drawn, loop.DrawTimes.Count);
         Assert.Equal(steps, host.Runtime.Time.FixedStepsRun);
         Assert.True(loop.TickTimes.Count - ticks <= MaxStillTicks, $"{loop.TickTimes.Count - ticks} ticks in 10 s of a still scene");
+    }
+
+    [Fact]
+    public void APressOnThePlanAfterALongStillSpellIsAnnouncedOnceInStepTime()
+    {
+        const double Step = 0.02;
+        Screen.SetSize(1280, 800);
+        host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        var loop = new PacedLoop(host.Runtime);
+        loop.Run(13);
+        var broadcaster = InputBroadcastBehaviour.Instance!;
+        var heard = new List<(string Event, double At)>();
+        broadcaster.InputDidAppear += _ => heard.Add(("appear", loop.Now));
+        broadcaster.InputDidChange += _ => heard.Add(("change", loop.Now));
+        broadcaster.InputDidDisappear += _ => heard.Add(("disappear", loop.Now));
+        var feed = host.Runtime.Service<InputState>().Feed;
+
+        // Held still for half a second in the middle of the floor, then let go.
+        var pressed = loop.Now;
+        feed.SetTouch(0, new Vector2(640, 400));
+        loop.InputArrives();
+        loop.Run(0.5);
+        feed.ReleaseTouch(0);
+        loop.InputArrives();
+        loop.Run(0.5);
+
+        // The steps passed while it slept are not run on waking: the press is seen in the first
+        // step and announced in the next, as in a loop that never slept.
+        Assert.Equal("appear", heard[0].Event);
+        Assert.InRange(heard[0].At - pressed, 0, 2 * Step);
+        Assert.Equal(1, heard.Count(static h => h.Event == "appear"));
+        Assert.Equal(("disappear", 1), (heard[^1].Event, heard.Count(static h => h.Event == "disappear")));
+        Assert.InRange(heard.Count(static h => h.Event == "change"), (0.5 / Step) - 4, (0.5 / Step) + 1);
     }
 }
