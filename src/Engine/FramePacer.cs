@@ -8,9 +8,9 @@ namespace Norvale.Engine;
 /// Paces a host with a window. Engine frames start at most <see cref="MaxFramesPerSecond"/>
 /// times a second; a frame is drawn only when something drawn changed or the host must show the
 /// picture again; and while nothing needs a frame the host sleeps until the next due time (a
-/// routine's wait for seconds ending, or the next fixed step while anything runs in fixed
-/// steps) or until input arrives. Game time still follows the clock across a sleep, so timers
-/// keep their promises with no frame drawn.
+/// routine's wait for seconds ending, or the next fixed step while fixed steps have work,
+/// <see cref="Runtime.WantsFixedSteps"/>) or until input arrives. Game time still follows the
+/// clock across a sleep, so timers keep their promises with no frame drawn.
 /// </summary>
 /// <remarks>
 /// One tick of the host, with times in seconds of a monotonic clock: <see cref="BeginTick"/>
@@ -107,7 +107,7 @@ public sealed class FramePacer
             return 0;
         }
 
-        var (nextFrame, fixedStep, resumeAt) = runtime.Routines.Demand();
+        var (nextFrame, _, resumeAt) = runtime.Routines.Demand();
         if (nextFrame)
         {
             return 0;
@@ -115,7 +115,7 @@ public sealed class FramePacer
 
         var time = runtime.Time;
         var due = resumeAt - time.FrameTime;
-        if (fixedStep || runtime.WantsFixedSteps())
+        if (runtime.WantsFixedSteps())
         {
             var nextStep = (time.FixedStepCount + 1) * (double)time.FixedDeltaTime;
             due = Math.Min(due, nextStep - time.FrameTime);
