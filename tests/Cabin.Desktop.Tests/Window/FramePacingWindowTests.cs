@@ -88,11 +88,12 @@ public sealed class FramePacingWindowTests
         var rates = FrameRates(app.Lines.Skip(before)).ToArray();
 
         // A line a second: the first two may cover time before the press; the others lie within the drag.
+        // Frames keep to the cap's grid, so a line's second may hold one frame either side of it.
         Assert.True(rates.Length >= 4, $"too few rate lines during the drag on {where}; xdotool said '{dragged}', the program:\n{app}");
         foreach (var (drawn, _, _, seconds) in rates[2..])
         {
             var rate = drawn / seconds;
-            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 1, $"{drawn} frames in {seconds} s during the drag on {where}; all: {string.Join(", ", rates)}");
+            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 2, $"{drawn} frames in {seconds} s during the drag on {where}; all: {string.Join(", ", rates)}");
         }
     }
 
