@@ -49,25 +49,33 @@ public sealed class FramePacingWindowTests
     }
 
     [SkippableTheory]
-    [InlineData(0, "start screen")]
-    [InlineData(1, "plan")]
-    [InlineData(2, "3D view")]
-    public void SigtermEndsASleepingWindowThroughItsClosePath(int scene, string name)
+    [InlineData(0, "start screen", false)]
+    [InlineData(1, "plan", false)]
+    [InlineData(2, "3D view", false)]
+    [InlineData(0, "start screen", true)]
+    public void ASleepingWindowAskedToCloseEndsThroughItsClosePath(int scene, string name, bool byWindowManager)
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        Skip.If(byWindowManager && WindowManagerClose.UnavailableReason is not null, WindowManagerClose.UnavailableReason);
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
         var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
-        WaitForWindow(x, app);
+        var window = WaitForWindow(x, app);
 
         // Long enough that the loop sleeps until the next event, as a still window does.
         Thread.Sleep(SettleToSleep);
-        using (var term = Process.Start("kill", ["-TERM", app.ProcessId.ToString(CultureInfo.InvariantCulture)]))
+        var how = byWindowManager ? "a window manager's close" : "SIGTERM";
+        if (byWindowManager)
         {
+            WindowManagerClose.Send(x.Display, window);
+        }
+        else
+        {
+            using var term = Process.Start("kill", ["-TERM", app.ProcessId.ToString(CultureInfo.InvariantCulture)]);
             term.WaitForExit();
         }
 
-        Assert.True(app.WaitForExit(ExitBound), $"the {name} did not end within {ExitBound.TotalSeconds} s of SIGTERM:\n{app}");
+        Assert.True(app.WaitForExit(ExitBound), $"the {name} did not end within {ExitBound.TotalSeconds} s of {how}:\n{app}");
         Assert.Contains(app.Lines, l => l.Contains(CabinGame.ClosedLine, StringComparison.Ordinal));
     }
 
