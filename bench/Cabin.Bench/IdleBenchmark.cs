@@ -12,7 +12,8 @@ namespace Norvale.Bench;
 /// <summary>
 /// The real desktop program on an Xvfb display of its own. Each of the app's scenes is left
 /// still (the plan also with 200 inner walls) and the processor time the program uses over 10
-/// seconds is measured as a share of one core (budget: under 0.5 %); then the plan's floor, the
+/// seconds is measured as a share of one core (budget: under 0.5 %), then the time it takes to
+/// end on SIGTERM (budget 1 s); then the plan's floor, the
 /// 3D view and the UI probe scene's drag surface are dragged with xdotool for 10 seconds each and
 /// the frames drawn each second are read from the program's --log-fps lines (band for the rate
 /// over the drag: 59 to 61).
@@ -28,6 +29,9 @@ internal static class IdleBenchmark
     private const int WalledPlanWalls = 200;
 
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
+
+    // A still window asked to end (SIGTERM) closes, saving, within this.
+    private static readonly TimeSpan ExitBudget = TimeSpan.FromSeconds(1);
 
     // Longer than the plan's start-up work (2 s) and than the start screen's caret, which stops blinking 5 s after it got the focus.
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(6);
@@ -85,15 +89,16 @@ internal static class IdleBenchmark
             var ok = true;
             foreach (var (arguments, name) in Scenes)
             {
-                var share = MeasureStill(program, display, data.FullName, arguments);
-                if (share is null)
+                var still = MeasureStill(program, display, data.FullName, arguments);
+                if (still is not { } measured)
                 {
                     return 3;
                 }
 
-                var within = share < IdleBudget;
+                var (share, ended) = measured;
+                var within = share < IdleBudget && ended < ExitBudget;
                 ok &= within;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{string.Join(' ', arguments)} ({name}) still: {share:P2} of one core over {Measured.TotalSeconds:0} s (budget {IdleBudget:P1}) {(within ? "OK" : "OVER BUDGET")}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{string.Join(' ', arguments)} ({name}) still: {share:P2} of one core over {Measured.TotalSeconds:0} s (budget {IdleBudget:P1}), ended {ended.TotalSeconds:F2} s after SIGTERM (budget {ExitBudget.TotalSeconds:0} s) {(within ? "OK" : "OVER BUDGET")}"));
             }
 
             foreach (var drag in Drags)
@@ -120,7 +125,8 @@ internal static class IdleBenchmark
         }
     }
 
-    private static double? MeasureStill(string program, string display, string dataDir, string[] arguments)
+    // The share of one core over the still time, then how long the sleeping program takes to end on SIGTERM.
+    private static (double Share, TimeSpan Ended)? MeasureStill(string program, string display, string dataDir, string[] arguments)
     {
         using var app = Start(RenderBenchmark.Dotnet, [program, .. arguments, "--data-dir", dataDir], display);
         if (WaitForWindow(display, app) is null)
@@ -132,7 +138,17 @@ internal static class IdleBenchmark
         var used = app.ProcessorTime;
         var clock = Stopwatch.StartNew();
         Thread.Sleep(Measured);
-        return (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
+        var share = (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
+
+        clock.Restart();
+        using (var term = Process.Start("kill", ["-TERM", app.ProcessId.ToString(CultureInfo.InvariantCulture)]))
+        {
+            term.WaitForExit();
+        }
+
+        // A program that lost the request is ended by its disposal; the time then shows the wait.
+        app.WaitForExit(ExitBudget + ExitBudget);
+        return (share, clock.Elapsed);
     }
 
     private static (int Drawn, double Seconds)[]? MeasureDrag(string program, string display, string dataDir, int scene, int x, int y)
