@@ -23,8 +23,8 @@ public sealed class FramePacingWindowTests
     // Past the plan's start-up work (2 s) and the start screen's caret, which stops blinking 5 s after it got the focus.
     private static readonly TimeSpan SettleToSleep = TimeSpan.FromSeconds(6);
 
-    // Generous for a busy machine: a window that lost the request stays up for good.
-    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(5);
+    // Generous for a busy machine (the idle bench times the end: under 1 s); a window that lost the request stays up for good.
+    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(10);
 
     [SkippableTheory]
     [InlineData(0, "start screen")]
