@@ -1,31 +1,49 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.Engine.Testing;
+using Norvale.Entities;
+using Norvale.TopView;
+using Norvale.UI;
 
 namespace Norvale.Bench;
 
 /// <summary>
 /// The real desktop program on an Xvfb display of its own. Each of the app's scenes is left
-/// still and the processor time the program uses over 10 seconds is measured as a share of one
-/// core (budget: under 3 %); then the plan's floor, the 3D view and the UI probe scene's drag
-/// surface are dragged with xdotool for 10 seconds each and the frames drawn each second are read from the
-/// program's --log-fps lines (band: 50 to 60).
+/// still (the plan also with 200 inner walls) and the processor time the program uses over 10
+/// seconds is measured as a share of one core (budget: under 0.5 %), then the time it takes to
+/// end on SIGTERM (budget 1 s); then the plan's floor, the
+/// 3D view and the UI probe scene's drag surface are dragged with xdotool for 10 seconds each and
+/// the frames drawn each second are read from the program's --log-fps lines (band for the rate
+/// over the drag: 59 to 61).
 /// </summary>
 internal static class IdleBenchmark
 {
-    private const double IdleBudget = 0.03;
-    private const double MinDragFps = 50;
-    private const double MaxFps = 60;
+    private const double IdleBudget = 0.005;
+    private const double MinDragFps = 59;
+    private const double MaxDragFps = 61;
     private const string RatePrefix = "FrameRate::";
     private const string WindowTitle = "Norvale Cabin Designer";
-
+    private const string WalledProject = "Idle200Walls";
+    private const int WalledPlanWalls = 200;
 
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
-    // Longer than the plan's start-up work, which ends 2 s after it opens.
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
 
-    // The app's scenes measured still: every scene the program registers.
-    private static readonly (int Index, string Name)[] Scenes = [(0, "start screen"), (1, "plan"), (2, "3D view")];
+    // A still window asked to end (SIGTERM) closes, saving, within this.
+    private static readonly TimeSpan ExitBudget = TimeSpan.FromSeconds(1);
+
+    // Longer than the plan's start-up work (2 s) and than the start screen's caret, which stops blinking 5 s after it got the focus.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(6);
+
+    // The app's scenes measured still: every scene the program registers, the plan also crowded.
+    private static readonly (string[] Arguments, string Name)[] Scenes =
+    [
+        (["--scene", "0"], "start screen"),
+        (["--scene", "1"], "plan"),
+        (["--scene", "1", "--project", WalledProject], $"plan with {WalledPlanWalls} inner walls"),
+        (["--scene", "2"], "3D view"),
+    ];
 
     // Where a drag starts, in window pixels: inside the plan's building (it pans the plan), on the
     // 3D view's ground (it turns the cabin) and the middle of the UI probe's drag surface.
@@ -67,18 +85,20 @@ internal static class IdleBenchmark
             }
 
             display = ":" + display;
+            WriteWalledProject(data.FullName);
             var ok = true;
-            foreach (var (index, name) in Scenes)
+            foreach (var (arguments, name) in Scenes)
             {
-                var share = MeasureStill(program, display, data.FullName, index);
-                if (share is null)
+                var still = MeasureStill(program, display, data.FullName, arguments);
+                if (still is not { } measured)
                 {
                     return 3;
                 }
 
-                var within = share < IdleBudget;
+                var (share, ended) = measured;
+                var within = share < IdleBudget && ended < ExitBudget;
                 ok &= within;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {index} ({name}) still: {share:P2} of one core over {Measured.TotalSeconds:0} s (budget {IdleBudget:P0}) {(within ? "OK" : "OVER BUDGET")}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{string.Join(' ', arguments)} ({name}) still: {share:P2} of one core over {Measured.TotalSeconds:0} s (budget {IdleBudget:P1}), ended {ended.TotalSeconds:F2} s after SIGTERM (budget {ExitBudget.TotalSeconds:0} s) {(within ? "OK" : "OVER BUDGET")}"));
             }
 
             foreach (var drag in Drags)
@@ -89,10 +109,12 @@ internal static class IdleBenchmark
                     return 3;
                 }
 
+                // The band holds the rate over the whole drag; a single second's line may hold a frame of its neighbour.
                 var fps = rates.Select(static r => r.Drawn / r.Seconds).ToArray();
-                var inBand = fps.Min() >= MinDragFps && rates.All(static r => r.Drawn <= (MaxFps * r.Seconds) + 1);
+                var mean = rates.Sum(static r => r.Drawn) / rates.Sum(static r => r.Seconds);
+                var inBand = mean >= MinDragFps && mean <= MaxDragFps;
                 ok &= inBand;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drag on scene {drag.Scene} ({drag.Name}): {fps.Min():F1} to {fps.Max():F1} frames per second, mean {fps.Average():F1}, over {rates.Length} seconds (band {MinDragFps:0} to {MaxFps:0}) {(inBand ? "OK" : "OUT OF BAND")}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drag on scene {drag.Scene} ({drag.Name}): {mean:F1} frames per second over {rates.Length} seconds (band {MinDragFps:0} to {MaxDragFps:0}) {(inBand ? "OK" : "OUT OF BAND")}, slowest second {fps.Min():F1}, fastest {fps.Max():F1}"));
             }
 
             return ok ? 0 : 1;
@@ -103,9 +125,10 @@ internal static class IdleBenchmark
         }
     }
 
-    private static double? MeasureStill(string program, string display, string dataDir, int scene)
+    // The share of one core over the still time, then how long the sleeping program takes to end on SIGTERM.
+    private static (double Share, TimeSpan Ended)? MeasureStill(string program, string display, string dataDir, string[] arguments)
     {
-        using var app = StartProgram(program, display, dataDir, scene);
+        using var app = Start(RenderBenchmark.Dotnet, [program, .. arguments, "--data-dir", dataDir], display);
         if (WaitForWindow(display, app) is null)
         {
             return null;
@@ -115,7 +138,17 @@ internal static class IdleBenchmark
         var used = app.ProcessorTime;
         var clock = Stopwatch.StartNew();
         Thread.Sleep(Measured);
-        return (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
+        var share = (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
+
+        clock.Restart();
+        using (var term = Process.Start("kill", ["-TERM", app.ProcessId.ToString(CultureInfo.InvariantCulture)]))
+        {
+            term.WaitForExit();
+        }
+
+        // A program that lost the request is ended by its disposal; the time then shows the wait.
+        app.WaitForExit(ExitBudget + ExitBudget);
+        return (share, clock.Elapsed);
     }
 
     private static (int Drawn, double Seconds)[]? MeasureDrag(string program, string display, string dataDir, int scene, int x, int y)
@@ -138,7 +171,7 @@ internal static class IdleBenchmark
             }
         }
 
-        // The first line covers the still time before the drag, the second the pause before the press.
+        // A line a second, from a timer: the first two may cover time before the press.
         var rates = app.Lines.Skip(before).Select(Rate).OfType<(int, double)>().Skip(2).ToArray();
         if (rates.Length == 0)
         {
@@ -163,7 +196,7 @@ internal static class IdleBenchmark
         return script.ToArray();
     }
 
-    // "FrameRate::drawn 58 ticks 58 seconds 1.004"
+    // "FrameRate::drawn 60 ticks 60 steps 50 seconds 1.001"
     private static (int Drawn, double Seconds)? Rate(string line)
     {
         var at = line.IndexOf(RatePrefix, StringComparison.Ordinal);
@@ -178,6 +211,31 @@ internal static class IdleBenchmark
 
     private static RunningProgram StartProgram(string program, string display, string dataDir, int scene, params string[] more) =>
         Start(RenderBenchmark.Dotnet, [program, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, .. more], display);
+
+    // A 10 x 12 m cabin with four bands of 50 upright inner walls 0.18 m apart, saved as a project of the data folder.
+    private static void WriteWalledProject(string dataDir)
+    {
+        var cabin = new CurrentCabin { ProjectName = WalledProject };
+        cabin.BuildingDimentions = new Vector3(Norvale.Constants.maxBuildingWidth, 2.1f, Norvale.Constants.maxBuildingLength);
+        var walls = new LineSegment[WalledPlanWalls];
+        const float z = Norvale.Constants.topViewElementsZ;
+        for (var i = 0; i < walls.Length; i++)
+        {
+            var x = -4.5f + (i % 50 * 0.18f);
+            var bottom = -4.8f + (i / 50 * 3f);
+            walls[i] = new LineSegment(new Vector3(x, bottom, z), new Vector3(x, bottom + 2.6f, z));
+        }
+
+        cabin.InnerWallsPositions = walls;
+        using var host = new HeadlessHost();
+        if (!CabinSerializer.Serialize(cabin))
+        {
+            throw new InvalidOperationException("The 200-wall project was not written.");
+        }
+
+        var name = Path.GetFileName(CabinSerializer.PathOf(WalledProject));
+        File.Copy(CabinSerializer.PathOf(WalledProject), Path.Combine(dataDir, name), overwrite: true);
+    }
 
     private static string? WaitForWindow(string display, RunningProgram app)
     {

@@ -31,6 +31,9 @@ public sealed class CabinGame : Game
     /// <summary>The line a <c>--log-fps</c> run logs each second on.</summary>
     public const string FrameRatePrefix = "FrameRate::";
 
+    /// <summary>Logged once the close path has saved the project and stored the window's place.</summary>
+    public const string ClosedLine = "CabinGame::Closed, the project saved and the window's place stored";
+
     /// <summary>
     /// Frames drawn after the window is shown, exposed or resized: the GL drawable can take a
     /// frame to follow a new window size, and a picture presented too early would stay.
@@ -58,6 +61,9 @@ public sealed class CabinGame : Game
     private double rateSince;
     private int ratedDraws;
     private int ratedTicks;
+    private int ratedSteps;
+    private long stepsCounted;
+    private Timer? rateTimer;
     private WindowEvents? events;
     private long benchAllocated;
     private double benchSyncMs;
@@ -128,6 +134,11 @@ public sealed class CabinGame : Game
         events = new WindowEvents();
         input = new DesktopInput(this, events);
         Runtime.Current.Scenes.LoadImmediate(options.Scene);
+        if (options.LogFrameRate)
+        {
+            rateSince = clock.Elapsed.TotalSeconds;
+            rateTimer = new Timer(_ => LogFrameRate(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -139,6 +150,8 @@ public sealed class CabinGame : Game
             WaitForNextTick();
         }
 
+        // A close asked for by a signal or by the window system ends the loop after this tick.
+        var closing = closeRequested || (events?.Closing ?? false);
         if (closeRequested)
         {
             Exit();
@@ -146,7 +159,7 @@ public sealed class CabinGame : Game
 
         tickStart = clock.Elapsed.TotalSeconds;
         var dt = pacer.BeginTick(tickStart);
-        ratedTicks++;
+        Interlocked.Increment(ref ratedTicks);
         var arrived = events?.TakeArrived() ?? WindowEventKinds.None;
         if (arrived.HasFlag(WindowEventKinds.Window))
         {
@@ -177,7 +190,7 @@ public sealed class CabinGame : Game
         }
 
         // Input and window events are drawn too: Myra shows hover, press and caret by itself.
-        if (!pacer.ShouldDraw(forced: drawEveryFrame || eventsThisTick || CaretDueIn() <= 0))
+        if (closing || !pacer.ShouldDraw(forced: drawEveryFrame || eventsThisTick || CaretDueIn() <= 0))
         {
             SuppressDraw();
             EndFrame();
@@ -209,7 +222,7 @@ public sealed class CabinGame : Game
         textures?.ReleaseUnused();
 
         framesDrawn++;
-        ratedDraws++;
+        Interlocked.Increment(ref ratedDraws);
         lastDrawn = tickStart;
         settleDraws = Math.Max(0, settleDraws - 1);
         EndFrame();
@@ -245,6 +258,8 @@ public sealed class CabinGame : Game
 
     protected override void UnloadContent()
     {
+        rateTimer?.Dispose();
+        rateTimer = null;
         events?.Dispose();
         events = null;
         ui?.Dispose();
@@ -267,10 +282,9 @@ public sealed class CabinGame : Game
         frameOpen = false;
         Runtime.Current.EndFrame();
         nextTick = pacer.EndTick(eventsThisTick, CaretDueIn());
-        if (options.LogFrameRate)
-        {
-            LogFrameRate();
-        }
+        var steps = Runtime.Current.Time.FixedStepsRun;
+        Interlocked.Add(ref ratedSteps, (int)(steps - stepsCounted));
+        stepsCounted = steps;
     }
 
     // Myra blinks the focused field's caret as it draws; seconds from this tick until the next blink is due.
@@ -278,7 +292,7 @@ public sealed class CabinGame : Game
 
     private void WaitForNextTick()
     {
-        if (drawEveryFrame || events is null)
+        if (drawEveryFrame || events is null || closeRequested)
         {
             return;
         }
@@ -289,19 +303,16 @@ public sealed class CabinGame : Game
         events.Wait(clock, nextTick.At, notBefore, nextTick.WakesOnInput || typing, pacer.MinFrameInterval);
     }
 
+    // On a timer thread, so a still window that sleeps through whole seconds still reports them
+    // (all zeros) without being woken for it.
     private void LogFrameRate()
     {
         var now = clock.Elapsed.TotalSeconds;
-        if (now - rateSince < 1)
-        {
-            return;
-        }
-
-        // A still window sleeps through whole seconds; the line then covers all of them.
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{FrameRatePrefix}drawn {ratedDraws} ticks {ratedTicks} seconds {now - rateSince:F3}"));
+        var drawn = Interlocked.Exchange(ref ratedDraws, 0);
+        var ticks = Interlocked.Exchange(ref ratedTicks, 0);
+        var steps = Interlocked.Exchange(ref ratedSteps, 0);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{FrameRatePrefix}drawn {drawn} ticks {ticks} steps {steps} seconds {now - rateSince:F3}"));
         rateSince = now;
-        ratedDraws = 0;
-        ratedTicks = 0;
     }
 
     // Reading a pixel back makes the driver finish every command before it, so a timed frame
@@ -406,6 +417,8 @@ public sealed class CabinGame : Game
             RememberPlacement();
             placement.Store();
         }
+
+        Debug.Log(ClosedLine);
     }
 
     // The one place the engine learns the window's size, once per change.

@@ -36,7 +36,7 @@ public sealed class CommandLine
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
           --max-fps N        draw at most N frames per second (default {FramePacer.DefaultMaxFramesPerSecond})
-          --log-fps          log the frames drawn and the engine frames run in each second
+          --log-fps          log the frames drawn, the engine frames and the fixed steps run in each second
           --service-host URL the maker's service (https; plain http only on this computer)
           --login-salt TEXT  the salt of the service's login hash
           --help             show this text

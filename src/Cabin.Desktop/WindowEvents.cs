@@ -12,8 +12,13 @@ namespace Norvale.Desktop;
 /// </summary>
 public sealed class WindowEvents : IDisposable
 {
-    // SDL_EventType ranges (SDL2 SDL_events.h): window events, keyboard, mouse, touch, gestures.
+    // SDL_EventType ranges (SDL2 SDL_events.h): quit, window events, keyboard, mouse, touch, gestures.
+    private const int QuitEvent = 0x100;
     private const int WindowEvent = 0x200;
+
+    // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), then the event id; 14 is a close.
+    private const int WindowEventIdOffset = 12;
+    private const int WindowCloseEventId = 14;
     private const int FirstInputEvent = 0x300;
     private const int LastMouseEvent = 0x4FF;
     private const int MouseButtonDownEvent = 0x401;
@@ -33,6 +38,7 @@ public sealed class WindowEvents : IDisposable
     private readonly EventFilter? watch;
     private int arrived;
     private int buttonsPressed;
+    private volatile bool closing;
 
     public WindowEvents()
     {
@@ -66,6 +72,12 @@ public sealed class WindowEvents : IDisposable
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void DelEventWatch(IntPtr filter, IntPtr userData);
+
+    /// <summary>
+    /// The window system asked the window to close (its close button, a log-out): MonoGame ends the
+    /// loop after this tick, so the tick must not sleep.
+    /// </summary>
+    public bool Closing => closing;
 
     /// <summary>Whether the wait blocks on the window system; false when it falls back to sleeping.</summary>
     public bool BlocksOnEvents => wait is not null;
@@ -111,6 +123,11 @@ public sealed class WindowEvents : IDisposable
     /// </summary>
     public void Wait(Stopwatch clock, double at, double notBefore, bool wakesOnEvent, double fallbackSlice)
     {
+        if (closing)
+        {
+            return;
+        }
+
         if (wakesOnEvent)
         {
             var remaining = at - clock.Elapsed.TotalSeconds;
@@ -164,6 +181,11 @@ public sealed class WindowEvents : IDisposable
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
         var type = Marshal.ReadInt32(sdlEvent);
+        if (type == QuitEvent || (type == WindowEvent && Marshal.ReadByte(sdlEvent, WindowEventIdOffset) == WindowCloseEventId))
+        {
+            closing = true;
+        }
+
         if (type == WindowEvent)
         {
             Interlocked.Or(ref arrived, (int)WindowEventKinds.Window);

@@ -54,6 +54,14 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Whether <see cref="FixedUpdate"/> has work now. Fixed steps run only while a running
+    /// behaviour that overrides it has work or a routine waits for a step; otherwise the fixed
+    /// clock follows game time without running them and a still window sleeps through them. A
+    /// behaviour whose fixed step only reacts to input or to changes says when it has none.
+    /// </summary>
+    protected internal virtual bool HasFixedStepWork => true;
+
     protected internal virtual void Update()
     {
     }

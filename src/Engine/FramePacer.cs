@@ -8,9 +8,9 @@ namespace Norvale.Engine;
 /// Paces a host with a window. Engine frames start at most <see cref="MaxFramesPerSecond"/>
 /// times a second; a frame is drawn only when something drawn changed or the host must show the
 /// picture again; and while nothing needs a frame the host sleeps until the next due time (a
-/// routine's wait for seconds ending, or the next fixed step while anything runs in fixed
-/// steps) or until input arrives. Game time still follows the clock across a sleep, so timers
-/// keep their promises with no frame drawn.
+/// routine's wait for seconds ending, or the next fixed step while fixed steps have work,
+/// <see cref="Runtime.WantsFixedSteps"/>) or until input arrives. Game time still follows the
+/// clock across a sleep, so timers keep their promises with no frame drawn.
 /// </summary>
 /// <remarks>
 /// One tick of the host, with times in seconds of a monotonic clock: <see cref="BeginTick"/>
@@ -27,6 +27,8 @@ public sealed class FramePacer
 
     private readonly Runtime runtime;
     private double tickStart = double.NaN;
+    private double frameSlot;
+    private double plannedAt = double.NaN;
     private double plannedWait;
     private bool changedThisTick;
 
@@ -40,7 +42,7 @@ public sealed class FramePacer
 
     public int MaxFramesPerSecond { get; }
 
-    /// <summary>The shortest time between the starts of two ticks.</summary>
+    /// <summary>The interval of the frame grid: ticks start on it, a late one followed by the next on time.</summary>
     public double MinFrameInterval => 1.0 / MaxFramesPerSecond;
 
     /// <summary>What the engine draws changed since the last drawn frame.</summary>
@@ -55,6 +57,11 @@ public sealed class FramePacer
     {
         var elapsed = double.IsNaN(tickStart) ? 0 : Math.Clamp(now - tickStart, 0, plannedWait + MaxFrameTime);
         tickStart = now;
+
+        // Frames keep to the grid of the cap's interval: a wake-up the system delivers a little late
+        // (a sleep rounds up to whole milliseconds) is not added to every frame, which held the
+        // rate under the cap. A tick much later than planned starts the grid again.
+        frameSlot = now >= plannedAt && now < plannedAt + (MinFrameInterval / 2) ? plannedAt : now;
         plannedWait = 0;
         return (float)elapsed;
     }
@@ -80,9 +87,10 @@ public sealed class FramePacer
     /// <param name="drawWithin">Seconds within which the host itself wants a frame again (a caret that blinks); infinity when none.</param>
     public NextTick EndTick(bool inputArrived, double drawWithin = double.PositiveInfinity)
     {
-        var notBefore = tickStart + MinFrameInterval;
+        var notBefore = frameSlot + MinFrameInterval;
         var due = inputArrived || changedThisTick ? 0 : Math.Min(SecondsUntilDue(), drawWithin);
         var at = due <= 0 ? notBefore : Math.Max(notBefore, tickStart + due);
+        plannedAt = at;
         plannedWait = at - tickStart;
         return new NextTick(at, notBefore, WakesOnInput: due > 0);
     }
@@ -99,7 +107,7 @@ public sealed class FramePacer
             return 0;
         }
 
-        var (nextFrame, fixedStep, resumeAt) = runtime.Routines.Demand();
+        var (nextFrame, _, resumeAt) = runtime.Routines.Demand();
         if (nextFrame)
         {
             return 0;
@@ -107,26 +115,12 @@ public sealed class FramePacer
 
         var time = runtime.Time;
         var due = resumeAt - time.FrameTime;
-        if (fixedStep || AnyFixedUpdate())
+        if (runtime.WantsFixedSteps())
         {
             var nextStep = (time.FixedStepCount + 1) * (double)time.FixedDeltaTime;
             due = Math.Min(due, nextStep - time.FrameTime);
         }
 
         return Math.Max(0, due);
-    }
-
-    private bool AnyFixedUpdate()
-    {
-        var stepping = runtime.Registry.FixedUpdates.Items;
-        for (var i = 0; i < stepping.Count; i++)
-        {
-            if (stepping[i].State == LifeState.Running && !stepping[i].IsDestroyed)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -124,6 +124,22 @@ internal sealed class LifeCycle
 
     public void RunFixedUpdates() => RunPhase(registry.FixedUpdates, Callback.FixedUpdate);
 
+    /// <summary>Whether a running behaviour that overrides FixedUpdate has work in the next step.</summary>
+    public bool AnyFixedStepWork()
+    {
+        var stepping = registry.FixedUpdates.Items;
+        for (var i = 0; i < stepping.Count; i++)
+        {
+            var b = stepping[i];
+            if (b.State == LifeState.Running && !b.IsDestroyed && HasFixedStepWork(b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void RunUpdates() => RunPhase(registry.Updates, Callback.Update);
 
     public void RunLateUpdates() => RunPhase(registry.LateUpdates, Callback.LateUpdate);
@@ -294,6 +310,20 @@ internal sealed class LifeCycle
         }
 
         c.IsDestroyed = true;
+    }
+
+    // A faulty answer is logged and counts as work: the behaviour goes on stepping as it always did.
+    private static bool HasFixedStepWork(Behaviour b)
+    {
+        try
+        {
+            return b.HasFixedStepWork;
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
+            return true;
+        }
     }
 
     private static void Call(Behaviour b, Callback callback)

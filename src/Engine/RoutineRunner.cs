@@ -177,6 +177,9 @@ internal sealed class RoutineRunner
         return (AnyWaiting(nextFrame) || AnyWaiting(endOfFrame) || AnyWaiting(awaiting), AnyWaiting(fixedStep), resumeAt);
     }
 
+    /// <summary>A routine waits for a fixed step.</summary>
+    public bool WaitsForFixedStep => AnyWaiting(fixedStep);
+
     private static bool AnyWaiting(List<Routine> list)
     {
         foreach (var r in list)

@@ -12,6 +12,7 @@ public sealed class Runtime
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IFrameSystem> systems = new();
     private readonly List<IFrameSystem> systemBatch = new();
+    private bool fixedClockIdle;
 
     public Runtime(string? dataPath = null)
     {
@@ -117,10 +118,26 @@ public sealed class Runtime
         Life.RunStarts();
 
         var step = (double)Time.FixedDeltaTime;
-        while ((Time.FixedStepCount + 1) * step <= Time.FrameTime + 1e-7)
+        var dueSteps = (long)Math.Floor((Time.FrameTime + 1e-7) / step);
+        if (fixedClockIdle)
+        {
+            // The steps passed while nothing needed them are not run now, or work that wakes
+            // (a press after a long sleep) would see hundreds of steps in one frame.
+            Time.FixedStepCount = Math.Max(Time.FixedStepCount, dueSteps - 1);
+        }
+
+        while (Time.FixedStepCount < dueSteps)
         {
             Life.RunStarts();
+            fixedClockIdle = !WantsFixedSteps();
+            if (fixedClockIdle)
+            {
+                Time.FixedStepCount = dueSteps;
+                break;
+            }
+
             Time.FixedStepCount++;
+            Time.FixedStepsRun++;
             Time.InFixedStep = true;
             try
             {
@@ -138,6 +155,12 @@ public sealed class Runtime
         RunSystems(SystemCall.AfterUpdate);
         Life.RunLateUpdates();
     }
+
+    /// <summary>
+    /// Whether the next fixed step has work: a running behaviour that overrides FixedUpdate says
+    /// it has (<see cref="Behaviour.HasFixedStepWork"/>), or a routine waits for a step.
+    /// </summary>
+    public bool WantsFixedSteps() => Routines.WaitsForFixedStep || Life.AnyFixedStepWork();
 
     /// <summary>End-of-frame routines, deferred destruction, then a pending scene load.</summary>
     public void EndFrame()

@@ -13,6 +13,9 @@ public sealed class TimeState
 
     public long FixedStepCount { get; internal set; }
 
+    /// <summary>Fixed steps actually run; the ones the fixed clock passed with nothing to do are not counted.</summary>
+    public long FixedStepsRun { get; internal set; }
+
     public float DeltaTime { get; internal set; }
 
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;

@@ -60,6 +60,9 @@ public sealed class InputBroadcastBehaviour : Behaviour
 
     protected override void OnDestroy() => PlanSession.Of(Node).Detach(this);
 
+    // Idle with nothing pressed, or frozen under a panel, a step changes nothing: the loop may sleep.
+    protected override bool HasFixedStepWork => !UIComponent.IsActive && (currentState != BroadcasterState.Idle || InputBroadcaster.InputExists);
+
     protected override void FixedUpdate()
     {
         if (UIComponent.IsActive)

@@ -38,6 +38,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
     private float inputBeganTime = float.MaxValue;
     private bool isInitialized;
     private int framesCount;
+    private int checkedAtChange = -1;
 
     // Objects put in together would all check in the same step; each new one starts a step later.
     private static int nextCheckPhase;
@@ -464,6 +465,9 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         wallsFilter = ContactFilter2D.ForLayers(Walls);
     }
 
+    // The crossing check can only find something new after the plan changed since the last one.
+    protected override bool HasFixedStepWork => selected || (isInitialized && Node.Runtime.ChangeCount != checkedAtChange);
+
     protected override void FixedUpdate()
     {
         if (selected)
@@ -475,6 +479,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         {
             framesCount = 1;
             CheckCrossingWalls();
+            checkedAtChange = Node.Runtime.ChangeCount;
         }
         else
         {

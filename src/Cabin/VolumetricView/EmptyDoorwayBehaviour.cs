@@ -38,6 +38,10 @@ public sealed class EmptyDoorwayBehaviour : Behaviour
     /// <summary>The walls collected around the opening; none until collected.</summary>
     public IReadOnlyList<Renderer> WallRenderers => wallRenderers ?? [];
 
+    // Past the load's refresh, only input (the view turning) can change what blocks the opening.
+    protected override bool HasFixedStepWork =>
+        SelfWall is not null && (UserInput.AnyKeyOrButtonHeld || UserInput.TouchCount > 0 || Time.TimeSinceLevelLoad <= LoadRefreshTime + Time.FixedDeltaTime);
+
     protected override void FixedUpdate()
     {
         if (SelfWall is null || (!UserInput.AnyKeyOrButtonHeld && UserInput.TouchCount == 0 && Time.TimeSinceLevelLoad > LoadRefreshTime))

@@ -69,6 +69,9 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
     /// <summary>The pointer moved by <paramref name="movement"/> screen pixels since the last drag event.</summary>
     public void OnDrag(Vector2 movement) => delta = movement;
 
+    // The building turns only under one finger; found once, nothing else is left for a step.
+    protected override bool HasFixedStepWork => !rotatingObject.IsAlive() || UserInput.TouchCount == 1;
+
     protected override void FixedUpdate()
     {
         if (!rotatingObject.IsAlive())

@@ -9,35 +9,74 @@ using Norvale.Desktop.UI;
 namespace Norvale.Cabin.Desktop.Tests.Window;
 
 /// <summary>
-/// The real window's pacing under Xvfb: left still it costs almost nothing, dragged it draws
-/// steadily near the cap and never above it (the rate from its --log-fps lines).
+/// The real window's pacing under Xvfb, from what the program counts itself (its --log-fps
+/// lines): left still it draws no frame and runs no fixed step, dragged it draws steadily near the
+/// cap and never above it, and a request to end reaches it while it sleeps.
 /// </summary>
 public sealed class FramePacingWindowTests
 {
-    private const double IdleBudget = 0.03;
     private const int MaxFps = 60;
     private const int MinDragFps = 50;
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
 
+    // Past the plan's start-up work (2 s) and the start screen's caret, which stops blinking 5 s after it got the focus.
+    private static readonly TimeSpan SettleToSleep = TimeSpan.FromSeconds(6);
+
+    // Generous for a busy machine (the idle bench times the end: under 1 s); a window that lost the request stays up for good.
+    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(10);
+
     [SkippableTheory]
     [InlineData(0, "start screen")]
     [InlineData(1, "plan")]
     [InlineData(2, "3D view")]
-    public void EachSceneLeftStillUsesUnderThreePercentOfOneCore(int scene, string name)
+    public void EachSceneLeftStillDrawsNoFrameAndRunsNoFixedStep(int scene, string name)
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
         using var data = new TempFolder();
         using var x = XvfbSession.Start();
-        var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
+        var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path, "--log-fps");
         x.FindWindow(app);
+        Thread.Sleep(SettleToSleep);
 
-        // The plan finishes its start-up work 2 s after it opens.
-        Thread.Sleep(Settle + Settle);
+        var before = app.Lines.Count;
+        Thread.Sleep(Measured);
 
-        var share = CpuShare(app, Measured);
+        // A line a second, from a timer: the first may still cover the settling.
+        var still = FrameRates(app.Lines.Skip(before)).Skip(1).ToArray();
+        Assert.True(still.Length >= 2, $"too few rate lines from the still {name}:\n{app}");
+        Assert.All(still, r => Assert.True(r.Drawn == 0 && r.Steps == 0, $"the still {name} drew {r.Drawn} frames and ran {r.Steps} fixed steps in {r.Seconds} s; all: {string.Join(", ", still)}"));
+    }
 
-        Assert.True(share < IdleBudget, $"the still {name} used {share:P1} of one core; the program said:\n{app}");
+    [SkippableTheory]
+    [InlineData(0, "start screen", false)]
+    [InlineData(1, "plan", false)]
+    [InlineData(2, "3D view", false)]
+    [InlineData(0, "start screen", true)]
+    public void ASleepingWindowAskedToCloseEndsThroughItsClosePath(int scene, string name, bool byWindowManager)
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        Skip.If(byWindowManager && WindowManagerClose.UnavailableReason is not null, WindowManagerClose.UnavailableReason);
+        using var data = new TempFolder();
+        using var x = XvfbSession.Start();
+        var app = x.StartProgram("--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path);
+        var window = x.FindWindow(app);
+
+        // Long enough that the loop sleeps until the next event, as a still window does.
+        Thread.Sleep(SettleToSleep);
+        var how = byWindowManager ? "a window manager's close" : "SIGTERM";
+        if (byWindowManager)
+        {
+            WindowManagerClose.Send(x.Display, window);
+        }
+        else
+        {
+            using var term = Process.Start("kill", ["-TERM", app.ProcessId.ToString(CultureInfo.InvariantCulture)]);
+            term.WaitForExit();
+        }
+
+        Assert.True(app.WaitForExit(ExitBound), $"the {name} did not end within {ExitBound.TotalSeconds} s of {how}:\n{app}");
+        Assert.Contains(app.Lines, l => l.Contains(CabinGame.ClosedLine, StringComparison.Ordinal));
     }
 
     [SkippableTheory]
@@ -56,13 +95,13 @@ public sealed class FramePacingWindowTests
         var dragged = x.Xdotool(DragScript(window, new Vector2(x0, y0), Measured));
         var rates = FrameRates(app.Lines.Skip(before)).ToArray();
 
-        // The first line covers the still time before the drag (it is logged as the pointer
-        // arrives), the second the pause before the press; the others lie within the drag.
+        // A line a second: the first two may cover time before the press; the others lie within the drag.
+        // Frames keep to the cap's grid, so a line's second may hold one frame either side of it.
         Assert.True(rates.Length >= 4, $"too few rate lines during the drag on {where}; xdotool said '{dragged}', the program:\n{app}");
-        foreach (var (drawn, seconds) in rates[2..])
+        foreach (var (drawn, _, _, seconds) in rates[2..])
         {
             var rate = drawn / seconds;
-            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 1, $"{drawn} frames in {seconds} s during the drag on {where}; all: {string.Join(", ", rates)}");
+            Assert.True(rate >= MinDragFps && drawn <= (MaxFps * seconds) + 2, $"{drawn} frames in {seconds} s during the drag on {where}; all: {string.Join(", ", rates)}");
         }
     }
 
@@ -125,8 +164,8 @@ public sealed class FramePacingWindowTests
         return script.ToArray();
     }
 
-    /// <summary>The frames drawn and the seconds of each --log-fps line.</summary>
-    internal static IEnumerable<(int Drawn, double Seconds)> FrameRates(IEnumerable<string> lines)
+    /// <summary>The frames drawn, the ticks and fixed steps run and the seconds of each --log-fps line.</summary>
+    internal static IEnumerable<(int Drawn, int Ticks, int Steps, double Seconds)> FrameRates(IEnumerable<string> lines)
     {
         foreach (var line in lines)
         {
@@ -137,23 +176,15 @@ public sealed class FramePacingWindowTests
             }
 
             var words = line[(at + CabinGame.FrameRatePrefix.Length)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            var drawn = int.Parse(words[Array.IndexOf(words, "drawn") + 1], CultureInfo.InvariantCulture);
+            int Count(string name) => int.Parse(words[Array.IndexOf(words, name) + 1], CultureInfo.InvariantCulture);
             var seconds = double.Parse(words[Array.IndexOf(words, "seconds") + 1], CultureInfo.InvariantCulture);
-            yield return (drawn, seconds);
+            yield return (Count("drawn"), Count("ticks"), Count("steps"), seconds);
         }
     }
 
     private static Png Capture(XvfbSession x, string folder) => x.Capture("root", Path.Combine(folder, "screen.png"));
 
     private static (byte R, byte G, byte B) ToTuple(Microsoft.Xna.Framework.Color c) => (c.R, c.G, c.B);
-
-    private static double CpuShare(RunningProgram app, TimeSpan over)
-    {
-        var used = app.ProcessorTime;
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(over);
-        return (app.ProcessorTime - used).TotalSeconds / clock.Elapsed.TotalSeconds;
-    }
 
     private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 }

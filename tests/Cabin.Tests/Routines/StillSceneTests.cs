@@ -1,5 +1,8 @@
+using System.Numerics;
+using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.Testing;
+using Norvale.Input;
 using Norvale.Scenes;
 
 namespace Norvale.Cabin.Tests.Routines;
@@ -7,7 +10,8 @@ namespace Norvale.Cabin.Tests.Routines;
 /// <summary>Every scene of the app, left alone, asks the paced window for nothing once it has settled.</summary>
 public sealed class StillSceneTests : IDisposable
 {
-    private const double FixedStepsPerSecond = 50;
+    // Timers (the periodic save every 2 s) may wake a still scene; fixed steps must not.
+    private const int MaxStillTicks = 6;
     private readonly CabinTestHost host = new(withDataFolder: true);
 
     public void Dispose() => host.Dispose();
@@ -28,7 +32,7 @@ public sealed class StillSceneTests : IDisposable
     [Theory]
     [InlineData(PlanScene.BuildIndex)]
     [InlineData(VolumeScene.BuildIndex)]
-    public void ThePlanAndThe3DViewLeftStillDrawNothingOnceSettledAndWakeOnlyForTheirFixedSteps(int scene)
+    public void ThePlanAndThe3DViewLeftStillDrawNothingAndRunNoFixedStepOnceSettled(int scene)
     {
         Screen.SetSize(1280, 800);
         host.Runtime.Scenes.LoadImmediate(scene);
@@ -38,11 +42,44 @@ public sealed class StillSceneTests : IDisposable
         loop.Run(3);
         var drawn = loop.DrawTimes.Count;
         var ticks = loop.TickTimes.Count;
+        var steps = host.Runtime.Time.FixedStepsRun;
         loop.Run(10);
 
         Assert.Equal(drawn, loop.DrawTimes.Count);
+        Assert.Equal(steps, host.Runtime.Time.FixedStepsRun);
+        Assert.True(loop.TickTimes.Count - ticks <= MaxStillTicks, $"{loop.TickTimes.Count - ticks} ticks in 10 s of a still scene");
+    }
 
-        // Behaviours that run in fixed steps (the plan's pointer broadcaster) wake it at most once a step.
-        Assert.InRange(loop.TickTimes.Count - ticks, 0, (10 * FixedStepsPerSecond) + 2);
+    [Fact]
+    public void APressOnThePlanAfterALongStillSpellIsAnnouncedOnceInStepTime()
+    {
+        const double Step = 0.02;
+        Screen.SetSize(1280, 800);
+        host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        var loop = new PacedLoop(host.Runtime);
+        loop.Run(13);
+        var broadcaster = InputBroadcastBehaviour.Instance!;
+        var heard = new List<(string Event, double At)>();
+        broadcaster.InputDidAppear += _ => heard.Add(("appear", loop.Now));
+        broadcaster.InputDidChange += _ => heard.Add(("change", loop.Now));
+        broadcaster.InputDidDisappear += _ => heard.Add(("disappear", loop.Now));
+        var feed = host.Runtime.Service<InputState>().Feed;
+
+        // Held still for half a second in the middle of the floor, then let go.
+        var pressed = loop.Now;
+        feed.SetTouch(0, new Vector2(640, 400));
+        loop.InputArrives();
+        loop.Run(0.5);
+        feed.ReleaseTouch(0);
+        loop.InputArrives();
+        loop.Run(0.5);
+
+        // The steps passed while it slept are not run on waking: the press is seen in the first
+        // step and announced in the next, as in a loop that never slept.
+        Assert.Equal("appear", heard[0].Event);
+        Assert.InRange(heard[0].At - pressed, 0, 2 * Step);
+        Assert.Equal(1, heard.Count(static h => h.Event == "appear"));
+        Assert.Equal(("disappear", 1), (heard[^1].Event, heard.Count(static h => h.Event == "disappear")));
+        Assert.InRange(heard.Count(static h => h.Event == "change"), (0.5 / Step) - 4, (0.5 / Step) + 1);
     }
 }

@@ -80,6 +80,61 @@ public sealed class FramePacerTests : IDisposable
         Assert.True(loop.TickTimes.Count - ticks <= 2);
     }
 
+    [Fact]
+    public void FixedStepsRunOnlyWhileABehaviourSaysItHasWorkAndResumeWithoutCatchingUp()
+    {
+        var stepper = new Node("Stepper").AddComponent<StepCounter>();
+        stepper.Clock = () => loop.Now;
+        stepper.Busy = false;
+
+        loop.Run(10);
+        Assert.Empty(stepper.Steps);
+        Assert.Equal(0, host.Runtime.Time.FixedStepsRun);
+        Assert.True(loop.TickTimes.Count <= 2, $"{loop.TickTimes.Count} ticks with no fixed-step work");
+
+        // Work after ten idle seconds: steps follow from now, one at a time, not the 500 passed meanwhile.
+        loop.Post(() => stepper.Busy = true);
+        loop.Run(1);
+        Assert.InRange(stepper.Steps.Count, 49, 51);
+        Assert.Equal(stepper.Steps.Count, stepper.Steps.Select(static s => s.Clock).Distinct().Count());
+        Assert.All(stepper.Steps, s => Assert.InRange(s.Clock - s.FixedTime, -1e-6, Step));
+
+        // Done again: the loop stops waking for steps.
+        loop.Post(() => stepper.Busy = false);
+        loop.Run(0.1);
+        var steps = stepper.Steps.Count;
+        var ticks = loop.TickTimes.Count;
+        loop.Run(5);
+        Assert.Equal(steps, stepper.Steps.Count);
+        Assert.True(loop.TickTimes.Count - ticks <= 1, $"{loop.TickTimes.Count - ticks} ticks with no fixed-step work");
+    }
+
+    [Fact]
+    public void WakeUpsThatComeLateDoNotLowerTheFrameRate()
+    {
+        var pacer = new FramePacer(host.Runtime);
+        var node = new Node("Moving");
+        node.AddComponent<SpriteRenderer>();
+        Animate.Position(node.Transform, new Vector3(5, 0, 0), 3f);
+
+        // Each sleep ends 0.8 ms after the time asked for, as a sleep rounded up to whole milliseconds does.
+        var now = 0.0;
+        var ticks = new List<double>();
+        while (now < 2)
+        {
+            ticks.Add(now);
+            host.Runtime.BeginFrame(pacer.BeginTick(now));
+            pacer.ShouldDraw(forced: false);
+            host.Runtime.EndFrame();
+            now = pacer.EndTick(inputArrived: false).At + 0.0008;
+        }
+
+        var lastSecond = ticks.Count(t => t >= 1);
+        Assert.InRange(lastSecond, 59, 61);
+        var gaps = ticks.Zip(ticks.Skip(1), static (a, b) => b - a);
+        Assert.All(gaps, gap => Assert.True(gap >= (1.0 / 60) - 0.001, $"ticks {gap:F4} s apart"));
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(30)]
@@ -164,6 +219,10 @@ public sealed class FramePacerTests : IDisposable
         public List<(double Clock, double FixedTime)> Steps { get; } = new();
 
         public Func<double> Clock { get; set; } = static () => 0;
+
+        public bool Busy { get; set; } = true;
+
+        protected internal override bool HasFixedStepWork => Busy;
 
         protected internal override void FixedUpdate() => Steps.Add((Clock(), Time.GameTime));
     }
