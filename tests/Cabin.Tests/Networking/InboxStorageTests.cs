@@ -181,6 +181,8 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
         File.WriteAllBytes(Path.Combine(stranger, "photo_1.bin"), photo);
         File.WriteAllText(Path.Combine(stranger, ProjectStore.SummaryFile), SentProject.FlatFrenchCsv);
         var strangerFiles = Snapshot(stranger);
+        var broken = Directory.CreateDirectory(Path.Combine(projects, "20250602-000000-000_Broken_dddddd")).FullName;
+        File.WriteAllText(Path.Combine(broken, ProjectStore.RequestFile), "{\"action\":\"send_pro");
         var log = new ListLogger();
 
         var restarted = new ProjectStore(service.Store.Root, service.Store.Database, log);
@@ -197,7 +199,10 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
 
         // "Kept" has a folder to find only where the files are not rows.
         Assert.Equal((1, database == MakerServiceFixture.Sqlite ? 1 : 0), (outcome.Imported, outcome.AlreadyListed));
-        Assert.Empty(outcome.Unreadable);
+        // What cannot be read stays where the sweep put it, for the maker to look at.
+        var brokenQuarantined = Path.Combine(restarted.QuarantineFolder, Path.GetFileName(broken));
+        Assert.Equal(brokenQuarantined, Assert.Single(outcome.Unreadable).Folder);
+        Assert.True(File.Exists(Path.Combine(brokenQuarantined, ProjectStore.RequestFile)));
         Assert.False(Directory.Exists(quarantined));
         var page = restarted.Database.List(null, 1);
         Assert.Equal(new[] { "Kept", "Stranger" }, page.Projects.Select(p => p.ProjectName));
