@@ -45,7 +45,7 @@ public static class MakerStorage
         {
             using var database = OpenDatabase(options, root);
             var outcome = Import(root, database);
-            output.WriteLine($"Imported {outcome.Imported} project(s) from {root} into {database.Description}; {outcome.AlreadyListed} were listed already. The data folder and the database are now {outcome.Identity}.");
+            output.WriteLine($"Imported {outcome.Imported} project(s) from {root} into {database.Description}; {outcome.AlreadyListed} were listed already. The data folder and the database now share the identity {outcome.Identity}.");
             foreach (var (folder, reason) in outcome.Unreadable)
             {
                 error.WriteLine($"Not imported, left where it is: {folder}: {reason}");

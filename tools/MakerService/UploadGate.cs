@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
 
 namespace Norvale.MakerService;
 
@@ -24,6 +25,12 @@ public sealed class UploadGate : IDisposable
 
     /// <summary>What a turned-away sender is told to wait.</summary>
     public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The slowest a body may come while it holds a turn: a sender that trickles would keep the
+    /// turn from everyone else. A phone's slowest upload is many times faster.
+    /// </summary>
+    public static readonly Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate SlowestBody = new(bytesPerSecond: 16 * 1024, gracePeriod: TimeSpan.FromSeconds(10));
 
     private const int FirstChunk = 1 << 20;
 
@@ -58,6 +65,11 @@ public sealed class UploadGate : IDisposable
     /// </summary>
     public static async Task<PooledBody> ReadBodyAsync(HttpRequest request, long maxBytes, CancellationToken cancel)
     {
+        if (request.HttpContext.Features.Get<IHttpMinRequestBodyDataRateFeature>() is { } rate)
+        {
+            rate.MinDataRate = SlowestBody;
+        }
+
         var length = request.ContentLength;
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(length ?? FirstChunk, maxBytes) + 1);
         var used = 0;

@@ -309,19 +309,17 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
     }
 
     [Fact]
-    public async Task WhenEveryUploadTurnIsTakenTheNextIsTurnedAwayWith503AndRetryAfterAndTheHeldOneStillArrives()
+    public async Task WhenEveryUploadTurnIsTakenTheNextIsTurnedAwayWith503AndRetryAfterTheHeldOneStillArrivesAndATricklingOneLosesItsTurn()
     {
         var service = Track(await MakerServiceFixture.StartAsync(extra: ["--Maker:Uploads:Concurrent=1", "--Maker:Uploads:Queue=0"]));
-        var body = SentProject.Body("Slow sender");
+        // The first half is ahead of the slowest rate taken for a minute, however long the test takes meanwhile.
+        var body = SentProject.Body("Slow sender", photos: [SentProject.Noise(2_000_000, seed: 9)]);
         var held = new HeldContent(body, body.Length / 2);
         using var http = new HttpClient { BaseAddress = service.Address };
         var slow = http.PutAsync("/api.php", held);
         await held.HalfSent.Task;
         var gate = service.Service<UploadGate>();
-        for (var waited = 0; gate.FreeTurns > 0 && waited < 1000; waited++)
-        {
-            await Task.Delay(10);
-        }
+        await WaitForAsync(() => gate.FreeTurns == 0);
 
         using var turnedAway = await http.PutAsync("/api.php", new ByteArrayContent(SentProject.Body("Turned away")));
 
@@ -332,6 +330,28 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
         Assert.Equal(HttpStatusCode.OK, (await slow).StatusCode);
         Assert.Equal(HttpStatusCode.OK, await service.PutAsync(SentProject.Body("Next")));
         Assert.Equal(new[] { "Next", "Slow sender" }, service.Store.Database.List(null, 1).Projects.Select(p => p.ProjectName));
+
+        // A sender that trickles (1 KB a second: enough for Kestrel's own floor) is cut off, and its turn is free again.
+        var trickle = new TricklingContent(SentProject.Body("Trickle", photos: [SentProject.Noise(100_000, seed: 10)]));
+        using var trickleHttp = new HttpClient { BaseAddress = service.Address };
+        var trickleSend = trickleHttp.PutAsync("/api.php", trickle);
+        await WaitForAsync(() => gate.FreeTurns == 0);
+        await WaitForAsync(() => gate.FreeTurns == 1);
+        Assert.Equal(HttpStatusCode.OK, await service.PutAsync(SentProject.Body("After the trickle")));
+        trickle.Stop.Cancel();
+        await Assert.ThrowsAnyAsync<Exception>(async () => (await trickleSend).EnsureSuccessStatusCode());
+        Assert.Equal(3, service.Store.Database.List(null, 1).Total);
+    }
+
+    // Waits for what the service decides; the patience is for a busy machine, not a measurement.
+    private static async Task WaitForAsync(Func<bool> condition)
+    {
+        for (var waited = 0; !condition() && waited < 6000; waited++)
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.True(condition(), "the service did not get there");
     }
 
     [SkippableFact]
@@ -414,6 +434,8 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
     /// <summary>A body sent in two halves, the second only when the test says so.</summary>
     private sealed class HeldContent(byte[] body, int half) : HttpContent
     {
+        private readonly int half = half < body.Length ? half : throw new ArgumentOutOfRangeException(nameof(half), "the held part must leave something to send");
+
         public TaskCompletionSource HalfSent { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -425,6 +447,28 @@ public sealed class InboxStorageTests : IClassFixture<PostgreSqlServer>, IAsyncL
             HalfSent.SetResult();
             await Release.Task;
             await stream.WriteAsync(body.AsMemory(half));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = body.Length;
+            return true;
+        }
+    }
+
+    /// <summary>A body sent 256 bytes every quarter second until it is sent or the test stops it.</summary>
+    private sealed class TricklingContent(byte[] body) : HttpContent
+    {
+        public CancellationTokenSource Stop { get; } = new();
+
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            for (var sent = 0; sent < body.Length; sent += 256)
+            {
+                await stream.WriteAsync(body.AsMemory(sent, Math.Min(256, body.Length - sent)), Stop.Token);
+                await stream.FlushAsync(Stop.Token);
+                await Task.Delay(250, Stop.Token);
+            }
         }
 
         protected override bool TryComputeLength(out long length)
