@@ -14,6 +14,7 @@ internal static class Program
         new("wall-drag", "an inner wall dragged per fixed step: on the default cabin, and among 50 inner walls and 100 doors, windows and furniture pieces", WallDragBenchmark.Run),
         new("fuzz", "project load path: 100000 mutated project files, no throw, no change on refusal, none over 100 ms", LoadPathFuzzBenchmark.Run),
         new("send", "project send: five 1 MB photos to the local maker's service on loopback, frames at 60 per second; 1 s per send, 50 ms per frame", SendBenchmark.Run),
+        new("send-memory", "20 concurrent 40 MB sends to the maker's service as a process of its own: its peak resident memory under 1.5 GB", SendMemoryBenchmark.Run),
         new("startlist", "start scene: 1000 saved projects listed, load to the end of the first frame; 200 ms", SavedProjectsBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
         new("volume", "3D view build before the first frame: default cabin, and 10 x 12 m with 30 inner walls and 60 objects", VolumeBenchmark.Run),

@@ -1,11 +1,9 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
-using Microsoft.AspNetCore.Builder;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.Testing;
 using Norvale.Entities;
-using Norvale.MakerService;
-using Norvale.Networking;
+using Norvale.Cabin.Tests.Networking;
 
 namespace Norvale.Bench;
 
@@ -29,15 +27,13 @@ internal static class SendBenchmark
     {
         var sends = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 5;
         Debug.ConsoleEnabled = false;
-        var folder = Directory.CreateTempSubdirectory("norvale-bench-maker").FullName;
-        var app = MakerServer.Build(["--urls", "http://127.0.0.1:0", "--Maker:DataFolder=" + folder, "--Maker:LoginSalt=bench", "--Logging:LogLevel:Default=Warning"]);
-        app.StartAsync().GetAwaiter().GetResult();
+        var service = MakerServiceFixture.StartAsync().GetAwaiter().GetResult();
         try
         {
             using var host = new HeadlessHost();
             CabinApp.ResetStatics();
             CabinApp.Install();
-            NetworkHelper.Configure(new ServiceSettings(app.Urls.First(), "bench"));
+            service.ConfigureClient();
             var cabin = Project(host.DataPath);
             var screenshot = new Texture2D(1024, 768);
             screenshot.Fill(new Color(0.3f, 0.5f, 0.4f, 1));
@@ -69,8 +65,7 @@ internal static class SendBenchmark
         }
         finally
         {
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            Directory.Delete(folder, recursive: true);
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class MakerOptions
     /// <summary>A PostgreSQL connection string; empty keeps the received projects in SQLite inside the data folder.</summary>
     public string PostgreSql { get; set; } = string.Empty;
 
+    /// <summary>How many uploads are received at once and how many wait.</summary>
+    public UploadLimits Uploads { get; set; } = new();
+
     public List<MakerUser> Users { get; set; } = new();
 
     /// <summary>The maker's own login to the inbox pages.</summary>

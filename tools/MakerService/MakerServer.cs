@@ -28,6 +28,9 @@ public static class MakerServer
 
     public const string TooLarge = "the upload is larger than 50 MB";
 
+    /// <summary>Bodies as the program writes them: a key given twice is refused, not silently resolved one way.</summary>
+    private static readonly JsonDocumentOptions ReceivedJson = new() { AllowDuplicateProperties = false };
+
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = Path.Combine(AppContext.BaseDirectory, SettingsFolder) });
@@ -55,21 +58,13 @@ public static class MakerServer
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxBodyBytes);
         var root = Path.GetFullPath(options.DataFolder);
         Directory.CreateDirectory(root);
-        InboxDatabase database;
-        try
-        {
-            database = options.PostgreSql.Length > 0 ? InboxDatabase.PostgreSql(options.PostgreSql) : InboxDatabase.Sqlite(Path.Combine(root, InboxDatabase.SqliteFile));
-        }
-        catch (Exception ex) when (ex is System.Data.Common.DbException or ArgumentException)
-        {
-            // A refused password or a bad connection string; the message names neither secret.
-            throw new InvalidOperationException($"MakerService cannot open its database: {ex.Message}", ex);
-        }
-
-        var store = new ProjectStore(root, database);
-        builder.Services.AddSingleton(store);
+        var database = MakerStorage.OpenDatabase(options, root);
+        builder.Services.AddSingleton(services => new ProjectStore(root, database, services.GetRequiredService<ILogger<ProjectStore>>()));
+        builder.Services.AddSingleton(_ => new UploadGate(options.Uploads));
         builder.Services.AddInbox(Path.Combine(root, "keys"));
         var app = builder.Build();
+        var store = OpenStore(app, database);
+        var uploads = app.Services.GetRequiredService<UploadGate>();
         app.Lifetime.ApplicationStopped.Register(database.Dispose);
         var log = app.Logger;
         log.LogInformation("MakerService stores received projects in {Folder} and {Database}; {Count} user(s) configured.", store.Root, database.Description, options.Users.Count);
@@ -83,23 +78,27 @@ public static class MakerServer
                 return Results.Text(TooLarge, statusCode: StatusCodes.Status413PayloadTooLarge);
             }
 
-            byte[] body;
-            using (var memory = new MemoryStream())
+            // A few bodies at a time, each read once into one pooled buffer; the rest wait their turn.
+            using var turn = await uploads.EnterAsync(request.HttpContext.RequestAborted);
+            if (!turn.IsAcquired)
             {
-                try
-                {
-                    await request.Body.CopyToAsync(memory, request.HttpContext.RequestAborted);
-                }
-                catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
-                {
-                    // A chunked upload says its size only by going on.
-                    return Results.Text(TooLarge, statusCode: StatusCodes.Status413PayloadTooLarge);
-                }
-
-                body = memory.ToArray();
+                log.LogWarning("MakerService turned an upload away: {Count} are being received or waiting.", options.Uploads.Concurrent + options.Uploads.Queue);
+                return UploadGate.Refusal(request.HttpContext.Response);
             }
 
-            var outcome = Receive(store, body);
+            PooledBody body;
+            try
+            {
+                body = await UploadGate.ReadBodyAsync(request, MaxBodyBytes, request.HttpContext.RequestAborted);
+            }
+            catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+            {
+                // A chunked upload says its size only by going on.
+                return Results.Text(TooLarge, statusCode: StatusCodes.Status413PayloadTooLarge);
+            }
+
+            using var received = body;
+            var outcome = Receive(store, received.Memory);
             if (outcome.Error is not null)
             {
                 log.LogWarning("MakerService refused a request: {Reason}", outcome.Error);
@@ -146,12 +145,17 @@ public static class MakerServer
     }
 
     /// <summary>Stores one request body by its action; an unreadable or unknown body stores nothing.</summary>
-    public static ReceiveOutcome Receive(ProjectStore store, byte[] body)
+    public static ReceiveOutcome Receive(ProjectStore store, ReadOnlyMemory<byte> body)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span))
+        {
+            return ReceiveOutcome.Refused("the body is not valid UTF-8");
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(body);
+            document = JsonDocument.Parse(body, ReceivedJson);
         }
         catch (JsonException ex)
         {
@@ -161,16 +165,18 @@ public static class MakerServer
         using (document)
         {
             var root = document.RootElement;
-            var action = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("action", out var a) && a.ValueKind == JsonValueKind.String
-                ? a.GetString()!
-                : null;
             try
             {
+                var action = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("action", out var a) && a.ValueKind == JsonValueKind.String
+                    ? a.GetString()!
+                    : null;
                 return action switch
                 {
                     null => ReceiveOutcome.Refused("the body has no action"),
                     SendProjectAction => ReceiveOutcome.Done("project " + store.SaveProject(root, body)),
-                    PartnerAction => ReceiveOutcome.Done("partner request " + store.SavePartnerRequest(body)),
+                    PartnerAction => ReceiveOutcome.Done("partner request " + store.SavePartnerRequest(body.Span)),
+                    _ when action.StartsWith(UsageEventPrefix, StringComparison.Ordinal) && body.Length > ProjectStore.MaxUsageEventBytes =>
+                        ReceiveOutcome.Refused($"a usage event is at most {ProjectStore.MaxUsageEventBytes / 1024} KB"),
                     _ when action.StartsWith(UsageEventPrefix, StringComparison.Ordinal) => ReceiveOutcome.Done("usage event " + store.AppendUsageEvent(root)),
                     _ => ReceiveOutcome.Refused($"the action '{action}' is not known"),
                 };
@@ -179,6 +185,25 @@ public static class MakerServer
             {
                 return ReceiveOutcome.Refused(ex.Message);
             }
+            catch (InvalidOperationException ex)
+            {
+                // A text escaped into something no string can hold (a lone "\ud800").
+                return ReceiveOutcome.Refused($"the body holds a text that is not valid Unicode ({ex.Message})");
+            }
+        }
+    }
+
+    private static ProjectStore OpenStore(WebApplication app, InboxDatabase database)
+    {
+        try
+        {
+            // Resolved here, not at the first request: a data folder of another database stops the start.
+            return app.Services.GetRequiredService<ProjectStore>();
+        }
+        catch (InvalidOperationException)
+        {
+            database.Dispose();
+            throw;
         }
     }
 

@@ -13,6 +13,11 @@ public static class Program
             return HashPassword();
         }
 
+        if (args.Length > 0 && args[0] == MakerStorage.ImportCommand)
+        {
+            return MakerStorage.RunImport(args[1..], Console.Out, Console.Error);
+        }
+
         WebApplication app;
         try
         {

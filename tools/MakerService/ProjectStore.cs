@@ -1,15 +1,20 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
 using Norvale.MakerService.Inbox;
 
 namespace Norvale.MakerService;
 
 /// <summary>
 /// The service's storage. Each received project becomes one folder (its JSON, screenshot, photos,
-/// summary CSV and comments), assembled in a hidden folder and renamed into place whole, and then
-/// one row of the inbox database in one transaction. A folder no row names is what a crash left
-/// between the two; it is swept away at the next start, so a project is received whole or not at all.
+/// summary CSV and comments), assembled in a hidden folder, and one row of the inbox database in
+/// one transaction. With SQLite the folder is renamed into "projects" marked as not yet committed
+/// and the mark goes once the row is in; with PostgreSQL the files themselves go into the same
+/// transaction as rows and the assembly is removed. The service never deletes what it received:
+/// at start it clears only the assembly area and marked folders (their rows never committed), and
+/// moves any other folder its database does not list to "quarantine", where the import command
+/// finds it again.
 /// </summary>
 public sealed class ProjectStore
 {
@@ -19,43 +24,43 @@ public sealed class ProjectStore
     public const string SummaryFile = "summary.csv";
     public const string CommentsFile = "comments.json";
     public const string EventsFile = "events.jsonl";
+    public const string ProjectsFolderName = "projects";
+    public const string QuarantineFolderName = "quarantine";
 
-    private const string IncomingFolderName = ".incoming";
+    /// <summary>Written into a folder before it is moved into place, removed once its row is committed.</summary>
+    public const string UncommittedMarker = ".uncommitted";
+
+    /// <summary>The largest usage event taken: an action and an id.</summary>
+    public const int MaxUsageEventBytes = 4 * 1024;
+
+    public const string IncomingFolderName = ".incoming";
     private const int MaxNameLength = 60;
+    private const string TimeFormat = "yyyyMMdd-HHmmss-fff";
 
     private static readonly JsonSerializerOptions EventJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly object eventsGate = new();
+    private readonly ILogger log;
 
-    public ProjectStore(string root, InboxDatabase database)
+    /// <summary>Opens the storage; throws <see cref="InvalidOperationException"/> when the data folder belongs to another database.</summary>
+    public ProjectStore(string root, InboxDatabase database, ILogger? log = null)
     {
         Root = root;
         Database = database;
+        this.log = log ?? NullLogger.Instance;
         Directory.CreateDirectory(ProjectsFolder);
         Directory.CreateDirectory(PartnersFolder);
-
-        // What a crash left half assembled or not yet in the database is no project; it goes
-        // before anything new arrives.
-        if (Directory.Exists(IncomingFolder))
-        {
-            Directory.Delete(IncomingFolder, recursive: true);
-        }
-
-        var stored = database.Folders().ToHashSet(StringComparer.Ordinal);
-        foreach (var folder in Directory.GetDirectories(ProjectsFolder))
-        {
-            if (!stored.Contains(Path.GetFileName(folder)))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
+        StoreIdentity.Check(root, database, ReceivedFolders(ProjectsFolder).Count);
+        Sweep();
     }
 
     public string Root { get; }
 
     public InboxDatabase Database { get; }
 
-    public string ProjectsFolder => Path.Combine(Root, "projects");
+    public string ProjectsFolder => Path.Combine(Root, ProjectsFolderName);
+
+    public string QuarantineFolder => Path.Combine(Root, QuarantineFolderName);
 
     public string PartnersFolder => Path.Combine(Root, "partners");
 
@@ -65,6 +70,12 @@ public sealed class ProjectStore
 
     /// <summary>The received projects' folders, oldest first.</summary>
     public IReadOnlyList<string> ReceivedProjects() => Database.Folders().Select(f => Path.Combine(ProjectsFolder, f)).ToArray();
+
+    /// <summary>The folders of <paramref name="folder"/> that hold a received project: neither the assembly area nor marked as uncommitted.</summary>
+    public static IReadOnlyList<string> ReceivedFolders(string folder) =>
+        Directory.Exists(folder)
+            ? Directory.GetDirectories(folder).Where(d => Path.GetFileName(d) != IncomingFolderName && !File.Exists(Path.Combine(d, UncommittedMarker))).Order(StringComparer.Ordinal).ToArray()
+            : [];
 
     /// <summary>The full path of a file the database names, or null when it would lie outside the data folder.</summary>
     public string? PathOf(string? relative)
@@ -78,25 +89,54 @@ public sealed class ProjectStore
         return full.StartsWith(Path.TrimEndingDirectorySeparator(Root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>Stores a send-project request; returns the new folder's name. Throws <see cref="InvalidDataException"/> for a body it cannot store.</summary>
-    public string SaveProject(JsonElement request, byte[] body)
+    /// <summary>Opens a received file of a project, from the database when it keeps it, else from the data folder; null when there is none.</summary>
+    public Stream? OpenFile(long projectId, string? relative)
     {
-        // Everything is decoded and checked before anything is written: a bad photo refuses the whole request.
-        var screenshot = Base64(Text(request, "screenshot"), "the screenshot");
-        if (screenshot is not null && ExtensionOf(screenshot) != ".png")
+        if (string.IsNullOrEmpty(relative))
         {
-            throw new InvalidDataException("the screenshot is not a PNG");
+            return null;
         }
 
-        var photos = new List<byte[]>();
-        foreach (var (text, i) in Values(request, "photos").Select((t, i) => (t, i)))
+        var row = Database.OpenFile(projectId, relative);
+        if (row is not null)
         {
-            photos.Add(Base64(text, $"photo {i + 1}") ?? throw new InvalidDataException($"photo {i + 1} is empty"));
+            return row;
         }
 
-        var comments = Values(request, "comments");
-        var summary = Text(request, "xml") ?? string.Empty;
+        var path = PathOf(relative);
+        return path is not null && File.Exists(path)
+            ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.Asynchronous | FileOptions.SequentialScan)
+            : null;
+    }
+
+    /// <summary>A received text file of a project, or "" when there is none.</summary>
+    public string ReadText(long projectId, string? relative)
+    {
+        using var stream = OpenFile(projectId, relative);
+        if (stream is null)
+        {
+            return string.Empty;
+        }
+
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Stores a send-project request; returns the new folder's name. Throws <see cref="InvalidDataException"/> for a body it cannot store.</summary>
+    public string SaveProject(JsonElement request, ReadOnlyMemory<byte> body)
+    {
+        // The whole request is checked before anything is written; its pictures are checked as
+        // they are decoded, and a bad one takes the whole assembly with it.
         var user = request.TryGetProperty("user", out var u) && u.ValueKind == JsonValueKind.Object ? u : default;
+        var summary = Text(request, "xml");
+        if (user.ValueKind != JsonValueKind.Object || string.IsNullOrEmpty(summary))
+        {
+            throw new InvalidDataException("the send holds no project (it needs \"user\" and the \"xml\" summary)");
+        }
+
+        var screenshot = request.TryGetProperty("screenshot", out var s) && s.ValueKind == JsonValueKind.String ? s : default;
+        var photos = Items(request, "photos");
+        var comments = Comments(request);
         var projectName = Text(user, "project_name") ?? string.Empty;
         if (TriesToLeaveFolder(projectName))
         {
@@ -104,28 +144,58 @@ public sealed class ProjectStore
         }
 
         var received = DateTimeOffset.UtcNow;
-        var name = $"{received.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}_{SafeName(projectName)}_{Guid.NewGuid().ToString("N")[..6]}";
+        var name = $"{received.ToString(TimeFormat, CultureInfo.InvariantCulture)}_{SafeName(projectName)}_{Guid.NewGuid().ToString("N")[..6]}";
         var assembly = Path.Combine(IncomingFolder, name);
         var folder = Path.Combine(ProjectsFolder, name);
-        string Relative(string file) => Path.Combine("projects", name, file);
-        var screenshotFile = ScreenshotStem + ".png";
-        var photoFiles = photos.Select((p, i) => PhotoStem + (i + 1).ToString(CultureInfo.InvariantCulture) + ExtensionOf(p)).ToArray();
+        string? screenshotFile = null;
+        var photoFiles = new string[photos.Count];
         Directory.CreateDirectory(assembly);
         try
         {
-            Write(Path.Combine(assembly, RequestFile), body);
-            if (screenshot is not null)
+            Write(Path.Combine(assembly, RequestFile), body.Span);
+            if (screenshot.ValueKind == JsonValueKind.String)
             {
-                Write(Path.Combine(assembly, screenshotFile), screenshot);
+                screenshotFile = Base64File.Write(screenshot, assembly, ScreenshotStem, "the screenshot", pngOnly: true);
             }
 
             for (var i = 0; i < photos.Count; i++)
             {
-                Write(Path.Combine(assembly, photoFiles[i]), photos[i]);
+                var number = (i + 1).ToString(CultureInfo.InvariantCulture);
+                photoFiles[i] = Base64File.Write(photos[i], assembly, PhotoStem + number, "photo " + number) ?? throw new InvalidDataException($"photo {number} is empty");
             }
 
             Write(Path.Combine(assembly, SummaryFile), Encoding.UTF8.GetBytes(summary));
             Write(Path.Combine(assembly, CommentsFile), JsonSerializer.SerializeToUtf8Bytes(comments, EventJson));
+        }
+        catch
+        {
+            TryDelete(assembly);
+            throw;
+        }
+
+        var project = Facts(request, name, received, summary, screenshotFile);
+        var photoPaths = photoFiles.Select(f => Relative(name, f)).ToArray();
+        if (Database.KeepsFiles)
+        {
+            var files = new[] { RequestFile, SummaryFile }.Concat(photoFiles).Concat(screenshotFile is null ? [] : [screenshotFile])
+                .Select(f => new StoredFile(Relative(name, f), Path.Combine(assembly, f)))
+                .ToArray();
+            try
+            {
+                Database.Insert(project, comments, photoPaths, files);
+            }
+            finally
+            {
+                // Received means in the database; the assembly was only the way there.
+                TryDelete(assembly);
+            }
+
+            return name;
+        }
+
+        try
+        {
+            Write(Path.Combine(assembly, UncommittedMarker), []);
             Directory.Move(assembly, folder);
         }
         catch
@@ -134,12 +204,32 @@ public sealed class ProjectStore
             throw;
         }
 
+        try
+        {
+            Database.Insert(project, comments, photoPaths);
+        }
+        catch
+        {
+            // Not in the database means not received: the folder goes too.
+            TryDelete(folder);
+            throw;
+        }
+
+        // Should this fail the row says the folder is received; the next start removes the mark.
+        TryDeleteFile(Path.Combine(folder, UncommittedMarker));
+        return name;
+    }
+
+    /// <summary>The row of a project received as <paramref name="request"/> into the folder <paramref name="name"/>.</summary>
+    public static ReceivedProject Facts(JsonElement request, string name, DateTimeOffset received, string summary, string? screenshotFile)
+    {
+        var user = request.TryGetProperty("user", out var u) && u.ValueKind == JsonValueKind.Object ? u : default;
         var csv = ProjectSummaryCsv.Parse(summary);
-        var project = new ReceivedProject
+        return new ReceivedProject
         {
             ReceivedAt = received,
             Folder = name,
-            ProjectName = projectName,
+            ProjectName = Text(user, "project_name") ?? string.Empty,
             Email = Text(user, "email") ?? string.Empty,
             Phone = Text(user, "phone") ?? string.Empty,
             AppUserId = Text(request, "appUserID") ?? string.Empty,
@@ -149,30 +239,29 @@ public sealed class ProjectStore
             Roof = csv.Roof,
             RoofHeightCm = csv.RoofHeightCm,
             Terrace = csv.Terrace,
-            JsonPath = Relative(RequestFile),
-            ScreenshotPath = screenshot is null ? null : Relative(screenshotFile),
-            CsvPath = Relative(SummaryFile),
+            JsonPath = Relative(name, RequestFile),
+            ScreenshotPath = screenshotFile is null ? null : Relative(name, screenshotFile),
+            CsvPath = Relative(name, SummaryFile),
         };
-        try
-        {
-            Database.Insert(project, comments, photoFiles.Select(Relative).ToArray());
-        }
-        catch
-        {
-            // Not in the database means not received: the folder goes too.
-            TryDelete(folder);
-            throw;
-        }
-
-        return name;
     }
+
+    /// <summary>When a project of the folder <paramref name="name"/> was received, read from its name; null for a name the service did not make.</summary>
+    public static DateTimeOffset? ReceivedAt(string name) =>
+        name.Length > TimeFormat.Length && DateTime.TryParseExact(name[..TimeFormat.Length], TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)
+            ? new DateTimeOffset(time, TimeSpan.Zero)
+            : null;
+
+    /// <summary>The comments of a request, in order.</summary>
+    public static List<string> Comments(JsonElement request) => Items(request, "comments").Select(c => c.GetString()!).ToList();
+
+    public static string Relative(string folder, string file) => Path.Combine(ProjectsFolderName, folder, file);
 
     /// <summary>Whether a name sent for the project would point somewhere else as part of a path.</summary>
     public static bool TriesToLeaveFolder(string name) =>
         name.Contains('/') || name.Contains('\\') || name.Contains('\0') || name.Trim() is "." or "..";
 
     /// <summary>Stores a partner request whole; returns its file name.</summary>
-    public string SavePartnerRequest(byte[] body)
+    public string SavePartnerRequest(ReadOnlySpan<byte> body)
     {
         var name = $"{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}_{Guid.NewGuid().ToString("N")[..6]}.json";
         var temp = Path.Combine(PartnersFolder, "." + name + ".tmp");
@@ -220,45 +309,72 @@ public sealed class ProjectStore
     private static string? Text(JsonElement element, string key) =>
         element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    private static List<string> Values(JsonElement request, string key)
+    // The "value" strings of an array of {"value": text}, as they stand in the request.
+    private static List<JsonElement> Items(JsonElement request, string key)
     {
-        var values = new List<string>();
+        var values = new List<JsonElement>();
         if (request.TryGetProperty(key, out var array) && array.ValueKind == JsonValueKind.Array)
         {
             foreach (var item in array.EnumerateArray())
             {
-                values.Add(Text(item, "value") ?? throw new InvalidDataException($"an entry of \"{key}\" has no text \"value\""));
+                values.Add(item.ValueKind == JsonValueKind.Object && item.TryGetProperty("value", out var value) && value.ValueKind == JsonValueKind.String
+                    ? value
+                    : throw new InvalidDataException($"an entry of \"{key}\" has no text \"value\""));
             }
         }
 
         return values;
     }
 
-    private static byte[]? Base64(string? text, string what)
+    private void Sweep()
     {
-        if (string.IsNullOrEmpty(text))
+        // What a crash left half assembled is no project; it goes before anything new arrives.
+        if (Directory.Exists(IncomingFolder))
         {
-            return null;
+            Directory.Delete(IncomingFolder, recursive: true);
         }
 
-        try
+        Directory.CreateDirectory(IncomingFolder);
+        var stored = Database.Folders().ToHashSet(StringComparer.Ordinal);
+        foreach (var folder in Directory.GetDirectories(ProjectsFolder).Where(f => Path.GetFileName(f) != IncomingFolderName))
         {
-            return Convert.FromBase64String(text);
-        }
-        catch (FormatException)
-        {
-            throw new InvalidDataException($"{what} is not Base64");
+            var name = Path.GetFileName(folder);
+            var marker = Path.Combine(folder, UncommittedMarker);
+            if (stored.Contains(name))
+            {
+                if (File.Exists(marker))
+                {
+                    File.Delete(marker);
+                }
+            }
+            else if (File.Exists(marker))
+            {
+                // Moved into place, but its row never committed: the customer was told it failed.
+                Directory.Delete(folder, recursive: true);
+                log.LogInformation("MakerService removed {Folder}: its upload did not finish.", name);
+            }
+            else
+            {
+                var target = FreeName(Path.Combine(QuarantineFolder, name));
+                Directory.CreateDirectory(QuarantineFolder);
+                Directory.Move(folder, target);
+                log.LogWarning("MakerService moved {Folder}, which its database does not list, to {Quarantine}; the import command reads such folders back into the database.", folder, target);
+            }
         }
     }
 
-    private static string ExtensionOf(byte[] bytes) => bytes switch
+    private static string FreeName(string path)
     {
-        [0x89, (byte)'P', (byte)'N', (byte)'G', ..] => ".png",
-        [0xFF, 0xD8, 0xFF, ..] => ".jpg",
-        _ => ".bin",
-    };
+        var candidate = path;
+        for (var n = 2; Directory.Exists(candidate) || File.Exists(candidate); n++)
+        {
+            candidate = path + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
 
-    private static void Write(string path, byte[] bytes)
+        return candidate;
+    }
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(bytes);
@@ -274,6 +390,18 @@ public sealed class ProjectStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Swept away on the next start.
+        }
+    }
+
+    private static void TryDeleteFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next start removes it.
         }
     }
 }

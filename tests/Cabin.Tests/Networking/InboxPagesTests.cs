@@ -17,7 +17,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
     [Fact]
     public async Task WithoutASessionEveryPageAndFileSendsToTheLoginAndAWrongPasswordOrLoginGetsNone()
     {
-        Assert.Equal(HttpStatusCode.OK, await PutAsync(SentProject.Body("Private")));
+        Assert.Equal(HttpStatusCode.OK, await service.PutAsync(SentProject.Body("Private")));
         var id = service.Store.Database.List(null, 1).Projects[0].Id;
         using var client = new InboxClient(service.Address);
 
@@ -85,7 +85,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
         // No slash in the name: the service refuses those.
         var body = SentProject.Body("Cabin <script>alert(1)", email: "a\"b@example.fi", comments: ["<img src=x onerror=alert(2)>", "</script><script>alert(3)</script>", "second & last"], photos: [SentProject.SmallPng, [0x01, 0x02]],
             csv: SentProject.FlatFrenchCsv + "\nfurniture;<b>bold</b>;0;0");
-        Assert.Equal(HttpStatusCode.OK, await PutAsync(body));
+        Assert.Equal(HttpStatusCode.OK, await service.PutAsync(body));
         var id = service.Store.Database.List(null, 1).Projects[0].Id;
         using var client = new InboxClient(service.Address);
         await client.LogInAsMakerAsync();
@@ -147,6 +147,14 @@ public sealed class InboxPagesTests : IAsyncLifetime
         { "a project name with a slash", 400 },
         { "a project name with a backslash", 400 },
         { "a project name that is ..", 400 },
+        { "not UTF-8", 400 },
+        { "a text no string can hold", 400 },
+        { "no project in it", 400 },
+        { "a key given twice", 400 },
+        { "a usage event over 4 KB", 400 },
+        { "a screenshot wider than 8192 pixels", 400 },
+        { "a photo taller than 8192 pixels", 400 },
+        { "a photo that stops being Base64 far into it", 400 },
     };
 
     [Theory]
@@ -160,7 +168,15 @@ public sealed class InboxPagesTests : IAsyncLifetime
             "a screenshot that is not a PNG" => SentProject.Body("Jpeg", screenshot: [0xFF, 0xD8, 0xFF, 0xE0, 0, 0]),
             "a project name with a slash" => SentProject.Body("../../outside"),
             "a project name with a backslash" => SentProject.Body("..\\outside"),
-            _ => SentProject.Body(".."),
+            "a project name that is .." => SentProject.Body(".."),
+            "not UTF-8" => [.. SentProject.Body("Mökki")[..^2], 0xC3, 0x28, (byte)'"', (byte)'}'],
+            "a text no string can hold" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(SentProject.Body("Lone", comments: ["@"])).Replace("\"@\"", "\"\\ud800\"", StringComparison.Ordinal)),
+            "no project in it" => Encoding.UTF8.GetBytes("{\"action\":\"send_project\",\"screenshot\":\"\",\"photos\":[]}"),
+            "a key given twice" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(SentProject.Body("Twice"))[..^1] + ",\"xml\":\"page3_wallWidth;100;;;\"}"),
+            "a usage event over 4 KB" => Encoding.UTF8.GetBytes("{\"action\":\"stat_project_start\",\"id\":\"" + new string('4', 4100) + "\"}"),
+            "a screenshot wider than 8192 pixels" => SentProject.Body("Wide", screenshot: SentProject.PngHeader(8193, 768)),
+            "a photo taller than 8192 pixels" => SentProject.Body("Tall", photos: [SentProject.SmallPng, SentProject.PngHeader(1024, 100_000)]),
+            _ => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(SentProject.Body("Broken", photos: [SentProject.Noise(300_000, seed: 3)])).Replace("\"}],\"xml\"", "!!!!\"}],\"xml\"", StringComparison.Ordinal)),
         };
         var before = Directory.GetFileSystemEntries(service.Folder, "*", SearchOption.AllDirectories).Where(e => !e.Contains("inbox.db", StringComparison.Ordinal)).Order().ToArray();
 
@@ -194,13 +210,5 @@ public sealed class InboxPagesTests : IAsyncLifetime
         {
             Assert.False(PasswordHash.Verify("tervaleppä 9", malformed), malformed);
         }
-    }
-
-    private async Task<HttpStatusCode> PutAsync(byte[] body)
-    {
-        using var http = new HttpClient { BaseAddress = service.Address };
-        using var content = new ByteArrayContent(body);
-        using var response = await http.PutAsync("/api.php", content);
-        return response.StatusCode;
     }
 }

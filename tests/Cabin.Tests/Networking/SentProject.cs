@@ -18,6 +18,27 @@ internal static class SentProject
 
     public static byte[] SmallPng => Png.Value;
 
+    /// <summary>The start of a PNG of the given size: its signature and header chunk, then a few bytes of nothing.</summary>
+    public static byte[] PngHeader(uint width, uint height)
+    {
+        var bytes = new byte[64];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 6;
+        return bytes;
+    }
+
+    /// <summary>Bytes that are neither a PNG nor a JPEG, the same for the same seed.</summary>
+    public static byte[] Noise(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        bytes[0] = 0;
+        return bytes;
+    }
+
     public static byte[] Body(string name, string email = "anna@example.fi", string phone = "+358 40 123", string[]? comments = null, byte[][]? photos = null, byte[]? screenshot = null, string csv = FlatFrenchCsv) =>
         JsonSerializer.SerializeToUtf8Bytes(new
         {

@@ -9,7 +9,7 @@ namespace Norvale.MakerService.Inbox;
 /// (when a connection string is configured). Every statement is parameterised; the two differ only
 /// in how the id column is declared.
 /// </summary>
-public sealed class InboxDatabase : IDisposable
+public sealed partial class InboxDatabase : IDisposable
 {
     public const int PageSize = 50;
     public const string SqliteFile = "inbox.db";
@@ -25,6 +25,7 @@ public sealed class InboxDatabase : IDisposable
         this.dataSource = dataSource;
         Description = description;
         CreateSchema(idColumn);
+        CreateStorageSchema();
     }
 
     /// <summary>Which database it is, for the log (never the connection string: it may hold a password).</summary>
@@ -46,8 +47,8 @@ public sealed class InboxDatabase : IDisposable
         return new InboxDatabase(source.CreateConnection, "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", source, $"PostgreSQL database {builder.Database} on {builder.Host}");
     }
 
-    /// <summary>Inserts the project with its comments and photos in one transaction; returns its id.</summary>
-    public long Insert(ReceivedProject project, IReadOnlyList<string> comments, IReadOnlyList<string> photoPaths)
+    /// <summary>Inserts the project with its comments and photos (and, when <paramref name="files"/> are given, their contents) in one transaction; returns its id.</summary>
+    public long Insert(ReceivedProject project, IReadOnlyList<string> comments, IReadOnlyList<string> photoPaths, IReadOnlyList<StoredFile>? files = null)
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
@@ -78,6 +79,7 @@ public sealed class InboxDatabase : IDisposable
 
         InsertList(connection, transaction, "INSERT INTO comments (project_id, position, text) VALUES (@project_id, @position, @value)", id, comments);
         InsertList(connection, transaction, "INSERT INTO photos (project_id, position, path) VALUES (@project_id, @position, @value)", id, photoPaths);
+        InsertFiles(connection, transaction, id, files ?? []);
         transaction.Commit();
         return id;
     }

@@ -109,19 +109,18 @@ public static class InboxEndpoints
                 return Page(context, InboxHtml.NotFound(), StatusCodes.Status404NotFound);
             }
 
-            var csvPath = store.PathOf(detail.Project.CsvPath);
-            var csv = ProjectSummaryCsv.Parse(csvPath is not null && File.Exists(csvPath) ? File.ReadAllText(csvPath) : string.Empty);
+            var csv = ProjectSummaryCsv.Parse(store.ReadText(id, detail.Project.CsvPath));
             var tokens = antiforgery.GetAndStoreTokens(context);
             return Page(context, InboxHtml.Project(detail, csv, CsrfField, tokens.RequestToken!));
         });
-        pages.MapGet("/projects/{id:long}/screenshot.png", (long id) => StoredFile(store, store.Database.Find(id)?.Project.ScreenshotPath, null));
+        pages.MapGet("/projects/{id:long}/screenshot.png", (long id) => StoredFile(store, id, store.Database.Find(id)?.Project.ScreenshotPath, null));
         pages.MapGet("/projects/{id:long}/photos/{number:int}", (long id, int number) =>
         {
             var photos = store.Database.Find(id)?.PhotoPaths;
-            return StoredFile(store, photos is not null && number >= 1 && number <= photos.Count ? photos[number - 1] : null, null);
+            return StoredFile(store, id, photos is not null && number >= 1 && number <= photos.Count ? photos[number - 1] : null, null);
         });
-        pages.MapGet("/projects/{id:long}/project.json", (long id) => StoredFile(store, store.Database.Find(id)?.Project.JsonPath, $"project-{id}.json"));
-        pages.MapGet("/projects/{id:long}/summary.csv", (long id) => StoredFile(store, store.Database.Find(id)?.Project.CsvPath, $"summary-{id}.csv"));
+        pages.MapGet("/projects/{id:long}/project.json", (long id) => StoredFile(store, id, store.Database.Find(id)?.Project.JsonPath, $"project-{id}.json"));
+        pages.MapGet("/projects/{id:long}/summary.csv", (long id) => StoredFile(store, id, store.Database.Find(id)?.Project.CsvPath, $"summary-{id}.csv"));
     }
 
     private static string LoginPage(HttpContext context, IAntiforgery antiforgery, string? error, bool configured) =>
@@ -137,14 +136,16 @@ public static class InboxEndpoints
         return Results.Text(html, HtmlType, statusCode: status);
     }
 
-    private static IResult StoredFile(ProjectStore store, string? relative, string? downloadName)
+    private static IResult StoredFile(ProjectStore store, long id, string? relative, string? downloadName)
     {
-        var path = store.PathOf(relative);
-        if (path is null || !File.Exists(path))
+        // From the database when it keeps the files, so any instance serves any project.
+        var stream = store.OpenFile(id, relative);
+        if (stream is null)
         {
             return Results.NotFound();
         }
 
+        var path = relative!;
         var type = Path.GetExtension(path) switch
         {
             ".png" => "image/png",
@@ -155,7 +156,7 @@ public static class InboxEndpoints
         };
         // What is not a known image is offered as a download, never shown inline.
         downloadName ??= type == "application/octet-stream" ? Path.GetFileName(path) : null;
-        return Results.File(path, type, downloadName);
+        return Results.Stream(stream, type, downloadName);
     }
 
     private static string ReadStylesheet()
