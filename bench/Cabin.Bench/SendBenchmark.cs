@@ -30,7 +30,7 @@ internal static class SendBenchmark
         var sends = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 5;
         Debug.ConsoleEnabled = false;
         var folder = Directory.CreateTempSubdirectory("norvale-bench-maker").FullName;
-        var app = MakerServer.Build(["--urls", "http://127.0.0.1:0", "--Maker:DataFolder=" + folder, "--Maker:LoginSalt=bench", "--Logging:LogLevel:Default=Warning"]);
+        var app = MakerServer.Build(["--urls", "http://127.0.0.1:0", "--Maker:DataFolder=" + folder, "--Maker:LoginSalt=bench", "--Maker:MasterKey=" + Norvale.MakerService.Security.MasterKey.Create(), "--Logging:LogLevel:Default=Warning"]);
         app.StartAsync().GetAwaiter().GetResult();
         try
         {

@@ -16,6 +16,10 @@ public sealed class MakerOptions
     /// <summary>A PostgreSQL connection string; empty keeps the received projects in SQLite inside the data folder.</summary>
     public string PostgreSql { get; set; } = string.Empty;
 
+    /// <summary>32 random bytes in Base64 that encrypt the customers' passwords and the cookie keys; best given in the environment (Maker__MasterKey).</summary>
+    public string MasterKey { get; set; } = string.Empty;
+
+    /// <summary>Customer accounts to store in the database at start (then they may leave the configuration).</summary>
     public List<MakerUser> Users { get; set; } = new();
 
     /// <summary>The maker's own login to the inbox pages.</summary>

@@ -1,8 +1,9 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Norvale.MakerService.Inbox;
+using Norvale.MakerService.Security;
 
 namespace Norvale.MakerService;
 
@@ -28,9 +29,20 @@ public static class MakerServer
 
     public const string TooLarge = "the upload is larger than 50 MB";
 
-    public static WebApplication Build(string[] args)
+    /// <summary>The host names requests may name when AllowedHosts is not set: a page of another name that resolves here (DNS rebinding) is refused.</summary>
+    public const string LoopbackHosts = "localhost;127.0.0.1;[::1]";
+
+    public const string TooManyLoginsFormat = "Too many failed logins; try again in {0} s.";
+
+    /// <summary>Builds the service from its command line; <paramref name="configure"/> may add services (a clock, a logger) before it is built.</summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = Path.Combine(AppContext.BaseDirectory, SettingsFolder) });
+        if (builder.Configuration["AllowedHosts"] is null)
+        {
+            builder.Configuration["AllowedHosts"] = LoopbackHosts;
+        }
+
         var options = builder.Configuration.GetSection(MakerOptions.Section).Get<MakerOptions>() ?? new MakerOptions();
         var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
         if (string.IsNullOrWhiteSpace(urls))
@@ -51,14 +63,28 @@ public static class MakerServer
             throw new InvalidOperationException("MakerService needs Maker:LoginSalt, the salt the program is configured with.");
         }
 
+        var key = MasterKey.Parse(options.MasterKey);
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxBodyBytes);
         var root = Path.GetFullPath(options.DataFolder);
-        Directory.CreateDirectory(root);
+        var openToOthers = PrivateFiles.CreateFolder(root);
         InboxDatabase database;
+        CustomerAccounts accounts;
         try
         {
-            database = options.PostgreSql.Length > 0 ? InboxDatabase.PostgreSql(options.PostgreSql) : InboxDatabase.Sqlite(Path.Combine(root, InboxDatabase.SqliteFile));
+            if (options.PostgreSql.Length > 0)
+            {
+                database = InboxDatabase.PostgreSql(options.PostgreSql);
+            }
+            else
+            {
+                var file = Path.Combine(root, InboxDatabase.SqliteFile);
+                PrivateFiles.CreateFile(file);
+                database = InboxDatabase.Sqlite(file);
+            }
+
+            accounts = new CustomerAccounts(database, key);
+            ImportUsers(options, accounts);
         }
         catch (Exception ex) when (ex is System.Data.Common.DbException or ArgumentException)
         {
@@ -68,14 +94,40 @@ public static class MakerServer
 
         var store = new ProjectStore(root, database);
         builder.Services.AddSingleton(store);
-        builder.Services.AddInbox(Path.Combine(root, "keys"));
+        builder.Services.AddSingleton(accounts);
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        configure?.Invoke(builder);
+        builder.Services.AddKeyRing(database, key);
+        builder.Services.AddLoginThrottling();
+        builder.Services.AddInbox(database);
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(database.Dispose);
+        KeyRing.Load(app.Services);
         var log = app.Logger;
-        log.LogInformation("MakerService stores received projects in {Folder} and {Database}; {Count} user(s) configured.", store.Root, database.Description, options.Users.Count);
+        log.LogInformation("MakerService stores received projects in {Folder} and {Database}; {Count} customer account(s).", store.Root, database.Description, accounts.Count);
+        if (options.Users.Count > 0)
+        {
+            log.LogWarning("{Count} customer account(s) of Maker:Users were stored in the database with their passwords encrypted; remove them from the configuration, where they lie in the clear.", options.Users.Count);
+        }
+
+        if (openToOthers)
+        {
+            log.LogWarning("The data folder {Folder} can be read by other users; chmod 700 it.", root);
+        }
+
+        app.UseLoginThrottling();
         app.MapInbox(store, options.Inbox);
 
-        app.MapGet("/login.php", (string? login, string? password) => Results.Text(Login(options, login, password)));
+        app.MapGet("/login.php", (HttpContext context, string? login, string? password) =>
+        {
+            var answer = Login(accounts, options.LoginSalt, login, password);
+            LoginThrottling.Record(context, answer != RefusedLogin);
+            return Results.Text(answer);
+        }).RequireLoginThrottling(new ThrottledLogin(
+            "customer",
+            context => context.Request.Query["login"].ToString(),
+            readsForm: false,
+            (context, seconds) => context.Response.WriteAsync(string.Format(System.Globalization.CultureInfo.InvariantCulture, TooManyLoginsFormat, seconds), context.RequestAborted)));
         app.MapPut("/api.php", async (HttpRequest request) =>
         {
             if (request.ContentLength > MaxBodyBytes)
@@ -112,37 +164,40 @@ public static class MakerServer
         return app;
     }
 
-    /// <summary>A JSON login answer for a configured user whose hash matches, else "0".</summary>
-    public static string Login(MakerOptions options, string? login, string? hash)
+    /// <summary>A JSON login answer for an account whose hash matches, else "0".</summary>
+    public static string Login(CustomerAccounts accounts, string salt, string? login, string? hash)
     {
         if (string.IsNullOrEmpty(login) || string.IsNullOrEmpty(hash))
         {
             return RefusedLogin;
         }
 
-        foreach (var user in options.Users)
+        var id = accounts.Verify(login, hash, salt);
+        return id is null
+            ? RefusedLogin
+            : JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["id"] = id,
+                ["userId"] = id,
+                ["userName"] = login,
+                // The account's password never leaves the service.
+                ["userPassword"] = string.Empty,
+            });
+    }
+
+    /// <summary>Stores the accounts of Maker:Users (added or replaced), so they need not stay in the configuration.</summary>
+    private static void ImportUsers(MakerOptions options, CustomerAccounts accounts)
+    {
+        for (var i = 0; i < options.Users.Count; i++)
         {
-            if (!string.Equals(user.Login, login, StringComparison.Ordinal))
+            var user = options.Users[i];
+            if (user.Login.Length == 0 || user.Password.Length == 0)
             {
-                continue;
+                throw new InvalidOperationException($"Maker:Users:{i} needs a Login and a Password.");
             }
 
-            var expected = Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(user.Login + user.Password + options.LoginSalt)));
-            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(hash.ToLowerInvariant())))
-            {
-                var id = user.Id.Length > 0 ? user.Id : user.Login;
-                return JsonSerializer.Serialize(new Dictionary<string, string>
-                {
-                    ["id"] = id,
-                    ["userId"] = id,
-                    ["userName"] = user.Login,
-                    // The account's password never leaves the service.
-                    ["userPassword"] = string.Empty,
-                });
-            }
+            accounts.Put(user.Login, user.Id, user.Password);
         }
-
-        return RefusedLogin;
     }
 
     /// <summary>Stores one request body by its action; an unreadable or unknown body stores nothing.</summary>

@@ -19,6 +19,9 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
     // Made once: PBKDF2 is slow on purpose.
     private static readonly Lazy<string> MakerPasswordHash = new(() => PasswordHash.Create(MakerPassword));
 
+    /// <summary>The operator's key every started service gets.</summary>
+    public static readonly string MasterKey = Norvale.MakerService.Security.MasterKey.Create();
+
     private readonly WebApplication app;
 
     private MakerServiceFixture(WebApplication app, string folder)
@@ -41,9 +44,10 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
 
     /// <summary>
     /// Starts the service on a new data folder; <paramref name="postgreSql"/> puts its database there instead of SQLite,
-    /// and <paramref name="password"/> replaces the customer's own (xdotool types only what a keymap has).
+    /// <paramref name="password"/> replaces the customer's own (xdotool types only what a keymap has),
+    /// and <paramref name="configure"/> may add services (a clock, a logger).
     /// </summary>
-    public static async Task<MakerServiceFixture> StartAsync(string? postgreSql = null, string password = Password)
+    public static async Task<MakerServiceFixture> StartAsync(string? postgreSql = null, string password = Password, Action<WebApplicationBuilder>? configure = null)
     {
         var folder = Directory.CreateTempSubdirectory("norvale-maker").FullName;
         var app = MakerServer.Build(
@@ -54,11 +58,12 @@ internal sealed class MakerServiceFixture : IAsyncDisposable
             "--urls", "http://127.0.0.1:0",
             "--Maker:DataFolder=" + folder,
             "--Maker:LoginSalt=" + Salt,
+            "--Maker:MasterKey=" + MasterKey,
             "--Maker:Users:0:Login=" + Login,
             "--Maker:Users:0:Password=" + password,
             "--Maker:Users:0:Id=" + UserId,
             "--Logging:LogLevel:Default=Warning",
-        ]);
+        ], configure);
         await app.StartAsync();
         return new MakerServiceFixture(app, folder);
     }

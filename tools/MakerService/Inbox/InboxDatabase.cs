@@ -171,7 +171,7 @@ public sealed class InboxDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private DbConnection Open()
+    internal DbConnection Open()
     {
         var connection = connect();
         connection.Open();
