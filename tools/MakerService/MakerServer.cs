@@ -32,6 +32,9 @@ public static class MakerServer
     /// <summary>The host names requests may name when AllowedHosts is not set: a page of another name that resolves here (DNS rebinding) is refused.</summary>
     public const string LoopbackHosts = "localhost;127.0.0.1;[::1]";
 
+    /// <summary>Where earlier versions kept the cookie keys, unencrypted.</summary>
+    private const string OldKeysFolder = "keys";
+
     public const string TooManyLoginsFormat = "Too many failed logins; try again in {0} s.";
 
     /// <summary>Builds the service from its command line; <paramref name="configure"/> may add services (a clock, a logger) before it is built.</summary>
@@ -113,6 +116,11 @@ public static class MakerServer
         if (openToOthers)
         {
             log.LogWarning("The data folder {Folder} can be read by other users; chmod 700 it.", root);
+        }
+
+        if (Directory.Exists(Path.Combine(root, OldKeysFolder)))
+        {
+            log.LogWarning("{Folder} holds cookie keys of an earlier version in the clear; they are no longer used (the keys are in the database now), delete the folder.", Path.Combine(root, OldKeysFolder));
         }
 
         app.UseLoginThrottling();

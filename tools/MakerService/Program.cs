@@ -19,6 +19,7 @@ public static class Program
                 Console.WriteLine(MasterKey.Create());
                 return 0;
             case AddUserCommand:
+                PrivateFiles.RestrictProcess();
                 return AddUser(args[1..], () => ReadPassword("Password of the customer: "));
         }
 
@@ -62,8 +63,8 @@ public static class Program
 
         try
         {
-            PrivateFiles.RestrictProcess();
-            using var app = MakerServer.Build(args[positional.Length..]);
+            // Its own log would only say what a service says at start.
+            using var app = MakerServer.Build(["--Logging:LogLevel:Default=Error", .. args[positional.Length..]]);
             app.Services.GetRequiredService<CustomerAccounts>().Put(positional[0], positional.Length > 1 ? positional[1] : string.Empty, password);
         }
         catch (InvalidOperationException ex)

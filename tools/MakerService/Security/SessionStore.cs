@@ -83,8 +83,5 @@ public sealed class SessionStore : ITicketStore
         return Task.CompletedTask;
     }
 
-    /// <summary>How many sessions are open, for the tests and the log.</summary>
-    public int Count => Sql.Query(database, "SELECT COUNT(*) FROM inbox_sessions", r => Convert.ToInt32(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture))[0];
-
     private static string Id(string key) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
 }
