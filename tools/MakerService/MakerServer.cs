@@ -35,8 +35,6 @@ public static class MakerServer
     /// <summary>Where earlier versions kept the cookie keys, unencrypted.</summary>
     private const string OldKeysFolder = "keys";
 
-    public const string TooManyLoginsFormat = "Too many failed logins; try again in {0} s.";
-
     /// <summary>Builds the service from its command line; <paramref name="configure"/> may add services (a clock, a logger) before it is built.</summary>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
@@ -135,7 +133,7 @@ public static class MakerServer
             "customer",
             context => context.Request.Query["login"].ToString(),
             readsForm: false,
-            (context, seconds) => context.Response.WriteAsync(string.Format(System.Globalization.CultureInfo.InvariantCulture, TooManyLoginsFormat, seconds), context.RequestAborted)));
+            (context, seconds) => context.Response.WriteAsync(LoginThrottling.RefusalText(seconds), context.RequestAborted)));
         app.MapPut("/api.php", async (HttpRequest request) =>
         {
             if (request.ContentLength > MaxBodyBytes)

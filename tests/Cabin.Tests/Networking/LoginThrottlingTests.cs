@@ -144,7 +144,7 @@ public sealed class LoginThrottlingTests : IAsyncLifetime
             {
                 var seconds = (int)response.Headers.RetryAfter!.Delta!.Value.TotalSeconds;
                 refusedAttempts++;
-                Assert.Contains(login == "customer" ? string.Format(MakerService.MakerServer.TooManyLoginsFormat, seconds) : "Too many failed logins. Try again in", body, StringComparison.Ordinal);
+                Assert.Contains(System.Net.WebUtility.HtmlEncode(LoginThrottling.RefusalText(seconds)), body, StringComparison.Ordinal);
                 return (Locked, seconds);
             }
 

@@ -16,7 +16,6 @@ public static class InboxEndpoints
     public const string CsrfCookie = "norvale_inbox_csrf";
     public const string CsrfField = "csrf";
     public const string WrongLogin = "Wrong login or password.";
-    public const string TooManyLoginsFormat = "Too many failed logins. Try again in {0}.";
     public const string ThrottledLoginName = "inbox";
 
     private const string HtmlType = "text/html; charset=utf-8";
@@ -96,7 +95,7 @@ public static class InboxEndpoints
             ThrottledLoginName,
             context => context.Request.HasFormContentType ? context.Request.Form["login"].ToString() : string.Empty,
             readsForm: true,
-            (context, seconds) => Page(context, LoginPage(context, context.RequestServices.GetRequiredService<IAntiforgery>(), string.Format(System.Globalization.CultureInfo.InvariantCulture, TooManyLoginsFormat, WaitText(seconds)), login.IsConfigured), StatusCodes.Status429TooManyRequests).ExecuteAsync(context)));
+            (context, seconds) => Page(context, LoginPage(context, context.RequestServices.GetRequiredService<IAntiforgery>(), LoginThrottling.RefusalText(seconds), login.IsConfigured), StatusCodes.Status429TooManyRequests).ExecuteAsync(context)));
 
         var pages = app.MapGroup(InboxRoutes.List).RequireAuthorization();
         pages.MapPost("/logout", async (HttpContext context, IAntiforgery antiforgery) =>
@@ -136,11 +135,6 @@ public static class InboxEndpoints
         pages.MapGet("/projects/{id:long}/project.json", (long id) => StoredFile(store, store.Database.Find(id)?.Project.JsonPath, $"project-{id}.json"));
         pages.MapGet("/projects/{id:long}/summary.csv", (long id) => StoredFile(store, store.Database.Find(id)?.Project.CsvPath, $"summary-{id}.csv"));
     }
-
-    /// <summary>"30 seconds", "2 minutes": how long a locked login waits, as the page says it.</summary>
-    public static string WaitText(int seconds) => seconds < 90
-        ? seconds + (seconds == 1 ? " second" : " seconds")
-        : (seconds + 59) / 60 + " minutes";
 
     private static string LoginPage(HttpContext context, IAntiforgery antiforgery, string? error, bool configured) =>
         InboxHtml.Login(CsrfField, antiforgery.GetAndStoreTokens(context).RequestToken!, error, configured);

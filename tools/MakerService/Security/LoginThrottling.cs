@@ -15,6 +15,7 @@ public static class LoginThrottling
 {
     public const string Policy = "logins";
     public const string LogCategory = "Norvale.MakerService.Logins";
+    public const string RefusalFormat = "Too many failed logins. Try again in {0}.";
 
     // A login form is two short fields; nothing larger is read before the limiter has decided.
     private const long MaxFormBytes = 16 * 1024;
@@ -77,6 +78,11 @@ public static class LoginThrottling
     public static TBuilder RequireLoginThrottling<TBuilder>(this TBuilder endpoint, ThrottledLogin login)
         where TBuilder : IEndpointConventionBuilder =>
         endpoint.WithMetadata(login).RequireRateLimiting(Policy);
+
+    /// <summary>What a refused login reads, "… in 30 seconds." or "… in 2 minutes.".</summary>
+    public static string RefusalText(int seconds) => string.Format(CultureInfo.InvariantCulture, RefusalFormat, seconds < 90
+        ? seconds + (seconds == 1 ? " second" : " seconds")
+        : (seconds + 59) / 60 + " minutes");
 
     /// <summary>Counts the attempt's outcome; the endpoint has checked the password.</summary>
     public static void Record(HttpContext context, bool succeeded)
