@@ -103,7 +103,7 @@ public static class MakerServer
         builder.Services.AddInbox(database);
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(database.Dispose);
-        KeyRing.Load(app.Services);
+        KeyRing.Load(app.Services, database);
         var log = app.Logger;
         log.LogInformation("MakerService stores received projects in {Folder} and {Database}; {Count} customer account(s).", store.Root, database.Description, accounts.Count);
         if (options.Users.Count > 0)

@@ -106,6 +106,26 @@ public sealed class InboxSessionTests : IClassFixture<PostgreSqlServer>, IAsyncL
         Assert.Equal(HttpStatusCode.Redirect, await GetAsync(a, cookie, InboxRoutes.List));
     }
 
+    [SkippableFact]
+    public async Task InstancesStartedTogetherOnADatabaseWithoutKeysMakeOneFirstKeyAndTakeEachOthersCookies()
+    {
+        Skip.If(postgres.UnavailableReason is not null, postgres.UnavailableReason);
+        var connectionString = postgres.CreateDatabase();
+        await (await MakerServiceFixture.StartAsync(connectionString)).DisposeAsync();
+        Assert.Equal(1, Execute(connectionString, "DELETE FROM cookie_keys"));
+
+        var started = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => MakerServiceFixture.StartAsync(connectionString))));
+        services.AddRange(started);
+
+        Assert.Equal(1, Execute(connectionString, "SELECT COUNT(*) FROM cookie_keys", scalar: true));
+        using var client = new InboxClient(started[0].Address);
+        await client.LogInAsMakerAsync();
+        foreach (var instance in started)
+        {
+            Assert.Equal(HttpStatusCode.OK, await GetAsync(instance, SessionCookie(client), InboxRoutes.List));
+        }
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Databases))]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
@@ -157,6 +177,15 @@ public sealed class InboxSessionTests : IClassFixture<PostgreSqlServer>, IAsyncL
         using var response = await http.SendAsync(request);
 
         Assert.Equal(expected, response.StatusCode);
+    }
+
+    private static int Execute(string connectionString, string sql, bool scalar = false)
+    {
+        using var connection = new NpgsqlConnection(connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return scalar ? Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) : command.ExecuteNonQuery();
     }
 
     private static string SessionCookie(InboxClient client) =>

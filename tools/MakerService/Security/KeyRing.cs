@@ -30,9 +30,43 @@ public static class KeyRing
         }));
     }
 
-    /// <summary>Reads the ring (making its first key when there is none) before requests come, so an instance started after another uses that one's key.</summary>
-    public static void Load(IServiceProvider services) =>
-        services.GetRequiredService<IDataProtectionProvider>().CreateProtector(ApplicationName).Protect(Array.Empty<byte>());
+    // Any number of the service's own; PostgreSQL's advisory locks are named by numbers.
+    private const long FirstKeyLock = 0x4E6F7276616C65;
+
+    /// <summary>
+    /// Reads the ring before requests come, making its first key when there is none. On PostgreSQL
+    /// it does so under a lock: instances started together would each make a first key of their
+    /// own and refuse each other's cookies until they next read the ring; so one makes it and the
+    /// others read it.
+    /// </summary>
+    public static void Load(IServiceProvider services, InboxDatabase database)
+    {
+        var protector = services.GetRequiredService<IDataProtectionProvider>().CreateProtector(ApplicationName);
+        using var connection = database.Open();
+        if (connection is not Npgsql.NpgsqlConnection)
+        {
+            protector.Protect(Array.Empty<byte>());
+            return;
+        }
+
+        AdvisoryLock(connection, "pg_advisory_lock");
+        try
+        {
+            protector.Protect(Array.Empty<byte>());
+        }
+        finally
+        {
+            AdvisoryLock(connection, "pg_advisory_unlock");
+        }
+    }
+
+    private static void AdvisoryLock(System.Data.Common.DbConnection connection, string function)
+    {
+        using var command = connection.CreateCommand();
+        // The function's name is one of the two above, never input.
+        command.CommandText = $"SELECT {function}({FirstKeyLock})";
+        command.ExecuteScalar();
+    }
 }
 
 internal sealed class DatabaseXmlRepository : IXmlRepository
