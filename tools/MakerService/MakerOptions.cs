@@ -16,6 +16,12 @@ public sealed class MakerOptions
     /// <summary>A PostgreSQL connection string; empty keeps the received projects in SQLite inside the data folder.</summary>
     public string PostgreSql { get; set; } = string.Empty;
 
+    /// <summary>
+    /// Behind a proxy on this machine: take the client's address from the proxy's X-Forwarded-For,
+    /// so lockouts count each client and not the proxy. Off, the header is ignored (anyone could send one).
+    /// </summary>
+    public bool TrustForwardedFor { get; set; }
+
     /// <summary>32 random bytes in Base64 that encrypt the customers' passwords and the cookie keys; best given in the environment (Maker__MasterKey).</summary>
     public string MasterKey { get; set; } = string.Empty;
 

@@ -121,6 +121,12 @@ public static class MakerServer
             log.LogWarning("{Folder} holds cookie keys of an earlier version in the clear; they are no longer used (the keys are in the database now), delete the folder.", Path.Combine(root, OldKeysFolder));
         }
 
+        if (options.TrustForwardedFor)
+        {
+            // Only from the loopback addresses the proxy can come from (the defaults); the service listens on nothing else.
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor });
+        }
+
         app.UseLoginThrottling();
         app.MapInbox(store, options.Inbox);
 
