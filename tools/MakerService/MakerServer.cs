@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -23,6 +22,9 @@ public static class MakerServer
     public const string SendProjectAction = "send_project";
     public const string PartnerAction = "send_become_partner";
     public const string UsageEventPrefix = "stat_project_";
+
+    /// <summary>Keeps the customers' accounts apart from the inbox's in the login lockouts.</summary>
+    public const string CustomerLoginName = "customer";
 
     /// <summary>The largest upload taken; a send with a few photos of a few megabytes fits.</summary>
     public const long MaxBodyBytes = 50L * 1024 * 1024;
@@ -136,7 +138,7 @@ public static class MakerServer
             LoginThrottling.Record(context, answer != RefusedLogin);
             return Results.Text(answer);
         }).RequireLoginThrottling(new ThrottledLogin(
-            "customer",
+            CustomerLoginName,
             context => context.Request.Query["login"].ToString(),
             readsForm: false,
             (context, seconds) => context.Response.WriteAsync(LoginThrottling.RefusalText(seconds), context.RequestAborted)));
