@@ -101,7 +101,7 @@ public static class MakerServer
         builder.Services.TryAddSingleton(TimeProvider.System);
         configure?.Invoke(builder);
         builder.Services.AddKeyRing(database, key);
-        builder.Services.AddLoginThrottling();
+        builder.Services.AddLoginThrottling(database);
         builder.Services.AddInbox(database);
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(database.Dispose);

@@ -7,11 +7,17 @@ using Norvale.Networking;
 namespace Norvale.Cabin.Tests.Networking;
 
 /// <summary>Guessing at the two logins over HTTP: the customers' "/login.php" and the maker's inbox form.</summary>
-public sealed class LoginThrottlingTests : IAsyncLifetime
+public sealed class LoginThrottlingTests : IClassFixture<PostgreSqlServer>, IAsyncLifetime
 {
+    private readonly PostgreSqlServer postgres;
     private readonly ServiceClock clock = new();
     private MakerServiceFixture service = null!;
     private int refusedAttempts;
+
+    public LoginThrottlingTests(PostgreSqlServer postgres)
+    {
+        this.postgres = postgres;
+    }
 
     public static TheoryData<string> Logins => new() { "customer", "inbox" };
 
@@ -75,6 +81,32 @@ public sealed class LoginThrottlingTests : IAsyncLifetime
         clock.Advance(LoginThrottle.FirstLockout);
         Assert.Equal(LoggedIn, (await AttemptAsync("customer", MakerServiceFixture.Password)).Outcome);
         Assert.Equal(LoggedIn, (await AttemptAsync("inbox", MakerServiceFixture.MakerPassword)).Outcome);
+    }
+
+    [SkippableFact]
+    public async Task InstancesOnOnePostgreSqlLockAGuesserOutTogether()
+    {
+        Skip.If(postgres.UnavailableReason is not null, postgres.UnavailableReason);
+        var connectionString = postgres.CreateDatabase();
+        await using var a = await MakerServiceFixture.StartAsync(connectionString, configure: clock.Install);
+        await using var b = await MakerServiceFixture.StartAsync(connectionString, configure: clock.Install);
+        using var http = new HttpClient();
+        async Task<string> AtAsync(MakerServiceFixture instance, string password)
+        {
+            using var response = await http.GetAsync(new Uri(instance.Address, LoginPath(MakerServiceFixture.Login, password)));
+            return response.StatusCode == HttpStatusCode.TooManyRequests ? Locked : await response.Content.ReadAsStringAsync();
+        }
+
+        for (var i = 0; i < LoginThrottle.FreeAccountFailures; i++)
+        {
+            Assert.Equal(MakerService.MakerServer.RefusedLogin, await AtAsync(i % 2 == 0 ? a : b, "guess " + i));
+        }
+
+        Assert.Equal(Locked, await AtAsync(b, MakerServiceFixture.Password));
+        Assert.Equal(Locked, await AtAsync(a, MakerServiceFixture.Password));
+
+        clock.Advance(LoginThrottle.FirstLockout);
+        Assert.StartsWith("{\"id\":\"" + MakerServiceFixture.UserId, await AtAsync(b, MakerServiceFixture.Password), StringComparison.Ordinal);
     }
 
     [Theory]

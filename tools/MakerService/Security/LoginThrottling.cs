@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
+using Norvale.MakerService.Inbox;
 
 namespace Norvale.MakerService.Security;
 
@@ -22,9 +23,9 @@ public static class LoginThrottling
 
     private static readonly object KeysItem = new();
 
-    public static void AddLoginThrottling(this IServiceCollection services)
+    public static void AddLoginThrottling(this IServiceCollection services, InboxDatabase database)
     {
-        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton(provider => new LoginThrottle(database, provider.GetRequiredService<TimeProvider>()));
         services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
