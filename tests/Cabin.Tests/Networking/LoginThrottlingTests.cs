@@ -115,33 +115,38 @@ public sealed class LoginThrottlingTests : IClassFixture<PostgreSqlServer>, IAsy
     public async Task BehindAProxyTheForwardedAddressIsCountedOnlyWhenTheOperatorTrustsIt(bool trusted)
     {
         var folder = Directory.CreateTempSubdirectory("norvale-maker").FullName;
-        var log = new ServiceClock();
-        await using var proxied = MakerService.MakerServer.Build(
-        [
-            "--urls", "http://127.0.0.1:0", "--Maker:DataFolder=" + folder, "--Maker:LoginSalt=" + MakerServiceFixture.Salt, "--Maker:MasterKey=" + MakerServiceFixture.MasterKey,
-            "--Maker:Users:0:Login=" + MakerServiceFixture.Login, "--Maker:Users:0:Password=" + MakerServiceFixture.Password, "--Maker:TrustForwardedFor=" + trusted,
-        ], log.Install);
-        await proxied.StartAsync();
-        using var http = new HttpClient { BaseAddress = new Uri(proxied.Urls.First()) };
-        async Task<HttpStatusCode> FromAsync(string client, string login, string password)
+        try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, LoginPath(login, password));
-            request.Headers.Add("X-Forwarded-For", client);
-            using var response = await http.SendAsync(request);
-            return response.StatusCode;
-        }
+            var log = new ServiceClock();
+            await using var proxied = MakerService.MakerServer.Build(
+            [
+                "--urls", "http://127.0.0.1:0", "--Maker:DataFolder=" + folder, "--Maker:LoginSalt=" + MakerServiceFixture.Salt, "--Maker:MasterKey=" + MakerServiceFixture.MasterKey,
+                "--Maker:Users:0:Login=" + MakerServiceFixture.Login, "--Maker:Users:0:Password=" + MakerServiceFixture.Password, "--Maker:TrustForwardedFor=" + trusted,
+            ], log.Install);
+            await proxied.StartAsync();
+            using var http = new HttpClient { BaseAddress = new Uri(proxied.Urls.First()) };
+            async Task<HttpStatusCode> FromAsync(string client, string login, string password)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, LoginPath(login, password));
+                request.Headers.Add("X-Forwarded-For", client);
+                using var response = await http.SendAsync(request);
+                return response.StatusCode;
+            }
 
-        for (var i = 0; i < LoginThrottle.FreeAddressFailures; i++)
+            for (var i = 0; i < LoginThrottle.FreeAddressFailures; i++)
+            {
+                Assert.Equal(HttpStatusCode.OK, await FromAsync("203.0.113.5", $"someone{i}@example.fi", "guess"));
+            }
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, await FromAsync("203.0.113.5", MakerServiceFixture.Login, MakerServiceFixture.Password));
+            Assert.Equal(trusted ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, await FromAsync("203.0.113.6", MakerServiceFixture.Login, MakerServiceFixture.Password));
+            Assert.Contains(log.Log, e => e.Message.Contains(trusted ? "from 203.0.113.5 was refused" : "from 127.0.0.1 was refused", StringComparison.Ordinal));
+            await proxied.StopAsync();
+        }
+        finally
         {
-            Assert.Equal(HttpStatusCode.OK, await FromAsync("203.0.113.5", $"someone{i}@example.fi", "guess"));
+            Directory.Delete(folder, recursive: true);
         }
-
-        Assert.Equal(HttpStatusCode.TooManyRequests, await FromAsync("203.0.113.5", MakerServiceFixture.Login, MakerServiceFixture.Password));
-        Assert.Equal(trusted ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, await FromAsync("203.0.113.6", MakerServiceFixture.Login, MakerServiceFixture.Password));
-        Assert.Contains(log.Log, e => e.Message.Contains(trusted ? "from 203.0.113.5 was refused" : "from 127.0.0.1 was refused", StringComparison.Ordinal));
-
-        await proxied.StopAsync();
-        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
