@@ -1,8 +1,8 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Norvale.MakerService.Inbox;
+using Norvale.MakerService.Security;
 
 namespace Norvale.MakerService;
 
@@ -23,6 +23,9 @@ public static class MakerServer
     public const string PartnerAction = "send_become_partner";
     public const string UsageEventPrefix = "stat_project_";
 
+    /// <summary>Keeps the customers' accounts apart from the inbox's in the login lockouts.</summary>
+    public const string CustomerLoginName = "customer";
+
     /// <summary>The largest upload taken; a send with a few photos of a few megabytes fits.</summary>
     public const long MaxBodyBytes = 50L * 1024 * 1024;
 
@@ -31,9 +34,21 @@ public static class MakerServer
     /// <summary>Bodies as the program writes them: a key given twice is refused, not silently resolved one way.</summary>
     private static readonly JsonDocumentOptions ReceivedJson = new() { AllowDuplicateProperties = false };
 
-    public static WebApplication Build(string[] args)
+    /// <summary>The host names requests may name when AllowedHosts is not set: a page of another name that resolves here (DNS rebinding) is refused.</summary>
+    public const string LoopbackHosts = "localhost;127.0.0.1;[::1]";
+
+    /// <summary>Where earlier versions kept the cookie keys, unencrypted.</summary>
+    private const string OldKeysFolder = "keys";
+
+    /// <summary>Builds the service from its command line; <paramref name="configure"/> may add services (a clock, a logger) before it is built.</summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = Path.Combine(AppContext.BaseDirectory, SettingsFolder) });
+        if (builder.Configuration["AllowedHosts"] is null)
+        {
+            builder.Configuration["AllowedHosts"] = LoopbackHosts;
+        }
+
         var options = builder.Configuration.GetSection(MakerOptions.Section).Get<MakerOptions>() ?? new MakerOptions();
         var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
         if (string.IsNullOrWhiteSpace(urls))
@@ -54,23 +69,78 @@ public static class MakerServer
             throw new InvalidOperationException("MakerService needs Maker:LoginSalt, the salt the program is configured with.");
         }
 
+        var key = MasterKey.Parse(options.MasterKey);
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxBodyBytes);
         var root = Path.GetFullPath(options.DataFolder);
-        Directory.CreateDirectory(root);
+        var openToOthers = PrivateFiles.CreateFolder(root);
+        if (options.PostgreSql.Length == 0)
+        {
+            PrivateFiles.CreateFile(Path.Combine(root, InboxDatabase.SqliteFile));
+        }
+
         var database = MakerStorage.OpenDatabase(options, root);
+        CustomerAccounts accounts;
+        try
+        {
+            accounts = new CustomerAccounts(database, key);
+            ImportUsers(options, accounts);
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or ArgumentException)
+        {
+            database.Dispose();
+            throw new InvalidOperationException($"MakerService cannot open its database: {ex.Message}", ex);
+        }
+
         builder.Services.AddSingleton(services => new ProjectStore(root, database, services.GetRequiredService<ILogger<ProjectStore>>()));
         builder.Services.AddSingleton(_ => new UploadGate(options.Uploads));
-        builder.Services.AddInbox(Path.Combine(root, "keys"));
+        builder.Services.AddSingleton(accounts);
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        configure?.Invoke(builder);
+        builder.Services.AddKeyRing(database, key);
+        builder.Services.AddLoginThrottling(database);
+        builder.Services.AddInbox(database);
         var app = builder.Build();
         var store = OpenStore(app, database);
         var uploads = app.Services.GetRequiredService<UploadGate>();
         app.Lifetime.ApplicationStopped.Register(database.Dispose);
+        KeyRing.Load(app.Services, database);
         var log = app.Logger;
-        log.LogInformation("MakerService stores received projects in {Folder} and {Database}; {Count} user(s) configured.", store.Root, database.Description, options.Users.Count);
+        log.LogInformation("MakerService stores received projects in {Folder} and {Database}; {Count} customer account(s).", store.Root, database.Description, accounts.Count);
+        if (options.Users.Count > 0)
+        {
+            log.LogWarning("{Count} customer account(s) of Maker:Users were stored in the database with their passwords encrypted; remove them from the configuration, where they lie in the clear.", options.Users.Count);
+        }
+
+        if (openToOthers)
+        {
+            log.LogWarning("The data folder {Folder} can be read by other users; chmod 700 it.", root);
+        }
+
+        if (Directory.Exists(Path.Combine(root, OldKeysFolder)))
+        {
+            log.LogWarning("{Folder} holds cookie keys of an earlier version in the clear; they are no longer used (the keys are in the database now), delete the folder.", Path.Combine(root, OldKeysFolder));
+        }
+
+        if (options.TrustForwardedFor)
+        {
+            // Only from the loopback addresses the proxy can come from (the defaults); the service listens on nothing else.
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor });
+        }
+
+        app.UseLoginThrottling();
         app.MapInbox(store, options.Inbox);
 
-        app.MapGet("/login.php", (string? login, string? password) => Results.Text(Login(options, login, password)));
+        app.MapGet("/login.php", (HttpContext context, string? login, string? password) =>
+        {
+            var answer = Login(accounts, options.LoginSalt, login, password);
+            LoginThrottling.Record(context, answer != RefusedLogin);
+            return Results.Text(answer);
+        }).RequireLoginThrottling(new ThrottledLogin(
+            CustomerLoginName,
+            context => context.Request.Query["login"].ToString(),
+            readsForm: false,
+            (context, seconds) => context.Response.WriteAsync(LoginThrottling.RefusalText(seconds), context.RequestAborted)));
         app.MapPut("/api.php", async (HttpRequest request) =>
         {
             if (request.ContentLength > MaxBodyBytes)
@@ -111,37 +181,40 @@ public static class MakerServer
         return app;
     }
 
-    /// <summary>A JSON login answer for a configured user whose hash matches, else "0".</summary>
-    public static string Login(MakerOptions options, string? login, string? hash)
+    /// <summary>A JSON login answer for an account whose hash matches, else "0".</summary>
+    public static string Login(CustomerAccounts accounts, string salt, string? login, string? hash)
     {
         if (string.IsNullOrEmpty(login) || string.IsNullOrEmpty(hash))
         {
             return RefusedLogin;
         }
 
-        foreach (var user in options.Users)
+        var id = accounts.Verify(login, hash, salt);
+        return id is null
+            ? RefusedLogin
+            : JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["id"] = id,
+                ["userId"] = id,
+                ["userName"] = login,
+                // The account's password never leaves the service.
+                ["userPassword"] = string.Empty,
+            });
+    }
+
+    /// <summary>Stores the accounts of Maker:Users (added or replaced), so they need not stay in the configuration.</summary>
+    private static void ImportUsers(MakerOptions options, CustomerAccounts accounts)
+    {
+        for (var i = 0; i < options.Users.Count; i++)
         {
-            if (!string.Equals(user.Login, login, StringComparison.Ordinal))
+            var user = options.Users[i];
+            if (user.Login.Length == 0 || user.Password.Length == 0)
             {
-                continue;
+                throw new InvalidOperationException($"Maker:Users:{i} needs a Login and a Password.");
             }
 
-            var expected = Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(user.Login + user.Password + options.LoginSalt)));
-            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(hash.ToLowerInvariant())))
-            {
-                var id = user.Id.Length > 0 ? user.Id : user.Login;
-                return JsonSerializer.Serialize(new Dictionary<string, string>
-                {
-                    ["id"] = id,
-                    ["userId"] = id,
-                    ["userName"] = user.Login,
-                    // The account's password never leaves the service.
-                    ["userPassword"] = string.Empty,
-                });
-            }
+            accounts.Put(user.Login, user.Id, user.Password);
         }
-
-        return RefusedLogin;
     }
 
     /// <summary>Stores one request body by its action; an unreadable or unknown body stores nothing.</summary>

@@ -1,6 +1,6 @@
 namespace Norvale.MakerService;
 
-/// <summary>A customer account the local service accepts.</summary>
+/// <summary>A customer account of Maker:Users; the service stores it in the database at start (CustomerAccounts).</summary>
 public sealed class MakerUser
 {
     public string Login { get; set; } = string.Empty;

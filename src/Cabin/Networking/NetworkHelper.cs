@@ -24,6 +24,12 @@ public static class NetworkHelper
 
     public const string LoginSucceeded = "Success";
 
+    /// <summary>The failure reason while the service refuses logins after too many failed ones; {0} is how long, as <see cref="WaitText"/> says it.</summary>
+    public const string TooManyLoginsFormat = "Too many failed logins. Please try again in {0}.";
+
+    /// <summary>The same when the service did not say how long.</summary>
+    public const string TooManyLoginsLater = "Too many failed logins. Please try again later.";
+
     public const string LoginPath = "login.php";
     public const string ApiPath = "api.php";
     public const string OfflineMessage = "Error. Check internet connection!";
@@ -316,6 +322,12 @@ public static class NetworkHelper
         try
         {
             using var response = await Client.GetAsync(uri, cancel.Token).ConfigureAwait(false);
+            if (response.StatusCode == System.Net.HttpStatusCode.TooManyRequests)
+            {
+                var retry = response.Headers.RetryAfter;
+                return LoginOutcome.Throttled(retry?.Delta ?? (retry?.Date is { } date ? date - DateTimeOffset.UtcNow : null));
+            }
+
             if (!response.IsSuccessStatusCode)
             {
                 // The query holds the login and its hash: neither goes into the log.
@@ -333,6 +345,19 @@ public static class NetworkHelper
         {
             return LoginOutcome.Failed(ServiceFailure.NoAnswer, $"NetworkHelper::Login failed: {ex.HttpRequestError}.");
         }
+    }
+
+    /// <summary>"30 seconds", "2 minutes": a wait rounded up, as the login form says it.</summary>
+    internal static string WaitText(TimeSpan wait)
+    {
+        var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+        if (seconds < 90)
+        {
+            return seconds == 1 ? "1 second" : seconds + " seconds";
+        }
+
+        var minutes = (seconds + 59) / 60;
+        return minutes + " minutes";
     }
 
     /// <summary>"0" is a refusal; a JSON object with an "id" a login; anything else no answer at all.</summary>
@@ -390,6 +415,13 @@ public static class NetworkHelper
                 break;
             case LoginOutcomeKind.Refused:
                 failure(InvalidCredentials);
+                break;
+            case LoginOutcomeKind.Throttled:
+                var reason = outcome.RetryAfter is { } wait && wait > TimeSpan.Zero
+                    ? string.Format(System.Globalization.CultureInfo.InvariantCulture, TooManyLoginsFormat, WaitText(wait))
+                    : TooManyLoginsLater;
+                Debug.LogWarning("NetworkHelper::Login refused for now: " + reason);
+                failure(reason);
                 break;
             default:
                 Debug.LogError(outcome.Error!);

@@ -23,6 +23,9 @@ internal sealed partial class MakerServiceFixture : IAsyncDisposable
     // Made once: PBKDF2 is slow on purpose.
     private static readonly Lazy<string> MakerPasswordHash = new(() => PasswordHash.Create(MakerPassword));
 
+    /// <summary>The operator's key every started service gets.</summary>
+    public static readonly string MasterKey = Norvale.MakerService.Security.MasterKey.Create();
+
     private readonly WebApplication app;
     private readonly bool ownsFolder;
 
@@ -65,6 +68,7 @@ internal sealed partial class MakerServiceFixture : IAsyncDisposable
         "--urls", url,
         "--Maker:DataFolder=" + folder,
         "--Maker:LoginSalt=" + Salt,
+        "--Maker:MasterKey=" + MasterKey,
         "--Maker:Users:0:Login=" + Login,
         "--Maker:Users:0:Password=" + password,
         "--Maker:Users:0:Id=" + UserId,
@@ -75,13 +79,14 @@ internal sealed partial class MakerServiceFixture : IAsyncDisposable
     /// <summary>
     /// Starts the service on a new data folder, or on <paramref name="folder"/> (which it then
     /// leaves in place); <paramref name="postgreSql"/> puts its database there instead of SQLite,
-    /// and <paramref name="password"/> replaces the customer's own (xdotool types only what a keymap has).
+    /// <paramref name="password"/> replaces the customer's own (xdotool types only what a keymap has),
+    /// and <paramref name="configure"/> may add services (a clock, a logger).
     /// </summary>
-    public static async Task<MakerServiceFixture> StartAsync(string? postgreSql = null, string password = Password, string? folder = null, params string[] extra)
+    public static async Task<MakerServiceFixture> StartAsync(string? postgreSql = null, string password = Password, string? folder = null, Action<WebApplicationBuilder>? configure = null, params string[] extra)
     {
         var owned = folder is null;
         folder ??= Directory.CreateTempSubdirectory("norvale-maker").FullName;
-        var app = MakerServer.Build(Arguments(folder, postgreSql, password, extra: extra));
+        var app = MakerServer.Build(Arguments(folder, postgreSql, password, extra: extra), configure);
         await app.StartAsync();
         return new MakerServiceFixture(app, folder, owned, postgreSql);
     }

@@ -227,7 +227,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
     public void ADatabaseTheServiceCannotOpenStopsItWithAMessageThatKeepsThePassword()
     {
         var refused = Assert.Throws<InvalidOperationException>(() => MakerServer.Build(
-            ["--urls", "http://127.0.0.1:0", "--Maker:LoginSalt=x", "--Maker:DataFolder=" + Path.Combine(service.Folder, "other"),
+            ["--urls", "http://127.0.0.1:0", "--Maker:LoginSalt=x", "--Maker:MasterKey=" + MakerServiceFixture.MasterKey, "--Maker:DataFolder=" + Path.Combine(service.Folder, "other"),
              "--Maker:PostgreSql=Host=127.0.0.1;Port=1;Database=inbox;Username=maker;Password=topsecret;Timeout=2"]));
 
         Assert.Contains("cannot open its database", refused.Message, StringComparison.Ordinal);

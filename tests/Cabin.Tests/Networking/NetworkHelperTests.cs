@@ -91,6 +91,28 @@ public sealed class NetworkHelperTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("NetworkHelper::Login failed", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("seconds", "Retry-After: 30\r\n", "30 seconds")]
+    [InlineData("minutes, rounded up", "Retry-After: 90\r\n", "2 minutes")]
+    [InlineData("an hour", "Retry-After: 3600\r\n", "60 minutes")]
+    [InlineData("a date", "date", "5 minutes")]
+    [InlineData("no header", "", null)]
+    public void ALoginTheServiceRefusesForNowSaysHowLongToWaitAndIsNoWrongPassword(string situation, string header, string? wait)
+    {
+        if (header == "date")
+        {
+            header = "Retry-After: " + DateTimeOffset.UtcNow.AddMinutes(5).ToString("r") + "\r\n";
+        }
+
+        var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 429 Too Many Requests\r\n{header}Content-Type: text/plain\r\nContent-Length: 1\r\nConnection: close\r\n\r\n-");
+        using var peer = new LoopbackPeer(_ => answer);
+        Configure(peer.Address);
+
+        var expected = wait is null ? NetworkHelper.TooManyLoginsLater : string.Format(NetworkHelper.TooManyLoginsFormat, wait);
+        Assert.True(("failure", expected) == LogIn("anna", "pw"), situation);
+        Assert.Null(User.SessionUserId);
+    }
+
     [Fact]
     public void LoginToAClosedPortAnUnconfiguredHostOrWithoutNetworkFailsAtOnceSayingWhich()
     {

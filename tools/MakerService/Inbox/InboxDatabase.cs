@@ -173,7 +173,7 @@ public sealed partial class InboxDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private DbConnection Open()
+    internal DbConnection Open()
     {
         var connection = connect();
         connection.Open();

@@ -2,7 +2,7 @@ using System.Security.Claims;
 using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
-using Microsoft.AspNetCore.DataProtection;
+using Norvale.MakerService.Security;
 
 namespace Norvale.MakerService.Inbox;
 
@@ -16,13 +16,19 @@ public static class InboxEndpoints
     public const string CsrfCookie = "norvale_inbox_csrf";
     public const string CsrfField = "csrf";
     public const string WrongLogin = "Wrong login or password.";
+    public const string ThrottledLoginName = "inbox";
 
     private const string HtmlType = "text/html; charset=utf-8";
-    private static readonly TimeSpan SessionLength = TimeSpan.FromHours(8);
 
-    public static void AddInbox(this IServiceCollection services, string keysFolder)
+    /// <summary>The pages' cookie session, kept server-side in <paramref name="database"/> (<see cref="SessionStore"/>).</summary>
+    public static void AddInbox(this IServiceCollection services, InboxDatabase database)
     {
-        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(keysFolder)).SetApplicationName("Norvale.MakerService");
+        services.AddSingleton(provider => new SessionStore(database, provider.GetRequiredService<TimeProvider>()));
+        services.AddOptions<CookieAuthenticationOptions>(CookieAuthenticationDefaults.AuthenticationScheme).Configure<SessionStore, TimeProvider>((cookie, sessions, clock) =>
+        {
+            cookie.SessionStore = sessions;
+            cookie.TimeProvider = clock;
+        });
         services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(cookie =>
         {
             cookie.Cookie.Name = SessionCookie;
@@ -31,8 +37,9 @@ public static class InboxEndpoints
             cookie.Cookie.SecurePolicy = CookieSecurePolicy.Always;
             cookie.Cookie.Path = InboxRoutes.List;
             cookie.LoginPath = InboxRoutes.Login;
-            cookie.ExpireTimeSpan = SessionLength;
-            cookie.SlidingExpiration = true;
+            // The ticket lives as long as the session may; the store ends an idle one sooner.
+            cookie.ExpireTimeSpan = SessionStore.Lifetime;
+            cookie.SlidingExpiration = false;
             cookie.ReturnUrlParameter = "return";
         });
         services.AddAuthorization();
@@ -72,10 +79,11 @@ public static class InboxEndpoints
             var form = await context.Request.ReadFormAsync(context.RequestAborted);
             var name = form["login"].ToString();
             var password = form["password"].ToString();
-            if (!login.IsConfigured || !string.Equals(name, login.Login, StringComparison.Ordinal) | !PasswordHash.Verify(password, login.PasswordHash))
+            var matches = login.IsConfigured && string.Equals(name, login.Login, StringComparison.Ordinal) & PasswordHash.Verify(password, login.PasswordHash);
+            // Logs the address, not what was typed: a password typed into the login field would end up in the log.
+            LoginThrottling.Record(context, matches);
+            if (!matches)
             {
-                // Not what was typed: a password typed into the login field would end up in the log.
-                log.LogWarning("An inbox login was refused.");
                 return Page(context, LoginPage(context, antiforgery, WrongLogin, login.IsConfigured), StatusCodes.Status401Unauthorized);
             }
 
@@ -83,7 +91,11 @@ public static class InboxEndpoints
             await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity));
             log.LogInformation("Inbox login of {Login}.", name);
             return Results.Redirect(InboxRoutes.List);
-        });
+        }).RequireLoginThrottling(new ThrottledLogin(
+            ThrottledLoginName,
+            context => context.Request.HasFormContentType ? context.Request.Form["login"].ToString() : string.Empty,
+            readsForm: true,
+            (context, seconds) => Page(context, LoginPage(context, context.RequestServices.GetRequiredService<IAntiforgery>(), LoginThrottling.RefusalText(seconds), login.IsConfigured), StatusCodes.Status429TooManyRequests).ExecuteAsync(context)));
 
         var pages = app.MapGroup(InboxRoutes.List).RequireAuthorization();
         pages.MapPost("/logout", async (HttpContext context, IAntiforgery antiforgery) =>
