@@ -60,7 +60,8 @@ public sealed class SendProgressTests : IDisposable
             "the send never ended: " + string.Join(" | ", shown));
 
         Assert.Equal(SendButtonBehaviour.SentMessage, send.Status!.Text);
-        var body = Assert.Single(peer.Requests).Body.Length;
+        // The usage event that follows a sent project may or may not have arrived yet.
+        var body = Assert.Single(peer.Requests, r => r.Body.Length > 1_000_000).Body.Length;
         Assert.InRange(body, 10_000_000, 10_100_000);
         var percents = shown.Where(t => t.StartsWith(SendButtonBehaviour.SendingMessage + " ", StringComparison.Ordinal))
             .Select(t => int.Parse(t[(SendButtonBehaviour.SendingMessage.Length + 1)..^2], System.Globalization.CultureInfo.InvariantCulture))
