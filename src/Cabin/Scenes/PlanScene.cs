@@ -768,6 +768,9 @@ public static class PlanScene
         var hint = PlanUi.Label(canvas.Find("Toolbar")!, "WallHint", WallDrawingHint, new Vector2(WallDrawingHintX, (ToolbarHeight - ToolbarButtonHeight) / 2), new Vector2(WallDrawingHintWidth, ToolbarButtonHeight), 13, MutedColor);
         hint.RaycastTarget = false;
         hint.Wrap = true;
+        var hintText = hint.Node.AddComponent<PlanHintBehaviour>();
+        hintText.Label = hint;
+        hintText.RestingText = WallDrawingHint;
         var lengthNode = new Node("WallLength", canvas);
         var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);
         // Centred on the label it replaces.
