@@ -1,3 +1,4 @@
+using Dunmark.Commands;
 using Norvale.Entities;
 using Norvale.UI;
 
@@ -17,6 +18,7 @@ public static class PlanProjectOpener
         {
             cabin.Clear();
             SavedProjectsManager.CurrentProject = Constants.defaultProjectName;
+            CommandExecutor.ForgetAll();
             return null;
         }
 
@@ -25,6 +27,7 @@ public static class PlanProjectOpener
         var result = CabinSerializer.Deserialize(cabin);
         if (result == ProjectReadResult.Loaded)
         {
+            CommandExecutor.ForgetAll();
             return null;
         }
 
