@@ -69,7 +69,7 @@ public static class PlanExportDialog
         dialog.Browser = BuildBrowser(canvas);
 
         var toolbar = canvas.Find("Toolbar")!;
-        var right = PlanScene.ToolbarPadding + PlanScene.ToolbarWideButtonWidth + PlanScene.ToolbarGap + PlanScene.ZoomLabelWidth + PlanScene.ToolbarGap;
+        var right = PlanScene.ToolbarPadding + PlanScene.ToolbarWideButtonWidth + PlanScene.ToolbarGap + PlanScene.ZoomLabelWidth + PlanScene.ToolbarGap + PlanScene.ToolbarFitButtonWidth + PlanScene.ToolbarGap;
         var button = PlanUi.PlaceRight<Button>(toolbar, "ExportButton", new Vector2(right, (PlanScene.ToolbarHeight - PlanScene.ToolbarButtonHeight) / 2), new Vector2(PlanScene.ToolbarButtonWidth, PlanScene.ToolbarButtonHeight));
         button.Text = ButtonText;
         button.OnClick.AddListener(dialog.Open);

@@ -156,6 +156,8 @@ public static class PlanScene
     public const float ToolbarWideButtonWidth = 112;
     public const float ToolbarGap = 6;
     public const float ZoomLabelWidth = 64;
+    public const float ToolbarFitButtonWidth = 56;
+    public const string FitText = "Fit";
 
     // ---- Catalog sidebar and rotate button --------------------------------------------------
 
@@ -223,10 +225,13 @@ public static class PlanScene
         PlanModelLimits.Clamp(cabin);
 
         var camera = BuildCamera(cabin, out var zoom);
+        var fit = camera.Node.AddComponent<PlanFitBehaviour>();
+        fit.Camera = camera;
+        fit.Zoom = zoom;
         var broadcasterNode = new Node("InputBroadcaster");
         broadcasterNode.AddComponent<InputBroadcastBehaviour>().WorldCamera = camera;
 
-        BuildWorkingArea(cabin);
+        fit.Area = BuildWorkingArea(cabin);
 
         BuildPlanBuilder(cabin);
         var editing = new Node("PlanEditing");
@@ -235,11 +240,13 @@ public static class PlanScene
         var shortcuts = editing.AddComponent<PlanShortcutsBehaviour>();
         shortcuts.UndoRedo = undoRedo;
         shortcuts.Selection = selection;
+        shortcuts.Fit = fit;
 
         var placers = BuildPlacers();
-        var canvas = BuildUi(camera, zoom, undoRedo, selection);
+        var canvas = BuildUi(camera, zoom, undoRedo, selection, fit);
         BuildCatalogSidebar(canvas, placers);
         BuildObjectSidebar(canvas, cabin);
+        fit.Covers = [canvas.Find("Toolbar")!.GetComponent<RectTransform>()!, canvas.Find("CatalogSidebar")!.GetComponent<RectTransform>()!, canvas.Find("ObjectSidebar")!.GetComponent<RectTransform>()!];
 
         // Later siblings draw and take presses above earlier ones: the card goes before the
         // settings and export panels, so their backdrops cover it while they are open.
@@ -296,7 +303,7 @@ public static class PlanScene
         return camera;
     }
 
-    private static void BuildWorkingArea(CurrentCabin cabin)
+    private static WorkingAreaInitializeBehaviour BuildWorkingArea(CurrentCabin cabin)
     {
         var area = new Node("WorkingArea");
         area.Transform.Position = new Vector3(PlanCentre, FloorZ);
@@ -316,6 +323,7 @@ public static class PlanScene
         frame.TerraceLineTemplate = Load(OuterWallLineTemplate.TerracePath);
         frame.TerraceLeftLineTemplate = Load(OuterWallLineTemplate.TerraceLeftPath);
         frame.TerraceAreaTemplate = Load(TerraceAreaTemplate.Path);
+        return frame;
     }
 
     /// <summary>One placer per door and window of the catalog (doors first, each kind by width), switched off until its entry is dragged.</summary>
@@ -504,7 +512,7 @@ public static class PlanScene
         PlanUi.Button(box, "Confirm", confirmText, new Vector2(size.X - PanelButtonWidth - 20, y), new Vector2(PanelButtonWidth, PanelButtonHeight), confirm);
     }
 
-    private static Node BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)
+    private static Node BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection, PlanFitBehaviour fit)
     {
         var canvasNode = new Node("PlanCanvas");
         canvasNode.AddComponent<RectTransform>();
@@ -566,6 +574,10 @@ public static class PlanScene
         zoomLabel.Color = MutedColor;
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
+        right += ZoomLabelWidth + ToolbarGap;
+        var fitButton = PlanUi.PlaceRight<Button>(bar, "Fit", new Vector2(right, top), new Vector2(ToolbarFitButtonWidth, ToolbarButtonHeight));
+        fitButton.Text = FitText;
+        fitButton.OnClick.AddListener(fit.Fit);
         return canvasNode;
     }
 
@@ -729,7 +741,7 @@ public static class PlanScene
 
     public const string WallDrawingHint = "Drag on the floor to draw a wall; drag outside it or with the right button to pan";
     public const float WallDrawingHintX = ToolbarPadding + (6 * (ToolbarButtonWidth + ToolbarGap)) + (ToolbarGap * 4);
-    public const float WallDrawingHintWidth = 360;
+    public const float WallDrawingHintWidth = 300;
     public static readonly Vector2 WallLengthFieldSize = new(96, 32);
 
     /// <summary>
