@@ -791,7 +791,9 @@ public static class PlanScene
         lengthField.ContentType = InputContentType.IntegerNumber;
         lengthField.CharacterLimit = 6;
         lengthNode.SetActive(false);
-        walls.AddComponent<WallLengthEditBehaviour>().Field = lengthField;
+        var lengthEdit = walls.AddComponent<WallLengthEditBehaviour>();
+        lengthEdit.Field = lengthField;
+        lengthEdit.Walls = AllWalls;
 
         foreach (var source in canvas.Find("CatalogSidebar")!.GetComponentsInChildren<CatalogDragSourceBehaviour>())
         {
