@@ -246,11 +246,11 @@ public static class PlanScene
         var canvas = BuildUi(camera, zoom, undoRedo, selection, fit);
         BuildCatalogSidebar(canvas, placers);
         BuildObjectSidebar(canvas, cabin);
-        fit.Covers = [canvas.Find("Toolbar")!.GetComponent<RectTransform>()!, canvas.Find("CatalogSidebar")!.GetComponent<RectTransform>()!, canvas.Find("ObjectSidebar")!.GetComponent<RectTransform>()!];
 
         // Later siblings draw and take presses above earlier ones: the card goes before the
         // settings and export panels, so their backdrops cover it while they are open.
         PlanProjectPanels.Build(canvas);
+        fit.Covers = [.. new[] { "Toolbar", "CatalogSidebar", "ObjectSidebar", "ProjectCard" }.Select(name => canvas.Find(name)!.GetComponent<RectTransform>()!)];
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, editing, cabin);
         BuildWallDrawing(canvas, cabin);
