@@ -75,6 +75,18 @@ public static class CommandExecutor
         HistoryChanged();
     }
 
+    /// <summary>
+    /// A project was opened or started: every step so far belongs to another project's plan (its
+    /// nodes are gone), so nothing is left to undo or redo.
+    /// </summary>
+    public static void ForgetAll()
+    {
+        commandsQueue.Clear();
+        completedCommandsStack.Clear();
+        redoCommandsStack.Clear();
+        HistoryChanged();
+    }
+
     /// <summary>Back to a fresh process: everything empty, no listeners.</summary>
     public static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using Dunmark.Commands;
 using Norvale.Engine;
 using Norvale.Entities;
 using Norvale.UI;
@@ -46,6 +47,7 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
         var result = CabinSerializer.Deserialize(opener.CabinSettings);
         if (result is ProjectReadResult.Loaded or ProjectReadResult.NoFile)
         {
+            CommandExecutor.ForgetAll();
             opener.OnInitialized.Invoke();
         }
     }

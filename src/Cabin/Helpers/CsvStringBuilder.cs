@@ -17,6 +17,9 @@ public static class CsvStringBuilder
     // The wall table's y origin sits this far inside the outer wall, as the office's drawings do.
     private const float WallTableYOffset = 0.08f;
 
+    /// <summary>The fifth field of a door or window whose swing is mirrored (its `IsFlipped`).</summary>
+    public const string FlippedField = "flipped";
+
     private const float MetresToCentimetres = 100f;
     private const float MetresToMillimetres = 1000f;
     private const float ThicknessToMetres = 0.1f;
@@ -96,6 +99,13 @@ public static class CsvStringBuilder
                 .Append(';').Append(entry.AssetID)
                 .Append(';').Append(Integer(element!.ParentWallIndex))
                 .Append(';').Append(Integer(element.PositionOnParentWall));
+
+            // A door or window hung the other way round says so in a fifth field; rows of the
+            // usual hand keep their four, so readers of four fields read on as before.
+            if (element.IsFlipped && entry.Type is AssetType.door or AssetType.window)
+            {
+                text.Append(';').Append(FlippedField);
+            }
         }
 
         return text.ToString();

@@ -1,3 +1,4 @@
+using Dunmark.Commands;
 using Norvale.Entities;
 using Norvale.UI;
 
@@ -18,6 +19,7 @@ public static class PlanProjectOpener
         {
             cabin.Clear();
             SavedProjectsManager.CurrentProject = Constants.defaultProjectName;
+            CommandExecutor.ForgetAll();
             return null;
         }
 
@@ -26,6 +28,7 @@ public static class PlanProjectOpener
         var result = CabinSerializer.Deserialize(cabin);
         if (result == ProjectReadResult.Loaded)
         {
+            CommandExecutor.ForgetAll();
             CabinInitializeBehaviour.StartPeriodicSave();
             return null;
         }

@@ -63,6 +63,8 @@ public static class PlanScene
     public const float ToolbarButtonWidth = 92;
     public const float ToolbarWideButtonWidth = 112;
     public const float ZoomLabelWidth = 64;
+    public const float ToolbarFitButtonWidth = 56;
+    public const string FitText = "Fit";
 
     // ---- Catalog sidebar and rotate button --------------------------------------------------
 
@@ -94,10 +96,13 @@ public static class PlanScene
         PlanModelLimits.Clamp(cabin);
 
         var camera = BuildCamera(cabin, out var zoom);
+        var fit = camera.Node.AddComponent<PlanFitBehaviour>();
+        fit.Camera = camera;
+        fit.Zoom = zoom;
         var broadcasterNode = new Node("InputBroadcaster");
         broadcasterNode.AddComponent<InputBroadcastBehaviour>().WorldCamera = camera;
 
-        BuildWorkingArea(cabin);
+        fit.Area = BuildWorkingArea(cabin);
 
         BuildPlanBuilder(cabin);
         var editing = new Node("PlanEditing");
@@ -106,15 +111,17 @@ public static class PlanScene
         var shortcuts = editing.AddComponent<PlanShortcutsBehaviour>();
         shortcuts.UndoRedo = undoRedo;
         shortcuts.Selection = selection;
+        shortcuts.Fit = fit;
 
         var placers = BuildPlacers();
-        var (canvas, surface, toolbar) = BuildUi(camera, zoom, undoRedo, selection);
+        var (canvas, surface, toolbar) = BuildUi(camera, zoom, undoRedo, selection, fit);
         var catalog = BuildCatalogSidebar(canvas, placers);
         BuildObjectSidebar(canvas, cabin);
 
         // Later siblings draw and take presses above earlier ones: the card goes before the
         // settings and export panels, so their backdrops cover it while they are open.
         PlanProjectPanels.Build(canvas);
+        fit.Covers = [.. new[] { "Toolbar", "CatalogSidebar", "ObjectSidebar", "ProjectCard" }.Select(name => canvas.Find(name)!.GetComponent<RectTransform>()!)];
         BuildRotationGizmo(canvas);
         BuildSettingsPanels(canvas, toolbar, editing, cabin);
         BuildWallDrawing(canvas, surface, toolbar, catalog, cabin);
@@ -150,7 +157,7 @@ public static class PlanScene
         return camera;
     }
 
-    private static void BuildWorkingArea(CurrentCabin cabin)
+    private static WorkingAreaInitializeBehaviour BuildWorkingArea(CurrentCabin cabin)
     {
         var area = new Node("WorkingArea");
         area.Transform.Position = new Vector3(PlanCentre, FloorZ);
@@ -170,6 +177,7 @@ public static class PlanScene
         frame.TerraceLineTemplate = Load(OuterWallLineTemplate.TerracePath);
         frame.TerraceLeftLineTemplate = Load(OuterWallLineTemplate.TerraceLeftPath);
         frame.TerraceAreaTemplate = Load(TerraceAreaTemplate.Path);
+        return frame;
     }
 
     /// <summary>One placer per door and window of the catalog (doors first, each kind by width), switched off until its entry is dragged.</summary>
@@ -255,7 +263,7 @@ public static class PlanScene
         editing.AddComponent<SettingWindowsBehaviour>().Dimentions = editor;
     }
 
-    private static (Node Canvas, Node Surface, SceneToolbar Toolbar) BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection)
+    private static (Node Canvas, Node Surface, SceneToolbar Toolbar) BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection, PlanFitBehaviour fit)
     {
         var canvasNode = new Node("PlanCanvas");
         canvasNode.AddComponent<RectTransform>();
@@ -292,6 +300,7 @@ public static class PlanScene
         zoomLabel.Color = UiPalette.Muted;
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
+        SceneToolbar.AddButton(toolbar.Right, "Fit", FitText, ToolbarFitButtonWidth, fit.Fit);
         return (canvasNode, surfaceNode, toolbar);
     }
 
@@ -497,6 +506,9 @@ public static class PlanScene
         hint.RaycastTarget = false;
         hint.Node.AddComponent<LayoutElement>().Shrinks = true;
         hint.Wrap = true;
+        var hintText = hint.Node.AddComponent<PlanHintBehaviour>();
+        hintText.Label = hint;
+        hintText.RestingText = WallDrawingHint;
         var lengthNode = new Node("WallLength", canvas);
         var lengthRect = lengthNode.AddComponent<RectTransform>().Anchor(Vector2.Zero, Vector2.Zero, WallLengthFieldSize);
         // Centred on the label it replaces.
@@ -505,7 +517,9 @@ public static class PlanScene
         lengthField.ContentType = InputContentType.IntegerNumber;
         lengthField.CharacterLimit = 6;
         lengthNode.SetActive(false);
-        walls.AddComponent<WallLengthEditBehaviour>().Field = lengthField;
+        var lengthEdit = walls.AddComponent<WallLengthEditBehaviour>();
+        lengthEdit.Field = lengthField;
+        lengthEdit.Walls = AllWalls;
 
         foreach (var source in catalog.GetComponentsInChildren<CatalogDragSourceBehaviour>())
         {

@@ -83,7 +83,7 @@ public sealed class OuterWallLineTemplate : Template
         return wall;
     }
 
-    // A press held on an outer wall opens the editor of the dimension it measures.
+    // A press held on an outer wall opens the editor of the distance to the opposite wall.
     private void AddHeldPress(Node wall, LineRenderer line)
     {
         var selectable = wall.AddComponent<SelectableObjectBehaviour>();

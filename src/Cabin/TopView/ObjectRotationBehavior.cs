@@ -1,14 +1,17 @@
 using System.Numerics;
+using Dunmark.Commands;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.TopView.Commands;
 using Ostwyn.Routines;
 
 namespace Norvale.TopView;
 
 /// <summary>
-/// The rotate button beside the plan object last pressed: shown for objects that may be turned
-/// (a door mirrors its swing, furniture turns by its step), kept next to the object on screen.
+/// The rotate button beside the plan object last pressed: shown for every door and window (it
+/// mirrors the swing, one undoable step) and for furniture that may be turned (by its step),
+/// kept next to the object on screen.
 /// </summary>
 public sealed class ObjectRotationBehavior : Behaviour
 {
@@ -79,7 +82,13 @@ public sealed class ObjectRotationBehavior : Behaviour
             return;
         }
 
-        target!.Rotate();
+        if (target!.AssetReference.LineObject)
+        {
+            CommandExecutor.QueueCommand(new SwingFlippedCommand(target), executeImmediately: true);
+            return;
+        }
+
+        target.Rotate();
         UpdateHubBehaviour.TriggerUpdateAll();
         if (target.Type == AssetType.furniture)
         {
@@ -112,8 +121,11 @@ public sealed class ObjectRotationBehavior : Behaviour
         session.GizmoObject = asset;
         // At once, not at the next frame: a wall pressed after a door is no longer held back.
         UpdateGizmoPosition();
-        RotatableObjectGizmo.Node.SetActive(asset is not null && asset.AssetReference is { Rotatable: true });
+        RotatableObjectGizmo.Node.SetActive(asset is not null && Offered(asset));
     }
+
+    // Every door and window offers the button, which mirrors its swing; furniture only where its entry may be turned.
+    private static bool Offered(TopViewAssetBehaviour asset) => asset.AssetReference is { } entry && (entry.LineObject || entry.Rotatable);
 
     protected override void Awake()
     {

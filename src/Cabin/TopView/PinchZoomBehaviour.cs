@@ -68,9 +68,22 @@ public sealed class PinchZoomBehaviour : Behaviour
         return currentZoomPercentage;
     }
 
+    /// <summary>
+    /// The magnification against the closest zoom, in per cent: it follows the real scale, so a
+    /// step that enlarges the plan by 14 % raises it by 14 % and the same step back returns it.
+    /// </summary>
+    public float ScalePercent()
+    {
+        var camera = PinchZoomCamera;
+        var scale = camera.Orthographic
+            ? MinOrthSize / camera.OrthographicSize
+            : MathF.Tan(MinZoom * MathF.PI / 360f) / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        return float.IsFinite(scale) ? scale * 100 : 100;
+    }
+
     public void SetText()
     {
-        var percent = (int)MathF.Round(Math.Clamp((1 - GetPercentage()) * 100, 5, 100), MidpointRounding.ToEven);
+        var percent = (int)MathF.Round(Math.Clamp(ScalePercent(), 5, 100), MidpointRounding.ToEven);
         if (percent == shownPercent)
         {
             return;
@@ -179,8 +192,10 @@ public sealed class PinchZoomBehaviour : Behaviour
 
             if (pinch != 0)
             {
-                // Spreading the fingers by a tenth zooms in by a tenth, about the pointer as on a touch screen.
-                ZoomAbout(UserInput.MousePosition, 1f / (1f + pinch));
+                // Spreading the fingers by a tenth zooms in by a tenth, about the pointer as on a
+                // touch screen; closing them by as much zooms out by the same factor.
+                var factor = 1f + MathF.Abs(pinch);
+                ZoomAbout(UserInput.MousePosition, pinch > 0 ? 1f / factor : factor);
             }
         }
 
@@ -193,7 +208,8 @@ public sealed class PinchZoomBehaviour : Behaviour
         return !hit.IsUi || (PlanSurface is not null && hit.Control == PlanSurface);
     }
 
-    private void Remember()
+    /// <summary>Keeps the plan camera's size and position for the next visit.</summary>
+    public void Remember()
     {
         lastOrthoZoomSize = PinchZoomCamera.OrthographicSize;
         lastOrthoPosition = PinchZoomCamera.Transform.Position;

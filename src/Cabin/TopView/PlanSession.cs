@@ -51,6 +51,9 @@ public sealed partial class PlanSession
     /// <summary>The single-dimension editor a press held on an outer wall opens, while it is enabled.</summary>
     public SettingWindowsBehaviour? SettingWindows { get; internal set; }
 
+    /// <summary>The plan toolbar's hint, while it is enabled.</summary>
+    public PlanHintBehaviour? Hint { get; internal set; }
+
     /// <summary>The open settings panels, the one opened last at the end.</summary>
     internal List<ModalPanelBehaviour> OpenPanels { get; } = new();
 

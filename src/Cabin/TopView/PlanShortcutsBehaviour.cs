@@ -8,7 +8,7 @@ namespace Norvale.TopView;
 
 /// <summary>
 /// The plan's keyboard: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, Delete deletes the
-/// selection, Escape cancels the open panel. While a panel is open or a text field has the
+/// selection, Home brings the whole plan into view, Escape cancels the open panel. While a panel is open or a text field has the
 /// keyboard only Escape works, so typing stays typing.
 /// </summary>
 public sealed class PlanShortcutsBehaviour : Behaviour
@@ -16,6 +16,8 @@ public sealed class PlanShortcutsBehaviour : Behaviour
     public UndoRedoBehaviour UndoRedo = null!;
 
     public UserSelectionBehaviour Selection = null!;
+
+    public PlanFitBehaviour? Fit;
 
     protected override void Update()
     {
@@ -51,6 +53,10 @@ public sealed class PlanShortcutsBehaviour : Behaviour
         else if (UserInput.KeyWentDown(Key.Delete))
         {
             Selection.DeleteObject();
+        }
+        else if (UserInput.KeyWentDown(Key.Home))
+        {
+            Fit?.Fit();
         }
     }
 }

@@ -64,7 +64,12 @@ public sealed class CommentaryUIBehaviour : Behaviour
         }
 
         CommentaryText.ReadOnly = true;
-        CommandExecutor.QueueCommand(new CommentTextChangedCommand(currentComment, CommentaryText.Text), executeImmediately: true);
+        // A new comment posted empty was never on the plan: closing removes it, and the history has no step for it.
+        if (!string.IsNullOrEmpty(currentComment.CommentText) || !string.IsNullOrEmpty(CommentaryText.Text))
+        {
+            CommandExecutor.QueueCommand(new CommentTextChangedCommand(currentComment, CommentaryText.Text), executeImmediately: true);
+        }
+
         Unselect();
     }
 
@@ -86,9 +91,10 @@ public sealed class CommentaryUIBehaviour : Behaviour
             return;
         }
 
-        if (string.IsNullOrEmpty(currentComment.CommentText) && currentComment.IsAlive())
+        if (string.IsNullOrEmpty(currentComment.CommentText) && currentComment.IsAlive() && currentComment.Node.ActiveSelf)
         {
-            // A new comment closed without text leaves nothing behind.
+            // A new comment closed without text leaves nothing behind. One whose text was emptied
+            // through the history is hidden, not gone: undo brings it back.
             Destroy(currentComment.Node);
             UpdateHubBehaviour.TriggerUpdateAll();
         }

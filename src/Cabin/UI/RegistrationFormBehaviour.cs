@@ -1,3 +1,4 @@
+using Dunmark.Commands;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
@@ -69,6 +70,7 @@ public sealed class RegistrationFormBehaviour : CabinDependantBehaviour
         CabinSettings.HolderEmail = email;
         CabinSettings.HolderPhone = FormFields.TextOf(PhoneNumber);
         SavedProjectsManager.CurrentProject = name;
+        CommandExecutor.ForgetAll();
         StoredSettings.DeleteKey(DimensionsPanelKey);
 
         // A new project is on disk at once: it shows in the list, and a crash before the first

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Input;
 using Norvale.Engine.UI;
@@ -146,6 +147,42 @@ public sealed class StartSceneTests : IDisposable
         input.Type("Timber Oy").TapKey(Key.Escape);
         Assert.False(Has<BecomePartnerFormBehaviour>("PartnerDialog"));
         Assert.Equal(0, StoredSettings.GetInt(Constants.userRegistrationKey));
+    }
+
+    /// <summary>A project opened again starts with nothing to undo or redo: the steps of the visit before belong to a plan that is gone.</summary>
+    [Fact]
+    public void AReopenedProjectHasNothingToUndoOrRedo()
+    {
+        SaveProject("sauna", 5.5f);
+        Open();
+        Entry("sauna").Node.Find("Open")!.GetComponent<Button>()!.Click();
+        input.Frame(15);
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+
+        // Draw a wall, draw another, undo it: both history buttons are live.
+        var camera = Engine.Rendering.Camera.Main!;
+        Vector2 ScreenOf(float x, float y) { var s = camera.WorldToScreenPoint(new System.Numerics.Vector3(x, y, Constants.topViewElementsZ)); return new Vector2(s.X, s.Y); }
+        foreach (var x in new[] { -1f, 1f })
+        {
+            input.Press(ScreenOf(x, 0.2f));
+            input.MoveTo(ScreenOf(x, 2.2f), frames: 8);
+            input.Frame(2);
+            input.Release();
+            input.Frame(3);
+        }
+
+        Get<Button>("Undo").Click();
+        input.Frame(2);
+        Assert.True(Get<Button>("Undo").Interactable);
+        Assert.True(Get<Button>("Redo").Interactable);
+
+        host.Runtime.Scenes.LoadImmediate(StartScene.BuildIndex);
+        input.Frame(2);
+        Entry("sauna").Node.Find("Open")!.GetComponent<Button>()!.Click();
+        input.Frame(15);
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+        Assert.False(Get<Button>("Undo").Interactable);
+        Assert.False(Get<Button>("Redo").Interactable);
     }
 
     private static SavedProjectBehaviour Entry(string name) => World.FindAll<SavedProjectBehaviour>().Single(e => e.ProjectName == name);

@@ -106,6 +106,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
         Assert.Contains("flat, 1 m", list, StringComparison.Ordinal);
         Assert.Contains("french", list, StringComparison.Ordinal);
         Assert.True(page.IndexOf("&lt;img src=x onerror=alert(2)&gt;", StringComparison.Ordinal) < page.IndexOf("second &amp; last", StringComparison.Ordinal));
+        Assert.Contains("<td>wall index</td><td>x,y</td><td>direction</td><td>axis length</td>", page, StringComparison.Ordinal);
         Assert.Contains("<td>wall 5</td><td>1000</td><td>1398</td><td>H</td><td>2000</td>", page, StringComparison.Ordinal);
         Assert.Contains("&lt;b&gt;bold&lt;/b&gt;", page, StringComparison.Ordinal);
 

@@ -111,6 +111,37 @@ public sealed class CommentTests
         Assert.Equal("second\nline", Assert.Single(CabinApp.Cabin.Comments!).CommentText);
     }
 
+    /// <summary>Undo and redo of posting a comment take it off the plan and bring it back with its text; an emptied text is hidden, not lost.</summary>
+    [Fact]
+    public void UndoingAPostTakesTheCommentAwayAndRedoBringsItBackWithItsText()
+    {
+        using var plan = Open(Saved(0.8f, 0.6f, "keep me"));
+        var comment = DropNewComment(plan, new Vector2(-0.6f, 1.4f));
+        Panel.CommentaryText!.Text = "first";
+        Panel.PostComment();
+
+        ClickToolbar(plan, "Undo");
+        Assert.False(comment.Node.ActiveSelf);
+        Assert.Equal("keep me", Assert.Single(CabinApp.Cabin.Comments!).CommentText);
+        ClickToolbar(plan, "Redo");
+        Assert.True(comment.Node.ActiveSelf);
+        Assert.Equal(["keep me", "first"], CabinApp.Cabin.Comments!.Select(c => c.CommentText));
+
+        // Saving an emptied text hides the comment; closing the panel does not destroy it, and undo restores the text.
+        var kept = CommentAt(0);
+        OpenByTap(plan, kept);
+        Panel.EditComment();
+        Panel.CommentaryText.Text = string.Empty;
+        Panel.PostComment();
+        plan.Driver.Frame(2);
+        Assert.True(kept.IsAlive());
+        Assert.False(kept.Node.ActiveSelf);
+        ClickToolbar(plan, "Undo");
+        Assert.True(kept.Node.ActiveSelf);
+        Assert.Equal("keep me", kept.CommentText);
+        Assert.Equal(2, CabinApp.Cabin.Comments!.Length);
+    }
+
     [Fact]
     public void PostingNothingRemovesTheCommentForGood()
     {
@@ -173,19 +204,27 @@ public sealed class CommentTests
 
     private static CommentaryBehaviour DropNewComment(PlanFixture plan, Vector2 at)
     {
+        var before = World.FindAll<CommentaryBehaviour>();
         PressSidebarComment(plan);
         plan.Driver.Frame(2);
         plan.MoveTo(at, frames: 6);
         plan.Driver.Frame(2);
         plan.Release();
         plan.Driver.Frame(3);
-        return Assert.Single(World.FindAll<CommentaryBehaviour>());
+        return Assert.Single(World.FindAll<CommentaryBehaviour>().Except(before));
     }
 
     private static void PressSidebarComment(PlanFixture plan)
     {
         var entry = World.FindAll<CatalogDragSourceBehaviour>().Single(s => s.Placer is CommentaryPlacementBehaviour);
         plan.Driver.Press(entry.Node.GetComponent<RectTransform>()!.ScreenRect.Center);
+    }
+
+    private static void ClickToolbar(PlanFixture plan, string name)
+    {
+        var button = World.FindAll<Button>().Single(b => b.Node.Name == name);
+        plan.Driver.Tap(button.Node.GetComponent<RectTransform>()!.ScreenRect.Center, 2);
+        plan.Driver.Frame(2);
     }
 
     private static void OpenByTap(PlanFixture plan, CommentaryBehaviour comment)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmark.Commands;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
+using Norvale.Scenes;
 using Norvale.Templates;
 using Norvale.TopView;
 using Norvale.UI;
@@ -324,7 +325,7 @@ public sealed class InnerWallTests
         Assert.Equal(wall.EndWidth, graphic.Sprite!.Size.Y, Precision);
     }
 
-    /// <summary>A press held on an outer wall opens the editor of the dimension it measures; a tap or a stroke that leaves the wall does not.</summary>
+    /// <summary>A press held on an outer wall opens the editor of the distance to the opposite wall; a tap or a stroke that leaves the wall does not.</summary>
     [Theory]
     [InlineData("bottom", 40, 0f, true, Settings.Height)]
     [InlineData("left", 40, 0f, true, Settings.Width)]
@@ -336,6 +337,10 @@ public sealed class InnerWallTests
         var line = wallName == "bottom" ? plan.Frame.bottomLine : plan.Frame.leftLine;
         var at = new Vector2(line.MidPoint().X, line.MidPoint().Y) + new Vector2(0.3f, 0.3f) * (wallName == "bottom" ? new Vector2(1, 0) : new Vector2(0, 1));
         plan.PressAt(at);
+        plan.Driver.Frame(2);
+        // The top and bottom walls are labelled with the width yet open the length: the hint says which.
+        var hint = World.Find<PlanHintBehaviour>()!.Label;
+        Assert.Equal(PlanHintBehaviour.HeldOuterWallHint, hint.Text);
         if (slideUp > 0)
         {
             plan.MoveTo(at + new Vector2(0, slideUp), frames: 4);
@@ -351,6 +356,7 @@ public sealed class InnerWallTests
 
         plan.Release();
         plan.Driver.Frame(2);
+        Assert.Equal(PlanScene.WallDrawingHint, hint.Text);
         // A stroke that leaves the wall draws a wall from it instead.
         Assert.Equal(slideUp > 0 ? 1 : 0, InnerWalls().Length);
     }

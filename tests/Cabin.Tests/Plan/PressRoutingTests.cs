@@ -47,8 +47,8 @@ public sealed class PressRoutingTests
         Assert.Equal(owner, lastOwner);
         var expected = shown.Length == 0 ? [] : shown.Split(' ');
         Assert.Equal(expected, ShownSelected().Select(n => NameOf(places, n)).Order().ToArray());
-        // The rotate button belongs to what shows as selected, and only the chair may be turned.
-        Assert.Equal(shown == "chair", World.Find<ObjectRotationBehavior>()!.RotatableObjectGizmo.Node.ActiveSelf);
+        // The rotate button belongs to what shows as selected: the chair turns, the door mirrors its swing.
+        Assert.Equal(shown is "chair" or "door", World.Find<ObjectRotationBehavior>()!.RotatableObjectGizmo.Node.ActiveSelf);
     }
 
     /// <summary>A left drag pans exactly when its press belongs to no object.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmark.Commands;
 using Norvale.Art;
 using Norvale.Engine;
+using Norvale.Helpers;
 using Norvale.Engine.Input;
 using Norvale.Entities;
 using Norvale.TopView;
@@ -155,24 +156,26 @@ public sealed class SelectionTests
         Assert.False(door.Node.ActiveSelf);
     }
 
-    [Fact]
-    public void TheRotateButtonIsOfferedOnlyForRotatableObjectsAndMirrorsADoorsSwing()
+    /// <summary>
+    /// A selected door or window offers the rotate button, which mirrors its swing in the plan, in
+    /// the model (`IsFlipped`, which the 3D view and the file read) and in the sent summary, as one
+    /// undoable step each time.
+    /// </summary>
+    [Theory]
+    [InlineData("Door900", "door")]
+    [InlineData("WindowMedium", "window")]
+    public void TheRotateButtonMirrorsADoorsOrWindowsSwingAsOneUndoableStep(string entry, string kind)
     {
         using var plan = new PlanFixture();
-        var door = plan.Place("Door900", new Vector2(1.898f, 0.7f))!;
+        var door = plan.Place(entry, new Vector2(1.898f, 0.7f))!;
         var gizmo = World.Find<ObjectRotationBehavior>()!;
+        plan.Driver.Frame(15);
         plan.TapAt(new Vector2(1.898f, 0.7f), frames: 2);
         plan.Driver.Frame();
 
         Assert.Same(door, ObjectRotationBehavior.currentObject);
         Assert.True(ObjectRotationBehavior.IsRotating);
-        Assert.False(gizmo.RotatableObjectGizmo.Node.ActiveSelf);
-
-        // A door entry that may be turned: the button shows 0.3 m right of a door on the right-hand wall.
-        door.AssetReference = new CabinAssetEntity { Name = "Door900", Rotatable = true, LineObject = true, Type = AssetType.door };
-        plan.Driver.Frame(15);
-        plan.TapAt(new Vector2(1.898f, 0.7f), frames: 2);
-        plan.Driver.Frame();
+        // The button shows 0.3 m right of an opening on the right-hand wall.
         Assert.True(gizmo.RotatableObjectGizmo.Node.ActiveSelf);
         var expected = plan.ToScreen(new Vector2(door.Transform.Position.X + 0.3f, door.Transform.Position.Y));
         var actual = gizmo.RotatableObjectGizmo.RectTransform.ScreenRect.Center;
@@ -180,12 +183,21 @@ public sealed class SelectionTests
         Assert.Equal(expected.Y, actual.Y, 0);
 
         var symbol = door.Node.GetComponentInChildren<PlanSymbol>()!;
-        var flipped = door.IsSpriteFlipped;
-        gizmo.RotatableObjectGizmo.Click();
-        Assert.Equal(!flipped, door.IsSpriteFlipped);
-        Assert.Equal(!flipped, symbol.FlipX);
-        gizmo.RotatableObjectGizmo.Click();
-        Assert.Equal(flipped, door.IsSpriteFlipped);
+        Assert.False(door.IsSpriteFlipped);
+        plan.Driver.Tap(actual, 2);
+        plan.Driver.Frame(2);
+        Assert.True(door.IsSpriteFlipped);
+        Assert.True(symbol.FlipX);
+        var record = Assert.Single(CabinApp.Cabin.WallObjects!);
+        Assert.True(record.IsFlipped);
+        Assert.EndsWith($"\n{kind};{record.CabinAsset!.AssetID};{record.ParentWallIndex};{record.PositionOnParentWall};{CsvStringBuilder.FlippedField}", CsvStringBuilder.AsCSVString(CabinApp.Cabin));
+
+        plan.Driver.TapKey(Key.Z, Key.LeftControl);
+        Assert.False(door.IsSpriteFlipped);
+        Assert.False(Assert.Single(CabinApp.Cabin.WallObjects!).IsFlipped);
+        Assert.EndsWith($";{record.PositionOnParentWall}", CsvStringBuilder.AsCSVString(CabinApp.Cabin));
+        plan.Driver.TapKey(Key.Y, Key.LeftControl);
+        Assert.True(door.IsSpriteFlipped);
         Assert.Equal(270, door.Transform.EulerAngles.Z, 3);
 
         plan.TapAt(new Vector2(0, 1), frames: 2);

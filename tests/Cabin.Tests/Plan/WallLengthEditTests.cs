@@ -58,6 +58,48 @@ public sealed class WallLengthEditTests
         Assert.Equal(0.2f, wall.GetPosition(0).Y, 3);
     }
 
+    /// <summary>
+    /// A wall drawn to or from an outer wall: the field holds the number its label shows, the typed
+    /// number is what the label then reads, the end at the outer wall stays, and the summary keeps
+    /// the wall's axis length (the label's piece plus the part inside the outer wall).
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 2.9f, "2000")]
+    [InlineData(2.9f, 0.3f, "2000")]
+    [InlineData(0.3f, 2.9f, "3100")]
+    public void TheTypedLengthIsTheOneTheLabelShowsAndTheEndAtAWallStays(float fromY, float toY, string typed)
+    {
+        using var plan = new PlanFixture();
+        plan.PressAt(new Vector2(-0.5f, fromY));
+        plan.MoveTo(new Vector2(-0.5f, toY), frames: 10);
+        plan.Driver.Frame(3);
+        plan.Release();
+        plan.Driver.Frame(10);
+        var wall = World.Find<DraggableLineBehaviour>()!.Line;
+        var atTop = wall.GetPosition(0).Y > wall.GetPosition(1).Y ? 0 : 1;
+        var top = wall.GetPosition(atTop);
+        Assert.True(top.Y > plan.Frame.topLine.GetPosition(0).Y);
+
+        plan.TapAt(new Vector2(-0.5f, 1.5f));
+        plan.Driver.Frame(15);
+        var label = Assert.Single(wall.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels, l => l.Text.IsVisible);
+        var shown = label.Text.Text;
+        var at = label.Text.Transform.Position;
+        plan.TapAt(new Vector2(at.X, at.Y), frames: 2);
+        plan.Driver.Frame(2);
+        var editor = World.Find<WallLengthEditBehaviour>()!;
+        Assert.Same(wall, editor.EditedWall);
+        Assert.Equal(shown, editor.Field.Text + " mm");
+
+        TypeAndPress(plan, typed, Key.Enter);
+        plan.Driver.Frame(15);
+        Assert.Equal(typed + " mm", Assert.Single(wall.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels, l => l.Text.IsVisible).Text.Text);
+        Assert.Equal(top, wall.GetPosition(atTop));
+        var axis = (int)MathF.Round(wall.Length() * 1000);
+        Assert.True(axis > int.Parse(typed, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains($";V;{axis}\n", Norvale.Helpers.CsvStringBuilder.AsCSVString(CabinApp.Cabin));
+    }
+
     [Fact]
     public void EscapeClosesTheFieldAndChangesNothing()
     {

@@ -3,6 +3,7 @@ using Norvale.Engine;
 using Norvale.Engine.Input;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.Entities;
 using Norvale.Scenes;
 using Norvale.TopView;
 
@@ -10,17 +11,18 @@ namespace Norvale.Cabin.Tests.Plan;
 
 public sealed class ZoomAndPanTests
 {
+    /// <summary>The percentage is the magnification against the closest zoom: twice the size shows half the percentage.</summary>
     [Theory]
-    [InlineData(0f, "100%")]
-    [InlineData(0.5f, "50%")]
-    [InlineData(0.97f, "5%")]
-    [InlineData(1f, "5%")]
-    [InlineData(0.225f, "78%")]
-    public void TheZoomIsShownAsAPercentage(float percentage, string text)
+    [InlineData(1f, "100%")]
+    [InlineData(2f, "50%")]
+    [InlineData(4f, "25%")]
+    [InlineData(1.25f, "80%")]
+    [InlineData(12f, "8%")]
+    public void TheZoomIsShownAsAPercentage(float sizeOverClosest, string text)
     {
         using var plan = new PlanFixture();
         var zoom = World.Find<PinchZoomBehaviour>()!;
-        plan.Camera.OrthographicSize = zoom.MinOrthSize + ((zoom.MaxOrthoSize - zoom.MinOrthSize) * percentage);
+        plan.Camera.OrthographicSize = zoom.MinOrthSize * sizeOverClosest;
         plan.Driver.Frame();
         Assert.Equal(text, zoom.ZoomText);
         Assert.Equal(text, zoom.ZoomPercentage!.Text);
@@ -47,7 +49,89 @@ public sealed class ZoomAndPanTests
         Assert.Equal(PlanScene.MinOrthoSize, plan.Camera.OrthographicSize, 4);
         plan.Driver.Wheel(-100);
         Assert.Equal(PlanScene.MaxOrthoSize, plan.Camera.OrthographicSize, 4);
-        Assert.Equal("5%", World.Find<PinchZoomBehaviour>()!.ZoomText);
+        Assert.Equal("8%", World.Find<PinchZoomBehaviour>()!.ZoomText);
+    }
+
+    /// <summary>A step in and the same step out end where they began, and the label moves by the step's factor.</summary>
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("touchpad")]
+    public void ZoomStepsAreSymmetricAndTheLabelFollowsTheScale(string device)
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Feed.SetMousePosition(plan.ToScreen(new Vector2(0.5f, 1.5f)));
+        plan.Driver.Frame();
+        var zoom = World.Find<PinchZoomBehaviour>()!;
+        var size = plan.Camera.OrthographicSize;
+        var percent = zoom.ScalePercent();
+        var text = zoom.ZoomText;
+
+        void Step(float direction)
+        {
+            if (device == "wheel")
+            {
+                plan.Driver.Wheel(direction);
+            }
+            else
+            {
+                plan.Driver.TrackpadPinch(0.25f * direction);
+            }
+
+            plan.Driver.Frame();
+        }
+
+        Step(1);
+        var enlarged = size / plan.Camera.OrthographicSize;
+        Assert.True(enlarged > 1.1f);
+        Assert.Equal(percent * enlarged, zoom.ScalePercent(), 2);
+        Assert.Equal($"{MathF.Round(percent * enlarged)}%", zoom.ZoomText);
+        Step(-1);
+        Assert.Equal(size, plan.Camera.OrthographicSize, 4);
+        Assert.Equal(text, zoom.ZoomText);
+    }
+
+    /// <summary>Home and the toolbar's "Fit" bring every wall and the terrace into the part of the window the panels leave free.</summary>
+    [Theory]
+    [InlineData("Home", TerraceModel.C)]
+    [InlineData("Fit", TerraceModel.A)]
+    [InlineData("Fit", TerraceModel.C)]
+    public void FitBringsTheWholePlanIntoView(string how, TerraceModel model)
+    {
+        using var plan = new PlanFixture(c =>
+        {
+            c.BuildingDimentions = new Vector3(10, 3, 12);
+            c.TerraceSettings = new TerraceSettings(TerraceActiveState.Active, model);
+        });
+        plan.Driver.Feed.SetMousePosition(plan.ToScreen(new Vector2(3, 5)));
+        plan.Driver.Wheel(8);
+        plan.Driver.Frame();
+        var area = plan.Frame;
+        LineRenderer[] lines = [area.topLine, area.bottomLine, area.leftLine, area.rightLine, area.terraceLenghtLine!, area.terraceWidthLine!, area.terraceLeftWidthLine!];
+        bool AllInView(ScreenRect free) => lines.Where(l => l.Enabled && l.Node.ActiveInHierarchy)
+            .SelectMany(l => new[] { l.GetWorldPosition(0), l.GetWorldPosition(1) })
+            .All(p => free.Contains(plan.ToScreen(new Vector2(p.X, p.Y))));
+        var toolbar = World.FindAll<RectTransform>().Single(r => r.Node.Name == "Toolbar").ScreenRect;
+        var left = World.FindAll<RectTransform>().Single(r => r.Node.Name == "CatalogSidebar").ScreenRect;
+        var right = World.FindAll<RectTransform>().Single(r => r.Node.Name == "ObjectSidebar").ScreenRect;
+        var free = ScreenRect.FromMinMax(new Vector2(left.XMax, 0), new Vector2(right.XMin, toolbar.YMin));
+        Assert.False(AllInView(free));
+
+        if (how == "Home")
+        {
+            plan.Driver.TapKey(Key.Home);
+        }
+        else
+        {
+            var button = World.FindAll<Button>().Single(b => b.Node.Name == "Fit");
+            Assert.Equal(PlanScene.FitText, button.Text);
+            plan.Driver.Tap(button.Node.GetComponent<RectTransform>()!.ScreenRect.Center, 2);
+        }
+
+        plan.Driver.Frame(2);
+        Assert.True(AllInView(free));
+        // It fills the free area: a further notch out would leave more room than the margin.
+        Assert.True(plan.Camera.OrthographicSize < 1.5f * PlanScene.MaxCameraSize);
+        Assert.Equal(plan.Camera.OrthographicSize, PinchZoomBehaviour.lastOrthoZoomSize);
     }
 
     [Fact]
@@ -71,7 +155,7 @@ public sealed class ZoomAndPanTests
         plan.Driver.Frame(15);
         var before = plan.Camera.OrthographicSize;
         plan.Driver.TrackpadPinch(magnification);
-        Assert.Equal(before / (1 + magnification), plan.Camera.OrthographicSize, 3);
+        Assert.Equal(magnification > 0 ? before / (1 + magnification) : before * (1 - magnification), plan.Camera.OrthographicSize, 3);
     }
 
     [Fact]

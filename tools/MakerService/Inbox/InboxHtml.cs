@@ -156,9 +156,9 @@ public static class InboxHtml
         foreach (var row in csv.Rows)
         {
             html.Append("<tr>");
-            foreach (var field in row)
+            for (var i = 0; i < row.Length; i++)
             {
-                html.Append("<td>").Append(Encode(field)).Append("</td>");
+                html.Append("<td>").Append(Encode(ProjectSummaryCsv.Heading(row, i))).Append("</td>");
             }
 
             html.Append("</tr>");

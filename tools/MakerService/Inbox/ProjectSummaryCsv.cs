@@ -40,6 +40,14 @@ public sealed class ProjectSummaryCsv
     /// <summary>The terrace model's name, empty without one.</summary>
     public string Terrace { get; }
 
+    /// <summary>
+    /// A field as the inbox shows it. The wall table's length runs along the wall's whole axis,
+    /// into the walls it meets, so it can be longer than the numbers the customer's plan labels
+    /// show: its heading says which.
+    /// </summary>
+    public static string Heading(string[] row, int index) =>
+        row.Length > 3 && index == 3 && row[0] == "wall index" && row[index] == "length" ? "axis length" : row[index];
+
     public static ProjectSummaryCsv Parse(string text)
     {
         var rows = new List<string[]>();

@@ -29,6 +29,15 @@ public sealed class CommentTextChangedCommand : ICommand
         }
 
         comment.CommentText = text;
+        // A comment without text is not on the plan: undoing its first post takes the marker
+        // away and redoing brings it back, text and all; posting an emptied text hides it so undo can restore it.
+        var shown = !string.IsNullOrEmpty(text);
+        if (comment.Node.ActiveSelf != shown)
+        {
+            comment.Node.SetActive(shown);
+            SerializationBehaviour.Synchronize();
+        }
+
         UpdateHubBehaviour.TriggerUpdateAll();
     }
 }
