@@ -13,27 +13,54 @@ namespace Norvale.Bench;
 
 /// <summary>
 /// An inner wall dragged through the plan with the pointer: the engine time of each fixed step
-/// (p99) and the memory it allocates, on the default cabin with that one wall (budget 0.5 ms) and
-/// on a 10 x 12 m cabin with 50 inner walls and 100 doors, windows and pieces of furniture (budget 2 ms). Both stay
-/// under 16 KiB per step.
+/// (p99, budget 0.5 ms) and the memory it allocates (under 16 KiB per step), on the default cabin
+/// with that one wall, on a 10 x 12 m cabin with 50 inner walls and 100 doors, windows and pieces
+/// of furniture, and on the generated plan of 200 inner walls and 400 objects (<see cref="CrowdedPlan"/>).
 /// </summary>
 internal static class WallDragBenchmark
 {
     private const int DragSteps = 400;
-    private const double CrowdedBudgetMs = 2;
-    private const double DefaultBudgetMs = 0.5;
+    private const double BudgetMs = 0.5;
     private const double AllocationBudget = 16 * 1024;
 
     // A crowded plan that lost pieces while it was laid out would measure less than it claims.
     private const int CrowdedInnerWalls = 50;
     private const int CrowdedPieces = 100;
+    private const int CrowdedWalls = 200;
+    private const int CrowdedObjects = 400;
 
     public static int Run(string[] args)
     {
         _ = args;
-        var ok = Measure("default 4 x 4 m cabin, 1 inner wall", crowded: false, DefaultBudgetMs);
-        ok &= Measure("10 x 12 m cabin, 50 inner walls around the dragged one", crowded: true, CrowdedBudgetMs);
+        var ok = Measure("default 4 x 4 m cabin, 1 inner wall", crowded: false, BudgetMs);
+        ok &= Measure("10 x 12 m cabin, 50 inner walls around the dragged one", crowded: true, BudgetMs);
+        ok &= MeasureGenerated(BudgetMs);
         return ok ? 0 : 1;
+    }
+
+    // The generated plan leaves a band under the top wall free: a 2 m wall there is dragged
+    // along it, past the chairs below, the windows above and 200 walls' worth of labels.
+    private static bool MeasureGenerated(double budgetMs)
+    {
+        using var host = PlanOpenTimer.Host();
+        var runtime = host.Runtime;
+        PlanOpenBenchmark.Open(runtime, CrowdedWalls, CrowdedObjects);
+        var template = Assets.Load<InnerWallTemplate>(InnerWallTemplate.Path)!;
+        var hub = World.Find<LinePlacementBehaviour>()!.LinesHub;
+        var dragged = template.Instantiate(new Vector3(-3, 6.45f, 0), new Vector3(-1, 6.45f, 0), hub);
+        // Past the plan's start-up: the restored objects attached, the wall colliders back to their resting thickness.
+        runtime.RunSeconds(2.5f);
+        var census = PlanOpenBenchmark.Census();
+        Drag(runtime, dragged, DragSteps / 4, Vector3.UnitX, out _, out _);
+        runtime.RunSeconds(0.3f);
+        var times = Drag(runtime, dragged, DragSteps, Vector3.UnitX, out var allocated, out var moved);
+        Array.Sort(times);
+        var p99 = times[(int)(times.Length * 0.99)];
+        var perStep = allocated / (double)DragSteps;
+        var ok = p99 < budgetMs && perStep < AllocationBudget;
+        Console.WriteLine($"generated 10 x 12 m plan: {census} and the dragged wall; the wall moved up to {moved:F2} m");
+        Console.WriteLine($"  wall drag: p99 {p99:F3} ms per fixed step, median {times[times.Length / 2]:F3} ms (budget {budgetMs} ms); allocated {perStep / 1024:F2} KiB per step (budget 16 KiB) {(ok ? "OK" : "OVER BUDGET")}");
+        return ok;
     }
 
     private static bool Measure(string title, bool crowded, double budgetMs)
@@ -57,9 +84,10 @@ internal static class WallDragBenchmark
         var objects = World.FindAll<LineOverlapObjectBehaviour>().Count(static o => !o.IsRemoved);
         var furniture = World.FindAll<DraggableObjectBehavior>().Length;
         // Warm the path once, then measure.
-        Drag(runtime, dragged, DragSteps / 4, out _, out _);
+        var upAndAside = new Vector3(0.3f, 1, 0);
+        Drag(runtime, dragged, DragSteps / 4, upAndAside, out _, out _);
         runtime.RunSeconds(0.3f);
-        var times = Drag(runtime, dragged, DragSteps, out var allocated, out var moved);
+        var times = Drag(runtime, dragged, DragSteps, upAndAside, out var allocated, out var moved);
         Array.Sort(times);
         var p99 = times[(int)(times.Length * 0.99)];
         var perStep = allocated / (double)DragSteps;
@@ -152,7 +180,7 @@ internal static class WallDragBenchmark
         return piece;
     }
 
-    private static double[] Drag(Runtime runtime, LineRenderer wall, int steps, out long allocated, out float moved)
+    private static double[] Drag(Runtime runtime, LineRenderer wall, int steps, Vector3 direction, out long allocated, out float moved)
     {
         var camera = Camera.Main!;
         Vector2 Screen(Vector3 world)
@@ -170,10 +198,10 @@ internal static class WallDragBenchmark
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < steps; i++)
         {
-            // Up and down over a metre and a half, and a little sideways.
+            // Out and back over a metre and a half along the direction.
             var t = (i % 100) / 100f;
             var offset = (t < 0.5f ? t : 1 - t) * 3f;
-            driver.Feed.SetTouch(0, Screen(start + new Vector3(offset * 0.3f, offset, 0)));
+            driver.Feed.SetTouch(0, Screen(start + (direction * offset)));
             var watch = Stopwatch.StartNew();
             runtime.Frame(runtime.Time.FixedDeltaTime);
             times[i] = watch.Elapsed.TotalMilliseconds;

@@ -3,13 +3,11 @@ namespace Norvale.Engine;
 /// <summary>
 /// Components of one kind of one engine instance, kept in the order they were added to their
 /// nodes. Members join and leave as their state changes (colliders and renderers on enable and
-/// disable), so per-frame code reads the set instead of scanning every component.
+/// disable), so per-frame code reads the set instead of scanning every component. The app keeps
+/// sets of its own (the plan's walls and objects) with <see cref="Join"/> and <see cref="Leave"/>.
 /// </summary>
 public sealed class ComponentSet<T> : IComponentSet where T : Component
 {
-    internal ComponentSet()
-    {
-    }
 
     /// <summary>Read by index: a foreach over an interface would allocate on every pass.</summary>
     internal List<T> Items { get; } = new();
@@ -21,19 +19,43 @@ public sealed class ComponentSet<T> : IComponentSet where T : Component
 
     public T this[int index] => Items[index];
 
+    /// <summary>Adds a member at its place in creation order; false when it is one already.</summary>
+    public bool Join(T component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var index = OrderIndex(component);
+        if (index < Items.Count && ReferenceEquals(Items[index], component))
+        {
+            return false;
+        }
+
+        Items.Insert(index, component);
+        Version++;
+        return true;
+    }
+
+    /// <summary>Takes a member out; false when it was none.</summary>
+    public bool Leave(T component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var index = OrderIndex(component);
+        if (index == Items.Count || !ReferenceEquals(Items[index], component))
+        {
+            return false;
+        }
+
+        Items.RemoveAt(index);
+        Version++;
+        return true;
+    }
+
     internal void Add(T component)
     {
         Items.Insert(OrderIndex(component), component);
         Version++;
     }
 
-    internal void Remove(T component)
-    {
-        if (Items.Remove(component))
-        {
-            Version++;
-        }
-    }
+    internal void Remove(T component) => Leave(component);
 
     void IComponentSet.Add(Component component) => Add((T)component);
 

@@ -85,7 +85,7 @@ public sealed class BorderLineExtensionBehavior : Behaviour
 
     protected override void OnEnable()
     {
-        workingArea = World.Find<WorkingAreaInitializeBehaviour>();
+        workingArea = Node.Runtime.Service<PlanSession>().WorkingArea;
         WorkingArea ??= workingArea;
         SelectableObjectBehaviour.InputDidDisappear += OnReleased;
         extend ??= Extend;

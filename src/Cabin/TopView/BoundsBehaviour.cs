@@ -7,4 +7,15 @@ namespace Norvale.TopView;
 public sealed class BoundsBehaviour : Behaviour
 {
     public BoxCollider2D SceneBounds = null!;
+
+    protected override void OnEnable() => Node.Runtime.Service<PlanSession>().WallBounds ??= this;
+
+    protected override void OnDisable()
+    {
+        var session = Node.Runtime.Service<PlanSession>();
+        if (session.WallBounds == this)
+        {
+            session.WallBounds = null;
+        }
+    }
 }

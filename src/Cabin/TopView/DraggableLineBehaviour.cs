@@ -51,7 +51,7 @@ public sealed class DraggableLineBehaviour : Behaviour
 
     protected override void Start()
     {
-        LineBounds ??= World.Find<BoundsBehaviour>();
+        LineBounds ??= Node.Runtime.Service<PlanSession>().WallBounds;
         SelectableObjectBehaviour.InputDidAppear += OnInputDidAppear;
         SelectableObjectBehaviour.InputDidChange += OnInputDidChange;
         SelectableObjectBehaviour.InputDidDisappear += OnInputDidDisappear;

@@ -161,7 +161,8 @@ public sealed class DraggableObjectBehavior : TopViewAssetBehaviour
 
     protected override void OnEnable()
     {
-        var builder = World.Find<SerializationBehaviour>();
+        base.OnEnable();
+        var builder = Node.Runtime.Service<PlanSession>().Builder;
         var width = (builder?.CabinSetup ?? CabinApp.Cabin).BuildingDimentions.X;
         defaultPositon = new Vector3(-width, 1, Constants.topViewElementsZ);
     }
@@ -186,7 +187,11 @@ public sealed class DraggableObjectBehavior : TopViewAssetBehaviour
         });
     }
 
-    protected override void OnDisable() => UpdateHubBehaviour.TriggerUpdateAll();
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        UpdateHubBehaviour.TriggerUpdateAll();
+    }
 
     protected override void OnDestroy() => Unsubscribe();
 

@@ -31,6 +31,8 @@ public sealed class LineColliderBehaviour : Behaviour
     public UpdateHubBehaviour LineUpdater = null!;
 
     private bool started;
+    private Vector3 appliedTurn = new(float.NaN);
+    private Quaternion appliedRotation;
     private bool subscribed;
 
     /// <summary>Fits the collider to the line as it is now.</summary>
@@ -40,7 +42,15 @@ public sealed class LineColliderBehaviour : Behaviour
         var p1 = Line.GetPosition(1);
         LineCollider.Size = new Vector2(Vector2.Distance(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)), Line.EndWidth * increasedBoundsMultiplier);
         Transform.Position = (p0 + p1) / 2f;
-        Transform.EulerAngles = Line.IsHorizontal() ? horizontalRotation : verticalRotation;
+        // Every wall is refitted every frame and on every announcement: the turn is written (a
+        // conversion from angles) only when it is not the one written last.
+        var turn = Line.IsHorizontal() ? horizontalRotation : verticalRotation;
+        if (turn != appliedTurn || Transform.Rotation != appliedRotation)
+        {
+            Transform.EulerAngles = turn;
+            appliedTurn = turn;
+            appliedRotation = Transform.Rotation;
+        }
     }
 
     internal static void ResetStatics() => increasedBoundsMultiplier = DefaultBoundsMultiplier;

@@ -34,6 +34,9 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
 
     public BoxCollider2D? LineCollider;
 
+    // The label's own wall and the nearest beyond it; shared, labels are placed one at a time.
+    private static readonly RaycastHit2D[] probeHits = new RaycastHit2D[2];
+
     public TextLabel Text = null!;
 
     public FixedSide FixedSide = FixedSide.Unconstrained;
@@ -71,9 +74,7 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
         var first = LineSegment.GetPosition(0);
         var second = LineSegment.GetPosition(1);
         segmentLinePositions.Add(new Vector3(first.X, first.Y, 0));
-        ToggleCollider(false);
         var position = GetLabelPositionAndFormLineMidpoints(LineSegment.LineOrientation());
-        ToggleCollider(true);
         segmentLinePositions.Add(new Vector3(second.X, second.Y, 0));
         for (var i = 0; i < linePoints.Length; i++)
         {
@@ -131,8 +132,21 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
     /// <summary>Whether another wall than the label's own lies within the probe distance.</summary>
     public bool RaycastInDirection(Vector2 position, Vector2 direction)
     {
-        var hit = Physics2D.Raycast(position, direction, MinDistanceFromObstacle, WallsMask);
-        return hit.Collider is not null && hit.Collider.Node.Parent != Node.Parent;
+        // The ray starts inside the label's own wall; that hit is passed over rather than the
+        // wall's collider switched off and on for every label of every recompute.
+        var count = Physics2D.RaycastNonAlloc(position, direction, probeHits, MinDistanceFromObstacle, WallsMask);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = probeHits[i].Collider;
+            if (hit is not null && hit != LineCollider)
+            {
+                Array.Clear(probeHits);
+                return hit.Node.Parent != Node.Parent;
+            }
+        }
+
+        Array.Clear(probeHits);
+        return false;
     }
 
     public void SetLabelText()

@@ -14,6 +14,9 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
     private readonly List<LineSegment> labelled = new();
     private bool subscribed;
 
+    // The probe area's version when the labels were last placed.
+    private long? placedAt;
+
     public LineSegmentsBehaviour Segmentator = null!;
 
     public BoxCollider2D? LineCollider;
@@ -44,14 +47,28 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
 
         if (labelled.Count == activeLabelsCache.Count)
         {
+            // A label whose piece stayed, with nothing moved within its probe's reach, would be
+            // placed where it is: a drag announces every step to every wall of the plan.
+            var version = ProbeAreaVersion();
+            var unchanged = placedAt == version;
+            var placed = false;
             for (var i = 0; i < labelled.Count; i++)
             {
                 var label = activeLabelsCache[i];
-                label.LineSegment.Positions[0] = labelled[i].Positions[0];
-                label.LineSegment.Positions[1] = labelled[i].Positions[1];
+                var positions = label.LineSegment.Positions;
+                if (unchanged && positions[0] == labelled[i].Positions[0] && positions[1] == labelled[i].Positions[1])
+                {
+                    continue;
+                }
+
+                positions[0] = labelled[i].Positions[0];
+                positions[1] = labelled[i].Positions[1];
                 label.UpdateLabel();
+                placed = true;
             }
 
+            // Placing a label may move its own hit area, which is within the reach too.
+            placedAt = placed ? ProbeAreaVersion() : version;
             return;
         }
 
@@ -78,7 +95,35 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
             label.UpdateLabel();
             activeLabelsCache.Add(label);
         }
+
+        placedAt = ProbeAreaVersion();
     }
+
+    // Around the labels' probes: each probes from its piece's middle, its probe distance across
+    // the wall. The box of those middles, grown by that distance, holds every wall that decides a side.
+    private long ProbeAreaVersion()
+    {
+        if (activeLabelsCache.Count == 0)
+        {
+            return 0;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var reach = 0f;
+        foreach (var label in activeLabelsCache)
+        {
+            var m = Flat(label.LineSegment.MidPoint());
+            min = Vector2.Min(min, m);
+            max = Vector2.Max(max, m);
+            reach = MathF.Max(reach, label.MinDistanceFromObstacle);
+        }
+
+        var grow = new Vector2(reach);
+        return Physics2D.AreaVersion(min - grow, max + grow);
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
     protected override void Awake() => Subscribe();
 

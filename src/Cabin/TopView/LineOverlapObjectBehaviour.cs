@@ -54,7 +54,6 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
     private readonly Action onObjectUnSelected;
     private readonly Action<object?> onLineUpdated;
     private static readonly Action restoreBoundsMultiplier = static () => LineColliderBehaviour.increasedBoundsMultiplier = LineColliderBehaviour.DefaultBoundsMultiplier;
-    private static readonly Action synchronize = SerializationBehaviour.Synchronize;
 
     public LineOverlapObjectBehaviour()
     {
@@ -321,7 +320,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         SelectableObjectBehaviour.InputDidChange += onInputDidChange;
         SelectableObjectBehaviour.InputDidDisappear += onInputDidDisappear;
         SelectableObjectBehaviour.ObjectUnSelected += onObjectUnSelected;
-        SerializationBehaviour.Synchronize();
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
         isInitialized = true;
         framesCount = nextCheckPhase;
         nextCheckPhase = (nextCheckPhase + 1) % CrossingCheckInterval;
@@ -425,7 +424,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
             CommandExecutor.QueueCommand(new TransformChangedCommand(previousPosition, Transform.Position, Node), executeImmediately: true);
         }
 
-        SerializationBehaviour.Synchronize();
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
     }
 
     public void SelectableObjectBehaviourOnObjectUnSelected() =>
@@ -484,6 +483,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (LineUpdateHub is not null)
         {
             LineUpdateHub.ObjectUpdated -= onLineUpdated;
@@ -492,6 +492,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         // Back from an undone deletion: follow the wall again.
         if (isInitialized && LineUpdateHub is not null)
         {
@@ -508,7 +509,8 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
             LineUpdateHub.ObjectUpdated -= onLineUpdated;
         }
 
-        Routiner.InvokeNextFrame(synchronize);
+        // Read back at the end of the next frame: this one's end has passed.
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
     }
 
     private void CheckCrossingWalls()

@@ -20,6 +20,9 @@ public sealed class LineSegmentsBehaviour : Behaviour
     private readonly List<LineSegment> pieces = new();
     private readonly List<Vector2> points = new();
 
+    // What the pieces were last computed from: the area's version and the wall's ends.
+    private (long Version, Vector3 P0, Vector3 P1, LayerMask Layers)? computedFor;
+
     /// <summary>
     /// The pieces in ascending order along the wall's axis; one list per enable, refilled in place.
     /// The pieces themselves are reused by the next recompute.
@@ -44,12 +47,24 @@ public sealed class LineSegmentsBehaviour : Behaviour
     /// </summary>
     public event Action<List<LineSegment>> SegmentsChanged = delegate { };
 
-    /// <summary>Recomputes the segments and raises <see cref="SegmentsChanged"/>.</summary>
+    /// <summary>
+    /// Recomputes the segments and raises <see cref="SegmentsChanged"/>. Where neither the wall
+    /// nor anything in its area moved since the last recompute, the pieces are kept as they are
+    /// (a drag announces every step to every wall; only the walls near it have anything to redo).
+    /// </summary>
     public void GetLineSegments()
     {
-        LineSegments.Clear();
         var p0 = Line.GetPosition(0);
         var p1 = Line.GetPosition(1);
+        var version = Physics2D.AreaVersion(Flat(p0), Flat(p1));
+        if (computedFor is { } last && last.Version == version && last.P0 == p0 && last.P1 == p1 && last.Layers == IntersectionsLayers)
+        {
+            SegmentsChanged(LineSegments);
+            return;
+        }
+
+        computedFor = (version, p0, p1, IntersectionsLayers);
+        LineSegments.Clear();
         var colliders = FindColliders(Flat(p0), Flat(p1));
         // The wall's own collider lies on its line and is always found; it alone splits nothing.
         if (!FoundOtherThanOwn(colliders))
@@ -159,6 +174,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
         }
 
         LineSegments = new List<LineSegment>();
+        computedFor = null;
         GetLineSegments();
     }
 

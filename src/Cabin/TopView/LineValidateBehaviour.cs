@@ -42,7 +42,7 @@ public sealed class LineValidateBehaviour : Behaviour
 
         ValidateLineLength();
         ValidateExtention();
-        SerializationBehaviour.Synchronize();
+        Node.Runtime.Service<PlanSession>().MarkModelChanged();
     }
 
     public void ValidateLineLength()
@@ -98,7 +98,7 @@ public sealed class LineValidateBehaviour : Behaviour
 
     protected override void Start()
     {
-        WorkingArea ??= World.Find<WorkingAreaInitializeBehaviour>();
+        WorkingArea ??= Node.Runtime.Service<PlanSession>().WorkingArea;
         SelectableObject.InputDidDisappear += OnReleased;
         subscribed = true;
         Validate();

@@ -63,7 +63,7 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
             SelectableObjectBehaviour.InputDidAppear += History.BeginEdit;
         }
 
-        LineBounds = World.Find<BoundsBehaviour>();
+        LineBounds = Node.Runtime.Service<PlanSession>().WallBounds;
         FollowLine();
     }
 

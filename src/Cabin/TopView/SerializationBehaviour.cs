@@ -33,12 +33,11 @@ public sealed class SerializationBehaviour : Behaviour
     /// <summary>Inner walls beyond this many are dropped: no cabin of the model's limits holds more.</summary>
     public const int MaxInnerWalls = 500;
 
-    private static readonly List<LineRenderer> lines = [];
-    private static readonly List<TopViewAssetBehaviour> assets = [];
-    private static readonly Dictionary<Node, int> wallIndices = [];
-    private static readonly List<LineRenderer> innerWalls = [];
-    private static readonly List<TopViewAssetBehaviour> objects = [];
-    private static readonly List<CommentaryBehaviour> comments = [];
+    // Kept for the next read (a drag reads the plan every frame) and gone with the plan.
+    private readonly Dictionary<Node, int> wallIndices = [];
+    private readonly List<LineRenderer> innerWalls = [];
+    private readonly List<TopViewAssetBehaviour> objects = [];
+    private readonly List<CommentaryBehaviour> comments = [];
 
     public bool IsInitialized { get; private set; }
 
@@ -52,7 +51,11 @@ public sealed class SerializationBehaviour : Behaviour
 
     public Node WallsHub = null!;
 
-    /// <summary>Writes the plan back into the model; harmless at any time, a no-op before the build finished.</summary>
+    /// <summary>
+    /// Writes the plan back into the model now; harmless at any time, a no-op before the build
+    /// finished. Edits mark the model changed instead (<see cref="PlanSession.MarkModelChanged"/>),
+    /// so it is read once at the end of the frame; this is for those who need the model at once.
+    /// </summary>
     public static void Synchronize()
     {
         if (Time.TimeSinceLevelLoad < SynchronizeAfterLoad)
@@ -60,7 +63,7 @@ public sealed class SerializationBehaviour : Behaviour
             return;
         }
 
-        var serializer = World.Find<SerializationBehaviour>();
+        var serializer = Runtime.Current.Service<PlanSession>().Builder;
         if (serializer is null || !serializer.IsInitialized)
         {
             return;
@@ -72,7 +75,7 @@ public sealed class SerializationBehaviour : Behaviour
     /// <summary>Synchronises the open plan and writes the project file; nothing without an open plan or project.</summary>
     public static void SaveProject()
     {
-        var serializer = World.Find<SerializationBehaviour>();
+        var serializer = Runtime.Current.Service<PlanSession>().Builder;
         if (serializer is null || !serializer.IsInitialized)
         {
             return;
@@ -85,7 +88,7 @@ public sealed class SerializationBehaviour : Behaviour
     /// <summary>The open plan is about to be replaced by a rebuild from the model: it is not read back any more.</summary>
     public static void DiscardPlan()
     {
-        if (World.Find<SerializationBehaviour>() is { } serializer)
+        if (Runtime.Current.Service<PlanSession>().Builder is { } serializer)
         {
             serializer.IsInitialized = false;
         }
@@ -96,16 +99,22 @@ public sealed class SerializationBehaviour : Behaviour
 
     protected override void Start() => Build();
 
+    protected override void OnEnable() => Node.Runtime.Service<PlanSession>().Builder ??= this;
+
     protected override void OnDisable()
     {
-        if (!IsInitialized)
+        var session = Node.Runtime.Service<PlanSession>();
+        if (IsInitialized)
         {
-            return;
+            // The plan builder's node comes before the plan content, so the scene is still whole here.
+            Synchronize();
+            WriteProject();
         }
 
-        // The plan builder's node comes before the plan content, so the scene is still whole here.
-        Synchronize();
-        WriteProject();
+        if (session.Builder == this)
+        {
+            session.Builder = null;
+        }
     }
 
     // As the periodic save does: the default name means no project is open, and a failed write
@@ -280,13 +289,15 @@ public sealed class SerializationBehaviour : Behaviour
         var cabin = CabinSetup;
         var w = cabin.BuildingDimentions.X;
         var l = cabin.BuildingDimentions.Z;
-        lines.Clear();
+        var session = Node.Runtime.Service<PlanSession>();
+        session.ModelChanged = false;
         wallIndices.Clear();
         innerWalls.Clear();
-        World.FindAll(lines);
         var counter = 1;
-        foreach (var line in lines)
+        var outer = session.OuterWalls;
+        for (var i = 0; i < outer.Count; i++)
         {
+            var line = outer[i].Line;
             if (IsWall(line, OuterWallsTag))
             {
                 var mid = line.MidPoint();
@@ -295,8 +306,10 @@ public sealed class SerializationBehaviour : Behaviour
             }
         }
 
-        foreach (var line in lines)
+        var inner = session.InnerWalls;
+        for (var i = 0; i < inner.Count; i++)
         {
+            var line = inner[i].Line;
             if (!IsWall(line, InnerWallsTag))
             {
                 continue;
@@ -310,12 +323,12 @@ public sealed class SerializationBehaviour : Behaviour
             }
         }
 
-        assets.Clear();
         objects.Clear();
         comments.Clear();
-        World.FindAll(assets);
-        foreach (var asset in assets)
+        var assets = session.PlanObjects;
+        for (var i = 0; i < assets.Count; i++)
         {
+            var asset = assets[i];
             if (!Stands(asset.Transform.Position))
             {
                 continue;
@@ -375,12 +388,6 @@ public sealed class SerializationBehaviour : Behaviour
         cabin.WallObjects = records;
         cabin.Comments = notes;
         cabin.InnerWallsPositions = segments;
-        lines.Clear();
-        assets.Clear();
-        objects.Clear();
-        comments.Clear();
-        innerWalls.Clear();
-        wallIndices.Clear();
     }
 
     private static T[] NewRecords<T>(int count)
@@ -426,8 +433,8 @@ public sealed class SerializationBehaviour : Behaviour
         record.PositionOnParentWall = float.IsFinite(distance) ? ToMillimetres(distance) : 0;
     }
 
-    private static bool IsWall(LineRenderer line, string tag) =>
-        tag.Length > 0 && line.Node.Tag == tag && line.Node.GetComponent<IgnoreWallComponent>() is null;
+    // The session's wall sets leave out lines that are no walls of the building (IgnoreWallComponent).
+    private static bool IsWall(LineRenderer line, string tag) => tag.Length > 0 && line.Node.Tag == tag;
 
     // A finite position within reach of any building the model allows.
     private static bool Stands(Vector3 p) =>

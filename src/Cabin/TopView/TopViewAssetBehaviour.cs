@@ -46,6 +46,44 @@ public abstract class TopViewAssetBehaviour : Behaviour
     /// <summary>Moves towards <paramref name="position"/> within the kind's rules and updates the validity.</summary>
     public abstract void MoveIfPossible(Vector3 position);
 
+    /// <summary>Joins the plan's sets: every kind calls this first from its own OnEnable.</summary>
+    protected override void OnEnable()
+    {
+        var session = Node.Runtime.Service<PlanSession>();
+        session.PlanObjects.Join(this);
+        switch (this)
+        {
+            case LineOverlapObjectBehaviour opening:
+                session.Openings.Join(opening);
+                break;
+            case DraggableObjectBehavior furniture:
+                session.Furniture.Join(furniture);
+                break;
+            case CommentaryBehaviour comment:
+                session.Comments.Join(comment);
+                break;
+        }
+    }
+
+    /// <summary>Leaves the plan's sets: every kind calls this first from its own OnDisable.</summary>
+    protected override void OnDisable()
+    {
+        var session = Node.Runtime.Service<PlanSession>();
+        session.PlanObjects.Leave(this);
+        switch (this)
+        {
+            case LineOverlapObjectBehaviour opening:
+                session.Openings.Leave(opening);
+                break;
+            case DraggableObjectBehavior furniture:
+                session.Furniture.Leave(furniture);
+                break;
+            case CommentaryBehaviour comment:
+                session.Comments.Leave(comment);
+                break;
+        }
+    }
+
     /// <summary>The footprint's size in world units: its box mapped through the node's scale and rotation, as magnitudes.</summary>
     protected static Vector2 WorldSize(BoxCollider2D box, Transform through)
     {

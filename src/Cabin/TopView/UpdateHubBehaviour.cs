@@ -1,116 +1,89 @@
-using System.Collections;
 using Norvale.Engine;
-using Ostwyn.Routines;
+using Norvale.Engine.Rendering;
+using Norvale.Scenes;
+using Norvale.TopView.Components;
 
 namespace Norvale.TopView;
 
 /// <summary>
 /// The change announcer of one wall. Any change of the plan calls <see cref="TriggerUpdateAll"/>;
 /// every active hub then raises <see cref="ObjectUpdated"/> in the next fixed step and whatever
-/// hangs on the wall (collider, segments, labels, doors) follows. Announcements are never merged:
-/// each trigger is delivered.
+/// hangs on the wall (collider, segments, labels, doors) follows. A hub is raised once per step
+/// however many triggers asked for it (the plan's session merges them), so a plan opening with
+/// hundreds of doors attaching in one step still recomputes each wall once.
 /// </summary>
 public sealed class UpdateHubBehaviour : Behaviour
 {
-    private static readonly List<UpdateHubBehaviour> hubsBuffer = new();
-    private static readonly Action synchronize = SerializationBehaviour.Synchronize;
-    private static readonly WaitForFixedStep nextFixedStep = new();
+    internal const long NotQueued = -1;
 
-    // Announcements not yet raised, in trigger order. One routine delivers them all: a drag
-    // triggers every hub every step, and a routine per hub and trigger was most of its garbage.
-    private static readonly List<Pending> pending = new();
-    private static readonly List<Pending> delivering = new();
-    private static Routine? deliverer;
+    private PlanSession? session;
+    private LineRenderer? line;
 
     /// <summary>Raised at once by every <see cref="TriggerUpdateAll"/>, before any hub's <see cref="ObjectUpdated"/>.</summary>
     public static event Action GlobalUpdate = delegate { };
 
-    /// <summary>Raised in the fixed step after each <see cref="TriggerUpdate"/>; the payload is whatever the trigger passed.</summary>
+    /// <summary>Raised in the fixed step after a <see cref="TriggerUpdate"/>; the payload is whatever the trigger passed.</summary>
     public event Action<object?> ObjectUpdated = delegate { };
 
-    /// <summary>Announces a change of the plan to every active hub and has the plan written back at the end of the frame.</summary>
+    /// <summary>The wall line on the hub's node.</summary>
+    public LineRenderer Line => line ??= Node.GetComponent<LineRenderer>()!;
+
+    /// <summary>The step this hub's payload-less raise is queued for (see <see cref="PlanSession"/>).</summary>
+    internal long QueuedForStep { get; set; } = NotQueued;
+
+    /// <summary>Announces a change of the plan to every active hub and marks the model changed (read back at the end of the frame).</summary>
     public static void TriggerUpdateAll()
     {
-        World.FindAll(hubsBuffer);
-        try
+        var session = Runtime.Current.Service<PlanSession>();
+        var walls = session.Walls;
+        var due = Runtime.Current.Time.FixedStepCount + 1;
+        for (var i = 0; i < walls.Count; i++)
         {
-            foreach (var hub in hubsBuffer)
-            {
-                hub.TriggerUpdate(null);
-            }
-        }
-        finally
-        {
-            hubsBuffer.Clear();
+            session.Announce(walls[i], null, due);
         }
 
         GlobalUpdate();
-        Routiner.InvokeNextFrame(synchronize);
+        session.MarkModelChanged();
     }
 
-    /// <summary>Raises <see cref="ObjectUpdated"/> with <paramref name="obj"/> in the next fixed step; n calls give n raises.</summary>
-    public void TriggerUpdate(object? obj)
+    /// <summary>
+    /// Raises <see cref="ObjectUpdated"/> with <paramref name="obj"/> in the next fixed step, also
+    /// when triggered from inside a fixed step. Without a payload, the hub is raised once in that
+    /// step however often it was asked; each call with a payload is raised.
+    /// </summary>
+    public void TriggerUpdate(object? obj) =>
+        Session.Announce(this, obj, Node.Runtime.Time.FixedStepCount + 1);
+
+    internal void Raise(object? payload) => ObjectUpdated(payload);
+
+    internal static void ResetStatics() => GlobalUpdate = delegate { };
+
+    protected override void OnEnable()
     {
-        if (deliverer is null || deliverer.IsFinished)
+        var s = Session;
+        s.Walls.Join(this);
+        if (Node.GetComponent<IgnoreWallComponent>() is not null)
         {
-            // A deliverer that ended with announcements left was cancelled (Routiner.CancelAll),
-            // and they with it.
-            pending.Clear();
-            deliverer = null;
+            return;
         }
 
-        // Due in the step after the current one, also when triggered from inside a fixed step.
-        pending.Add(new Pending(this, obj, Runtime.Current.Time.FixedStepCount + 1));
-        deliverer ??= Routiner.StartRoutine(Deliver());
-    }
-
-    internal static void ResetStatics()
-    {
-        GlobalUpdate = delegate { };
-        pending.Clear();
-        delivering.Clear();
-        deliverer = null;
-    }
-
-    private static IEnumerator Deliver()
-    {
-        while (pending.Count > 0)
+        if (Node.Tag == PlanScene.InnerWallTag)
         {
-            yield return nextFixedStep;
-            var step = Runtime.Current.Time.FixedStepCount;
-            var kept = 0;
-            for (var i = 0; i < pending.Count; i++)
-            {
-                var announcement = pending[i];
-                if (announcement.DueStep <= step)
-                {
-                    delivering.Add(announcement);
-                }
-                else
-                {
-                    pending[kept++] = announcement;
-                }
-            }
-
-            pending.RemoveRange(kept, pending.Count - kept);
-            foreach (var announcement in delivering)
-            {
-                // As with one routine per announcement: a handler that throws is logged and the other hubs still hear theirs.
-                try
-                {
-                    announcement.Hub.ObjectUpdated(announcement.Payload);
-                }
-                catch (Exception ex)
-                {
-                    Debug.LogException(ex);
-                }
-            }
-
-            delivering.Clear();
+            s.InnerWalls.Join(this);
         }
-
-        deliverer = null;
+        else if (Node.Tag == PlanScene.BoundsWallTag)
+        {
+            s.OuterWalls.Join(this);
+        }
     }
 
-    private readonly record struct Pending(UpdateHubBehaviour Hub, object? Payload, long DueStep);
+    protected override void OnDisable()
+    {
+        var s = Session;
+        s.Walls.Leave(this);
+        s.InnerWalls.Leave(this);
+        s.OuterWalls.Leave(this);
+    }
+
+    private PlanSession Session => session ??= Node.Runtime.Service<PlanSession>();
 }

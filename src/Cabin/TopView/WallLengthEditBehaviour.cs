@@ -70,7 +70,7 @@ public sealed class WallLengthEditBehaviour : Behaviour
         wall.Node.GetComponent<LineValidateBehaviour>()?.ValidateExtention();
         wall.Node.GetComponent<BorderLineExtensionBehavior>()?.Extend();
         CommandExecutor.QueueCommand(new LineEditCommand(p0, p1, wall.GetPosition(0), wall.GetPosition(1), wall), executeImmediately: true);
-        SerializationBehaviour.Synchronize();
+        wall.Node.Runtime.Service<PlanSession>().MarkModelChanged();
         return true;
     }
 

@@ -22,9 +22,10 @@ public static class PlanContent
         }
 
         var inPlan = 0;
-        foreach (var asset in World.FindAll<TopViewAssetBehaviour>())
+        var objects = Runtime.Current.Service<PlanSession>().PlanObjects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (asset.AssetReference is { usedInVolumetric: true })
+            if (objects[i].AssetReference is { usedInVolumetric: true })
             {
                 inPlan++;
             }

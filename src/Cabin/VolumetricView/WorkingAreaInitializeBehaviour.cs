@@ -150,6 +150,17 @@ public sealed class WorkingAreaInitializeBehaviour : Behaviour
         }
     }
 
+    protected override void OnEnable() => Node.Runtime.Service<TopView.PlanSession>().WorkingArea ??= this;
+
+    protected override void OnDisable()
+    {
+        var session = Node.Runtime.Service<TopView.PlanSession>();
+        if (session.WorkingArea == this)
+        {
+            session.WorkingArea = null;
+        }
+    }
+
     protected override void Awake()
     {
         topLine = Line(BoundsLineTemplate, FixedSide.Up);

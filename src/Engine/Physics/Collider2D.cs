@@ -10,6 +10,7 @@ namespace Norvale.Engine.Physics;
 public abstract class Collider2D : Behaviour, IPoseDependent
 {
     private ComponentSet<Collider2D>? registeredIn;
+    private ColliderGrid? grid;
     private Vector2 offset;
     private Shape2D cachedShape;
     private bool cachedShapeValid;
@@ -59,10 +60,10 @@ public abstract class Collider2D : Behaviour, IPoseDependent
 
         ref readonly var shape = ref WorldShape();
         var count = 0;
-        var all = registeredIn.Items;
-        for (var i = 0; i < all.Count && count < results.Length; i++)
+        var near = grid!.Candidates(shape.Center - shape.Extents, shape.Center + shape.Extents, registeredIn.Items);
+        for (var i = 0; i < near.Count && count < results.Length; i++)
         {
-            var other = all[i];
+            var other = near[i];
             if (other != this && filter.Passes(other) && other.WorldShape().Overlaps(shape))
             {
                 results[count++] = other;
@@ -92,12 +93,28 @@ public abstract class Collider2D : Behaviour, IPoseDependent
     /// <summary>True while the world shape from the last query is still valid.</summary>
     internal bool ShapeCached => cachedShapeValid;
 
-    void IPoseDependent.PoseChanged() => cachedShapeValid = false;
+    /// <summary>True while the collider takes part in queries.</summary>
+    internal bool InQueries => registeredIn is not null;
+
+    /// <summary>The grid cells the collider is filed in (see <see cref="ColliderGrid"/>).</summary>
+    internal ColliderGrid.CellRange GridCells { get; set; } = ColliderGrid.CellRange.None;
+
+    /// <summary>Waiting to be filed again at the grid's next query.</summary>
+    internal bool GridMoved { get; set; }
+
+    /// <summary>The grid query that last took this collider, so each query takes it once.</summary>
+    internal int GridStamp { get; set; }
+
+    void IPoseDependent.PoseChanged() => ShapeChanged();
 
     private protected abstract Shape2D ComputeWorldShape();
 
     /// <summary>Called by a shape setting that changed (size, radius, offset).</summary>
-    private protected void ShapeChanged() => cachedShapeValid = false;
+    private protected void ShapeChanged()
+    {
+        cachedShapeValid = false;
+        grid?.MarkMoved(this);
+    }
 
     /// <summary>Centre, unit x axis in the plane and lossy scale of a local point of this node.</summary>
     private protected (Vector2 Center, Vector2 AxisX, Vector2 Scale) Placement()
@@ -122,11 +139,15 @@ public abstract class Collider2D : Behaviour, IPoseDependent
     {
         registeredIn = Node.Runtime.Set<Collider2D>();
         registeredIn.Add(this);
+        grid = Node.Runtime.Service<ColliderGrid>();
+        grid.MarkMoved(this);
     }
 
     protected internal sealed override void OnDisable()
     {
         registeredIn?.Remove(this);
         registeredIn = null;
+        grid?.Remove(this);
+        grid = null;
     }
 }

@@ -20,6 +20,22 @@ public static class Physics2D
 {
     private static List<Collider2D> Colliders => Runtime.Current.Set<Collider2D>().Items;
 
+    private static ColliderGrid Grid => Runtime.Current.Service<ColliderGrid>();
+
+    // The colliders near a box, in creation order: the broad phase leaves the order and the hits as a scan of all would give them.
+    private static List<Collider2D> Near(Vector2 min, Vector2 max) => Grid.Candidates(min, max, Colliders);
+
+    private static List<Collider2D> AlongRay(Vector2 origin, Vector2 unit, float length)
+    {
+        if (!float.IsFinite(length))
+        {
+            return Colliders;
+        }
+
+        var end = origin + (unit * length);
+        return Near(Vector2.Min(origin, end), Vector2.Max(origin, end));
+    }
+
     private static Physics2DSettings Settings => Runtime.Current.Service<Physics2DSettings>();
 
     /// <summary>Whether the queries of this class report triggers; on by default.</summary>
@@ -28,6 +44,15 @@ public static class Physics2D
         get => Settings.QueriesHitTriggers;
         set => Settings.QueriesHitTriggers = value;
     }
+
+    /// <summary>
+    /// A number that grows whenever a collider comes into, leaves, moves in or changes its shape in
+    /// the axis-aligned rectangle with corners <paramref name="pointA"/> and <paramref name="pointB"/>
+    /// (a layer change does not count). Equal numbers at two times mean that an area query there
+    /// would answer the same, so a result computed from one can be kept.
+    /// </summary>
+    public static long AreaVersion(Vector2 pointA, Vector2 pointB) =>
+        Grid.AreaVersion(Vector2.Min(pointA, pointB), Vector2.Max(pointA, pointB));
 
     public static Collider2D? OverlapPoint(Vector2 point, LayerMask? layerMask = null) =>
         First(new Query(point), layerMask);
@@ -79,9 +104,9 @@ public static class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, LayerMask? layerMask = null)
     {
         var nearest = default(RaycastHit2D);
-        var colliders = Colliders;
         var unit = Unit(direction);
         var length = Length(distance);
+        var colliders = AlongRay(origin, unit, length);
         var hitTriggers = QueriesHitTriggers;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -101,9 +126,9 @@ public static class Physics2D
     public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, LayerMask? layerMask = null)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var colliders = Colliders;
         var unit = Unit(direction);
         var length = Length(distance);
+        var colliders = AlongRay(origin, unit, length);
         var hitTriggers = QueriesHitTriggers;
         var count = 0;
         for (var i = 0; i < colliders.Count; i++)
@@ -137,7 +162,7 @@ public static class Physics2D
 
     private static Collider2D? First(in Query query, LayerMask? layerMask)
     {
-        var colliders = Colliders;
+        var colliders = Near(query.Min, query.Max);
         var hitTriggers = QueriesHitTriggers;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -154,7 +179,7 @@ public static class Physics2D
     private static int Fill(in Query query, Collider2D?[] results, LayerMask? layerMask)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var colliders = Colliders;
+        var colliders = Near(query.Min, query.Max);
         var hitTriggers = QueriesHitTriggers;
         var count = 0;
         for (var i = 0; i < colliders.Count && count < results.Length; i++)
@@ -182,7 +207,7 @@ public static class Physics2D
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var colliders = Colliders;
+        var colliders = Near(query.Min, query.Max);
         var hitTriggers = QueriesHitTriggers;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -208,6 +233,8 @@ public static class Physics2D
             this.point = point;
             isPoint = true;
             shape = default;
+            Min = point;
+            Max = point;
         }
 
         public Query(Shape2D shape)
@@ -215,7 +242,14 @@ public static class Physics2D
             this.shape = shape;
             point = default;
             isPoint = false;
+            Min = shape.Center - shape.Extents;
+            Max = shape.Center + shape.Extents;
         }
+
+        /// <summary>The corners of the box around what is tested.</summary>
+        public Vector2 Min { get; }
+
+        public Vector2 Max { get; }
 
         public bool Hits(Collider2D c) => isPoint ? c.WorldShape().Contains(point) : c.WorldShape().Overlaps(shape);
     }

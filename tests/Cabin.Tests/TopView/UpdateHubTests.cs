@@ -15,12 +15,14 @@ public sealed class UpdateHubTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void EveryTriggerIsDeliveredInTheNextFixedStepAfterTheGlobalUpdate(int triggers)
+    public void EveryHubIsRaisedOnceInTheNextFixedStepAfterTheGlobalUpdatesHoweverManyTriggersAsked(int triggers)
     {
         var hubs = new[] { Hub("a"), Hub("b") };
         UpdateHubBehaviour.GlobalUpdate += () => log.Add($"global in step {Step}");
         host.Frame();
 
+        // A single hub asked on its own as well, as a door attaching to its wall does.
+        hubs[1].TriggerUpdate(null);
         for (var i = 0; i < triggers; i++)
         {
             UpdateHubBehaviour.TriggerUpdateAll();
@@ -28,11 +30,15 @@ public sealed class UpdateHubTests : IDisposable
 
         Assert.Equal(Enumerable.Repeat("global in step 1", triggers), log);
         host.RunFixedSteps(1);
-        var raised = log.Skip(triggers).ToArray();
-        Assert.Equal(triggers * hubs.Length, raised.Length);
-        Assert.All(raised, entry => Assert.EndsWith("in step 2", entry));
+        Assert.Equal(new[] { "b in step 2", "a in step 2" }, log.Skip(triggers));
         host.RunFixedSteps(3);
-        Assert.Equal(triggers * (hubs.Length + 1), log.Count);
+        Assert.Equal(triggers + hubs.Length, log.Count);
+
+        // The next step's announcements are merged afresh.
+        UpdateHubBehaviour.TriggerUpdateAll();
+        UpdateHubBehaviour.TriggerUpdateAll();
+        host.RunFixedSteps(1);
+        Assert.Equal(new[] { "a in step 6", "b in step 6" }, log.Skip(triggers + hubs.Length + 2));
     }
 
     [Fact]

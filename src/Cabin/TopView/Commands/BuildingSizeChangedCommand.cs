@@ -21,8 +21,10 @@ public sealed class BuildingSizeChangedCommand : ICommand
     {
         this.workingArea = workingArea;
         this.newSize = newSize;
-        overlappers = World.FindAll<LineOverlapObjectBehaviour>();
-        innerWalls = World.FindAll<DraggableLineBehaviour>();
+        // Copies: the walls and openings leave the plan's sets as the change switches them off.
+        var session = Runtime.Current.Service<PlanSession>();
+        overlappers = [.. Members(session.Openings)];
+        innerWalls = [.. Members(session.InnerWalls).Select(static hub => hub.Node.GetComponent<DraggableLineBehaviour>()).OfType<DraggableLineBehaviour>()];
         oldSize = workingArea.CabinSetup.BuildingDimentions;
     }
 
@@ -51,5 +53,14 @@ public sealed class BuildingSizeChangedCommand : ICommand
         workingArea.CabinSetup.BuildingDimentions = size;
         workingArea.Rebuild();
         World.Find<WorkingAreaScaleBehaviour>()?.Rescale();
+    }
+
+    private static IEnumerable<T> Members<T>(ComponentSet<T> set)
+        where T : Component
+    {
+        for (var i = 0; i < set.Count; i++)
+        {
+            yield return set[i];
+        }
     }
 }
