@@ -110,15 +110,14 @@ public sealed class LinePlacementBehaviour : Behaviour
         var p0 = currentLineInstance.GetPosition(0);
         var p1 = currentLineInstance.GetPosition(1);
         LastCreated = null;
-        if (IsFree(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)))
+        // A tap or a stroke too short for a wall makes none: a wall made only to remove itself
+        // would be read into the model, and written to the file, before it is gone.
+        if (Vector2.Distance(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)) >= Constants.minWallLength
+            && IsFree(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)))
         {
             var wall = MainLineTemplate.Instantiate(p0, p1, LinesHub ?? Node);
-            if (wall.Length() >= Constants.minWallLength)
-            {
-                // A drawn wall is one undo step; one too short removes itself and leaves no step.
-                wall.Node.AddComponent<RegisterInHistoryBehaviour>();
-            }
-
+            // A drawn wall is one undo step.
+            wall.Node.AddComponent<RegisterInHistoryBehaviour>();
             LastCreated = wall;
             UpdateHubBehaviour.TriggerUpdateAll();
             LineCreated(wall);

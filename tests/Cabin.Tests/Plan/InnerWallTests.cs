@@ -105,6 +105,8 @@ public sealed class InnerWallTests
         var before = InnerWalls().Length;
         DrawStroke(plan, new Vector2(x0, y0), new Vector2(x1, y1));
         Assert.Equal(before, InnerWalls().Length);
+        // Nor in the model the project file is written from.
+        Assert.Equal(before, CabinApp.Cabin.InnerWallsPositions?.Length ?? 0);
         // A stroke that starts on a wall drags that wall instead: its one step.
         var startsOnWall = withCrossingWall && x0 == 0f;
         Assert.Equal(startsOnWall ? 1 : 0, CommandExecutor.CompletedCommandsCount);
