@@ -112,6 +112,42 @@ public sealed class InnerWallTests
         Assert.Equal(startsOnWall ? 1 : 0, CommandExecutor.CompletedCommandsCount);
     }
 
+    /// <summary>Shortened past its door, a wall takes the door away; Undo brings back both, the door on its wall, and Redo takes it away again.</summary>
+    [Fact]
+    public void UndoingAShorteningThatTookADoorBringsTheDoorBack()
+    {
+        using var plan = new PlanFixture();
+        var wall = Draw(plan, new Vector2(-1.5f, 1f), new Vector2(1.5f, 1f));
+        var door = plan.Place("Door800", new Vector2(0.6f, 1f))!;
+        Assert.Equal(wall.Node, door.Node.Parent);
+        var far = wall.GetPosition(0).X > wall.GetPosition(1).X ? 0 : 1;
+
+        plan.TapAt(new Vector2(-0.5f, 1f));
+        plan.Driver.Frame(3);
+        var gizmo = wall.Node.GetComponentsInChildren<ResizableLineGizmoBehaviour>().Single(g => g.LinePositionIndex == far);
+        plan.PressAt(new Vector2(gizmo.Transform.Position.X, gizmo.Transform.Position.Y));
+        plan.Driver.Frame(2);
+        plan.MoveTo(new Vector2(0f, 1f), frames: 10);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(10);
+        Assert.Equal(0f, wall.GetPosition(far).X, 2);
+        Assert.False(door.IsAlive() && door.Node.ActiveInHierarchy);
+        Assert.Empty(CabinApp.Cabin.WallObjects ?? []);
+
+        CommandExecutor.UndoCommand();
+        plan.Driver.Frame(10);
+        Assert.Equal(1.5f, wall.GetPosition(far).X, 2);
+        Assert.True(door.IsAlive() && door.Node.ActiveInHierarchy);
+        Assert.Equal(wall.Node, door.Node.Parent);
+        Assert.Single(CabinApp.Cabin.WallObjects!);
+
+        CommandExecutor.RedoCommand();
+        plan.Driver.Frame(10);
+        Assert.False(door.Node.ActiveInHierarchy);
+        Assert.Empty(CabinApp.Cabin.WallObjects!);
+    }
+
     /// <summary>The free end stops in front of an existing wall: the last candidate that was free of obstacles.</summary>
     [Fact]
     public void TheFreeEndStopsInFrontOfAWall()
