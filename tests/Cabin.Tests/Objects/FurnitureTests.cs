@@ -147,14 +147,15 @@ public sealed class FurnitureTests
     [Fact]
     public void APieceTurnedIntoAWallSlidesFree()
     {
-        using var plan = Open(Record("Wardrobe", Right - 0.35f, 1));
+        // Stored along the right wall, its back to it; turned, its full width meets the wall.
+        using var plan = Open(Record("Wardrobe", Right - 0.35f, 1, 90));
         var wardrobe = Piece("Wardrobe");
         Assert.True(wardrobe.IsPositionValidAtPoint());
         ObjectRotationBehavior.currentObject = wardrobe;
         World.Find<ObjectRotationBehavior>()!.RotateObject();
         plan.Driver.Frame(30);
 
-        Assert.Equal(90, wardrobe.Transform.EulerAngles.Z, 3);
+        Assert.Equal(180, wardrobe.Transform.EulerAngles.Z, 3);
         Assert.True(wardrobe.IsPositionValidAtPoint());
         Assert.True(wardrobe.Transform.Position.X < Right - 0.35f);
         // It never jumped off the plan to its default place.
