@@ -112,6 +112,39 @@ public sealed class InnerWallTests
         Assert.Equal(startsOnWall ? 1 : 0, CommandExecutor.CompletedCommandsCount);
     }
 
+    /// <summary>A sofa stands right of the wall (x 0.35 to 1.25): dragged or stretched towards it, the wall stops in front of it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWallIsNeitherDraggedNorStretchedThroughFurniture(bool stretch)
+    {
+        using var plan = new PlanFixture(c => c.WallObjects = [new Norvale.Entities.WallObjectCoordinates { Coordinate = new Vector3(0.8f, 1f, Constants.topViewElementsZ), Rotation = 90, CabinAssetName = "Sofa" }]);
+        plan.Driver.Frame(40);
+        var wall = stretch ? Wall(-1.5f, 1f, -0.3f, 1f) : Wall(-0.5f, 0.2f, -0.5f, 1.8f);
+        plan.Driver.Frame(4);
+        var grab = stretch ? new Vector2(-0.9f, 1f) : new Vector2(-0.5f, 1f);
+        if (stretch)
+        {
+            // Selected, the wall shows its end handles.
+            plan.TapAt(grab);
+            plan.Driver.Frame(3);
+            var gizmo = wall.Node.GetComponentsInChildren<ResizableLineGizmoBehaviour>().Single(g => g.LinePositionIndex == 1);
+            grab = new Vector2(gizmo.Transform.Position.X, gizmo.Transform.Position.Y);
+        }
+
+        plan.PressAt(grab);
+        plan.Driver.Frame(2);
+        plan.MoveTo(new Vector2(1.5f, 1f), frames: 15);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(4);
+
+        var reach = MathF.Max(wall.GetPosition(0).X, wall.GetPosition(1).X);
+        Assert.InRange(reach, stretch ? 0f : -0.2f, 0.35f);
+        var sofa = World.Find<DraggableObjectBehavior>()!;
+        Assert.Equal(0.8f, sofa.Transform.Position.X, 3);
+    }
+
     /// <summary>Shortened past its door, a wall takes the door away; Undo brings back both, the door on its wall, and Redo takes it away again.</summary>
     [Fact]
     public void UndoingAShorteningThatTookADoorBringsTheDoorBack()
