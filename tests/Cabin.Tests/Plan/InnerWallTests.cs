@@ -112,6 +112,27 @@ public sealed class InnerWallTests
         Assert.Equal(startsOnWall ? 1 : 0, CommandExecutor.CompletedCommandsCount);
     }
 
+    /// <summary>Drawn towards a wall across its way, a wall stops in front of it and its end then meets the other wall's face: a T junction in one stroke.</summary>
+    [Theory]
+    [InlineData(-1.5f, 1f, 1f, 1f, 0)]
+    [InlineData(1.5f, 1.3f, -1f, 1.3f, 0)]
+    [InlineData(-1.2f, 2.5f, -1.2f, 0.5f, 1)]
+    public void AnEndThatStopsAtAnInnerWallMeetsItsFace(float x0, float y0, float x1, float y1, int across)
+    {
+        using var plan = new PlanFixture();
+        var other = across == 0 ? Wall(0f, -1f, 0f, 3f) : Wall(-1.9f, 1.2f, 1.9f, 1.2f);
+        plan.Driver.Frame(4);
+        var wall = Draw(plan, new Vector2(x0, y0), new Vector2(x1, y1));
+
+        var half = other.StartWidth / 2;
+        var start = across == 0 ? wall.GetPosition(0).X : wall.GetPosition(0).Y;
+        var end = across == 0 ? wall.GetPosition(1).X : wall.GetPosition(1).Y;
+        var face = across == 0 ? other.GetPosition(0).X - (MathF.Sign(x1 - x0) * half) : other.GetPosition(0).Y - (MathF.Sign(y1 - y0) * half);
+        Assert.Equal(across == 0 ? x0 : y0, start, Precision);
+        Assert.Equal(face, end, 3);
+        Assert.Equal(2, InnerWalls().Length);
+    }
+
     /// <summary>A sofa stands right of the wall (x 0.35 to 1.25): dragged or stretched towards it, the wall stops in front of it.</summary>
     [Theory]
     [InlineData(false)]
