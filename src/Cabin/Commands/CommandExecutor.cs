@@ -87,6 +87,9 @@ public static class CommandExecutor
         HistoryChanged();
     }
 
+    /// <summary>Forgets what was undone: it belongs to a plan that is being replaced.</summary>
+    public static void ForgetRedo() => redoCommandsStack.Clear();
+
     /// <summary>Back to a fresh process: everything empty, no listeners.</summary>
     public static void ResetStatics()
     {

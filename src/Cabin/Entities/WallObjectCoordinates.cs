@@ -24,4 +24,7 @@ public class WallObjectCoordinates
 
     /// <summary>Whole millimetres along the parent wall; 0 without one.</summary>
     public int PositionOnParentWall;
+
+    /// <summary>A copy of this record (a comment stays a comment).</summary>
+    public WallObjectCoordinates Copy() => (WallObjectCoordinates)MemberwiseClone();
 }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
+using Norvale.TopView;
 
 namespace Norvale.Helpers;
 
 /// <summary>
 /// The free-place search of a piece of furniture over a grid of half the footprint around the
-/// wanted point, probing a box of one and a half footprints at each grid point. The grid is
+/// wanted point, probing a box of one and a half footprints at each grid point whose footprint
+/// lies inside the building. The grid is
 /// walked ring by ring outwards (each point's up to eight new neighbours, nearest first), so the
 /// place found is the nearest free one, not wherever a first deep branch led; the rings and the
 /// probes are bounded, so a plan with no free place left ends the search quickly.
@@ -130,8 +132,19 @@ public sealed class ObjectPositionUtility
         var angle = Node.Transform.EulerAngles.Z;
         var size = new Vector2(boundsSize.X, boundsSize.Y);
         var cache = Caches.colliders2DCache;
+        var area = Node.Runtime.Service<PlanSession>().WorkingArea;
+        var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
+        var footprint = bounds.Size;
+        var halfX = ((MathF.Abs(cos) * footprint.X) + (MathF.Abs(sin) * footprint.Y)) / 2;
+        var halfY = ((MathF.Abs(sin) * footprint.X) + (MathF.Abs(cos) * footprint.Y)) / 2;
         foreach (var c in points)
         {
+            // Beyond the outer walls nothing is in the way, and nothing may stand there either.
+            if (area is not null && (c.X - halfX < area.LeftBound || c.X + halfX > area.RightBound || c.Y - halfY < area.BottomBound || c.Y + halfY > area.UpperBound))
+            {
+                continue;
+            }
+
             probes++;
             Array.Clear(cache);
             var count = Physics2D.OverlapBoxNonAlloc(new Vector2(c.X, c.Y), size, angle, cache, obstacles);

@@ -492,6 +492,7 @@ public static class PlanScene
         var drawer = surfaceNode.AddComponent<LinePlacementBehaviour>();
         drawer.SelectableObject = selectable;
         drawer.Obstacles = WallDrawingObstacles;
+        drawer.JoinWalls = Walls;
         drawer.SceneBounds = sceneBounds;
         drawer.LinesHub = walls;
         drawer.TempLineTemplate = Load(WallPreviewTemplate.Path);

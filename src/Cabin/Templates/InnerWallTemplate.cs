@@ -108,6 +108,7 @@ public sealed class InnerWallTemplate : Template
         drag.Line = line;
         drag.WallObjects = PlanLayers.WallObjects;
         drag.Walls = PlanLayers.AllWalls;
+        drag.Furniture = LayerMask.FromLayers(PlanLayers.FurnitureLayer);
 
         var validator = wall.AddComponent<LineValidateBehaviour>();
         validator.Line = line;
@@ -168,6 +169,7 @@ public sealed class InnerWallTemplate : Template
         gizmo.LineValidator = validator;
         gizmo.LinePositionIndex = index;
         gizmo.History = history;
+        gizmo.Obstacles = LayerMask.FromLayers(PlanLayers.FurnitureLayer);
         return gizmo;
     }
 }

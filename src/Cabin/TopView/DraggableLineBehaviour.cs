@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
+using Norvale.Helpers;
 
 namespace Norvale.TopView;
 
@@ -36,6 +37,9 @@ public sealed class DraggableLineBehaviour : Behaviour
     public LayerMask WallObjects;
 
     public LayerMask Walls;
+
+    /// <summary>Pieces the wall may not be dragged into, as drawing one stops at them.</summary>
+    public LayerMask Furniture;
 
     /// <summary>The wall's end handles: while one of them is dragged the wall itself stays.</summary>
     public SelectableObjectBehaviour[] EndGizmos = [];
@@ -126,7 +130,7 @@ public sealed class DraggableLineBehaviour : Behaviour
 
     private bool IsValidPlace()
     {
-        if (Line.OverlapsLayerAsBox(WallObjects, ClearanceBox))
+        if (Line.OverlapsLayerAsBox(WallObjects, ClearanceBox) || SweepsThroughFurniture())
         {
             return false;
         }
@@ -138,6 +142,16 @@ public sealed class DraggableLineBehaviour : Behaviour
         }
 
         return !Line.OverlapsWallOfSameOrientation(Walls, ClearanceBox);
+    }
+
+    // The area the wall passed over in this step, so a quick pointer cannot carry it across a piece.
+    private bool SweepsThroughFurniture()
+    {
+        var half = Line.StartWidth / 2;
+        var a = Vector3.Min(Vector3.Min(Line.GetPosition(0), Line.GetPosition(1)), Vector3.Min(previousPositionsCache![0], previousPositionsCache[1]));
+        var b = Vector3.Max(Vector3.Max(Line.GetPosition(0), Line.GetPosition(1)), Vector3.Max(previousPositionsCache[0], previousPositionsCache[1]));
+        Caches.colliders2DCache.Clear();
+        return Physics2D.OverlapAreaNonAlloc(new Vector2(a.X - half, a.Y - half), new Vector2(b.X + half, b.Y + half), Caches.colliders2DCache, Furniture) > 0;
     }
 
     private void OnInputDidDisappear(Vector3 p)

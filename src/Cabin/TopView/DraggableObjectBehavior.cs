@@ -12,8 +12,8 @@ namespace Norvale.TopView;
 
 /// <summary>
 /// A piece of furniture: dragged freely, invalid while its footprint meets a wall, a door or
-/// another piece (windows excepted), and slid to the nearest free place when it is dropped,
-/// created or restored where it cannot stand. Where no free place is found, a dragged piece goes
+/// another piece (windows excepted), and slid to the nearest free place inside the building when
+/// it is dropped or created where it cannot stand; a restored piece stays where the file puts it. Where no free place is found, a dragged piece goes
 /// back to where its drag began and a piece just created is not kept.
 /// </summary>
 public sealed class DraggableObjectBehavior : TopViewAssetBehaviour
@@ -31,6 +31,7 @@ public sealed class DraggableObjectBehavior : TopViewAssetBehaviour
     private ObjectPositionUtility? positionUtility;
     private bool subscribed;
     private bool placed;
+    private bool restored;
     private Vector3 dragStartPosition;
     private bool pressed;
 
@@ -44,8 +45,12 @@ public sealed class DraggableObjectBehavior : TopViewAssetBehaviour
 
     public ObjectPositionUtility PositionUtility => positionUtility ??= new ObjectPositionUtility(Node, ObjectBounds, ObstaclesLayers);
 
-    /// <summary>Marks a piece the plan builder restored, so it is never thrown away.</summary>
-    public void MarkRestored() => placed = true;
+    /// <summary>Marks a piece the plan builder restored: it stays where the file puts them (marked invalid if it cannot stand there) and is never thrown away.</summary>
+    public void MarkRestored()
+    {
+        placed = true;
+        restored = true;
+    }
 
     /// <summary>The footprint test where the piece stands now.</summary>
     public bool IsPositionValidAtPoint()
@@ -100,9 +105,13 @@ public sealed class DraggableObjectBehavior : TopViewAssetBehaviour
         SelectableObjectBehaviour.InputDidChange += MoveIfPossible;
         SelectableObjectBehaviour.InputDidDisappear += SelectableObjectBehaviourOnInputDidDisappear;
         subscribed = true;
-        if (IsPositionValidAtPoint() || Time.TimeSinceLevelLoad <= RestoreGraceTime)
+        var fromFile = restored;
+        // Only the end of the restore itself: later ends (the rotate button's) slide as usual.
+        restored = false;
+        if (fromFile || IsPositionValidAtPoint() || Time.TimeSinceLevelLoad <= RestoreGraceTime)
         {
             placed = true;
+            IsPositionValid = IsPositionValidAtPoint();
             PlacementFinished.Invoke();
             UpdateHubBehaviour.TriggerUpdateAll();
             return;
@@ -180,6 +189,13 @@ public sealed class DraggableObjectBehavior : TopViewAssetBehaviour
             if (IsPositionValidAtPoint())
             {
                 IsPositionValid = true;
+                return;
+            }
+
+            if (restored)
+            {
+                // The free-place search is for pieces the customer drops, not for what a file says.
+                IsPositionValid = false;
                 return;
             }
 

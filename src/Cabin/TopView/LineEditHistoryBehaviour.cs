@@ -20,10 +20,15 @@ public sealed class LineEditHistoryBehaviour : Behaviour
 
     public LineRenderer Line = null!;
 
+    // The doors and windows standing in the wall when the edit began: those the edit hides come back with its undo.
+    private readonly List<LineOverlapObjectBehaviour> openingsAtPress = [];
+
     public void BeginEdit(Vector3 position)
     {
         previousStartPosition = Line.GetPosition(0);
         previousEndPosition = Line.GetPosition(1);
+        openingsAtPress.Clear();
+        WallChildren.CollectObjects(Line.Node, openingsAtPress);
     }
 
     public void EndEdit(Vector3 position)
@@ -35,7 +40,7 @@ public sealed class LineEditHistoryBehaviour : Behaviour
         }
 
         CommandExecutor.QueueCommand(
-            new LineEditCommand(previousStartPosition, previousEndPosition, Line.GetPosition(0), Line.GetPosition(1), Line),
+            new LineEditCommand(previousStartPosition, previousEndPosition, Line.GetPosition(0), Line.GetPosition(1), Line, [.. openingsAtPress]),
             executeImmediately: true);
     }
 

@@ -306,6 +306,8 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         Node.SetParent(Line.Node, worldPositionStays: true);
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, Constants.topViewElementsZ);
+        // Turned to its wall before it is checked: lying across a side wall it would meet walls it never touches.
+        Transform.EulerAngles = Line.IsHorizontal() ? HorizontalRotation() : VerticalRotation();
         if (LineUpdateHub is not null)
         {
             LineUpdateHub.ObjectUpdated -= onLineUpdated;

@@ -20,6 +20,12 @@ public sealed class LinePlacementBehaviour : Behaviour
 
     public LayerMask Obstacles;
 
+    /// <summary>Walls a new wall's free end joins when it stopped in front of one.</summary>
+    public LayerMask JoinWalls;
+
+    /// <summary>How far ahead of the free end a wall across its way is joined, past the point let go (metres).</summary>
+    public const float JoinReach = 0.35f;
+
     public SelectableObjectBehaviour SelectableObject = null!;
 
     public BoxCollider2D SceneBounds = null!;
@@ -110,21 +116,56 @@ public sealed class LinePlacementBehaviour : Behaviour
         var p0 = currentLineInstance.GetPosition(0);
         var p1 = currentLineInstance.GetPosition(1);
         LastCreated = null;
-        if (IsFree(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)))
+        // A tap or a stroke too short for a wall makes none: a wall made only to remove itself
+        // would be read into the model, and written to the file, before it is gone.
+        if (Vector2.Distance(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)) >= Constants.minWallLength
+            && IsFree(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)))
         {
+            p1 = JoinWallAhead(p0, p1, p);
             var wall = MainLineTemplate.Instantiate(p0, p1, LinesHub ?? Node);
-            if (wall.Length() >= Constants.minWallLength)
-            {
-                // A drawn wall is one undo step; one too short removes itself and leaves no step.
-                wall.Node.AddComponent<RegisterInHistoryBehaviour>();
-            }
-
+            // A drawn wall is one undo step.
+            wall.Node.AddComponent<RegisterInHistoryBehaviour>();
             LastCreated = wall;
             UpdateHubBehaviour.TriggerUpdateAll();
             LineCreated(wall);
         }
 
         DiscardPreview();
+    }
+
+    // The free end stops in front of a wall across its way, short of that wall's collider: it is
+    // carried on to the wall's face when that wall lies within reach ahead, or before the point
+    // where the stroke was let go, so a T junction is drawn in one stroke.
+    private Vector3 JoinWallAhead(Vector3 p0, Vector3 p1, Vector3 released)
+    {
+        var from = new Vector2(p1.X, p1.Y);
+        var along = new Vector2(p1.X - p0.X, p1.Y - p0.Y);
+        var length = along.Length();
+        if (length <= 0)
+        {
+            return p1;
+        }
+
+        var direction = along / length;
+        var reach = MathF.Max(JoinReach, Vector2.Dot(new Vector2(released.X, released.Y) - from, direction));
+        var hits = Caches.raycasts2DCache;
+        var count = Physics2D.RaycastNonAlloc(from, direction, hits, reach, JoinWalls);
+        var horizontal = MathF.Abs(direction.X) > MathF.Abs(direction.Y);
+        for (var i = 0; i < count; i++)
+        {
+            if (hits[i].Collider?.Node.GetComponentInParent<LineRenderer>() is not { } other || other.IsHorizontal() == horizontal)
+            {
+                continue;
+            }
+
+            var half = other.StartWidth / 2;
+            var a = other.GetPosition(0);
+            return horizontal
+                ? new Vector3(a.X - (MathF.Sign(direction.X) * half), p1.Y, p1.Z)
+                : new Vector3(p1.X, a.Y - (MathF.Sign(direction.Y) * half), p1.Z);
+        }
+
+        return p1;
     }
 
     // Nothing on the obstacle layers in the rectangle the two points span. Tested for the whole

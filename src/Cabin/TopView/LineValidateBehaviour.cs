@@ -37,7 +37,11 @@ public sealed class LineValidateBehaviour : Behaviour
 
         if (Line.Length() < Constants.minWallLength)
         {
+            // Out of the plan's sets at once, so the read-back at the frame's end leaves it out.
+            Node.SetActive(false);
             Destroy(Node);
+            Node.Runtime.Service<PlanSession>().MarkModelChanged();
+            return;
         }
 
         ValidateLineLength();

@@ -11,6 +11,9 @@ namespace Norvale.TopView;
 /// </summary>
 public sealed class ResizableLineGizmoBehaviour : Behaviour
 {
+    /// <summary>What the stretched wall may not run into (furniture).</summary>
+    public LayerMask Obstacles;
+
     public SelectableObjectBehaviour SelectableObjectBehaviour = null!;
 
     public BoundsBehaviour? LineBounds;
@@ -103,6 +106,13 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
         if (LineBounds is null || LineBounds.SceneBounds.OverlapPoint(new Vector2(candidate.X, candidate.Y)))
         {
             Line.SetPosition(LinePositionIndex, candidate);
+            if (Line.OverlapsLayerAsBox(Obstacles, Line.StartWidth))
+            {
+                // Stretched into a piece of furniture: the end stays where it was free.
+                Line.SetPosition(LinePositionIndex, e);
+                return;
+            }
+
             FollowLine();
             // Labels and segments follow the finger, not only once the drag rests.
             UpdateHubBehaviour.TriggerUpdateAll();

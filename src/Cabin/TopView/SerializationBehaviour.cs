@@ -423,7 +423,8 @@ public sealed class SerializationBehaviour : Behaviour
             distance = Vector2.Distance(q, new Vector2(start.X, start.Y));
         }
 
-        var rotation = asset.AssetReference.Rotatable ? asset.Transform.EulerAngles.Z : 0;
+        // Doors and windows are turned by their wall: a side-wall opening stands at 90 or 270.
+        var rotation = asset.AssetReference.Rotatable || asset.AssetReference.LineObject ? asset.Transform.EulerAngles.Z : 0;
         record.Coordinate = p;
         record.IsFlipped = asset.IsSpriteFlipped;
         record.Rotation = float.IsFinite(rotation) ? rotation : 0;

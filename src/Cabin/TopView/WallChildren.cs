@@ -23,6 +23,22 @@ internal static class WallChildren
         }
     }
 
+    /// <summary>Adds every active door or window below <paramref name="node"/> to <paramref name="into"/>.</summary>
+    public static void CollectObjects(Node node, List<LineOverlapObjectBehaviour> into)
+    {
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy && child.GetComponent<LineOverlapObjectBehaviour>() is { } opening)
+            {
+                into.Add(opening);
+            }
+
+            CollectObjects(child, into);
+        }
+    }
+
     /// <summary>Deactivates every door or window below <paramref name="node"/> that cannot stand where it is.</summary>
     public static void DeactivateInvalidObjects(Node node)
     {

@@ -10,7 +10,7 @@ namespace Norvale.UI;
 /// <summary>
 /// The building panel: width, length and wall height in millimetres, floor and wall thickness
 /// as toggles. A new wall height applies at once; a new width, length or wall thickness rebuilds
-/// the plan, and a width or length change asks first when it would remove inner walls or objects.
+/// the plan as one undoable step, keeping what still fits and asking first about what does not.
 /// </summary>
 public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
 {
@@ -64,13 +64,16 @@ public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
         l = Math.Clamp(l, Constants.minBuildingLength, Constants.maxBuildingLength);
         var current = CabinSettings.BuildingDimentions;
         var sizeChanges = !SettingsText.Same(w, current.X) || !SettingsText.Same(l, current.Z);
-        if (sizeChanges && Confirmation is not null && PlanContent.RemovalWarning(CabinSettings) is { } warning)
+        TopView.SerializationBehaviour.Synchronize();
+        var wallThickness = ReadWallThickness() ?? CabinSettings.WallThickness;
+        var fit = PlanContent.Fit(CabinSettings, w, l, wallThickness);
+        if (sizeChanges && Confirmation is not null && fit.Warning is { } warning)
         {
-            Confirmation.Ask(warning, () => Apply(w, h, l));
+            Confirmation.Ask(warning, () => Apply(w, h, l, wallThickness, fit));
             return true;
         }
 
-        Apply(w, h, l);
+        Apply(w, h, l, wallThickness, fit);
         return true;
     }
 
@@ -117,34 +120,20 @@ public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
         }
     }
 
-    private void Apply(float w, float h, float l)
+    private void Apply(float w, float h, float l, float wallThickness, ResizedPlan fit)
     {
         var current = CabinSettings.BuildingDimentions;
-        var floorBefore = CabinSettings.FloorThickness;
-        var changed = false;
-        CabinSettings.BuildingDimentions = new Vector3(current.X, h, current.Z);
-        if (!SettingsText.Same(w, current.X) || !SettingsText.Same(l, current.Z))
+        var floor = ReadFloorThickness();
+        var resized = !SettingsText.Same(w, current.X) || !SettingsText.Same(l, current.Z);
+        var thicker = !SettingsText.Same(wallThickness, CabinSettings.WallThickness);
+        Applied.Invoke();
+        if (!resized && !thicker)
         {
-            CabinSettings.BuildingDimentions = new Vector3(w, h, l);
-            TopView.SerializationBehaviour.DiscardPlan();
-            CabinSettings.WallObjects = null;
-            CabinSettings.InnerWallsPositions = null;
-            changed = true;
-        }
-
-        CabinSettings.FloorThickness = ReadFloorThickness();
-        if (ActiveToggle(WallsThicknessToggles) is { } wallToggle
-            && float.TryParse(wallToggle.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var wallValue)
-            && !SettingsText.Same(wallValue * 0.01f, CabinSettings.WallThickness))
-        {
-            CabinSettings.WallThickness = wallValue * 0.01f;
-            changed = true;
-        }
-
-        if (!changed)
-        {
-            Applied.Invoke();
-            if (Refreshes && (!SettingsText.Same(h, current.Y) || !SettingsText.Same(CabinSettings.FloorThickness, floorBefore)))
+            // Height and floor show in the 3D view only: the plan stays as it is.
+            CabinSettings.BuildingDimentions = new Vector3(current.X, h, current.Z);
+            var floorBefore = CabinSettings.FloorThickness;
+            CabinSettings.FloorThickness = floor;
+            if (Refreshes && (!SettingsText.Same(h, current.Y) || !SettingsText.Same(floor, floorBefore)))
             {
                 SceneManager.LoadAsync(SceneManager.ActiveScene.Name);
             }
@@ -152,12 +141,21 @@ public sealed class DimentionsPanelBehaviour : CabinDependantBehaviour
             return;
         }
 
-        Applied.Invoke();
-        CabinSettings.TerraceSettings.Model = Entities.TerraceModel.None;
-        CabinSettings.TerraceSettings.ActiveState = Entities.TerraceActiveState.None;
-        PinchZoomBehaviour.lastOrthoZoomSize = 0;
-        SceneManager.LoadAsync(SceneManager.ActiveScene.Name);
+        Entities.TerraceSettings noTerrace = new(Entities.TerraceActiveState.None, Entities.TerraceModel.None);
+        TopView.Commands.PlanRebuildCommand.Record(CabinSettings, cabin =>
+        {
+            cabin.BuildingDimentions = new Vector3(w, h, l);
+            cabin.FloorThickness = floor;
+            cabin.WallThickness = wallThickness;
+            cabin.TerraceSettings = noTerrace;
+            fit.ApplyTo(cabin);
+        });
     }
+
+    private float? ReadWallThickness() =>
+        ActiveToggle(WallsThicknessToggles) is { } toggle && float.TryParse(toggle.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            ? value * 0.01f
+            : null;
 
     private float ReadFloorThickness()
     {

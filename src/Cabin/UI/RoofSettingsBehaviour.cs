@@ -51,7 +51,12 @@ public sealed class RoofSettingsBehaviour : CabinDependantBehaviour
             : CabinSettings.RoofOverhang;
         if (Refreshes && (!SettingsText.Same(height, CabinSettings.RoofHeight) || !SettingsText.Same(overhang, CabinSettings.RoofOverhang)))
         {
-            SceneManager.LoadAsync(SceneManager.ActiveScene.Name);
+            TopView.Commands.PlanRebuildCommand.Record(CabinSettings, cabin =>
+            {
+                cabin.RoofOverhang = overhang;
+                cabin.RoofHeight = height;
+            });
+            return;
         }
 
         CabinSettings.RoofOverhang = overhang;

@@ -16,12 +16,15 @@ public sealed class RoofTogglesBehaviour : CabinDependantBehaviour
 
     public void Apply()
     {
-        CabinSettings.RoofType = FlatRoofToggle.IsOn ? RoofType.Flat : RoofType.DoubleSided;
-        if (CabinSettings.RoofType != initialRoofType)
+        var chosen = FlatRoofToggle.IsOn ? RoofType.Flat : RoofType.DoubleSided;
+        if (chosen != initialRoofType)
         {
-            initialRoofType = CabinSettings.RoofType;
-            SceneManager.LoadAsync(SceneManager.ActiveScene.Name);
+            initialRoofType = chosen;
+            TopView.Commands.PlanRebuildCommand.Record(CabinSettings, cabin => cabin.RoofType = chosen);
+            return;
         }
+
+        CabinSettings.RoofType = chosen;
     }
 
     /// <summary>Back to the type the panel opened with, so closing changes nothing.</summary>

@@ -7,8 +7,8 @@ namespace Norvale.UI;
 
 /// <summary>
 /// The single-dimension editor opened from an outer wall: the building's width (a vertical wall)
-/// or length (a horizontal one) in millimetres. An unchanged value keeps the plan; a change asks
-/// before it removes inner walls and objects, then rebuilds the plan.
+/// or length (a horizontal one) in millimetres. An unchanged value keeps the plan; a change keeps
+/// what still fits, asks before it removes what does not, and rebuilds the plan as one undoable step.
 /// </summary>
 public sealed class SettingDimentionBehaviour : CabinDependantBehaviour
 {
@@ -58,26 +58,28 @@ public sealed class SettingDimentionBehaviour : CabinDependantBehaviour
             return true;
         }
 
-        if (Confirmation is not null && PlanContent.RemovalWarning(CabinSettings) is { } warning)
+        TopView.SerializationBehaviour.Synchronize();
+        var size = currentSettings == Settings.Height ? new Vector3(d.X, d.Y, clamped) : new Vector3(clamped, d.Y, d.Z);
+        var fit = PlanContent.Fit(CabinSettings, size.X, size.Z, CabinSettings.WallThickness);
+        if (Confirmation is not null && fit.Warning is { } warning)
         {
-            Confirmation.Ask(warning, () => Apply(clamped));
+            Confirmation.Ask(warning, () => Apply(size, fit));
             return true;
         }
 
-        Apply(clamped);
+        Apply(size, fit);
         return true;
     }
 
     public void Cancel() => Node.SetActive(false);
 
-    private void Apply(float value)
+    private void Apply(Vector3 size, ResizedPlan fit)
     {
-        var d = CabinSettings.BuildingDimentions;
-        CabinSettings.BuildingDimentions = currentSettings == Settings.Height ? new Vector3(d.X, d.Y, value) : new Vector3(value, d.Y, d.Z);
-        TopView.SerializationBehaviour.DiscardPlan();
-        CabinSettings.WallObjects = null;
-        CabinSettings.InnerWallsPositions = null;
         Node.SetActive(false);
-        SceneManager.LoadAsync(SceneManager.ActiveScene.Name);
+        TopView.Commands.PlanRebuildCommand.Record(CabinSettings, cabin =>
+        {
+            cabin.BuildingDimentions = size;
+            fit.ApplyTo(cabin);
+        });
     }
 }

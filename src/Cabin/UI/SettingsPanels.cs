@@ -47,9 +47,10 @@ public static class SettingsPanels
         var wallGroupNode = new Node("WallGroup", box);
         dims.WallsThickness = wallGroupNode.AddComponent<ToggleGroup>();
         dims.WallsThicknessToggles = PlanUi.ToggleRow(box, "Walls", "Walls (mm)", new Vector2(20, 250), PanelCaptionWidth, PanelToggleWidth, dims.WallsThickness, UiPalette.Text, WallToggleTexts);
-        dims.Confirmation = BuildConfirmation(box, DimensionsPanelSize);
         dims.Applied.AddListener(panel.Close);
         PanelButtons(box, DimensionsPanelSize, ApplyText, () => dims.ApplyChanges(), panel.Cancel);
+        // After the panel's buttons, so the question covers them instead of being drawn under them.
+        dims.Confirmation = BuildConfirmation(box, DimensionsPanelSize);
         panel.Cancelled.AddListener(dims.Confirmation.Cancel);
         return panel;
     }
@@ -64,8 +65,8 @@ public static class SettingsPanels
         editor.Field.ContentType = InputContentType.DecimalNumber;
         editor.Field.CharacterLimit = 9;
         panel.Node.AddComponent<SettingsPanelComponent>();
-        editor.Confirmation = BuildConfirmation(box, DimensionEditorSize);
         PanelButtons(box, DimensionEditorSize, ApplyText, () => editor.Confirm(), panel.Cancel);
+        editor.Confirmation = BuildConfirmation(box, DimensionEditorSize);
         panel.Cancelled.AddListener(editor.Confirmation.Cancel);
         return editor;
     }

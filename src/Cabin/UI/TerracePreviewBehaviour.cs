@@ -116,9 +116,12 @@ public sealed class TerracePreviewBehaviour : CabinDependantBehaviour
             () =>
             {
                 activated = false;
-                if (CabinSettings.TerraceSettings.Model != model || CabinSettings.TerraceSettings.ActiveState != state)
+                var chosen = CabinSettings.TerraceSettings;
+                if (chosen.Model != model || chosen.ActiveState != state)
                 {
-                    SceneManager.LoadAsync(SceneManager.ActiveScene.Name);
+                    // The previews wrote the model; the step goes from the terrace the panel opened with.
+                    CabinSettings.TerraceSettings = new TerraceSettings(state, model);
+                    TopView.Commands.PlanRebuildCommand.Record(CabinSettings, cabin => cabin.TerraceSettings = chosen);
                 }
             },
             ApplyDelay);

@@ -129,6 +129,21 @@ public sealed class FurnitureTests
         Assert.Equal(new Vector3(0, 1, Z), stove.Transform.Position);
     }
 
+    /// <summary>Dropped on a bed by the bottom wall, the nearest free grid points lie below the building: the piece slides to a free place inside it.</summary>
+    [Fact]
+    public void TheFreePlaceSearchNeverLeavesTheBuilding()
+    {
+        using var plan = Open(Record("DoubleBed", 0, 0.1f), Record("WoodStove", 0, 2.2f));
+        var stove = Piece("WoodStove");
+        Drag(plan, new Vector2(0, 2.2f), new Vector2(0, -0.7f));
+
+        var p = stove.Transform.Position;
+        var half = stove.ObjectBounds.Size / 2;
+        Assert.True(stove.IsPositionValidAtPoint());
+        Assert.InRange(p.Y - half.Y, plan.BottomY, plan.Frame.topLine.GetPosition(0).Y);
+        Assert.InRange(p.X, -Right + half.X, Right - half.X);
+    }
+
     [Fact]
     public void AValidDropStaysAndATapIsNoHistoryStep()
     {
@@ -147,14 +162,15 @@ public sealed class FurnitureTests
     [Fact]
     public void APieceTurnedIntoAWallSlidesFree()
     {
-        using var plan = Open(Record("Wardrobe", Right - 0.35f, 1));
+        // Stored along the right wall, its back to it; turned, its full width meets the wall.
+        using var plan = Open(Record("Wardrobe", Right - 0.35f, 1, 90));
         var wardrobe = Piece("Wardrobe");
         Assert.True(wardrobe.IsPositionValidAtPoint());
         ObjectRotationBehavior.currentObject = wardrobe;
         World.Find<ObjectRotationBehavior>()!.RotateObject();
         plan.Driver.Frame(30);
 
-        Assert.Equal(90, wardrobe.Transform.EulerAngles.Z, 3);
+        Assert.Equal(180, wardrobe.Transform.EulerAngles.Z, 3);
         Assert.True(wardrobe.IsPositionValidAtPoint());
         Assert.True(wardrobe.Transform.Position.X < Right - 0.35f);
         // It never jumped off the plan to its default place.

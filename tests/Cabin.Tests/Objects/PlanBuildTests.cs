@@ -62,6 +62,32 @@ public sealed class PlanBuildTests
         Assert.Equal("1", comment.GetComponentInChildren<LabelDisableBehaviour>()!.Label.Text);
     }
 
+    /// <summary>
+    /// A side-wall window beside an inner wall, stored turned to its wall (90) or as older files have it (0),
+    /// and two pieces stored overlapping: the window stands on its wall turned to it, and the pieces stay where the file has them.
+    /// </summary>
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(0f)]
+    public void AProjectReopensAsItWasSaved(float storedRotation)
+    {
+        using var plan = Open(c =>
+        {
+            c.InnerWallsPositions = [new LineSegment(new Vector3(-1.65f, -1f, Z), new Vector3(-1.65f, 3f, Z))];
+            c.WallObjects = [Record("WindowSmall", -1.91f, 1f, storedRotation), Record("Sofa", 0.6f, 0f), Record("Chair", 0.6f, 0.3f)];
+        });
+        var window = Assert.Single(plan.WallObjects());
+        Assert.Equal(plan.Frame.leftLine.Node, window.Node.Parent);
+        Assert.Equal(90f, window.Transform.EulerAngles.Z, 2);
+        var pieces = World.FindAll<DraggableObjectBehavior>().Select(f => new Vector2(f.Transform.Position.X, f.Transform.Position.Y)).ToArray();
+        Assert.Equal([new Vector2(0.6f, 0f), new Vector2(0.6f, 0.3f)], pieces);
+
+        SerializationBehaviour.Synchronize();
+        var saved = CabinApp.Cabin.WallObjects!;
+        Assert.Equal(90f, saved.Single(r => r.CabinAssetName == "WindowSmall").Rotation, 2);
+        Assert.Equal(new Vector3(0.6f, 0f, Z), saved.Single(r => r.CabinAssetName == "Sofa").Coordinate);
+    }
+
     [Fact]
     public void ADoorCentredTwoMetresFromTheLeftEndStandsAt1550()
     {

@@ -106,9 +106,101 @@ public sealed class InnerWallTests
         var before = InnerWalls().Length;
         DrawStroke(plan, new Vector2(x0, y0), new Vector2(x1, y1));
         Assert.Equal(before, InnerWalls().Length);
+        // Nor in the model the project file is written from.
+        Assert.Equal(before, CabinApp.Cabin.InnerWallsPositions?.Length ?? 0);
         // A stroke that starts on a wall drags that wall instead: its one step.
         var startsOnWall = withCrossingWall && x0 == 0f;
         Assert.Equal(startsOnWall ? 1 : 0, CommandExecutor.CompletedCommandsCount);
+    }
+
+    /// <summary>Drawn towards a wall across its way, a wall stops in front of it and its end then meets the other wall's face: a T junction in one stroke.</summary>
+    [Theory]
+    [InlineData(-1.5f, 1f, 1f, 1f, 0)]
+    [InlineData(1.5f, 1.3f, -1f, 1.3f, 0)]
+    [InlineData(-1.2f, 2.5f, -1.2f, 0.5f, 1)]
+    public void AnEndThatStopsAtAnInnerWallMeetsItsFace(float x0, float y0, float x1, float y1, int across)
+    {
+        using var plan = new PlanFixture();
+        var other = across == 0 ? Wall(0f, -1f, 0f, 3f) : Wall(-1.9f, 1.2f, 1.9f, 1.2f);
+        plan.Driver.Frame(4);
+        var wall = Draw(plan, new Vector2(x0, y0), new Vector2(x1, y1));
+
+        var half = other.StartWidth / 2;
+        var start = across == 0 ? wall.GetPosition(0).X : wall.GetPosition(0).Y;
+        var end = across == 0 ? wall.GetPosition(1).X : wall.GetPosition(1).Y;
+        var face = across == 0 ? other.GetPosition(0).X - (MathF.Sign(x1 - x0) * half) : other.GetPosition(0).Y - (MathF.Sign(y1 - y0) * half);
+        Assert.Equal(across == 0 ? x0 : y0, start, Precision);
+        Assert.Equal(face, end, 3);
+        Assert.Equal(2, InnerWalls().Length);
+    }
+
+    /// <summary>A sofa stands right of the wall (x 0.35 to 1.25): dragged or stretched towards it, the wall stops in front of it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWallIsNeitherDraggedNorStretchedThroughFurniture(bool stretch)
+    {
+        using var plan = new PlanFixture(c => c.WallObjects = [new Norvale.Entities.WallObjectCoordinates { Coordinate = new Vector3(0.8f, 1f, Constants.topViewElementsZ), Rotation = 90, CabinAssetName = "Sofa" }]);
+        plan.Driver.Frame(40);
+        var wall = stretch ? Wall(-1.5f, 1f, -0.3f, 1f) : Wall(-0.5f, 0.2f, -0.5f, 1.8f);
+        plan.Driver.Frame(4);
+        var grab = stretch ? new Vector2(-0.9f, 1f) : new Vector2(-0.5f, 1f);
+        if (stretch)
+        {
+            // Selected, the wall shows its end handles.
+            plan.TapAt(grab);
+            plan.Driver.Frame(3);
+            var gizmo = wall.Node.GetComponentsInChildren<ResizableLineGizmoBehaviour>().Single(g => g.LinePositionIndex == 1);
+            grab = new Vector2(gizmo.Transform.Position.X, gizmo.Transform.Position.Y);
+        }
+
+        plan.PressAt(grab);
+        plan.Driver.Frame(2);
+        plan.MoveTo(new Vector2(1.5f, 1f), frames: 15);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(4);
+
+        var reach = MathF.Max(wall.GetPosition(0).X, wall.GetPosition(1).X);
+        Assert.InRange(reach, stretch ? 0f : -0.2f, 0.35f);
+        var sofa = World.Find<DraggableObjectBehavior>()!;
+        Assert.Equal(0.8f, sofa.Transform.Position.X, 3);
+    }
+
+    /// <summary>Shortened past its door, a wall takes the door away; Undo brings back both, the door on its wall, and Redo takes it away again.</summary>
+    [Fact]
+    public void UndoingAShorteningThatTookADoorBringsTheDoorBack()
+    {
+        using var plan = new PlanFixture();
+        var wall = Draw(plan, new Vector2(-1.5f, 1f), new Vector2(1.5f, 1f));
+        var door = plan.Place("Door800", new Vector2(0.6f, 1f))!;
+        Assert.Equal(wall.Node, door.Node.Parent);
+        var far = wall.GetPosition(0).X > wall.GetPosition(1).X ? 0 : 1;
+
+        plan.TapAt(new Vector2(-0.5f, 1f));
+        plan.Driver.Frame(3);
+        var gizmo = wall.Node.GetComponentsInChildren<ResizableLineGizmoBehaviour>().Single(g => g.LinePositionIndex == far);
+        plan.PressAt(new Vector2(gizmo.Transform.Position.X, gizmo.Transform.Position.Y));
+        plan.Driver.Frame(2);
+        plan.MoveTo(new Vector2(0f, 1f), frames: 10);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(10);
+        Assert.Equal(0f, wall.GetPosition(far).X, 2);
+        Assert.False(door.IsAlive() && door.Node.ActiveInHierarchy);
+        Assert.Empty(CabinApp.Cabin.WallObjects ?? []);
+
+        CommandExecutor.UndoCommand();
+        plan.Driver.Frame(10);
+        Assert.Equal(1.5f, wall.GetPosition(far).X, 2);
+        Assert.True(door.IsAlive() && door.Node.ActiveInHierarchy);
+        Assert.Equal(wall.Node, door.Node.Parent);
+        Assert.Single(CabinApp.Cabin.WallObjects!);
+
+        CommandExecutor.RedoCommand();
+        plan.Driver.Frame(10);
+        Assert.False(door.Node.ActiveInHierarchy);
+        Assert.Empty(CabinApp.Cabin.WallObjects!);
     }
 
     /// <summary>The free end stops in front of an existing wall: the last candidate that was free of obstacles.</summary>

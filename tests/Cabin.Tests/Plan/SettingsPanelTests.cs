@@ -29,7 +29,7 @@ public sealed class SettingsPanelTests
         Assert.Equal([false, false, true], panel.WallsThicknessToggles.Select(t => t.IsOn));
     }
 
-    /// <summary>Typed width, length, height (mm); the model afterwards (m); whether the plan is rebuilt and its content goes.</summary>
+    /// <summary>Typed width, length, height (mm); the model afterwards (m); whether the plan is rebuilt (and the terrace goes).</summary>
     [Theory]
     [InlineData("20000", "4000", "2100", 10f, 4f, 2.1f, true)]
     [InlineData("1000", "4000", "2100", 1.5f, 4f, 2.1f, true)]
@@ -47,22 +47,15 @@ public sealed class SettingsPanelTests
         panel.Length.Text = length;
         panel.Height.Text = height;
 
+        // The inner wall fits every one of these sizes: nothing to ask about.
         Assert.True(panel.ApplyChanges());
-        var confirmation = panel.Confirmation!;
-        Assert.Equal(rebuilt, confirmation.IsAsking);
-        if (rebuilt)
-        {
-            Assert.Equal("1 inner wall and 2 objects will be removed", confirmation.Message.Text);
-            confirmation.Confirm();
-        }
-
+        Assert.False(panel.Confirmation!.IsAsking);
         plan.Driver.Frame(2);
         var cabin = CabinApp.Cabin;
         Assert.Equal(x, cabin.BuildingDimentions.X, 4);
         Assert.Equal(y, cabin.BuildingDimentions.Y, 4);
         Assert.Equal(z, cabin.BuildingDimentions.Z, 4);
-        Assert.Equal(rebuilt, cabin.InnerWallsPositions is null);
-        Assert.Equal(rebuilt, cabin.WallObjects is null);
+        Assert.Single(cabin.InnerWallsPositions!);
         Assert.Equal(rebuilt ? TerraceActiveState.None : TerraceActiveState.Active, cabin.TerraceSettings.ActiveState);
         Assert.Equal(rebuilt, scene != plan.Frame);
         Assert.NotNull(cabin.Comments);
@@ -72,12 +65,17 @@ public sealed class SettingsPanelTests
     [Fact]
     public void CancellingTheRemovalChangesNothing()
     {
-        using var plan = new PlanFixture(WithContent);
+        using var plan = new PlanFixture(cabin =>
+        {
+            WithContent(cabin);
+            cabin.WallObjects = [new WallObjectCoordinates { Coordinate = new Vector3(1.2f, 1, Constants.topViewElementsZ), CabinAssetName = "Sofa" }];
+        });
         var scene = plan.Frame;
         var panel = Open<DimentionsPanelBehaviour>(plan);
-        panel.Width.Text = "6000";
+        panel.Width.Text = "1500";
         panel.ApplyChanges();
-        panel.Confirmation!.Cancel();
+        Assert.True(panel.Confirmation!.IsAsking);
+        panel.Confirmation.Cancel();
         plan.Driver.Frame(2);
 
         Assert.Equal(4f, CabinApp.Cabin.BuildingDimentions.X);
@@ -141,16 +139,12 @@ public sealed class SettingsPanelTests
         Assert.Equal("4000", editor.Field.Text);
         editor.Field.Text = text;
         Assert.True(editor.Confirm());
-        if (rebuilt)
-        {
-            editor.Confirmation!.Confirm();
-        }
-
+        Assert.False(editor.Confirmation!.IsAsking);
         plan.Driver.Frame(2);
         var d = CabinApp.Cabin.BuildingDimentions;
         Assert.Equal(value, setting == Settings.Width ? d.X : d.Z, 4);
         Assert.Equal(rebuilt, scene != plan.Frame);
-        Assert.Equal(rebuilt, CabinApp.Cabin.InnerWallsPositions is null);
+        Assert.Single(CabinApp.Cabin.InnerWallsPositions!);
     }
 
     [Fact]
