@@ -78,6 +78,7 @@ public static class Program
             }
         }
 
+        X11Display.Prefer();
         try
         {
             using var game = new CabinGame(options);

@@ -30,9 +30,31 @@ public sealed class XvfbSession : IDisposable
         : DesktopProcess.FindOnPath("xdotool") is null ? "xdotool is not installed"
         : null;
 
-    public static XvfbSession Start(string screen = "1280x800x24")
+    public static XvfbSession Start(string screen = "1280x800x24") => Start(screen, display: null);
+
+    /// <summary>A server on the given display (":57"), for a program that was started before its display.</summary>
+    public static XvfbSession StartOn(string display) => Start("1280x800x24", display);
+
+    /// <summary>A display number no server on this machine uses now.</summary>
+    public static string FreeDisplay()
+    {
+        for (var number = 150 + Random.Shared.Next(300); ; number++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock"))
+            {
+                return ":" + number.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    private static XvfbSession Start(string screen, string? display)
     {
         var start = new ProcessStartInfo(DesktopProcess.FindOnPath("Xvfb")!);
+        if (display is not null)
+        {
+            start.ArgumentList.Add(display);
+        }
+
         foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);

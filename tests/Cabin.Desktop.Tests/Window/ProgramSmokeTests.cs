@@ -22,6 +22,26 @@ public sealed class ProgramSmokeTests
         Assert.True(File.Exists(Path.Combine(temp.File("data"), "norvale.log")), "the log goes to the data folder");
     }
 
+    /// <summary>
+    /// A display that does not answer at once (still starting, or busy) gets the window when it
+    /// comes up: the program never falls back to drawing where nobody can see it.
+    /// </summary>
+    [SkippableFact]
+    public void AProgramStartedBeforeItsDisplayShowsItsWindowThere()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        using var temp = new TempFolder();
+        var display = XvfbSession.FreeDisplay();
+        using var app = new RunningProgram(DesktopProcess.StartInfo(["--data-dir", temp.Path], display));
+        Thread.Sleep(1500);
+        using var x = XvfbSession.StartOn(display);
+
+        x.FindWindow(app);
+
+        Assert.False(app.HasExited, app.ToString());
+        Assert.Contains(app.Lines, l => l.Contains("X11Display::The X server answered at attempt", StringComparison.Ordinal));
+    }
+
     /// <summary>The window is sized after the GL context is made; the very first frame must already fill it.</summary>
     [SkippableTheory]
     [InlineData("0")]
