@@ -85,7 +85,7 @@ public sealed class LineColliderBehaviour : Behaviour
     {
         if (subscribed)
         {
-            LineUpdater.ObjectUpdated -= OnObjectUpdated;
+            LineUpdater.WallChanged -= OnObjectUpdated;
             subscribed = false;
         }
     }
@@ -94,7 +94,7 @@ public sealed class LineColliderBehaviour : Behaviour
     {
         if (!subscribed)
         {
-            LineUpdater.ObjectUpdated += OnObjectUpdated;
+            LineUpdater.WallChanged += OnObjectUpdated;
             subscribed = true;
         }
     }

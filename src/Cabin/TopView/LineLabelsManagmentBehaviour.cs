@@ -131,6 +131,8 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
             reach = MathF.Max(reach, label.MinDistanceFromObstacle);
         }
 
+        // The wall's hub lets its followers rest only while nothing moved within this reach.
+        Segmentator.UpdateHub?.Covers(reach);
         var grow = new Vector2(reach);
         probeArea = (min - grow, max + grow);
         return Physics2D.AreaVersion(probeArea.Min, probeArea.Max);

@@ -308,13 +308,13 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         Transform.Position = new Vector3(p.X, p.Y, Constants.topViewElementsZ);
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
         }
 
         LineUpdateHub = Line.Node.GetComponent<UpdateHubBehaviour>();
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated += onLineUpdated;
+            LineUpdateHub.WallChanged += onLineUpdated;
         }
 
         Unsubscribe();
@@ -492,7 +492,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         base.OnDisable();
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
         }
     }
 
@@ -502,8 +502,8 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         // Back from an undone deletion: follow the wall again.
         if (isInitialized && LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
-            LineUpdateHub.ObjectUpdated += onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
+            LineUpdateHub.WallChanged += onLineUpdated;
         }
     }
 
@@ -512,7 +512,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         Unsubscribe();
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
         }
 
         // Read back at the end of the next frame: this one's end has passed.

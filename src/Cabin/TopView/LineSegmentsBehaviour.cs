@@ -174,7 +174,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
     {
         if (UpdateHub is not null)
         {
-            UpdateHub.ObjectUpdated += OnObjectUpdated;
+            UpdateHub.WallChanged += OnObjectUpdated;
         }
 
         LineSegments = new List<LineSegment>();
@@ -187,7 +187,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
     {
         if (UpdateHub is not null)
         {
-            UpdateHub.ObjectUpdated -= OnObjectUpdated;
+            UpdateHub.WallChanged -= OnObjectUpdated;
         }
     }
 

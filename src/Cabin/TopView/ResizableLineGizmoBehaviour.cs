@@ -43,7 +43,7 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
     {
         if (!hubSubscribed)
         {
-            UpdateHub.ObjectUpdated += OnObjectUpdated;
+            UpdateHub.WallChanged += OnObjectUpdated;
             hubSubscribed = true;
         }
 
@@ -71,7 +71,7 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
     {
         if (hubSubscribed)
         {
-            UpdateHub.ObjectUpdated -= OnObjectUpdated;
+            UpdateHub.WallChanged -= OnObjectUpdated;
             hubSubscribed = false;
         }
     }
