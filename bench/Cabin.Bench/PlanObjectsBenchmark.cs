@@ -14,7 +14,8 @@ namespace Norvale.Bench;
 /// A crowded 10 x 12 m plan restored from the model: 50 inner walls, 20 doors on them, 20 windows
 /// on the outer walls and 60 chairs. The engine time from the load to the end of the first frame
 /// (budget 50 ms) and the time of one free-place search for a chair dropped among the others
-/// (median budget 5 ms). Warm opens and searches first, so the figures are the program's, not the JIT's.
+/// (median budget 5 ms). Each open starts from the start scene, so it times the opening alone.
+/// Warm opens and searches first, so the figures are the program's, not the JIT's.
 /// </summary>
 internal static class PlanObjectsBenchmark
 {
@@ -48,8 +49,12 @@ internal static class PlanObjectsBenchmark
         return openWithin && search < SearchBudgetMs ? 0 : 1;
     }
 
+    // From the start scene, as a customer opens a plan: closing the previous plan (its read-back,
+    // its save, its teardown) is not part of the open.
     private static double Open(Runtime runtime)
     {
+        runtime.Scenes.LoadImmediate(StartScene.BuildIndex);
+        runtime.Frame(runtime.Time.FixedDeltaTime);
         Fill(CabinApp.Cabin);
         var watch = Stopwatch.StartNew();
         runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);

@@ -27,10 +27,10 @@ public sealed class DuplicateLineBehaviour : Behaviour
         Clone.EndWidth = Original.EndWidth * WidthMultiplier;
         // Shown again after a while hidden: the original may have moved meanwhile.
         Follow();
-        LineUpdateHub.ObjectUpdated += OnObjectUpdated;
+        LineUpdateHub.WallChanged += OnObjectUpdated;
     }
 
-    protected override void OnDisable() => LineUpdateHub.ObjectUpdated -= OnObjectUpdated;
+    protected override void OnDisable() => LineUpdateHub.WallChanged -= OnObjectUpdated;
 
     private void OnObjectUpdated(object? payload) => Follow();
 }

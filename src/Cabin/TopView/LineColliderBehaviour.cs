@@ -40,11 +40,19 @@ public sealed class LineColliderBehaviour : Behaviour
     {
         var p0 = Line.GetPosition(0);
         var p1 = Line.GetPosition(1);
-        LineCollider.Size = new Vector2(Vector2.Distance(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)), Line.EndWidth * increasedBoundsMultiplier);
-        Transform.Position = (p0 + p1) / 2f;
-        // Every wall is refitted every frame and on every announcement: the turn is written (a
-        // conversion from angles) only when it is not the one written last.
+        var size = new Vector2(Vector2.Distance(new Vector2(p0.X, p0.Y), new Vector2(p1.X, p1.Y)), Line.EndWidth * increasedBoundsMultiplier);
+        var centre = (p0 + p1) / 2f;
         var turn = Line.IsHorizontal() ? horizontalRotation : verticalRotation;
+        // Every wall is refitted every frame and on every announcement, and almost every time it
+        // already fits: placing the node (a step through its parent's inverse) is skipped then.
+        if (size == LineCollider.Size && turn == appliedTurn && Transform.Position == centre && Transform.Rotation == appliedRotation)
+        {
+            return;
+        }
+
+        LineCollider.Size = size;
+        Transform.Position = centre;
+        // The turn is written (a conversion from angles) only when it is not the one written last.
         if (turn != appliedTurn || Transform.Rotation != appliedRotation)
         {
             Transform.EulerAngles = turn;
@@ -77,7 +85,7 @@ public sealed class LineColliderBehaviour : Behaviour
     {
         if (subscribed)
         {
-            LineUpdater.ObjectUpdated -= OnObjectUpdated;
+            LineUpdater.WallChanged -= OnObjectUpdated;
             subscribed = false;
         }
     }
@@ -86,7 +94,7 @@ public sealed class LineColliderBehaviour : Behaviour
     {
         if (!subscribed)
         {
-            LineUpdater.ObjectUpdated += OnObjectUpdated;
+            LineUpdater.WallChanged += OnObjectUpdated;
             subscribed = true;
         }
     }

@@ -11,6 +11,9 @@ public sealed class LineEditGizmoGraphicBehaviour : Behaviour
 
     public SpriteRenderer? Sprite;
 
+    private Vector3 appliedAngles = new(float.NaN);
+    private Quaternion appliedRotation;
+
     /// <summary>The angle about z that points from position 0 towards position 1 along the wall's axis.</summary>
     public static float PointingAngle(LineRenderer line)
     {
@@ -26,10 +29,18 @@ public sealed class LineEditGizmoGraphicBehaviour : Behaviour
             return;
         }
 
+        // Every handle runs this every frame: reading the turn back as angles is a conversion,
+        // so the turn is compared with the one written last.
         var angles = new Vector3(0, 0, PointingAngle(Line));
-        if (Transform.LocalEulerAngles != angles)
+        if (angles != appliedAngles || Transform.LocalRotation != appliedRotation)
         {
-            Transform.LocalEulerAngles = angles;
+            if (Transform.LocalEulerAngles != angles)
+            {
+                Transform.LocalEulerAngles = angles;
+            }
+
+            appliedAngles = angles;
+            appliedRotation = Transform.LocalRotation;
         }
 
         var size = new Vector2(Sprite.Size.X, Line.EndWidth);

@@ -14,8 +14,11 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
     private readonly List<LineSegment> labelled = new();
     private bool subscribed;
 
-    // The probe area's version when the labels were last placed.
+    // The probe area's version when the labels were last placed, that area, and the segmenter's
+    // recompute they were placed for.
     private long? placedAt;
+    private (Vector2 Min, Vector2 Max) probeArea;
+    private long placedForRecompute = -1;
 
     public LineSegmentsBehaviour Segmentator = null!;
 
@@ -36,6 +39,15 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
 
     public void SegmentatorOnSegmentsChanged(List<LineSegment> segments)
     {
+        // The same pieces with nothing moved near the labels: every label stays where it is. A
+        // drag announces every step to every wall, so this is what most walls hear.
+        if (placedAt is { } at && ReferenceEquals(segments, Segmentator.LineSegments) && Segmentator.Recomputes == placedForRecompute
+            && (activeLabelsCache.Count == 0 || Physics2D.AreaVersion(probeArea.Min, probeArea.Max) == at))
+        {
+            return;
+        }
+
+        placedForRecompute = ReferenceEquals(segments, Segmentator.LineSegments) ? Segmentator.Recomputes : -1;
         labelled.Clear();
         foreach (var segment in segments)
         {
@@ -119,8 +131,11 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
             reach = MathF.Max(reach, label.MinDistanceFromObstacle);
         }
 
+        // The wall's hub lets its followers rest only while nothing moved within this reach.
+        Segmentator.UpdateHub?.Covers(reach);
         var grow = new Vector2(reach);
-        return Physics2D.AreaVersion(min - grow, max + grow);
+        probeArea = (min - grow, max + grow);
+        return Physics2D.AreaVersion(probeArea.Min, probeArea.Max);
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);

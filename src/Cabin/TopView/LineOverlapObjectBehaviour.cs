@@ -310,13 +310,13 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         Transform.EulerAngles = Line.IsHorizontal() ? HorizontalRotation() : VerticalRotation();
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
         }
 
         LineUpdateHub = Line.Node.GetComponent<UpdateHubBehaviour>();
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated += onLineUpdated;
+            LineUpdateHub.WallChanged += onLineUpdated;
         }
 
         Unsubscribe();
@@ -494,7 +494,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         base.OnDisable();
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
         }
     }
 
@@ -504,8 +504,8 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         // Back from an undone deletion: follow the wall again.
         if (isInitialized && LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
-            LineUpdateHub.ObjectUpdated += onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
+            LineUpdateHub.WallChanged += onLineUpdated;
         }
     }
 
@@ -514,7 +514,7 @@ public sealed class LineOverlapObjectBehaviour : TopViewAssetBehaviour
         Unsubscribe();
         if (LineUpdateHub is not null)
         {
-            LineUpdateHub.ObjectUpdated -= onLineUpdated;
+            LineUpdateHub.WallChanged -= onLineUpdated;
         }
 
         // Read back at the end of the next frame: this one's end has passed.

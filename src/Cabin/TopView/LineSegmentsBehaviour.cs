@@ -29,6 +29,9 @@ public sealed class LineSegmentsBehaviour : Behaviour
     /// </summary>
     public List<LineSegment> LineSegments { get; private set; } = new();
 
+    /// <summary>How often the pieces were computed anew; equal between two raises means the same pieces.</summary>
+    public long Recomputes { get; private set; }
+
     /// <summary>The wall's own collider, never a split (set by the wall template).</summary>
     public Collider2D? Collider;
 
@@ -64,6 +67,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
         }
 
         computedFor = (version, p0, p1, IntersectionsLayers);
+        Recomputes++;
         LineSegments.Clear();
         var colliders = FindColliders(Flat(p0), Flat(p1));
         // The wall's own collider lies on its line and is always found; it alone splits nothing.
@@ -170,11 +174,12 @@ public sealed class LineSegmentsBehaviour : Behaviour
     {
         if (UpdateHub is not null)
         {
-            UpdateHub.ObjectUpdated += OnObjectUpdated;
+            UpdateHub.WallChanged += OnObjectUpdated;
         }
 
         LineSegments = new List<LineSegment>();
         computedFor = null;
+        Recomputes++;
         GetLineSegments();
     }
 
@@ -182,7 +187,7 @@ public sealed class LineSegmentsBehaviour : Behaviour
     {
         if (UpdateHub is not null)
         {
-            UpdateHub.ObjectUpdated -= OnObjectUpdated;
+            UpdateHub.WallChanged -= OnObjectUpdated;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
     {
         if (!hubSubscribed)
         {
-            UpdateHub.ObjectUpdated += OnObjectUpdated;
+            UpdateHub.WallChanged += OnObjectUpdated;
             hubSubscribed = true;
         }
 
@@ -74,7 +74,7 @@ public sealed class ResizableLineGizmoBehaviour : Behaviour
     {
         if (hubSubscribed)
         {
-            UpdateHub.ObjectUpdated -= OnObjectUpdated;
+            UpdateHub.WallChanged -= OnObjectUpdated;
             hubSubscribed = false;
         }
     }

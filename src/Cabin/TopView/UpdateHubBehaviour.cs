@@ -1,4 +1,6 @@
+using System.Numerics;
 using Norvale.Engine;
+using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Vocabulary;
 using Norvale.TopView.Components;
@@ -24,6 +26,33 @@ public sealed class UpdateHubBehaviour : Behaviour
 
     /// <summary>Raised in the fixed step after a <see cref="TriggerUpdate"/>; the payload is whatever the trigger passed.</summary>
     public event Action<object?> ObjectUpdated = delegate { };
+
+    /// <summary>
+    /// The wall's own followers (collider, pieces, outline, handles, doors): raised just before
+    /// <see cref="ObjectUpdated"/>, except a payload-less raise while neither the wall's ends, its
+    /// width, the collider thickness nor anything within <see cref="Reach"/> of it changed since
+    /// the last one. A drag announces every step to every wall; most walls have nothing to redo.
+    /// A follower that joins hears the next raise whatever changed.
+    /// </summary>
+    internal event Action<object?> WallChanged
+    {
+        add
+        {
+            wallChanged += value;
+            raisedFor = null;
+        }
+
+        remove => wallChanged -= value;
+    }
+
+    private Action<object?>? wallChanged;
+
+    // What the followers were last raised for; the area's version is read after they ran, so
+    // what they moved themselves does not count as a change.
+    private (Vector3 P0, Vector3 P1, float Width, float Thickness, long Version)? raisedFor;
+
+    /// <summary>How far around the wall its followers look (the labels' probes); grown by <see cref="Covers"/>.</summary>
+    internal float Reach { get; private set; }
 
     /// <summary>The wall line on the hub's node.</summary>
     public LineRenderer Line => line ??= Node.GetComponent<LineRenderer>()!;
@@ -54,12 +83,51 @@ public sealed class UpdateHubBehaviour : Behaviour
     public void TriggerUpdate(object? obj) =>
         Session.Announce(this, obj, Node.Runtime.Time.FixedStepCount + 1);
 
-    internal void Raise(object? payload) => ObjectUpdated(payload);
+    internal void Raise(object? payload)
+    {
+        if (payload is not null || !Unchanged())
+        {
+            wallChanged?.Invoke(payload);
+            raisedFor = Key();
+        }
+
+        ObjectUpdated(payload);
+    }
+
+    /// <summary>A follower looks up to <paramref name="reach"/> around the wall.</summary>
+    internal void Covers(float reach)
+    {
+        if (reach > Reach)
+        {
+            Reach = reach;
+            raisedFor = null;
+        }
+    }
+
+    private bool Unchanged() => raisedFor is { } last && Key() is { } now && last == now;
+
+    private (Vector3, Vector3, float, float, long)? Key()
+    {
+        var wall = Line;
+        if (wall is null || wall.PositionCount < 2)
+        {
+            return null;
+        }
+
+        var p0 = wall.GetPosition(0);
+        var p1 = wall.GetPosition(1);
+        var grow = new Vector2(Reach);
+        var version = Physics2D.AreaVersion(Vector2.Min(Flat(p0), Flat(p1)) - grow, Vector2.Max(Flat(p0), Flat(p1)) + grow);
+        return (p0, p1, wall.EndWidth, LineColliderBehaviour.increasedBoundsMultiplier, version);
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
     internal static void ResetStatics() => GlobalUpdate = delegate { };
 
     protected override void OnEnable()
     {
+        raisedFor = null;
         var s = Session;
         s.Walls.Join(this);
         if (Node.GetComponent<IgnoreWallComponent>() is not null)

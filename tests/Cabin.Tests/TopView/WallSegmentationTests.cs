@@ -218,6 +218,57 @@ public sealed class WallSegmentationTests : IDisposable
     }
 
     [Fact]
+    public void AWallsFollowersRestWhileNothingNearItChangedAndHearEveryRaiseOtherwise()
+    {
+        var near = Wall(0, 0, 4, 0);
+        var far = Wall(0, 8, 4, 8);
+        var crossing = Wall(1, -1, 1, 1);
+        host.Frame();
+        var followed = new List<string>();
+        var heard = new List<string>();
+        var hubs = new[] { (near, "near"), (far, "far"), (crossing, "crossing") }.Select(w =>
+        {
+            var hub = w.Item1.GetComponent<UpdateHubBehaviour>()!;
+            hub.WallChanged += _ => followed.Add(w.Item2);
+            hub.ObjectUpdated += _ => heard.Add(w.Item2);
+            return hub;
+        }).ToArray();
+        string[] Step()
+        {
+            followed.Clear();
+            heard.Clear();
+            UpdateHubBehaviour.TriggerUpdateAll();
+            host.RunFixedSteps(1);
+            Assert.Equal(["near", "far", "crossing"], heard);
+            return [.. followed];
+        }
+
+        // Followers that just joined hear the next raise; after it nothing changed.
+        Assert.Equal(["near", "far", "crossing"], Step());
+        Assert.Empty(Step());
+
+        // The crossing wall moves along the near one: it follows at once, the near wall once its
+        // collider moved, and the far wall not at all.
+        crossing.SetPosition(0, new Vector3(2.5f, -1, 0));
+        crossing.SetPosition(1, new Vector3(2.5f, 1, 0));
+        Assert.Equal(["crossing"], Step());
+        Assert.Equal(["near"], Step());
+        var pieces = near.GetComponent<LineSegmentsBehaviour>()!.LineSegments;
+        Assert.Equal([0f, 2.5f, 2.5f, 4f], pieces.SelectMany(p => new[] { p.Positions[0].X, p.Positions[1].X }));
+        Assert.Empty(Step());
+
+        // A change every wall reads: the colliders' thickness.
+        LineColliderBehaviour.increasedBoundsMultiplier = 0.1f;
+        Assert.Equal(["near", "far", "crossing"], Step());
+
+        // A raise with a payload always reaches the followers.
+        followed.Clear();
+        hubs[1].TriggerUpdate(new object());
+        host.RunFixedSteps(1);
+        Assert.Equal(["far"], followed);
+    }
+
+    [Fact]
     public void TheTemplateWiresItsWallAndReadsItsThickness()
     {
         var template = WallTemplate;
