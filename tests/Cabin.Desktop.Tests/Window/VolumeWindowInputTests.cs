@@ -93,7 +93,10 @@ public sealed class VolumeWindowInputTests
             picture = CaptureWhenStill(x, window, path);
         }
 
-        return picture;
+        // The rebuilt view puts the remembered orbit back a moment after it opens; a slow frame
+        // can hold a picture still across that moment.
+        Thread.Sleep(1500);
+        return CaptureWhenStill(x, window, path);
     }
 
     // A busy machine may take a while to open the view or to finish a turn (the orbit eases
