@@ -49,6 +49,7 @@ public sealed class ProjectSummaryCsvTests
         { "a door without its position", "door;DR-0800;3" },
         { "a setting the inbox does not know", "page9_colour;red" },
         { "a floor type that is no number", "page4_floorType;two" },
+        { "a wall thickness without its unit", "page4_wallThickness;44" },
     };
 
     [Theory]
@@ -60,7 +61,7 @@ public sealed class ProjectSummaryCsvTests
         {
             "Walls" => SentProject.FlatFrenchCsv.Replace("wall 5;1000;1398;H;2000", line, StringComparison.Ordinal),
             "Elements" => SentProject.FlatFrenchCsv + "\n" + line,
-            _ when SentProject.FlatFrenchCsv.Contains("\n" + line.Split(';')[0] + ";", StringComparison.Ordinal) => SentProject.FlatFrenchCsv.Replace("page4_floorType;2;;;", line, StringComparison.Ordinal),
+            _ when SentProject.FlatFrenchCsv.Contains("\n" + line.Split(';')[0] + ";", StringComparison.Ordinal) => string.Join('\n', SentProject.FlatFrenchCsv.Split('\n').Select(l => l.StartsWith(line.Split(';')[0] + ";", StringComparison.Ordinal) ? line : l)),
             _ => line + "\n" + SentProject.FlatFrenchCsv,
         };
 

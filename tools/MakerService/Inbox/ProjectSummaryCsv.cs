@@ -43,8 +43,7 @@ public sealed class ProjectSummaryCsv
         Terrace = Value("page6_terraceType") ?? string.Empty;
         OverhangCm = Number(Value("page3_roofLength"));
         FloorType = Integer(Value("page4_floorType"));
-        var thickness = Value("page4_wallThickness");
-        WallThicknessMm = thickness is not null && thickness.EndsWith(" mm", StringComparison.Ordinal) ? Number(thickness[..^3]) : null;
+        WallThicknessMm = Thickness(Value("page4_wallThickness"));
 
         var walls = new List<SummaryWall>();
         var elements = new List<SummaryElement>();
@@ -122,8 +121,17 @@ public sealed class ProjectSummaryCsv
         return new ProjectSummaryCsv(rows);
     }
 
+    // A known setting with its value: a name for the house and terrace types, millimetres for the
+    // thickness ("44 mm"), a number for the sizes and the floor type.
     private static bool ReadsAsHeader(string[] row) =>
-        row.Length == 2 && HeaderKeys.Contains(row[0]) && (row[0] is "page2_houseType" or "page6_terraceType" || row[0] == "page4_wallThickness" ? row[1].Length > 0 : Number(row[1]) is not null);
+        row.Length == 2 && HeaderKeys.Contains(row[0]) && row[0] switch
+        {
+            "page2_houseType" or "page6_terraceType" => row[1].Length > 0,
+            "page4_wallThickness" => Thickness(row[1]) is not null,
+            _ => Number(row[1]) is not null,
+        };
+
+    private static double? Thickness(string? text) => text is not null && text.EndsWith(" mm", StringComparison.Ordinal) ? Number(text[..^3]) : null;
 
     private static bool TryWall(string[] row, List<SummaryWall> walls)
     {
