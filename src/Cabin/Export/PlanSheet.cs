@@ -154,9 +154,7 @@ public static class PlanSheet
 
     private static string TerraceName(TerraceModel model) => model switch
     {
-        TerraceModel.A => "Front",
-        TerraceModel.B => "Overhang",
-        TerraceModel.C => "Side",
+        TerraceModel.A or TerraceModel.B or TerraceModel.C => Norvale.Vocabulary.TerraceNames.Models[(int)model - 1].Shown,
         _ => "None",
     };
 

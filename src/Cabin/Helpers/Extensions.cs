@@ -309,9 +309,7 @@ public static class Extensions
     public static string? AsString(this TerraceModel model) => model switch
     {
         TerraceModel.None => string.Empty,
-        TerraceModel.A => "lithuanian",
-        TerraceModel.B => "eagle",
-        TerraceModel.C => "french",
+        TerraceModel.A or TerraceModel.B or TerraceModel.C => Norvale.Vocabulary.TerraceNames.Models[(int)model - 1].Csv,
         _ => null,
     };
 

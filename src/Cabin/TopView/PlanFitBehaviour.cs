@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.Art;
 using Norvale.VolumetricView;
 
 namespace Norvale.TopView;
@@ -9,7 +10,9 @@ namespace Norvale.TopView;
 /// <summary>
 /// Brings the whole plan into view (the toolbar's "Fit" and the Home key): the outer walls, the
 /// terrace and the dimensions around them, centred in the part of the window the toolbar and the
-/// sidebars leave free. The zoom remembers the view like any other zoom.
+/// sidebars leave free. The zoom remembers the view like any other zoom. The plan picture sent to
+/// the maker is framed here as well: the whole plan with every dimension label, whatever the
+/// window shows.
 /// </summary>
 public sealed class PlanFitBehaviour : Behaviour
 {
@@ -24,6 +27,52 @@ public sealed class PlanFitBehaviour : Behaviour
 
     /// <summary>World units kept clear around the walls, where their dimension labels stand.</summary>
     public float Margin = 0.8f;
+
+    /// <summary>Pixels kept clear around the plan and its labels in a picture.</summary>
+    public float PictureMarginPixels = 24f;
+
+    // A label's half width per character and half height, in font sizes: the rough box a
+    // dimension text covers, as the wall-length field measures it.
+    private const float HalfCharacterWidth = 0.3f;
+    private const float HalfTextHeight = 0.7f;
+
+    /// <summary>
+    /// Renders <paramref name="render"/> with the camera framed on the whole plan and its labels for
+    /// a picture of <paramref name="width"/> × <paramref name="height"/> pixels with no panel over it,
+    /// the plan's texts and thin lines sized for that picture; the view is put back afterwards.
+    /// </summary>
+    public T InPictureFrame<T>(int width, int height, Func<T> render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        if (width < 1 || height < 1 || !TryPlanBounds(out _, out _))
+        {
+            return render();
+        }
+
+        var session = PlanSession.Of(Node);
+        var (size, position) = (Camera.OrthographicSize, Camera.Transform.Position);
+        var unitsPerPixel = session.UnitsPerPixel;
+        try
+        {
+            // The labels' size depends on the frame and the frame on the labels: a second pass settles it.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var (min, max) = PictureBounds();
+                var perPixel = MathF.Max((max.X - min.X) / (width - (2 * PictureMarginPixels)), (max.Y - min.Y) / (height - (2 * PictureMarginPixels)));
+                Camera.OrthographicSize = perPixel * height / 2f;
+                Camera.Transform.Position = new Vector3((min + max) / 2f, position.Z);
+                MinimumScreenSizeBehaviour.SetUnitsPerPixel(session, perPixel);
+            }
+
+            return render();
+        }
+        finally
+        {
+            Camera.OrthographicSize = size;
+            Camera.Transform.Position = position;
+            MinimumScreenSizeBehaviour.SetUnitsPerPixel(session, unitsPerPixel);
+        }
+    }
 
     public void Fit()
     {
@@ -49,27 +98,76 @@ public sealed class PlanFitBehaviour : Behaviour
         Zoom.SetText();
     }
 
+    // The outer walls and terrace lines with their dimension texts and lines.
+    private (Vector2 Min, Vector2 Max) PictureBounds()
+    {
+        TryPlanBounds(out var min, out var max);
+        foreach (var line in AreaLines())
+        {
+            if (line is null || !line.IsAlive() || !line.Node.ActiveInHierarchy || line.Node.GetComponent<LineLabelsManagmentBehaviour>() is not { } labels)
+            {
+                continue;
+            }
+
+            foreach (var label in labels.Labels)
+            {
+                if (!label.IsAlive() || !label.Node.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                Span<LineRenderer?> parts = [label.SegmentLine, label.StartTick, label.EndTick];
+                foreach (var part in parts)
+                {
+                    Include(part, ref min, ref max);
+                }
+
+                var text = label.Text;
+                if (text.IsAlive() && text.IsVisible && text.Text.Length > 0)
+                {
+                    var scale = text.Transform.LossyScale;
+                    var half = new Vector2(text.Text.Length * HalfCharacterWidth * MathF.Abs(scale.X), HalfTextHeight * MathF.Abs(scale.Y)) * text.FontSize;
+                    var right = text.Transform.Right;
+                    var up = text.Transform.Up;
+                    var extent = new Vector2((MathF.Abs(right.X) * half.X) + (MathF.Abs(up.X) * half.Y), (MathF.Abs(right.Y) * half.X) + (MathF.Abs(up.Y) * half.Y));
+                    var at = text.Transform.Position;
+                    min = Vector2.Min(min, new Vector2(at.X, at.Y) - extent);
+                    max = Vector2.Max(max, new Vector2(at.X, at.Y) + extent);
+                }
+            }
+        }
+
+        return (min, max);
+    }
+
+    private LineRenderer?[] AreaLines() => [Area.topLine, Area.bottomLine, Area.leftLine, Area.rightLine, Area.terraceLenghtLine, Area.terraceLeftWidthLine, Area.terraceWidthLine];
+
+    private static bool Include(LineRenderer? line, ref Vector2 min, ref Vector2 max)
+    {
+        if (line is null || !line.IsAlive() || !line.Enabled || !line.Node.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var half = MathF.Max(line.StartWidth, line.EndWidth) / 2f;
+        for (var i = 0; i < line.PositionCount; i++)
+        {
+            var p = line.GetWorldPosition(i);
+            min = Vector2.Min(min, new Vector2(p.X - half, p.Y - half));
+            max = Vector2.Max(max, new Vector2(p.X + half, p.Y + half));
+        }
+
+        return line.PositionCount > 0;
+    }
+
     private bool TryPlanBounds(out Vector2 min, out Vector2 max)
     {
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         var any = false;
-        Span<LineRenderer?> lines = [Area.topLine, Area.bottomLine, Area.leftLine, Area.rightLine, Area.terraceLenghtLine, Area.terraceLeftWidthLine, Area.terraceWidthLine];
-        foreach (var line in lines)
+        foreach (var line in AreaLines())
         {
-            if (line is null || !line.IsAlive() || !line.Enabled || !line.Node.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var half = MathF.Max(line.StartWidth, line.EndWidth) / 2f;
-            for (var i = 0; i < line.PositionCount; i++)
-            {
-                var p = line.GetWorldPosition(i);
-                min = Vector2.Min(min, new Vector2(p.X - half, p.Y - half));
-                max = Vector2.Max(max, new Vector2(p.X + half, p.Y + half));
-                any = true;
-            }
+            any |= Include(line, ref min, ref max);
         }
 
         return any;

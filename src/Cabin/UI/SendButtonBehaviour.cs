@@ -11,7 +11,7 @@ namespace Norvale.UI;
 
 /// <summary>
 /// Sends the open project to the maker: its summary goes to the log, the comment labels are
-/// numbered for a 1024 x 768 screenshot of the plan and hidden again, and the project is posted.
+/// numbered for a 1024 x 768 screenshot of the whole plan and hidden again, and the project is posted.
 /// The status shows the upload's progress ("Sending… 45 %") and the outcome, a failure with its
 /// cause (no service set up, offline, no answer, too large, a service error); a failed send can be
 /// tried again.
@@ -85,7 +85,11 @@ public sealed class SendButtonBehaviour : CabinDependantBehaviour
             return string.Empty;
         }
 
-        return ScreenShotHelper.GetScreenshotString(camera, ScreenshotWidth, ScreenshotHeight);
+        // The maker gets the whole plan with its dimensions, not the part the window shows.
+        var fit = marker!.Node.GetComponent<PlanFitBehaviour>();
+        return fit is null
+            ? ScreenShotHelper.GetScreenshotString(camera, ScreenshotWidth, ScreenshotHeight)
+            : fit.InPictureFrame(ScreenshotWidth, ScreenshotHeight, () => ScreenShotHelper.GetScreenshotString(camera, ScreenshotWidth, ScreenshotHeight));
     }
 
     private void Done()

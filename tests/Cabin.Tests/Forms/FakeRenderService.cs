@@ -12,12 +12,16 @@ internal sealed class FakeRenderService : IRenderService
 
     public Func<string[]> ReadLabels { get; set; } = static () => Array.Empty<string>();
 
+    /// <summary>Called at each shot, while the camera is as it renders.</summary>
+    public Action<Camera>? AtShot { get; set; }
+
     public void Render(Camera camera) => throw new NotSupportedException("Only whole pictures are asked for.");
 
     public byte[] RenderToPng(Camera camera, int width, int height)
     {
         Shots.Add((camera, width, height));
         LabelsAtShot.Add(ReadLabels());
+        AtShot?.Invoke(camera);
         var picture = new Texture2D(width, height);
         picture.Fill(new Color(0.3f, 0.5f, 0.4f, 1));
         return picture.EncodeToPNG();

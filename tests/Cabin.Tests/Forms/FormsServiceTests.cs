@@ -130,6 +130,63 @@ public sealed class FormsServiceTests : IAsyncLifetime
         Assert.Equal((ServiceFailureMessages.NoAnswer, SendButtonBehaviour.RetryText, true), (send.Status.Text, send.Button.Text, send.Button.Interactable));
     }
 
+    [Theory]
+    [InlineData(TerraceModel.A)]
+    [InlineData(TerraceModel.C)]
+    [InlineData(TerraceModel.None)]
+    public void TheSentPictureFramesTheWholePlanWithItsDimensionsAndTheWindowKeepsItsView(TerraceModel terrace)
+    {
+        var renderer = new FakeRenderService();
+        RenderService.Install(renderer);
+        var cabin = CabinApp.Cabin;
+        cabin.ProjectName = "Sauna by the lake";
+        cabin.BuildingDimentions = new System.Numerics.Vector3(3, 2.1f, 6);
+        cabin.TerraceSettings.Model = terrace;
+        cabin.TerraceSettings.ActiveState = terrace == TerraceModel.None ? TerraceActiveState.None : TerraceActiveState.Active;
+        host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        host.Frame();
+        var camera = World.Find<Norvale.TopView.Components.ScreenShotCameraComponent>()!.Node.GetComponent<Camera>()!;
+        var windowView = (camera.OrthographicSize, camera.Transform.Position);
+        var area = World.Find<Norvale.VolumetricView.WorkingAreaInitializeBehaviour>()!;
+        var lines = new[] { area.topLine, area.bottomLine, area.leftLine, area.rightLine, area.terraceLenghtLine, area.terraceLeftWidthLine, area.terraceWidthLine }
+            .Where(l => l is not null && l.Node.ActiveInHierarchy && l.Enabled && l.PositionCount > 0).ToArray();
+        Assert.Equal(terrace == TerraceModel.None ? 4 : 7, lines.Length);
+
+        (float Left, float Bottom, float Right, float Top) margins = default;
+        renderer.AtShot = shot =>
+        {
+            // What each dimension text covers, in picture pixels; every one must lie inside.
+            var texts = lines.SelectMany(l => l!.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels).Select(l => l.Text).Where(t => t.IsVisible).ToArray();
+            Assert.Equal(lines.Length, texts.Length);
+            var points = texts.SelectMany(t =>
+            {
+                var half = new System.Numerics.Vector3(t.Text.Length * 0.3f * t.FontSize, 0.7f * t.FontSize, 0);
+                var right = t.Transform.Right * half.X;
+                var up = t.Transform.Up * half.Y;
+                return new[] { right + up, right - up, -right + up, -right - up }.Select(c => t.Transform.Position + c);
+            }).Concat(lines.SelectMany(l => Enumerable.Range(0, l!.PositionCount).Select(l.GetWorldPosition)))
+              .Select(p => Pixel(shot, p)).ToArray();
+            margins = (points.Min(p => p.X), points.Min(p => p.Y), SendButtonBehaviour.ScreenshotWidth - points.Max(p => p.X), SendButtonBehaviour.ScreenshotHeight - points.Max(p => p.Y));
+        };
+
+        Get<Button>("Send").Click();
+
+        Assert.Single(renderer.Shots);
+        Assert.True(margins.Left > 0 && margins.Bottom > 0 && margins.Right > 0 && margins.Top > 0, $"a dimension is cut off: {margins}");
+        // Framed, not lost in a corner: the plan fills the picture one way and sits in its middle.
+        Assert.True(Math.Min(margins.Left + margins.Right, margins.Top + margins.Bottom) < 120, $"the plan does not fill the picture: {margins}");
+        Assert.True(Math.Abs(margins.Left - margins.Right) < 4 && Math.Abs(margins.Top - margins.Bottom) < 4, $"the plan is off centre: {margins}");
+        Assert.Equal(windowView, (camera.OrthographicSize, camera.Transform.Position));
+    }
+
+    // Where a world point lands in the orthographic picture the camera renders at the send's size.
+    private static System.Numerics.Vector2 Pixel(Camera camera, System.Numerics.Vector3 world)
+    {
+        var unitsPerPixel = 2 * camera.OrthographicSize / SendButtonBehaviour.ScreenshotHeight;
+        var at = camera.Transform.Position;
+        return new System.Numerics.Vector2(((world.X - at.X) / unitsPerPixel) + (SendButtonBehaviour.ScreenshotWidth / 2f), ((world.Y - at.Y) / unitsPerPixel) + (SendButtonBehaviour.ScreenshotHeight / 2f));
+    }
+
     private LabelDisableBehaviour CommentLabel()
     {
         var node = new Node("CommentNumber");

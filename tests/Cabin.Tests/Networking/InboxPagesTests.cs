@@ -84,7 +84,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
     {
         // No slash in the name: the service refuses those.
         var body = SentProject.Body("Cabin <script>alert(1)", email: "a\"b@example.fi", comments: ["<img src=x onerror=alert(2)>", "</script><script>alert(3)</script>", "second & last"], photos: [SentProject.SmallPng, [0x01, 0x02]],
-            csv: SentProject.FlatFrenchCsv + "\nfurniture;<b>bold</b>;0;0");
+            csv: SentProject.FlatFrenchCsv + "\nfurniture;<b>bold</b>;0;0\nstove;<i>;0;0");
         Assert.Equal(HttpStatusCode.OK, await service.PutAsync(body));
         var id = service.Store.Database.List(null, 1).Projects[0].Id;
         using var client = new InboxClient(service.Address);
@@ -102,13 +102,17 @@ public sealed class InboxPagesTests : IAsyncLifetime
         }
 
         Assert.Contains("Cabin &lt;script&gt;alert(1)", list, StringComparison.Ordinal);
-        Assert.Contains("4 × 5 m, walls 2.1 m", list, StringComparison.Ordinal);
-        Assert.Contains("flat, 1 m", list, StringComparison.Ordinal);
-        Assert.Contains("french", list, StringComparison.Ordinal);
+        Assert.Contains("4000 × 5000 mm, walls 2100 mm", list, StringComparison.Ordinal);
+        Assert.Contains("Flat, 1000 mm high", list, StringComparison.Ordinal);
+        Assert.Contains("<td data-label=\"Terrace\">Side</td>", list, StringComparison.Ordinal);
+        Assert.DoesNotContain("french", page, StringComparison.Ordinal);
         Assert.True(page.IndexOf("&lt;img src=x onerror=alert(2)&gt;", StringComparison.Ordinal) < page.IndexOf("second &amp; last", StringComparison.Ordinal));
-        Assert.Contains("<td>wall index</td><td>x,y</td><td>direction</td><td>axis length</td>", page, StringComparison.Ordinal);
-        Assert.Contains("<td>wall 5</td><td>1000</td><td>1398</td><td>H</td><td>2000</td>", page, StringComparison.Ordinal);
-        Assert.Contains("&lt;b&gt;bold&lt;/b&gt;", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><td>Wall 5</td><td class=\"count\">1000 mm</td><td class=\"count\">1398 mm</td><td>Horizontal</td><td class=\"count\">2000 mm</td></tr>", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><th scope=\"row\">Width</th><td>4000 mm</td></tr>", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><th scope=\"row\">Terrace</th><td>Side</td></tr>", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><td>D1 (not in the catalog)</td><td>D1</td><td>Outer wall 3 (top)</td><td class=\"count\">1550 mm from the left end</td><td>As placed</td></tr>", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><td>&lt;b&gt;bold&lt;/b&gt; (not in the catalog)</td><td>&lt;b&gt;bold&lt;/b&gt;</td></tr>", page, StringComparison.Ordinal);
+        Assert.Contains("<li><code>stove;&lt;i&gt;;0;0</code></li>", page, StringComparison.Ordinal);
 
         using (var json = await client.GetAsync(InboxRoutes.Json(id)))
         {
@@ -118,7 +122,7 @@ public sealed class InboxPagesTests : IAsyncLifetime
 
         using (var csv = await client.GetAsync(InboxRoutes.Csv(id)))
         {
-            Assert.Equal(SentProject.FlatFrenchCsv + "\nfurniture;<b>bold</b>;0;0", Encoding.UTF8.GetString(await csv.Content.ReadAsByteArrayAsync()));
+            Assert.Equal(SentProject.FlatFrenchCsv + "\nfurniture;<b>bold</b>;0;0\nstove;<i>;0;0", Encoding.UTF8.GetString(await csv.Content.ReadAsByteArrayAsync()));
         }
 
         using (var photo = await client.GetAsync(InboxRoutes.Photo(id, 1)))

@@ -85,10 +85,19 @@ public sealed class MakerServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void InABrowserTheMakerLogsInFindsTheSentProjectAndSeesItsScreenshotAndComments()
+    public void InABrowserTheMakerLogsInFindsTheSentProjectAndReadsItsScreenshotCommentsAndSummaryAlsoOnAPhone()
     {
         Skip.If(InboxBrowser.UnavailableReason is not null, InboxBrowser.UnavailableReason);
         var cabin = CabinApp.Cabin;
+        cabin.BuildingDimentions = new Vector3(4, 2.1f, 5);
+        cabin.TerraceSettings.Model = TerraceModel.C;
+        cabin.TerraceSettings.ActiveState = TerraceActiveState.Active;
+        cabin.InnerWallsPositions = [new Norvale.TopView.LineSegment(new Vector3(-1, 0.5f, 0), new Vector3(1, 0.5f, 0))];
+        cabin.WallObjects =
+        [
+            new WallObjectCoordinates { CabinAsset = new CabinAssetEntity { AssetID = "DR-0800", Type = Norvale.TopView.AssetType.door }, ParentWallIndex = 3, PositionOnParentWall = 1550, IsFlipped = true },
+            new WallObjectCoordinates { CabinAsset = new CabinAssetEntity { AssetID = "FN-CHR-045", Type = Norvale.TopView.AssetType.furniture } },
+        ];
         cabin.ProjectName = "Sauna by the lake";
         cabin.HolderEmail = "anna@example.fi";
         cabin.HolderPhone = "+358 40 555";
@@ -118,6 +127,33 @@ public sealed class MakerServiceTests : IAsyncLifetime
         Assert.Equal("Sauna by the lake", browser.FindElement(By.Id("project-name")).Text);
         Assert.Equal(1024L, InboxBrowser.ImageWidth(browser, "#screenshot"));
         Assert.Equal(new[] { "Door faces the lake", "Stove in the corner <b>now</b>" }, browser.FindElements(By.CssSelector("ol.comments li")).Select(e => e.Text));
+
+        string[] Cells(string selector) => browser.FindElements(By.CssSelector(selector)).Select(e => e.Text).ToArray();
+        var building = Cells("#building tr");
+        Assert.All(new[] { "Width 4000 mm", "Length 5000 mm", "Wall height 2100 mm", "Terrace Side", "Wall thickness 44 mm" }, row => Assert.Contains(row, building));
+        Assert.Equal(["Wall", "x", "y", "Direction", "Axis length"], Cells("#walls thead th"));
+        Assert.Equal(["Wall 5", "1000 mm", "1898 mm", "Horizontal", "2000 mm"], Cells("#walls tbody td"));
+        Assert.Equal(["Door 800 mm", "DR-0800", "Outer wall 3 (top)", "1550 mm from the left end", "Mirrored"], Cells("#openings tbody td"));
+        Assert.Equal(["Chair", "FN-CHR-045"], Cells("#furniture tbody td"));
+        Assert.Empty(browser.FindElements(By.Id("unread")));
+        var id = service.Store.Database.List(null, 1).Projects[0].Id;
+        Assert.Equal(InboxRoutes.Csv(id), new Uri(browser.FindElement(By.LinkText("Download CSV")).GetAttribute("href")!).AbsolutePath);
+
+        // A phone: the search box keeps a usable width and nothing needs a sideways scroll but the tables' own.
+        browser.Manage().Window.Size = new System.Drawing.Size(400, 800);
+        var script = (IJavaScriptExecutor)browser;
+        foreach (var path in new[] { InboxRoutes.List, new Uri(browser.Url).AbsolutePath })
+        {
+            browser.Navigate().GoToUrl(new Uri(service.Address, path).ToString());
+            var viewport = Convert.ToInt64(script.ExecuteScript("return document.documentElement.clientWidth;"), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(viewport <= 400, $"{path}: the window is {viewport} px wide");
+            Assert.True(browser.FindElement(By.Id("search")).Size.Width >= viewport / 2, $"{path}: the search box is {browser.FindElement(By.Id("search")).Size.Width} px of {viewport}");
+            Assert.True(Convert.ToInt64(script.ExecuteScript("return document.documentElement.scrollWidth;"), System.Globalization.CultureInfo.InvariantCulture) <= viewport, $"{path}: the page is wider than the window");
+        }
+
+        Assert.Contains("Width 4000 mm", Cells("#building tr"));
+        browser.Navigate().GoToUrl(inbox);
+        Assert.Contains("anna@example.fi", browser.FindElement(By.CssSelector("tr.project-row")).Text, StringComparison.Ordinal);
     }
 
     [Fact]

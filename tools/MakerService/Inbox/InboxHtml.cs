@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Unicode;
+using Norvale.Vocabulary;
 
 namespace Norvale.MakerService.Inbox;
 
@@ -70,11 +71,11 @@ public static class InboxHtml
 
             html.Append("</a></td><td><a class=\"project-link\" href=\"").Append(link).Append("\">").Append(Encode(NameOf(project))).Append("</a></td>")
                 .Append("<td>").Append(Encode(project.Email)).Append("<br>").Append(Encode(project.Phone)).Append("</td>")
-                .Append("<td>").Append(Encode(Size(project))).Append("</td>")
-                .Append("<td>").Append(Encode(Roof(project))).Append("</td>")
-                .Append("<td>").Append(Encode(Terrace(project))).Append("</td>")
-                .Append("<td class=\"count\">").Append(project.CommentCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
-                .Append("<td class=\"count\">").Append(project.PhotoCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
+                .Append("<td data-label=\"Building\">").Append(Encode(Size(project))).Append("</td>")
+                .Append("<td data-label=\"Roof\">").Append(Encode(Roof(project))).Append("</td>")
+                .Append("<td data-label=\"Terrace\">").Append(Encode(TerraceName(project.Terrace))).Append("</td>")
+                .Append("<td class=\"count\" data-label=\"Comments\">").Append(project.CommentCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
+                .Append("<td class=\"count\" data-label=\"Photos\">").Append(project.PhotoCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
                 .Append("<td>").Append(Encode(Received(project))).Append("</td></tr>");
         }
 
@@ -111,7 +112,7 @@ public static class InboxHtml
         Fact(html, "Phone", project.Phone);
         Fact(html, "Building", Size(project));
         Fact(html, "Roof", Roof(project));
-        Fact(html, "Terrace", Terrace(project));
+        Fact(html, "Terrace", TerraceName(project.Terrace));
         Fact(html, "Received", Received(project));
         html.Append("</dl><p class=\"downloads\"><a download href=\"").Append(InboxRoutes.Json(project.Id)).Append("\">Download JSON</a><a download href=\"").Append(InboxRoutes.Csv(project.Id)).Append("\">Download CSV</a></p>");
         if (project.ScreenshotPath is not null)
@@ -152,19 +153,9 @@ public static class InboxHtml
             html.Append("</div>");
         }
 
-        html.Append("</section><section><h3>Summary</h3><table class=\"csv\">");
-        foreach (var row in csv.Rows)
-        {
-            html.Append("<tr>");
-            for (var i = 0; i < row.Length; i++)
-            {
-                html.Append("<td>").Append(Encode(ProjectSummaryCsv.Heading(row, i))).Append("</td>");
-            }
-
-            html.Append("</tr>");
-        }
-
-        html.Append("</table></section></main>");
+        html.Append("</section>");
+        Summary(html, csv);
+        html.Append("</main>");
         return End(html);
     }
 
@@ -174,6 +165,116 @@ public static class InboxHtml
         html.Append("<main><p class=\"error\">No such project.</p><p><a href=\"").Append(InboxRoutes.List).Append("\">← All projects</a></p></main>");
         return End(html);
     }
+
+    // The summary as the customer's plan reads: labels, millimetres, the program's names. The
+    // CSV itself stays a download for the office's own tools.
+    private static void Summary(StringBuilder html, ProjectSummaryCsv csv)
+    {
+        html.Append("<section id=\"summary\"><h3>Summary</h3><div class=\"wide\"><table class=\"summary-table\" id=\"building\"><caption>Building</caption><tbody>");
+        Row(html, "Width", Millimetres(csv.WidthCm));
+        Row(html, "Length", Millimetres(csv.LengthCm));
+        Row(html, "Wall height", Millimetres(csv.WallHeightCm));
+        Row(html, "Roof", RoofName(csv.Roof));
+        Row(html, "Roof height above the walls", Millimetres(csv.RoofHeightCm));
+        Row(html, "Roof overhang", Millimetres(csv.OverhangCm));
+        Row(html, "Wall thickness", csv.WallThicknessMm is { } thickness ? Mm(thickness) : "?");
+        Row(html, "Floor", csv.FloorType switch { 2 => "20 mm floor (type 2)", 3 => "Other floor or none (type 3)", null => "?", { } other => $"type {other.ToString(CultureInfo.InvariantCulture)}" });
+        Row(html, "Terrace", TerraceName(csv.Terrace));
+        html.Append("</tbody></table></div>");
+
+        // The axis length runs into the walls a wall meets, so it can be longer than the plan's labels.
+        Table(html, "Inner walls", "walls", "No inner walls.", ["Wall", "#x", "#y", "Direction", "#Axis length"],
+            csv.Walls.Select(w => new[] { WallName(w.Index), Mm(w.XMm), Mm(w.YMm), w.Horizontal ? "Horizontal" : "Vertical", Mm(w.LengthMm) }));
+        if (csv.Walls.Count > 0)
+        {
+            html.Append("<p class=\"note\">x and y: a horizontal wall's left end or a vertical wall's upper end, measured from the building's lower left corner; the axis length runs into the walls the wall meets.</p>");
+        }
+
+        Table(html, "Doors and windows", "openings", "No doors or windows.", ["Door or window", "Catalog ID", "Wall", "#Position on the wall", "Swing"],
+            csv.Elements.Where(e => e.Type != "furniture").Select(e => new[]
+            {
+                ElementName(e), e.AssetId, e.Wall == 0 ? "on no wall" : WallName(e.Wall),
+                e.Wall == 0 ? "—" : $"{Mm(e.PositionMm)} from the {(Horizontal(e.Wall, csv) ? "left" : "lower")} end", e.Flipped ? "Mirrored" : "As placed",
+            }));
+
+        // Furniture stands free: the CSV gives it no wall and no position, so none is shown.
+        Table(html, "Furniture", "furniture", "No furniture.", ["Piece", "Catalog ID"],
+            csv.Elements.Where(e => e.Type == "furniture").Select(e => new[] { ElementName(e), e.AssetId }));
+
+        if (csv.Unread.Count > 0)
+        {
+            html.Append("<h4>Lines not read</h4><p class=\"error\">These lines of the CSV are not in the shape the program writes; they are shown as sent.</p><ul class=\"unread\" id=\"unread\">");
+            foreach (var row in csv.Unread)
+            {
+                html.Append("<li><code>").Append(Encode(string.Join(';', row))).Append("</code></li>");
+            }
+
+            html.Append("</ul>");
+        }
+
+        html.Append("</section>");
+    }
+
+    /// <summary>A titled table, or a line saying there is nothing; a heading starting with "#" is a number column, aligned right.</summary>
+    private static void Table(StringBuilder html, string title, string id, string none, string[] headings, IEnumerable<string[]> rows)
+    {
+        html.Append("<h4>").Append(title).Append("</h4>");
+        var start = html.Length;
+        html.Append("<div class=\"wide\"><table class=\"summary-table\" id=\"").Append(id).Append("\"><thead><tr>");
+        foreach (var heading in headings)
+        {
+            html.Append(heading.StartsWith('#') ? "<th class=\"count\">" : "<th>").Append(heading.TrimStart('#')).Append("</th>");
+        }
+
+        html.Append("</tr></thead><tbody>");
+        var any = false;
+        foreach (var row in rows)
+        {
+            any = true;
+            html.Append("<tr>");
+            for (var i = 0; i < row.Length; i++)
+            {
+                html.Append(headings[i].StartsWith('#') ? "<td class=\"count\">" : "<td>").Append(Encode(row[i])).Append("</td>");
+            }
+
+            html.Append("</tr>");
+        }
+
+        if (!any)
+        {
+            html.Length = start;
+            html.Append("<p class=\"none\">").Append(none).Append("</p>");
+            return;
+        }
+
+        html.Append("</tbody></table></div>");
+    }
+
+    private static void Row(StringBuilder html, string label, string value) =>
+        html.Append("<tr><th scope=\"row\">").Append(label).Append("</th><td>").Append(Encode(value)).Append("</td></tr>");
+
+    // The CSV's sizes are centimetres; the inbox, like the program's plan, shows millimetres.
+    private static string Number(double? centimetres) => centimetres is null ? "?" : (centimetres.Value * 10).ToString("0.#", CultureInfo.InvariantCulture);
+
+    private static string Millimetres(double? centimetres) => Number(centimetres) + " mm";
+
+    private static string Mm(double millimetres) => millimetres.ToString("0.#", CultureInfo.InvariantCulture) + " mm";
+
+    private static string WallName(int index) => index switch
+    {
+        1 => "Outer wall 1 (bottom)",
+        2 => "Outer wall 2 (left)",
+        3 => "Outer wall 3 (top)",
+        4 => "Outer wall 4 (right)",
+        _ => "Wall " + index.ToString(CultureInfo.InvariantCulture),
+    };
+
+    // Positions run from a horizontal wall's left end and a vertical wall's lower end.
+    private static bool Horizontal(int wall, ProjectSummaryCsv csv) =>
+        wall < ProjectSummaryCsv.FirstInnerWall ? wall is 1 or 3 : csv.Walls.FirstOrDefault(w => w.Index == wall)?.Horizontal ?? true;
+
+    private static string ElementName(SummaryElement element) =>
+        ProgramCatalog.DisplayName(element.AssetId) ?? (element.AssetId.Length > 0 ? $"{element.AssetId} (not in the catalog)" : $"{element.Type} without an ID");
 
     private static StringBuilder Begin(string title) =>
         new StringBuilder(16 * 1024).Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>")
@@ -195,14 +296,14 @@ public static class InboxHtml
 
     private static string NameOf(ReceivedProject project) => project.ProjectName.Length > 0 ? project.ProjectName : "(no name)";
 
-    private static string Metres(double? centimetres) => centimetres is null ? "?" : (centimetres.Value / 100).ToString("0.##", CultureInfo.InvariantCulture);
-
     private static string Size(ReceivedProject project) =>
-        project.WidthCm is null && project.LengthCm is null ? string.Empty : $"{Metres(project.WidthCm)} × {Metres(project.LengthCm)} m, walls {Metres(project.WallHeightCm)} m";
+        project.WidthCm is null && project.LengthCm is null ? string.Empty : $"{Number(project.WidthCm)} × {Millimetres(project.LengthCm)}, walls {Millimetres(project.WallHeightCm)}";
 
-    private static string Roof(ReceivedProject project) => project.RoofHeightCm is null ? project.Roof : $"{project.Roof}, {Metres(project.RoofHeightCm)} m";
+    private static string RoofName(string roof) => roof == ProjectSummaryCsv.FlatRoof ? "Flat" : "Double-sided";
 
-    private static string Terrace(ReceivedProject project) => project.Terrace.Length > 0 ? project.Terrace : "none";
+    private static string Roof(ReceivedProject project) => project.RoofHeightCm is null ? RoofName(project.Roof) : $"{RoofName(project.Roof)}, {Millimetres(project.RoofHeightCm)} high";
+
+    private static string TerraceName(string terrace) => terrace.Length == 0 ? "None" : TerraceNames.ShownFor(terrace) ?? terrace;
 
     private static string Received(ReceivedProject project) => project.ReceivedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
 }
