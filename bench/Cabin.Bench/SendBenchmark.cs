@@ -95,7 +95,8 @@ internal static class SendBenchmark
         var longest = TimeSpan.Zero;
         var total = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
-        button.Send();
+        // Nobody is logged in: the send goes with the project's e-mail, as the customer may choose.
+        button.SendWithoutLogin();
         while (outcome is null && total.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Frame((float)FrameInterval.TotalSeconds);
