@@ -19,7 +19,7 @@ public static class FolderInUseDialog
 
     // Above every scene's canvas, below the developer console.
     private const int SortingOrder = 900;
-    private static readonly Vector2 Size = new(520, 240);
+    private static readonly Vector2 Size = new(520, 200);
 
     public static Node Build(string folder)
     {
