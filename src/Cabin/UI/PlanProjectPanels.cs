@@ -27,7 +27,7 @@ public static class PlanProjectPanels
     public const string SendWithoutLoginText = "Send without logging in";
 
     public static readonly Vector2 CardSize = new(300, 176);
-    public static readonly Vector2 SendLoginPanelSize = new(480, 330);
+    public static readonly Vector2 SendLoginPanelSize = new(520, 290);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
     private const float CardTop = 64;
     private const float CardRight = 12;
@@ -93,7 +93,7 @@ public static class PlanProjectPanels
 
         var y = size.Y - ButtonHeight - 20;
         PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(100, ButtonHeight), panel.Cancel);
-        PlanUi.Button(box, "SendWithoutLogin", SendWithoutLoginText, new Vector2(132, y), new Vector2(170, ButtonHeight), send.SendWithoutLogin);
+        PlanUi.Button(box, "SendWithoutLogin", SendWithoutLoginText, new Vector2(132, y), new Vector2(210, ButtonHeight), send.SendWithoutLogin);
         form.ConfirmButton = PlanUi.Button(box, "LogInAndSend", LogInAndSendText, new Vector2(size.X - 170, y), new Vector2(150, ButtonHeight), form.Validate);
         form.LoginSucceded.AddListener(() =>
         {
