@@ -39,6 +39,8 @@ internal static class SendBenchmark
             screenshot.Fill(new Color(0.3f, 0.5f, 0.4f, 1));
             // The window's renderer is not here: the screenshot is the picture a window would give.
             RenderService.Install(new PictureRenderService(screenshot.EncodeToPNG()));
+            // A saved project's plan: it does not open on a new project's size panel.
+            Norvale.Helpers.CabinInitializeBehaviour.MarkSizeKnown();
             host.Runtime.Scenes.LoadImmediate(Norvale.Scenes.PlanScene.BuildIndex);
             host.Frame();
             var button = World.Find<Norvale.UI.SendButtonBehaviour>()!;
@@ -95,7 +97,8 @@ internal static class SendBenchmark
         var longest = TimeSpan.Zero;
         var total = Stopwatch.StartNew();
         var frame = Stopwatch.StartNew();
-        button.Send();
+        // Nobody is logged in: the send goes with the project's e-mail, as the customer may choose.
+        button.SendWithoutLogin();
         while (outcome is null && total.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Frame((float)FrameInterval.TotalSeconds);

@@ -151,6 +151,7 @@ public sealed class CabinGame : Game
         }
 
         // A close asked for by a signal or by the window system ends the loop after this tick.
+        closeRequested |= Runtime.Current.QuitRequested;
         var closing = closeRequested || (events?.Closing ?? false);
         if (closeRequested)
         {

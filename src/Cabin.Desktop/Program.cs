@@ -12,6 +12,9 @@ public static class Program
     /// <summary>The program's data folder name, the variable that moves it, and its log file.</summary>
     public static readonly AppIdentity Identity = new("NorvaleCabin", "NORVALE_DATA_DIR", "norvale.log");
 
+    // The data folder's lock, kept for the whole process.
+    private static DataFolderLock? folderLock;
+
     [STAThread]
     public static int Main(string[] args)
     {
@@ -49,9 +52,15 @@ public static class Program
             e.SetObserved();
         };
 
+        string dataPath;
         try
         {
-            Application.UseDataPath(Application.ResolveDataPath(Identity, options.DataDir), Identity);
+            dataPath = Application.ResolveDataPath(Identity, options.DataDir);
+            Directory.CreateDirectory(dataPath);
+
+            // Held until the process ends; a second copy on the folder only reads it, once the customer agrees.
+            folderLock = DataFolderLock.TryAcquire(dataPath);
+            Application.UseDataPath(dataPath, Identity, readOnly: folderLock is null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -60,6 +69,11 @@ public static class Program
         }
 
         CabinApp.Install();
+        if (Application.DataReadOnly)
+        {
+            Norvale.UI.FolderInUseDialog.Build(dataPath);
+        }
+
         Norvale.Helpers.CameraSources.Install(new Norvale.Desktop.Capture.FlashCapCameraSource());
         DeveloperScenes.Register(Runtime.Current.Scenes);
         if (!Runtime.Current.Scenes.IsRegistered(options.Scene))

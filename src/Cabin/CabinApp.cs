@@ -47,6 +47,7 @@ public static class CabinApp
         SavedProjectBehaviour.ResetStatics();
         UserHolder.User = null;
         User.SessionUserId = null;
+        User.SessionLogin = null;
         NetworkHelper.ResetStatics();
         Routiner.ResetStatics();
         CabinSerializer.ResetStatics();

@@ -36,12 +36,25 @@ public static class Application
         return Path.Combine(root, identity.FolderName);
     }
 
-    /// <summary>Makes the folder the data folder of the current instance and opens the app's log file there.</summary>
-    public static void UseDataPath(string path, AppIdentity identity)
+    /// <summary>The current instance's data folder is only read (see <see cref="Runtime.DataReadOnly"/>).</summary>
+    public static bool DataReadOnly => Runtime.Current.DataReadOnly;
+
+    /// <summary>
+    /// Makes the folder the data folder of the current instance and opens the app's log file there;
+    /// a folder used <paramref name="readOnly"/> gets no log file (the log goes to the console).
+    /// </summary>
+    public static void UseDataPath(string path, AppIdentity identity, bool readOnly = false)
     {
         ArgumentNullException.ThrowIfNull(identity);
         Directory.CreateDirectory(path);
         Runtime.Current.DataPath = path;
-        Debug.SetLogFile(Path.Combine(path, identity.LogFileName));
+        Runtime.Current.DataReadOnly = readOnly;
+        if (!readOnly)
+        {
+            Debug.SetLogFile(Path.Combine(path, identity.LogFileName));
+        }
     }
+
+    /// <summary>Asks the program to end, as its window's close button does.</summary>
+    public static void Quit() => Runtime.Current.QuitRequested = true;
 }

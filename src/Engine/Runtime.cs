@@ -39,6 +39,12 @@ public sealed class Runtime
     /// <summary>The persistent data folder; empty when the instance keeps no files.</summary>
     public string DataPath { get; set; }
 
+    /// <summary>The data folder is only read: another program holds it, and nothing is written to it (no settings, no saves).</summary>
+    public bool DataReadOnly { get; set; }
+
+    /// <summary>Set by app code that asks the program to end; the host closes its window at the next tick.</summary>
+    public bool QuitRequested { get; set; }
+
     /// <summary>Called between the update and the end-of-frame work; the host draws here.</summary>
     public Action? Render { get; set; }
 

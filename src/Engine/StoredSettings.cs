@@ -135,7 +135,9 @@ public sealed class SettingsStore : IRuntimeService
     private void Save()
     {
         var path = FilePath;
-        if (path is null)
+
+        // A folder used read-only keeps the settings of this run in memory alone.
+        if (path is null || (runtime ?? Runtime.Current).DataReadOnly)
         {
             return;
         }

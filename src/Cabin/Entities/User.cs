@@ -6,6 +6,11 @@ public sealed class User
     /// <summary>The service's id of the logged-in user; absent until the first successful login.</summary>
     public static string? SessionUserId { get; set; }
 
+    /// <summary>The login the customer logged in with, shown as the account; absent while nobody is logged in.</summary>
+    public static string? SessionLogin { get; set; }
+
+    public static bool IsLoggedIn => SessionUserId is not null;
+
     public string project_name = string.Empty;
 
     // No form asks for these two; the service still expects them, as empty texts.

@@ -48,9 +48,13 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
         if (result is ProjectReadResult.Loaded or ProjectReadResult.NoFile)
         {
             CommandExecutor.ForgetAll();
+            MarkSizeKnown();
             opener.OnInitialized.Invoke();
         }
     }
+
+    /// <summary>A saved project has its size: its plan does not ask for one as a new project's does.</summary>
+    public static void MarkSizeKnown() => PerformOnceBehaviour.MarkDone(RegistrationFormBehaviour.DimensionsPanelKey);
 
     /// <summary>Writes the model to its file now. A failure is logged and shown; the next save tries again.</summary>
     public void Serialize() => Save(CabinSettings);
@@ -59,7 +63,8 @@ public sealed class CabinInitializeBehaviour : CabinDependantBehaviour
     public static void Save(CurrentCabin cabin)
     {
         // The default name means no project is open (a deleted one was cleared): there is nothing to keep.
-        if (cabin.ProjectName == Constants.defaultProjectName)
+        // Nor in a data folder that another copy of the program owns (the plan says so instead).
+        if (cabin.ProjectName == Constants.defaultProjectName || Application.DataReadOnly)
         {
             return;
         }

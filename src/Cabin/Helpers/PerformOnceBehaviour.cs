@@ -14,6 +14,9 @@ public sealed class PerformOnceBehaviour : Behaviour
 
     public EventHook EnableOnceObject { get; } = new();
 
+    /// <summary>Remembers <paramref name="token"/> as done without firing anything (a saved project opened has its size).</summary>
+    public static void MarkDone(string token) => StoredSettings.SetString(token, token);
+
     protected override void OnEnable()
     {
         if (StoredSettings.GetString(OnceToken) == OnceToken)
@@ -21,7 +24,7 @@ public sealed class PerformOnceBehaviour : Behaviour
             return;
         }
 
-        StoredSettings.SetString(OnceToken, OnceToken);
+        MarkDone(OnceToken);
         Routiner.InvokeNextFrame(EnableOnceObject.Invoke);
     }
 }

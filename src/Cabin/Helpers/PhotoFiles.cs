@@ -52,6 +52,12 @@ public static class PhotoFiles
             return false;
         }
 
+        if (Application.DataReadOnly)
+        {
+            Debug.Log($"PhotoFiles::Photo {full} is not deleted: the data folder is open read-only.");
+            return false;
+        }
+
         try
         {
             File.Delete(full);
@@ -76,9 +82,9 @@ public static class PhotoFiles
     {
         ArgumentNullException.ThrowIfNull(cabin);
         var folder = Application.PersistentDataPath;
-        if (string.IsNullOrEmpty(folder))
+        if (string.IsNullOrEmpty(folder) || Application.DataReadOnly)
         {
-            Debug.LogWarning("PhotoFiles::The photo is not stored: there is no data folder.");
+            Debug.LogWarning("PhotoFiles::The photo is not stored: there is no data folder, or it is open read-only.");
             return null;
         }
 

@@ -29,6 +29,7 @@ public static class PlanProjectOpener
         if (result == ProjectReadResult.Loaded)
         {
             CommandExecutor.ForgetAll();
+            CabinInitializeBehaviour.MarkSizeKnown();
             CabinInitializeBehaviour.StartPeriodicSave();
             return null;
         }

@@ -13,6 +13,7 @@ public static class SavedProjectsManager
     public const string NameTakenMessage = "A project with this name already exists.";
     public const string NameReservedMessage = "Please give the project a name of its own.";
     public const string NameUnusableFormat = "This name cannot be used for a project: {0}.";
+    public const string ReadOnlyMessage = "Another copy of the program is using this data folder: it is open read-only, and nothing is saved.";
     public const string RenameNotSavedMessage = "The project could not be saved under the new name; it keeps its old name.";
 
     private const string ProjectFileMarker = "_data";
@@ -68,6 +69,12 @@ public static class SavedProjectsManager
     {
         if (PathOf(projectName, "deleted") is not { } path)
         {
+            return;
+        }
+
+        if (Application.DataReadOnly)
+        {
+            Debug.Log($"SavedProjectsManager::{path} is not deleted: the data folder is open read-only.");
             return;
         }
 
@@ -142,7 +149,7 @@ public static class SavedProjectsManager
             return null;
         }
 
-        var refusal = CheckProjectName(newName, oldName);
+        var refusal = Application.DataReadOnly ? ReadOnlyMessage : CheckProjectName(newName, oldName);
         if (refusal is not null)
         {
             return refusal;

@@ -100,7 +100,19 @@ public static class NetworkHelper
             request = GetLoginAnswer(uri, config.RequestTimeout);
         }
 
-        Routiner.StartRoutine(CompleteLogin(request, success, failure));
+        Routiner.StartRoutine(CompleteLogin(request, login ?? string.Empty, success, failure));
+    }
+
+    /// <summary>Forgets the logged-in customer: later requests carry no user id until the next login.</summary>
+    public static void LogOut()
+    {
+        if (User.IsLoggedIn)
+        {
+            Debug.Log("NetworkHelper::Logged out");
+        }
+
+        User.SessionUserId = null;
+        User.SessionLogin = null;
     }
 
     /// <summary>Sends the project with its screenshot, comments, photos and summary.</summary>
@@ -394,7 +406,7 @@ public static class NetworkHelper
         return LoginOutcome.Failed(ServiceFailure.ServiceError, $"NetworkHelper::Login failed: the service's answer is not a login ({text.Length} characters).");
     }
 
-    private static IEnumerator CompleteLogin(Task<LoginOutcome> request, Action<string> success, Action<string> failure)
+    private static IEnumerator CompleteLogin(Task<LoginOutcome> request, string login, Action<string> success, Action<string> failure)
     {
         // Outcomes are always reported in a later frame, never inside the call that asked.
         yield return null;
@@ -410,6 +422,7 @@ public static class NetworkHelper
         {
             case LoginOutcomeKind.LoggedIn:
                 User.SessionUserId = outcome.UserId;
+                User.SessionLogin = login;
                 Debug.Log(SessionUserPrefix + outcome.UserId);
                 success(LoginSucceeded);
                 break;

@@ -245,9 +245,10 @@ public static class PlanScene
     private static void BuildSettingsPanels(Node canvas, SceneToolbar toolbar, Node editing, CurrentCabin cabin)
     {
         SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
+        var dimensions = SettingsPanels.BuildDimensionsPanel(canvas, cabin);
         foreach (var (text, panel) in new[]
         {
-            (SettingsPanels.BuildingText, SettingsPanels.BuildDimensionsPanel(canvas, cabin)),
+            (SettingsPanels.BuildingText, dimensions),
             (SettingsPanels.RoofText, SettingsPanels.BuildRoofPanel(canvas, cabin)),
             (SettingsPanels.TerraceText, SettingsPanels.BuildTerracePanel(canvas, cabin)),
         })
@@ -257,6 +258,15 @@ public static class PlanScene
             var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
             opener.toActivate = [panel.Node];
             button.OnClick.AddListener(opener.Tapped);
+        }
+
+        // A new project asks for the building's size first: the project form forgets the key,
+        // so the panel opens once for each new project (a plan without a project asks nothing).
+        if (cabin.ProjectName != Constants.defaultProjectName)
+        {
+            var once = editing.AddComponent<PerformOnceBehaviour>();
+            once.OnceToken = RegistrationFormBehaviour.DimensionsPanelKey;
+            once.EnableOnceObject.AddListener(dimensions.Open);
         }
 
         var editor = SettingsPanels.BuildDimensionEditor(canvas, cabin);

@@ -56,6 +56,7 @@ public static class StartScene
     private const float ButtonHeight = 42;
     private const float EntryHeight = 46;
     private const float EntryDeleteWidth = 84;
+    private const float LogOutWidth = 110;
     private static readonly Vector2 DialogSize = new(460, 210);
     private static readonly Vector2 PartnerSize = new(470, 430);
 
@@ -138,7 +139,17 @@ public static class StartScene
     private static void ConnectForms(RegistrationFormBehaviour registration, LoginFormBehaviour login)
     {
         var linkTop = 70 + (3 * RowHeight) + 40 + ButtonHeight + 12;
-        PlanUi.Button(registration.Node, "ToLogin", ToLoginText, new Vector2(Inset, linkTop), new Vector2(FieldWidth, 36), () => Swap(login.Node, registration.Node, null, null));
+        var toLogin = PlanUi.Button(registration.Node, "ToLogin", ToLoginText, new Vector2(Inset, linkTop), new Vector2(FieldWidth, 36), () => Swap(login.Node, registration.Node, null, null));
+
+        // A logged-in customer sees the account and a log-out there instead.
+        var account = registration.Node.AddComponent<AccountBehaviour>();
+        account.ToLogin = toLogin.Node;
+        account.LoginForm = login;
+        account.Account = new Node("Account", registration.Node);
+        account.Account.AddComponent<RectTransform>().Stretch();
+        account.AccountName = PlanUi.Label(account.Account, "AccountName", string.Empty, new Vector2(Inset, linkTop), new Vector2(FieldWidth - LogOutWidth - 12, 36), 15, UiPalette.Text);
+        PlanUi.Button(account.Account, "LogOut", AccountBehaviour.LogOutText, new Vector2(Inset + FieldWidth - LogOutWidth, linkTop), new Vector2(LogOutWidth, 36), account.LogOut);
+        account.Refresh();
         PlanUi.Button(login.Node, "ToProjectForm", ToProjectFormText, new Vector2(Inset, linkTop), new Vector2(FieldWidth, 36), () => Swap(registration.Node, login.Node, null, null));
         login.LoginSucceded.AddListener(() => Swap(registration.Node, login.Node, registration.ErrorMessage, LoggedInMessage));
     }
@@ -224,6 +235,7 @@ public static class StartScene
             });
             var delete = PlanUi.PlaceRight<Button>(node, "Delete", Vector2.Zero, new Vector2(EntryDeleteWidth, EntryHeight));
             delete.Text = DeleteText;
+            delete.Interactable = !Application.DataReadOnly;
             delete.OnClick.AddListener(entry.DeleteProject);
             return node;
         });

@@ -1,6 +1,7 @@
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.Helpers;
 using Norvale.Networking;
 
 namespace Norvale.UI;
@@ -30,6 +31,9 @@ public sealed class BecomePartnerFormBehaviour : Behaviour
     /// <summary>Why the last request did not go through; null until one failed, and after one that went through.</summary>
     public ServiceFailure? LastFailure { get; private set; }
 
+    /// <summary>The e-mail rule, the same as the project form's.</summary>
+    public static bool IsValidEmail(string? email) => EmailAddressRule.IsValidEmail(email);
+
     public void Validate()
     {
         if (IsSending)
@@ -47,7 +51,7 @@ public sealed class BecomePartnerFormBehaviour : Behaviour
         }
 
         var email = FormFields.TextOf(Email);
-        if (email.Length == 0 || !RegistrationFormBehaviour.IsValidEmail(email))
+        if (email.Length == 0 || !IsValidEmail(email))
         {
             FormFields.Tint(Email, ErrorColor);
             return;

@@ -35,7 +35,7 @@ public static class CabinSerializer
     public static bool Serialize(CurrentCabin cabin)
     {
         ArgumentNullException.ThrowIfNull(cabin);
-        if (!TryGetPath(cabin.ProjectName, "written", out var path))
+        if (!TryGetPath(cabin.ProjectName, "written", out var path) || IsReadOnly(path))
         {
             return false;
         }
@@ -55,7 +55,7 @@ public static class CabinSerializer
     public static bool WriteDataToFile(string jsonString, string? projectName)
     {
         ArgumentNullException.ThrowIfNull(jsonString);
-        if (!TryGetPath(projectName, "written", out var path))
+        if (!TryGetPath(projectName, "written", out var path) || IsReadOnly(path))
         {
             return false;
         }
@@ -115,6 +115,18 @@ public static class CabinSerializer
     {
         dataFolder = null;
         writer = null;
+    }
+
+    // Another copy of the program owns the folder: its files are only read.
+    private static bool IsReadOnly(string path)
+    {
+        if (!Application.DataReadOnly)
+        {
+            return false;
+        }
+
+        Debug.Log($"CabinSerializer::{path} is not written: the data folder is open read-only.");
+        return true;
     }
 
     private static bool TryGetPath(string? projectName, string action, out string path)

@@ -21,7 +21,13 @@ public static class PlanProjectPanels
     public const string ProjectsText = "Projects";
     public const string CancelText = PlanUi.CancelText;
 
+    public const string SendLoginTitle = "Log in to send";
+    public const string SendLoginNote = "Log in with your account, so the maker finds the project under it; or send it with the project's e-mail alone.";
+    public const string LogInAndSendText = "Log in and send";
+    public const string SendWithoutLoginText = "Send without logging in";
+
     public static readonly Vector2 CardSize = new(300, 176);
+    public static readonly Vector2 SendLoginPanelSize = new(520, 290);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
     private const float CardTop = 64;
     private const float CardRight = 12;
@@ -62,10 +68,42 @@ public static class PlanProjectPanels
         send.OnRequestFail.AddListener(() => send.Status.Color = UiPalette.Warning);
         send.OnRequestBegan.AddListener(() => send.Status.Color = UiPalette.Muted);
         send.OnRequestDone.AddListener(() => send.Status.Color = UiPalette.Accent);
+        send.LoginPrompt = BuildSendLoginPanel(canvas, send);
 
         var photoPanels = PlanPhotoPanels.Build(canvas);
         photos.OnClick.AddListener(photoPanels.Open);
         return card.Node;
+    }
+
+    /// <summary>Asked for by a send while nobody is logged in: log in and send, or send with the project's e-mail alone.</summary>
+    private static ModalPanelBehaviour BuildSendLoginPanel(Node canvas, SendButtonBehaviour send)
+    {
+        var size = SendLoginPanelSize;
+        var (panel, box) = PlanUi.ModalPanel(canvas, "SendLoginPanel", size, SendLoginTitle, UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
+        var width = size.X - 40;
+        var note = PlanUi.Label(box, "Note", SendLoginNote, new Vector2(20, 48), new Vector2(width, 40), 14, UiPalette.Muted);
+        note.Wrap = true;
+        var form = panel.Node.AddComponent<LoginFormBehaviour>();
+        form.Name = PlanUi.FieldRow(box, "Login", "Login", new Vector2(20, 96), 110, width - 110, InputContentType.Standard, UiPalette.Text);
+        form.Password = PlanUi.FieldRow(box, "Password", "Password", new Vector2(20, 140), 110, width - 110, InputContentType.Password, UiPalette.Text);
+        form.Name.CharacterLimit = 120;
+        form.Password.CharacterLimit = 120;
+        form.ErrorMessage = PlanUi.Label(box, "Message", string.Empty, new Vector2(20, 184), new Vector2(width, 40), 13, UiPalette.Warning);
+        form.ErrorMessage.Wrap = true;
+
+        var y = size.Y - ButtonHeight - 20;
+        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(100, ButtonHeight), panel.Cancel);
+        PlanUi.Button(box, "SendWithoutLogin", SendWithoutLoginText, new Vector2(132, y), new Vector2(210, ButtonHeight), send.SendWithoutLogin);
+        form.ConfirmButton = PlanUi.Button(box, "LogInAndSend", LogInAndSendText, new Vector2(size.X - 170, y), new Vector2(150, ButtonHeight), form.Validate);
+        form.LoginSucceded.AddListener(() =>
+        {
+            panel.Close();
+            send.Send();
+        });
+        var keys = panel.Node.AddComponent<FormKeysBehaviour>();
+        keys.Fields = [form.Name, form.Password];
+        keys.OnSubmit.AddListener(form.Validate);
+        return panel;
     }
 
     private static ModalPanelBehaviour BuildRenamePanel(Node canvas, ProjectNameDisplayBehaviour display)

@@ -4,7 +4,7 @@ using Norvale.Helpers;
 
 namespace Norvale.UI;
 
-/// <summary>Shows, while it holds, that the open project could not be saved.</summary>
+/// <summary>Shows, while it holds, that the open project could not be saved, or that nothing is saved in a folder used read-only.</summary>
 public sealed class ProjectSaveStatusBehaviour : Behaviour
 {
     public Label? Message;
@@ -21,7 +21,8 @@ public sealed class ProjectSaveStatusBehaviour : Behaviour
     {
         if (Message is not null)
         {
-            Message.Text = failed ? ProjectSaveStatus.NotSavedMessage : string.Empty;
+            Message.Text = Application.DataReadOnly ? SavedProjectsManager.ReadOnlyMessage
+                : failed ? ProjectSaveStatus.NotSavedMessage : string.Empty;
         }
     }
 }

@@ -44,6 +44,13 @@ public sealed class RegistrationFormBehaviour : CabinDependantBehaviour
         FormFields.Tint(Email, FormFields.Valid);
         FormFields.Show(ErrorMessage, string.Empty);
 
+        // A new project would be written at once, into a folder another copy of the program owns.
+        if (Application.DataReadOnly)
+        {
+            Refuse(Name, SavedProjectsManager.ReadOnlyMessage);
+            return;
+        }
+
         var name = FormFields.TextOf(Name);
         if (name.Length == 0)
         {

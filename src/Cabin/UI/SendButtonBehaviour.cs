@@ -38,12 +38,24 @@ public sealed class SendButtonBehaviour : CabinDependantBehaviour
     /// <summary>Where progress and outcome are shown; optional.</summary>
     public Label? Status;
 
+    /// <summary>Opened by a send while nobody is logged in; without one the send goes at once.</summary>
+    public ModalPanelBehaviour? LoginPrompt;
+
     public bool IsSending { get; private set; }
+
+    // The customer chose to send without an account: this plan's sends ask no more.
+    private bool withoutLogin;
 
     public void Send()
     {
         if (IsSending)
         {
+            return;
+        }
+
+        if (!Entities.User.IsLoggedIn && !withoutLogin && LoginPrompt is not null && LoginPrompt.IsAlive())
+        {
+            LoginPrompt.Open();
             return;
         }
 
@@ -73,6 +85,14 @@ public sealed class SendButtonBehaviour : CabinDependantBehaviour
         SetSending(true, SendingMessage);
         OnRequestBegan.Invoke();
         NetworkHelper.SendProject(CabinSettings, screenshot, Failed, Done, ShowProgress);
+    }
+
+    /// <summary>Sends without a login: the maker gets the project with its e-mail and phone.</summary>
+    public void SendWithoutLogin()
+    {
+        withoutLogin = true;
+        LoginPrompt?.Close();
+        Send();
     }
 
     private static string TakeScreenshot()

@@ -2,7 +2,7 @@ using Norvale.Engine;
 
 namespace Norvale.UI;
 
-/// <summary>Shows the project form to a first-time customer and the login form once a form was completed.</summary>
+/// <summary>Shows the project form to a first-time customer or one logged in, and the login form to a returning customer.</summary>
 public sealed class UserFormActiovationBehaviour : Behaviour
 {
     public Node? RegistrationForm;
@@ -14,7 +14,8 @@ public sealed class UserFormActiovationBehaviour : Behaviour
 
     protected override void Start()
     {
-        if (IsReturningUser)
+        // A logged-in customer has no use for the login form.
+        if (IsReturningUser && !Entities.User.IsLoggedIn)
         {
             LoginForm?.SetActive(true);
         }

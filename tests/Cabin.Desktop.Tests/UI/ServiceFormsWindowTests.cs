@@ -16,6 +16,8 @@ public sealed class ServiceFormsWindowTests
     private const int LoginFieldX = 385, LoginFieldY = 279, PasswordFieldY = 353;
     private const int StartButtonX = 385, StartButtonY = 521;
     private const int SendX = 1211, SendY = 176;
+    // The building panel's Apply button, beside its text.
+    private const int SizeApplyX = 745, SizeApplyY = 548;
     private const string TypedPassword = "kuusi & manty 7";
 
     [SkippableFact]
@@ -51,6 +53,12 @@ public sealed class ServiceFormsWindowTests
         window.Key("Tab");
         window.Type("anna@example.fi");
         window.Key("Return");
+
+        // The new project's plan opens on its building size; applied as it stands, the plan is there.
+        Assert.True(
+            WindowDriver.WaitFor(() => IsButtonGreen(window.Capture(temp.File("size.png")).At(SizeApplyX, SizeApplyY)), TimeSpan.FromSeconds(15)),
+            "the new project did not ask for its size\n" + window);
+        window.Click(SizeApplyX, SizeApplyY);
         Assert.True(
             WindowDriver.WaitFor(() => PlanWindowTests.IsWallInk(window.Capture(temp.File("plan.png")).At(417, 400)), TimeSpan.FromSeconds(15)),
             "the plan did not open\n" + window);

@@ -6,7 +6,7 @@ namespace Norvale.Cabin.Desktop.Tests.UI;
 
 /// <summary>
 /// The start scene in the real window, typed into with xdotool: a first start's project form
-/// opens the plan of the new project, which is renamed there; back in the list another project
+/// opens the plan of the new project on its building size, and the project is renamed there; back in the list another project
 /// is deleted after its confirmation and the renamed one opened again. Positions are those of
 /// the 1280 x 800 window.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class StartFlowWindowTests
     private const int ProjectsX = 1024, ProjectsY = 176;
     private const int FirstEntryY = 265, SecondEntryY = 317, EntryNameX = 800, EntryDeleteX = 1058;
     private const int ConfirmDeleteX = 744, ConfirmDeleteY = 456;
+    private const int SizeApplyX = 790, SizeApplyY = 561;
     private const int StartButtonX = 385, StartButtonY = 521;
 
     [SkippableFact]
@@ -44,6 +45,11 @@ public sealed class StartFlowWindowTests
         Assert.True(WindowDriver.WaitFor(() => File.Exists(file), TimeSpan.FromSeconds(2)), "no project file 2 s after the form\n" + window);
         Assert.True(typed.Elapsed < TimeSpan.FromSeconds(2.5));
         Thread.Sleep(800);
+
+        // The new project asks for its size first; applied as it stands, the plan is there.
+        Assert.False(ShowsPlan(window.Capture(temp.File("size.png"))), "the plan opened without asking for the building's size\n" + window);
+        window.Click(SizeApplyX, SizeApplyY);
+        Thread.Sleep(500);
         Assert.True(ShowsPlan(window.Capture(temp.File("plan.png"))), "the plan did not open\n" + window);
         Assert.Contains("anna@example.fi", File.ReadAllText(file));
 

@@ -64,7 +64,7 @@ public sealed class FullDiskWindowTests
     private static int Count(RunningProgram app, string fragment) => app.Lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     // The warning-coloured text of the card's save status (below the project name, top right).
-    private static int StatusInk(Png png)
+    internal static int StatusInk(Png png)
     {
         var count = 0;
         for (var y = 118; y < 160; y++)

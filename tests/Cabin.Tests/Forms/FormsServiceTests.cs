@@ -55,6 +55,29 @@ public sealed class FormsServiceTests : IAsyncLifetime
         Assert.Equal(MakerServiceFixture.UserId, User.SessionUserId);
         Assert.Equal(StartScene.LoggedInMessage, World.Find<RegistrationFormBehaviour>()!.ErrorMessage!.Text);
         Assert.Null(World.Find<LoginFormBehaviour>());
+        AssertAccountShown();
+
+        // Back from the plan, the start screen still knows who is logged in.
+        OpenStart();
+        Assert.Null(World.Find<LoginFormBehaviour>());
+        AssertAccountShown();
+
+        Get<Button>("LogOut").Click();
+        host.Frame();
+        Assert.Equal((null, null), (User.SessionUserId, User.SessionLogin));
+        var again = World.Find<LoginFormBehaviour>()!;
+        Assert.Equal(string.Empty, again.Password!.Text);
+        Get<Button>("ToProjectForm").Click();
+        host.Frame();
+        Assert.True(Has<Button>("ToLogin"));
+        Assert.False(Has<Button>("LogOut"));
+    }
+
+    private static void AssertAccountShown()
+    {
+        Assert.Equal(string.Format(AccountBehaviour.LoggedInFormat, MakerServiceFixture.Login), Get<Label>("AccountName").Text);
+        Assert.True(Has<Button>("LogOut"));
+        Assert.False(Has<Button>("ToLogin"));
     }
 
     [Theory]
@@ -107,9 +130,20 @@ public sealed class FormsServiceTests : IAsyncLifetime
         host.Frame();
         var send = World.Find<SendButtonBehaviour>()!;
 
+        // Nobody is logged in: the send asks for a login first and sends nothing yet.
         Get<Button>("Send").Click();
+        host.Frame();
+        var prompt = World.Find<LoginFormBehaviour>()!;
+        Assert.Equal("SendLoginPanel", prompt.Node.Name);
+        Assert.False(send.IsSending);
+        Assert.Empty(renderer.Shots);
+        prompt.Name!.Text = MakerServiceFixture.Login;
+        prompt.Password!.Text = MakerServiceFixture.Password;
+        Get<Button>("LogInAndSend").Click();
+        Assert.True(EngineLoop.RunUntil(host, () => send.IsSending, Patience));
         Assert.Equal(SendButtonBehaviour.SendingMessage, send.Status!.Text);
         Assert.False(send.Button!.Interactable);
+        Assert.Null(World.Find<LoginFormBehaviour>());
         Assert.True(EngineLoop.RunUntil(host, () => !send.IsSending, Patience));
 
         Assert.Equal(SendButtonBehaviour.SentMessage, send.Status.Text);
@@ -119,6 +153,11 @@ public sealed class FormsServiceTests : IAsyncLifetime
         Assert.Equal((SendButtonBehaviour.ScreenshotWidth, SendButtonBehaviour.ScreenshotHeight), (shot.Width, shot.Height));
         Assert.NotNull(shot.Camera.Node.GetComponent<Norvale.TopView.Components.ScreenShotCameraComponent>());
         var folder = Assert.Single(service.Store.ReceivedProjects());
+        using (var request = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, ProjectStore.RequestFile))))
+        {
+            Assert.Equal(MakerServiceFixture.UserId, request.RootElement.GetProperty("appUserID").GetString());
+        }
+
         var arrived = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(folder, ProjectStore.ScreenshotStem + ".png")));
         Assert.Equal((1024, 768), (arrived.Width, arrived.Height));
         Assert.Equal(new[] { "Door faces the lake", "Stove here" }, JsonSerializer.Deserialize<string[]>(File.ReadAllBytes(Path.Combine(folder, ProjectStore.CommentsFile))));

@@ -44,6 +44,7 @@ public sealed class SendProgressTests : IDisposable
         var shown = new List<string>();
 
         Get<Button>("Send").Click();
+        Get<Button>("SendWithoutLogin").Click();
         Assert.True(
             EngineLoop.RunUntil(
                 host,

@@ -49,6 +49,7 @@ public sealed class ServiceFailureTextTests : IDisposable
         var send = World.Find<SendButtonBehaviour>()!;
 
         Get<Button>("Send").Click();
+        Get<Button>("SendWithoutLogin").Click();
         Assert.True(EngineLoop.RunUntil(host, () => !send.IsSending, Patience));
 
         Assert.Equal((message, SendButtonBehaviour.RetryText, true), (send.Status!.Text, send.Button!.Text, send.Button.Interactable));

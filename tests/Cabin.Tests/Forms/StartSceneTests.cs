@@ -52,8 +52,59 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(Constants.defaultBuildingWidth, Constants.defaultBuildingHeight, Constants.defaultBuildingLength), cabin.BuildingDimentions);
         Assert.True(File.Exists(Path.Combine(host.DataPath, "Lakeside_data.json")));
         Assert.Equal(1, StoredSettings.GetInt(Constants.userRegistrationKey));
-        Assert.False(StoredSettings.HasKey(RegistrationFormBehaviour.DimensionsPanelKey));
         Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+        Assert.True(ModalPanelBehaviour.AnyOpen);
+    }
+
+    /// <summary>
+    /// A new project opens on the building's size, once: applied, the rebuilt plan asks no more;
+    /// a saved project, the same one reopened included, opens straight on its plan; the next new project asks again.
+    /// </summary>
+    [Fact]
+    public void ANewProjectAsksForItsSizeOnceAndASavedOneOpensOnItsPlan()
+    {
+        SaveProject("sauna", 5.5f);
+        Open();
+        Assert.Null(World.Find<DimentionsPanelBehaviour>());
+
+        input.Type("Lakeside").TapKey(Key.Tab).Type("anna@example.fi").TapKey(Key.Enter);
+        input.Frame(3);
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+        var panel = Assert.Single(World.FindAll<DimentionsPanelBehaviour>());
+        Assert.Equal(("4000", "4000"), (panel.Width.Text, panel.Length.Text));
+
+        panel.Width.Text = "6000";
+        panel.Node.GetComponentsInChildren<Button>().Single(b => b.Node.Name == "Confirm").Click();
+        input.Frame(5);
+        Assert.Equal(PlanScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(6f, CabinApp.Cabin.BuildingDimentions.X);
+        Assert.Null(World.Find<DimentionsPanelBehaviour>());
+        Assert.False(ModalPanelBehaviour.AnyOpen);
+
+        foreach (var saved in new[] { "Lakeside", "sauna" })
+        {
+            Open();
+            Entry(saved).Node.Find("Open")!.GetComponent<Button>()!.Click();
+            input.Frame(5);
+            Assert.Equal((PlanScene.Name, saved), (SceneManager.ActiveScene.Name, CabinApp.Cabin.ProjectName));
+            Assert.False(ModalPanelBehaviour.AnyOpen);
+        }
+
+        // A device that never saw the question opens a saved project without it too.
+        StoredSettings.DeleteKey(RegistrationFormBehaviour.DimensionsPanelKey);
+        Open();
+        Entry("sauna").Node.Find("Open")!.GetComponent<Button>()!.Click();
+        input.Frame(5);
+        Assert.False(ModalPanelBehaviour.AnyOpen);
+
+        Open();
+        Get<Button>("ToProjectForm").Click();
+        input.Frame();
+        World.Find<RegistrationFormBehaviour>()!.Name!.Text = "Hut";
+        World.Find<RegistrationFormBehaviour>()!.Email!.Text = "anna@example.fi";
+        Get<Button>("StartProject").Click();
+        input.Frame(3);
+        Assert.Equal("4000", Assert.Single(World.FindAll<DimentionsPanelBehaviour>()).Width.Text);
     }
 
     [Theory]

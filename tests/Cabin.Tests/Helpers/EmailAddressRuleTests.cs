@@ -29,6 +29,10 @@ public sealed class EmailAddressRuleTests
     public void TheEmailRuleAcceptsPlainQuotedLiteralAndInternationalisedAddresses(string? email, bool valid)
     {
         Assert.Equal(valid, EmailAddressRule.IsValidEmail(email));
+
+        // Both forms that take an address answer by the same rule.
+        Assert.Equal(valid, Norvale.UI.RegistrationFormBehaviour.IsValidEmail(email));
+        Assert.Equal(valid, Norvale.UI.BecomePartnerFormBehaviour.IsValidEmail(email));
     }
 
     [Fact]

@@ -26,6 +26,8 @@ internal sealed class PlanFixture : IDisposable
         Host = new CabinTestHost();
         Screen.SetSize(ScreenWidth, ScreenHeight);
         setUp?.Invoke(CabinApp.Cabin);
+        // The plan of a saved project, as opened from the list: it does not ask a new project's size.
+        Norvale.Helpers.CabinInitializeBehaviour.MarkSizeKnown();
         Host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
         Driver = new InputDriver();
         // Let the walls, their segments and labels settle (the hub raises in the next fixed steps).
