@@ -60,9 +60,12 @@ public sealed class VolumeWindowInputTests
         Click(x, window, (590, 26));
         var box = (X: (1280 - (int)SettingsPanels.RoofPanelSize.X) / 2, Y: (800 - (int)SettingsPanels.RoofPanelSize.Y) / 2);
         Click(x, window, (box.X + 20 + (int)SettingsPanels.PanelCaptionWidth + ((int)SettingsPanels.PanelFieldWidth / 2), box.Y + 112 + 18));
+        // A busy machine may give the field its focus a frame or two after the click.
+        Thread.Sleep(500);
         x.Xdotool("key", "End");
-        x.Xdotool("key", "--repeat", "8", "--delay", "30", "BackSpace");
-        x.Xdotool("type", "--delay", "40", "2000");
+        x.Xdotool("key", "--repeat", "8", "--delay", "60", "BackSpace");
+        x.Xdotool("type", "--delay", "80", "2000");
+        Thread.Sleep(300);
         Click(x, window, (box.X + (int)SettingsPanels.RoofPanelSize.X - 20 - ((int)PlanUi.PanelButtonWidth / 2), box.Y + (int)SettingsPanels.RoofPanelSize.Y - 20 - ((int)PlanUi.PanelButtonHeight / 2)));
         var after = CaptureWhenPanelClosed(x, window, data.File("after.png"));
 

@@ -209,6 +209,7 @@ public sealed class FormsServiceTests : IAsyncLifetime
         };
 
         Get<Button>("Send").Click();
+        Get<Button>("SendWithoutLogin").Click();
 
         Assert.Single(renderer.Shots);
         Assert.True(margins.Left > 0 && margins.Bottom > 0 && margins.Right > 0 && margins.Top > 0, $"a dimension is cut off: {margins}");
