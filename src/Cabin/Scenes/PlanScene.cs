@@ -266,8 +266,7 @@ public static class PlanScene
     private static (Node Canvas, Node Surface, SceneToolbar Toolbar) BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection, PlanFitBehaviour fit)
     {
         var canvasNode = new Node("PlanCanvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
+        PlanUi.ScreenCanvas(canvasNode);
 
         // The plan itself: an invisible surface under every control. Its presses still reach
         // the plan; dragging it pans the camera.

@@ -64,8 +64,7 @@ public static class StartScene
     {
         _ = scene;
         var canvasNode = new Node("StartCanvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
+        PlanUi.ScreenCanvas(canvasNode);
 
         var page = new Node("Page", canvasNode);
         page.AddComponent<RectTransform>().Stretch();

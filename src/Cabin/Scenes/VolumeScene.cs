@@ -91,8 +91,7 @@ public static class VolumeScene
         initializer.Initialized.AddListener(() => framing.Frame(initializer.Building!.Node));
 
         var canvasNode = new Node("VolumeCanvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
+        PlanUi.ScreenCanvas(canvasNode);
 
         var orbitNode = new Node("OrbitSurface", canvasNode);
         orbitNode.AddComponent<RectTransform>().Stretch();

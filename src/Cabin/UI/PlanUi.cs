@@ -20,6 +20,21 @@ public static class PlanUi
     public const float PanelButtonHeight = 38;
     public const string CancelText = "Cancel";
 
+    /// <summary>
+    /// A window smaller than the layout's reference size keeps one canvas unit per pixel: the
+    /// panels reflow or scroll there, and no text drops below its own size (the smallest is 12).
+    /// </summary>
+    public const float MinimumUiScale = 1f;
+
+    /// <summary>The screen-space canvas every scene's UI hangs from.</summary>
+    public static Canvas ScreenCanvas(Node node)
+    {
+        node.AddComponent<RectTransform>();
+        var canvas = node.AddComponent<Canvas>();
+        canvas.MinimumScaleFactor = MinimumUiScale;
+        return canvas;
+    }
+
     /// <summary>A control anchored at the parent's top left, <paramref name="topLeft"/> measured downwards.</summary>
     public static T Place<T>(Node parent, string name, Vector2 topLeft, Vector2 size) where T : Component, new()
     {

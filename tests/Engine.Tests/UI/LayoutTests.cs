@@ -23,6 +23,21 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Theory]
+    // With a floor of 1 a small window keeps one unit per pixel and the canvas has fewer units;
+    // a large one still grows.
+    [InlineData(921, 576, 1f, 921, 576)]
+    [InlineData(640, 400, 1f, 640, 400)]
+    [InlineData(2560, 1600, 2f, 1280, 800)]
+    public void AScaleFloorKeepsPixelSizeOnSmallWindows(int width, int height, float scale, float unitsWide, float unitsHigh)
+    {
+        Screen.SetSize(width, height);
+        Canvas.MinimumScaleFactor = 1f;
+        Assert.Equal(scale, Canvas.ScaleFactor, 4);
+        Assert.Equal(unitsWide, Canvas.Rect.Width, 2);
+        Assert.Equal(unitsHigh, Canvas.Rect.Height, 2);
+    }
+
+    [Theory]
     // A panel stretched over the right half with a 10-unit margin, and a 200 x 50 button pinned
     // 20 units from the panel's top-right corner, at the reference size and at twice the width.
     [InlineData(1280, 800, 650, 10, 620, 780, 1050, 720, 200, 50)]
