@@ -62,6 +62,9 @@ public static class PlanScene
 
     public const float ToolbarButtonWidth = 92;
     public const float ToolbarWideButtonWidth = 112;
+
+    /// <summary>Undo, Redo and Delete are short words: narrower, so both rows fit side by side on a 921 px window.</summary>
+    public const float ToolbarEditButtonWidth = 76;
     public const float ZoomLabelWidth = 64;
     public const float ToolbarFitButtonWidth = 56;
     public const string FitText = "Fit";
@@ -206,7 +209,7 @@ public static class PlanScene
     private static Node BuildCatalogSidebar(Node canvas, List<LineObjectPlacementBehaviour> placers)
     {
         var height = SidebarHeadingHeight + SidebarPadding + (placers.Count * (CatalogEntryHeight + CatalogEntryGap)) + SidebarPadding + 18;
-        var sidebar = PlanUi.Panel(canvas, "CatalogSidebar", new Vector2(SidebarPadding, SidebarTop), new Vector2(SidebarWidth, height), UiPalette.Sidebar).Node;
+        var (viewport, sidebar) = PlanUi.ScrollingSidebar(canvas, "CatalogSidebar", right: false, SidebarTop, SidebarPadding, SidebarWidth, height, UiPalette.Sidebar);
         var heading = PlanUi.Label(sidebar, "Heading", SidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
         heading.Bold = true;
         var y = SidebarHeadingHeight + SidebarPadding;
@@ -226,7 +229,7 @@ public static class PlanScene
         }
 
         PlanUi.Label(sidebar, "Hint", SidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
-        return sidebar;
+        return viewport;
     }
 
     private static void BuildRotationGizmo(Node canvas)
@@ -283,9 +286,9 @@ public static class PlanScene
         zoom.PlanSurface = surface;
 
         var toolbar = SceneToolbar.Build(canvasNode);
-        var undo = SceneToolbar.AddButton(toolbar.Left, "Undo", UndoText, ToolbarButtonWidth, undoRedo.Undo);
-        var redo = SceneToolbar.AddButton(toolbar.Left, "Redo", RedoText, ToolbarButtonWidth, undoRedo.Redo);
-        var delete = SceneToolbar.AddButton(toolbar.Left, "Delete", DeleteText, ToolbarButtonWidth, selection.DeleteObject);
+        var undo = SceneToolbar.AddButton(toolbar.Left, "Undo", UndoText, ToolbarEditButtonWidth, undoRedo.Undo);
+        var redo = SceneToolbar.AddButton(toolbar.Left, "Redo", RedoText, ToolbarEditButtonWidth, undoRedo.Redo);
+        var delete = SceneToolbar.AddButton(toolbar.Left, "Delete", DeleteText, ToolbarEditButtonWidth, selection.DeleteObject);
         var history = toolbar.Bar.AddComponent<HistoryButtonsBehaviour>();
         history.UndoButton = undo;
         history.RedoButton = redo;
@@ -351,9 +354,8 @@ public static class PlanScene
         var comment = CabinCatalog.LoadAll().FirstOrDefault(static e => !e.usedInVolumetric && e.TopViewTemplate is not null);
         var count = entries.Count + (comment is null ? 0 : 1);
         var height = SidebarHeadingHeight + SidebarPadding + (count * (ObjectEntryHeight + ObjectEntryGap)) + SidebarPadding + 18;
-        var sidebar = PlanUi.PlaceRight<Image>(canvas, "ObjectSidebar", new Vector2(SidebarPadding, ObjectSidebarTop), new Vector2(SidebarWidth, height));
-        sidebar.Color = UiPalette.Sidebar;
-        var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
+        var (_, panel) = PlanUi.ScrollingSidebar(canvas, "ObjectSidebar", right: true, ObjectSidebarTop, SidebarPadding, SidebarWidth, height, UiPalette.Sidebar);
+        var heading = PlanUi.Label(panel, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
         heading.Bold = true;
         var placers = new Node("FurniturePlacers");
         var y = SidebarHeadingHeight + SidebarPadding;
@@ -361,19 +363,19 @@ public static class PlanScene
         {
             var placer = new Node("Placer " + entry.Name, placers).AddComponent<FurniturePlacementBehaviour>();
             placer.LineObjectTemplate = entry;
-            var item = ObjectEntry(sidebar.Node, entry.Name, entry.DisplayName, y, FurnitureArt.Icon(entry, (int)ObjectIconSize.X, (int)ObjectIconSize.Y));
+            var item = ObjectEntry(panel, entry.Name, entry.DisplayName, y, FurnitureArt.Icon(entry, (int)ObjectIconSize.X, (int)ObjectIconSize.Y));
             item.AddComponent<PlacerActivationBehaviour>().Placer = placer;
             y += ObjectEntryHeight + ObjectEntryGap;
         }
 
         if (comment is not null)
         {
-            ObjectEntry(sidebar.Node, comment.Name, CommentEntryText, y, null).AddComponent<CatalogDragSourceBehaviour>().Placer = BuildCommentPlacement(cabin, comment);
+            ObjectEntry(panel, comment.Name, CommentEntryText, y, null).AddComponent<CatalogDragSourceBehaviour>().Placer = BuildCommentPlacement(cabin, comment);
             y += ObjectEntryHeight + ObjectEntryGap;
             BuildCommentPanel(canvas);
         }
 
-        PlanUi.Label(sidebar.Node, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
+        PlanUi.Label(panel, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
     }
 
     /// <summary>An entry of the object sidebar, its icon (when it has one) left of the text; the caller adds what its press starts.</summary>

@@ -26,12 +26,19 @@ public static class PlanUi
     /// </summary>
     public const float MinimumUiScale = 1f;
 
+    /// <summary>
+    /// The plan's toolbar needs this many units across for its two rows side by side (the window
+    /// a 1024 x 640 screen opens is 921 wide); only a narrower window shrinks the UI below 1.
+    /// </summary>
+    public const float MinimumUiWidth = 920;
+
     /// <summary>The screen-space canvas every scene's UI hangs from.</summary>
     public static Canvas ScreenCanvas(Node node)
     {
         node.AddComponent<RectTransform>();
         var canvas = node.AddComponent<Canvas>();
         canvas.MinimumScaleFactor = MinimumUiScale;
+        canvas.MinimumWidth = MinimumUiWidth;
         return canvas;
     }
 
@@ -75,6 +82,33 @@ public static class PlanUi
         label.Color = color;
         label.Alignment = alignment;
         return label;
+    }
+
+    /// <summary>
+    /// A sidebar along the left or right edge from <paramref name="top"/> down: its panel is as tall
+    /// as its content, and where the window is shorter the panel stops <paramref name="inset"/>
+    /// above the bottom edge and its content scrolls with the wheel. Returns the named viewport
+    /// (what covers the plan) and the panel that holds the entries, placed from its top left.
+    /// </summary>
+    public static (Node Viewport, Node Content) ScrollingSidebar(Node canvas, string name, bool right, float top, float inset, float width, float contentHeight, Color color)
+    {
+        var viewport = new Node(name, canvas);
+        var rect = viewport.AddComponent<RectTransform>();
+        var edge = right ? 1f : 0f;
+        rect.AnchorMin = new Vector2(edge, 0);
+        rect.AnchorMax = new Vector2(edge, 1);
+        rect.Pivot = new Vector2(edge, 1);
+        rect.OffsetMin = new Vector2(right ? -inset - width : inset, inset);
+        rect.OffsetMax = new Vector2(right ? -inset : inset + width, -top);
+        var scroll = viewport.AddComponent<ScrollView>();
+        // The plan below a short panel stays the plan's; the wheel still reaches the list through its entries.
+        scroll.RaycastTarget = false;
+        var content = new Node(name + "Panel", viewport);
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.SizeDelta = new Vector2(0, contentHeight);
+        content.AddComponent<Image>().Color = color;
+        scroll.Content = contentRect;
+        return (viewport, content);
     }
 
     /// <summary>A coloured rectangle that takes presses (a panel's backing) unless <paramref name="raycastTarget"/> is off.</summary>

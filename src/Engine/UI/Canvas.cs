@@ -24,6 +24,12 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public float MinimumScaleFactor { get; set => SetDrawn(ref field, value); }
 
+    /// <summary>
+    /// The fewest canvas units across the layout needs (0: any): a window narrower than that at
+    /// the <see cref="MinimumScaleFactor"/> shrinks below the floor rather than cut the layout off.
+    /// </summary>
+    public float MinimumWidth { get; set => SetDrawn(ref field, value); }
+
     /// <summary>False keeps one canvas unit per pixel whatever the window size.</summary>
     public bool ScaleWithScreenSize { get; set => SetDrawn(ref field, value); } = true;
 
@@ -47,7 +53,9 @@ public sealed class Canvas : Behaviour
             var logWidth = MathF.Log2(screen.X / ReferenceResolution.X);
             var logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
             var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Max(MinimumScaleFactor, MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match)));
+            var followed = MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match));
+            var floor = MinimumWidth > 0 ? MathF.Min(MinimumScaleFactor, screen.X / MinimumWidth) : MinimumScaleFactor;
+            return MathF.Max(followed, floor);
         }
     }
 

@@ -1,0 +1,57 @@
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Scenes;
+using Norvale.UI;
+
+namespace Norvale.Cabin.Tests.UI;
+
+/// <summary>The window a 1024 x 640 screen opens (921 x 576): text keeps a readable size and every panel, open or not, fits in it.</summary>
+public sealed class SmallWindowTests
+{
+    private const float SmallestTextPixels = 11;
+
+    public static TheoryData<int, int, int> Windows => new()
+    {
+        { StartScene.BuildIndex, 921, 576 },
+        { PlanScene.BuildIndex, 921, 576 },
+        { VolumeScene.BuildIndex, 921, 576 },
+        { PlanScene.BuildIndex, 1280, 800 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TextStaysReadableAndEveryPanelFitsTheWindow(int scene, int width, int height)
+    {
+        using var host = new CabinTestHost();
+        Screen.SetSize(width, height);
+        host.Runtime.Scenes.LoadImmediate(scene);
+        host.Frame();
+
+        var canvases = World.FindAll<Canvas>().Where(c => c.Node.Parent is null).ToList();
+        Assert.NotEmpty(canvases);
+        foreach (var canvas in canvases)
+        {
+            var scale = canvas.ScaleFactor;
+            foreach (var label in canvas.Node.GetComponentsInChildren<Label>(includeInactive: true))
+            {
+                Assert.True(label.FontSize * scale >= SmallestTextPixels, $"{label.Node.Name} \"{label.Text}\" is {label.FontSize * scale:0.#} px");
+            }
+
+            foreach (var field in canvas.Node.GetComponentsInChildren<TextInputField>(includeInactive: true))
+            {
+                Assert.True(field.FontSize * scale >= SmallestTextPixels, $"{field.Node.Name} is {field.FontSize * scale:0.#} px");
+            }
+
+            var screen = canvas.Rect;
+            foreach (var panel in canvas.Node.GetComponentsInChildren<ModalPanelBehaviour>(includeInactive: true))
+            {
+                foreach (var child in panel.Node.Children)
+                {
+                    var r = child.GetComponent<RectTransform>()!.Rect;
+                    Assert.True(r.X >= screen.X && r.Y >= screen.Y && r.XMax <= screen.XMax && r.YMax <= screen.YMax, $"{panel.Node.Name}/{child.Name} at {r} leaves the window {screen}");
+                }
+            }
+        }
+    }
+}
