@@ -451,11 +451,13 @@ public static class PlanScene
             return box.Node;
         }
 
-        // Up placements open upwards from the marker, Down ones downwards; Left ones to its left.
-        ui.CommentaryUIUpRight = Placement("CommentaryUIUpRight", new Vector2(0, 0));
-        ui.CommentaryUIUpLeft = Placement("CommentaryUIUpLeft", new Vector2(1, 0));
-        ui.CommentaryUIDownLeft = Placement("CommentaryUIDownLeft", new Vector2(1, 1));
-        ui.CommentaryUIDownRight = Placement("CommentaryUIDownRight", new Vector2(0, 1));
+        // Each is named by the screen quarter of its marker and opens away from that edge: Up ones
+        // (lower half) upwards, Down ones downwards, Left ones (left half) to the marker's right,
+        // so a marker near the left sidebar never puts its panel under it.
+        ui.CommentaryUIUpRight = Placement("CommentaryUIUpRight", new Vector2(1, 0));
+        ui.CommentaryUIUpLeft = Placement("CommentaryUIUpLeft", new Vector2(0, 0));
+        ui.CommentaryUIDownLeft = Placement("CommentaryUIDownLeft", new Vector2(0, 1));
+        ui.CommentaryUIDownRight = Placement("CommentaryUIDownRight", new Vector2(1, 1));
         ui.EmptyCommentObjectGroup = [.. empty];
         ui.FilledCommentObjectGroup = [.. filled];
         ui.EditCommentObjectGroup = [.. edit];

@@ -30,15 +30,18 @@ public static class PlanUi
     /// The plan's toolbar needs this many units across for its two rows side by side (the window
     /// a 1024 x 640 screen opens is 921 wide); only a narrower window shrinks the UI below 1.
     /// </summary>
-    public const float MinimumUiWidth = 920;
+    public static readonly Vector2 MinimumUiSize = new(920, 0);
 
-    /// <summary>The screen-space canvas every scene's UI hangs from.</summary>
-    public static Canvas ScreenCanvas(Node node)
+    /// <summary>
+    /// The screen-space canvas every scene's UI hangs from; a scene whose layout needs more room
+    /// than the toolbar's gives its own <paramref name="minimumSize"/>.
+    /// </summary>
+    public static Canvas ScreenCanvas(Node node, Vector2? minimumSize = null)
     {
         node.AddComponent<RectTransform>();
         var canvas = node.AddComponent<Canvas>();
         canvas.MinimumScaleFactor = MinimumUiScale;
-        canvas.MinimumWidth = MinimumUiWidth;
+        canvas.MinimumSize = minimumSize ?? MinimumUiSize;
         return canvas;
     }
 

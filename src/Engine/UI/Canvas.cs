@@ -25,10 +25,10 @@ public sealed class Canvas : Behaviour
     public float MinimumScaleFactor { get; set => SetDrawn(ref field, value); }
 
     /// <summary>
-    /// The fewest canvas units across the layout needs (0: any): a window narrower than that at
-    /// the <see cref="MinimumScaleFactor"/> shrinks below the floor rather than cut the layout off.
+    /// The fewest canvas units across and up the layout needs (0: any): a window smaller than that
+    /// at the <see cref="MinimumScaleFactor"/> shrinks below the floor rather than cut the layout off.
     /// </summary>
-    public float MinimumWidth { get; set => SetDrawn(ref field, value); }
+    public Vector2 MinimumSize { get; set => SetDrawn(ref field, value); }
 
     /// <summary>False keeps one canvas unit per pixel whatever the window size.</summary>
     public bool ScaleWithScreenSize { get; set => SetDrawn(ref field, value); } = true;
@@ -54,7 +54,17 @@ public sealed class Canvas : Behaviour
             var logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
             var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             var followed = MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match));
-            var floor = MinimumWidth > 0 ? MathF.Min(MinimumScaleFactor, screen.X / MinimumWidth) : MinimumScaleFactor;
+            var floor = MinimumScaleFactor;
+            if (MinimumSize.X > 0)
+            {
+                floor = MathF.Min(floor, screen.X / MinimumSize.X);
+            }
+
+            if (MinimumSize.Y > 0)
+            {
+                floor = MathF.Min(floor, screen.Y / MinimumSize.Y);
+            }
+
             return MathF.Max(followed, floor);
         }
     }

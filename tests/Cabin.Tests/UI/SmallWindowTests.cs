@@ -6,7 +6,7 @@ using Norvale.UI;
 
 namespace Norvale.Cabin.Tests.UI;
 
-/// <summary>The window a 1024 x 640 screen opens (921 x 576): text keeps a readable size and every panel, open or not, fits in it.</summary>
+/// <summary>The window a 1024 x 640 screen opens (921 x 576): text keeps a readable size and every panel and button, shown or not, fits in it.</summary>
 public sealed class SmallWindowTests
 {
     private const float SmallestTextPixels = 11;
@@ -44,6 +44,13 @@ public sealed class SmallWindowTests
             }
 
             var screen = canvas.Rect;
+            // The comment panel and the rotate button are placed beside their object when they show.
+            foreach (var button in canvas.Node.GetComponentsInChildren<Button>(includeInactive: true).Where(b => !Under(b.Node, "CommentPanel") && !Under(b.Node, "RotateButton")))
+            {
+                var r = button.RectTransform.Rect;
+                Assert.True(r.X >= screen.X && r.Y >= screen.Y && r.XMax <= screen.XMax && r.YMax <= screen.YMax, $"{button.Node.Name} \"{button.Text}\" at {r} leaves the window {screen}");
+            }
+
             foreach (var panel in canvas.Node.GetComponentsInChildren<ModalPanelBehaviour>(includeInactive: true))
             {
                 foreach (var child in panel.Node.Children)
@@ -53,5 +60,18 @@ public sealed class SmallWindowTests
                 }
             }
         }
+    }
+
+    private static bool Under(Node node, string name)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
