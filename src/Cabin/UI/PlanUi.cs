@@ -87,6 +87,8 @@ public static class PlanUi
         return label;
     }
 
+    private const float SidebarBackingBand = 32;
+
     /// <summary>
     /// A sidebar along the left or right edge from <paramref name="top"/> down: its panel is as tall
     /// as its content, and where the window is shorter the panel stops <paramref name="inset"/>
@@ -109,8 +111,15 @@ public static class PlanUi
         var content = new Node(name + "Panel", viewport);
         var contentRect = content.AddComponent<RectTransform>();
         contentRect.SizeDelta = new Vector2(0, contentHeight);
-        content.AddComponent<Image>().Color = color;
         scroll.Content = contentRect;
+
+        // The panel's colour in bands no taller than a short window: the widget library fits a
+        // child into its parent's height, so one backing as tall as the list would end short.
+        for (var y = 0f; y < contentHeight; y += SidebarBackingBand)
+        {
+            Panel(content, name + "Backing", new Vector2(0, y), new Vector2(width, MathF.Min(SidebarBackingBand, contentHeight - y)), color);
+        }
+
         return (viewport, content);
     }
 
