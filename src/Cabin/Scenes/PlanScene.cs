@@ -64,9 +64,27 @@ public static class PlanScene
     public const float ToolbarWideButtonWidth = 112;
 
     /// <summary>Undo, Redo and Delete are short words: narrower, so both rows fit side by side on a 921 px window.</summary>
-    public const float ToolbarEditButtonWidth = 76;
-    public const float ZoomLabelWidth = 64;
-    public const float ToolbarFitButtonWidth = 56;
+    public const float ToolbarEditButtonWidth = 70;
+    public const float ZoomLabelWidth = 56;
+    public const float ToolbarFitButtonWidth = 48;
+
+    /// <summary>The plan's keys and gestures, as the help panel lists them.</summary>
+    public static readonly (string Keys, string Does)[] HelpLines =
+    [
+        ("Drag on the floor", "draw an inner wall (it snaps straight)"),
+        ("Drag a wall", "move it; its end handles stretch it"),
+        ("Click a wall's length", "type the length of the selected wall"),
+        ("Hold an outer wall", "set the distance to the opposite wall"),
+        ("Drag from a sidebar", "add a door, window, furniture or a comment"),
+        ("Drag outside, right drag", "pan the plan (the middle button too)"),
+        ("Wheel", "zoom in and out"),
+        ("Double tap, Delete", "delete the selection"),
+        ("Ctrl+Z, Ctrl+Y", "undo, redo (Ctrl+Shift+Z redoes too)"),
+        ("Home", "show the whole plan"),
+        ("Ctrl+E", "export the plan"),
+        ("Escape", "close the open panel"),
+        ("F1", "show this list"),
+    ];
     public const string FitText = "Fit";
 
     // ---- Catalog sidebar and rotate button --------------------------------------------------
@@ -129,6 +147,9 @@ public static class PlanScene
         BuildSettingsPanels(canvas, toolbar, editing, cabin);
         BuildWallDrawing(canvas, surface, toolbar, catalog, cabin);
         Norvale.Export.PlanExportDialog.Build(canvas, toolbar, cabin);
+
+        // Last, so it draws over the sidebars and the card.
+        SceneHelp.Build(canvas, toolbar.Right, HelpLines);
     }
 
     private static Camera BuildCamera(CurrentCabin cabin, out PinchZoomBehaviour zoom)
