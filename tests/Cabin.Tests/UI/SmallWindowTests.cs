@@ -62,6 +62,31 @@ public sealed class SmallWindowTests
         }
     }
 
+    [Fact]
+    public void ThePhotoViewerDrawsOverTheListAndButtonsAndKeepsItsPictureInItsPlace()
+    {
+        using var host = new CabinTestHost();
+        Screen.SetSize(921, 576);
+        host.Runtime.Scenes.LoadImmediate(PlanScene.BuildIndex);
+        host.Frame();
+
+        var full = World.FindAll<Canvas>().SelectMany(c => c.Node.GetComponentsInChildren<RectTransform>(includeInactive: true)).Single(r => r.Node.Name == "FullSize");
+        var box = full.Node.Parent!;
+        var index = box.Children.ToList().IndexOf(full.Node);
+        for (var i = index + 1; i < box.Children.Count; i++)
+        {
+            // Later children draw above: none may lie over the full-size picture.
+            var later = box.Children[i].GetComponent<RectTransform>()!.Rect;
+            Assert.False(later.X < full.Rect.XMax && full.Rect.X < later.XMax && later.Y < full.Rect.YMax && full.Rect.Y < later.YMax, $"{box.Children[i].Name} draws over the photo viewer");
+        }
+
+        // A photo larger than its place is cut at its edges, never drawn over the dialog's buttons.
+        var pictureRect = full.Node.Children.Single(n => n.Name == "Picture").GetComponent<RectTransform>()!;
+        Assert.True(pictureRect.ClipChildren && full.ClipChildren);
+        var picture = pictureRect.Rect;
+        Assert.True(picture.X >= full.Rect.X && picture.Y >= full.Rect.Y && picture.XMax <= full.Rect.XMax && picture.YMax <= full.Rect.YMax, $"the picture {picture} leaves the viewer {full.Rect}");
+    }
+
     private static bool Under(Node node, string name)
     {
         for (var n = node; n is not null; n = n.Parent)
