@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.UI;
 
 namespace Ostwyn.Console;
 
@@ -35,8 +36,7 @@ public static class ConsolePanel
     {
         using var build = Runtime.Current.BeginBuild();
         var root = new Node(NodeName);
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        PlanUi.ScreenCanvas(root).SortingOrder = SortingOrder;
 
         var panel = new Node("Panel", root);
         var panelRect = panel.AddComponent<RectTransform>();

@@ -19,7 +19,7 @@ public static class PlanExportDialog
     public const string SaveHereText = "Save here";
     public static readonly Vector2 BrowserSize = new(520, 440);
     private const float BrowseWidth = 96;
-    private const float ButtonWidth = 92;
+    private const float ButtonWidth = 84;
     public static readonly Vector2 Size = new(560, 470);
     private const float CaptionWidth = 110;
     private const float ToggleWidth = 120;

@@ -62,8 +62,29 @@ public static class PlanScene
 
     public const float ToolbarButtonWidth = 92;
     public const float ToolbarWideButtonWidth = 112;
-    public const float ZoomLabelWidth = 64;
-    public const float ToolbarFitButtonWidth = 56;
+
+    /// <summary>Undo, Redo and Delete are short words: narrower, so both rows fit side by side on a 921 px window.</summary>
+    public const float ToolbarEditButtonWidth = 70;
+    public const float ZoomLabelWidth = 56;
+    public const float ToolbarFitButtonWidth = 48;
+
+    /// <summary>The plan's keys and gestures, as the help panel lists them.</summary>
+    public static readonly (string Keys, string Does)[] HelpLines =
+    [
+        ("Drag on the floor", "draw an inner wall (it snaps straight)"),
+        ("Drag a wall", "move it; its end handles stretch it"),
+        ("Click a wall's length", "type the length of the selected wall"),
+        ("Hold an outer wall", "set the distance to the opposite wall"),
+        ("Drag from a sidebar", "add a door, window, furniture or a comment"),
+        ("Drag outside, right drag", "pan the plan (the middle button too)"),
+        ("Wheel", "zoom in and out"),
+        ("Double tap, Delete", "delete the selection"),
+        ("Ctrl+Z, Ctrl+Y", "undo, redo (Ctrl+Shift+Z redoes too)"),
+        ("Home", "show the whole plan"),
+        ("Ctrl+E", "export the plan"),
+        ("Escape", "close the open panel"),
+        ("F1", "show this list"),
+    ];
     public const string FitText = "Fit";
 
     // ---- Catalog sidebar and rotate button --------------------------------------------------
@@ -126,6 +147,9 @@ public static class PlanScene
         BuildSettingsPanels(canvas, toolbar, editing, cabin);
         BuildWallDrawing(canvas, surface, toolbar, catalog, cabin);
         Norvale.Export.PlanExportDialog.Build(canvas, toolbar, cabin);
+
+        // Last, so it draws over the sidebars and the card.
+        SceneHelp.Build(canvas, toolbar.Right, HelpLines);
     }
 
     private static Camera BuildCamera(CurrentCabin cabin, out PinchZoomBehaviour zoom)
@@ -206,7 +230,7 @@ public static class PlanScene
     private static Node BuildCatalogSidebar(Node canvas, List<LineObjectPlacementBehaviour> placers)
     {
         var height = SidebarHeadingHeight + SidebarPadding + (placers.Count * (CatalogEntryHeight + CatalogEntryGap)) + SidebarPadding + 18;
-        var sidebar = PlanUi.Panel(canvas, "CatalogSidebar", new Vector2(SidebarPadding, SidebarTop), new Vector2(SidebarWidth, height), UiPalette.Sidebar).Node;
+        var (viewport, sidebar) = PlanUi.ScrollingSidebar(canvas, "CatalogSidebar", right: false, SidebarTop, SidebarPadding, SidebarWidth, height, UiPalette.Sidebar);
         var heading = PlanUi.Label(sidebar, "Heading", SidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
         heading.Bold = true;
         var y = SidebarHeadingHeight + SidebarPadding;
@@ -226,7 +250,7 @@ public static class PlanScene
         }
 
         PlanUi.Label(sidebar, "Hint", SidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
-        return sidebar;
+        return viewport;
     }
 
     private static void BuildRotationGizmo(Node canvas)
@@ -276,8 +300,7 @@ public static class PlanScene
     private static (Node Canvas, Node Surface, SceneToolbar Toolbar) BuildUi(Camera camera, PinchZoomBehaviour zoom, UndoRedoBehaviour undoRedo, UserSelectionBehaviour selection, PlanFitBehaviour fit)
     {
         var canvasNode = new Node("PlanCanvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
+        PlanUi.ScreenCanvas(canvasNode);
 
         // The plan itself: an invisible surface under every control. Its presses still reach
         // the plan; dragging it pans the camera.
@@ -294,9 +317,9 @@ public static class PlanScene
         zoom.PlanSurface = surface;
 
         var toolbar = SceneToolbar.Build(canvasNode);
-        var undo = SceneToolbar.AddButton(toolbar.Left, "Undo", UndoText, ToolbarButtonWidth, undoRedo.Undo);
-        var redo = SceneToolbar.AddButton(toolbar.Left, "Redo", RedoText, ToolbarButtonWidth, undoRedo.Redo);
-        var delete = SceneToolbar.AddButton(toolbar.Left, "Delete", DeleteText, ToolbarButtonWidth, selection.DeleteObject);
+        var undo = SceneToolbar.AddButton(toolbar.Left, "Undo", UndoText, ToolbarEditButtonWidth, undoRedo.Undo);
+        var redo = SceneToolbar.AddButton(toolbar.Left, "Redo", RedoText, ToolbarEditButtonWidth, undoRedo.Redo);
+        var delete = SceneToolbar.AddButton(toolbar.Left, "Delete", DeleteText, ToolbarEditButtonWidth, selection.DeleteObject);
         var history = toolbar.Bar.AddComponent<HistoryButtonsBehaviour>();
         history.UndoButton = undo;
         history.RedoButton = redo;
@@ -362,9 +385,8 @@ public static class PlanScene
         var comment = CabinCatalog.LoadAll().FirstOrDefault(static e => !e.usedInVolumetric && e.TopViewTemplate is not null);
         var count = entries.Count + (comment is null ? 0 : 1);
         var height = SidebarHeadingHeight + SidebarPadding + (count * (ObjectEntryHeight + ObjectEntryGap)) + SidebarPadding + 18;
-        var sidebar = PlanUi.PlaceRight<Image>(canvas, "ObjectSidebar", new Vector2(SidebarPadding, ObjectSidebarTop), new Vector2(SidebarWidth, height));
-        sidebar.Color = UiPalette.Sidebar;
-        var heading = PlanUi.Label(sidebar.Node, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
+        var (_, panel) = PlanUi.ScrollingSidebar(canvas, "ObjectSidebar", right: true, ObjectSidebarTop, SidebarPadding, SidebarWidth, height, UiPalette.Sidebar);
+        var heading = PlanUi.Label(panel, "Heading", FurnitureSidebarHeading, new Vector2(SidebarPadding, SidebarPadding), new Vector2(SidebarWidth - (2 * SidebarPadding), SidebarHeadingHeight - 8), 15, UiPalette.Text);
         heading.Bold = true;
         var placers = new Node("FurniturePlacers");
         var y = SidebarHeadingHeight + SidebarPadding;
@@ -372,19 +394,19 @@ public static class PlanScene
         {
             var placer = new Node("Placer " + entry.Name, placers).AddComponent<FurniturePlacementBehaviour>();
             placer.LineObjectTemplate = entry;
-            var item = ObjectEntry(sidebar.Node, entry.Name, entry.DisplayName, y, FurnitureArt.Icon(entry, (int)ObjectIconSize.X, (int)ObjectIconSize.Y));
+            var item = ObjectEntry(panel, entry.Name, entry.DisplayName, y, FurnitureArt.Icon(entry, (int)ObjectIconSize.X, (int)ObjectIconSize.Y));
             item.AddComponent<PlacerActivationBehaviour>().Placer = placer;
             y += ObjectEntryHeight + ObjectEntryGap;
         }
 
         if (comment is not null)
         {
-            ObjectEntry(sidebar.Node, comment.Name, CommentEntryText, y, null).AddComponent<CatalogDragSourceBehaviour>().Placer = BuildCommentPlacement(cabin, comment);
+            ObjectEntry(panel, comment.Name, CommentEntryText, y, null).AddComponent<CatalogDragSourceBehaviour>().Placer = BuildCommentPlacement(cabin, comment);
             y += ObjectEntryHeight + ObjectEntryGap;
             BuildCommentPanel(canvas);
         }
 
-        PlanUi.Label(sidebar.Node, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
+        PlanUi.Label(panel, "Hint", FurnitureSidebarHint, new Vector2(SidebarPadding, y), new Vector2(SidebarWidth - (2 * SidebarPadding), 18), 12, UiPalette.Muted);
     }
 
     /// <summary>An entry of the object sidebar, its icon (when it has one) left of the text; the caller adds what its press starts.</summary>
@@ -460,11 +482,13 @@ public static class PlanScene
             return box.Node;
         }
 
-        // Up placements open upwards from the marker, Down ones downwards; Left ones to its left.
-        ui.CommentaryUIUpRight = Placement("CommentaryUIUpRight", new Vector2(0, 0));
-        ui.CommentaryUIUpLeft = Placement("CommentaryUIUpLeft", new Vector2(1, 0));
-        ui.CommentaryUIDownLeft = Placement("CommentaryUIDownLeft", new Vector2(1, 1));
-        ui.CommentaryUIDownRight = Placement("CommentaryUIDownRight", new Vector2(0, 1));
+        // Each is named by the screen quarter of its marker and opens away from that edge: Up ones
+        // (lower half) upwards, Down ones downwards, Left ones (left half) to the marker's right,
+        // so a marker near the left sidebar never puts its panel under it.
+        ui.CommentaryUIUpRight = Placement("CommentaryUIUpRight", new Vector2(1, 0));
+        ui.CommentaryUIUpLeft = Placement("CommentaryUIUpLeft", new Vector2(0, 0));
+        ui.CommentaryUIDownLeft = Placement("CommentaryUIDownLeft", new Vector2(0, 1));
+        ui.CommentaryUIDownRight = Placement("CommentaryUIDownRight", new Vector2(1, 1));
         ui.EmptyCommentObjectGroup = [.. empty];
         ui.FilledCommentObjectGroup = [.. filled];
         ui.EditCommentObjectGroup = [.. edit];

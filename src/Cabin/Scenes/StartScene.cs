@@ -58,6 +58,9 @@ public static class StartScene
     private const float EntryDeleteWidth = 84;
     private const float LogOutWidth = 110;
     private static readonly Vector2 DialogSize = new(460, 210);
+
+    /// <summary>The two cards side by side under the title, with a margin: a smaller window shrinks the page to fit (its smallest text, 14, stays above 11 px on a 921 x 576 window).</summary>
+    private static readonly Vector2 PageSize = new((2 * CardWidth) + CardGap + 40, CardTop + CardHeight + 20);
     private static readonly Vector2 PartnerSize = new(470, 430);
 
 
@@ -65,8 +68,7 @@ public static class StartScene
     {
         _ = scene;
         var canvasNode = new Node("StartCanvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
+        PlanUi.ScreenCanvas(canvasNode, PageSize);
 
         var page = new Node("Page", canvasNode);
         page.AddComponent<RectTransform>().Stretch();

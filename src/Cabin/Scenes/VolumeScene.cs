@@ -28,6 +28,18 @@ public static class VolumeScene
     public const string ResetButtonText = "Reset view";
     public const string WalkToggleText = "Walk";
 
+    /// <summary>The 3D view's keys and gestures, as the help panel lists them.</summary>
+    public static readonly (string Keys, string Does)[] HelpLines =
+    [
+        ("Drag", "turn the view around the cabin"),
+        ("Wheel", "zoom in and out"),
+        ("Walk", "walk through the cabin:"),
+        ("W A S D, arrows", "walk and turn"),
+        ("Drag while walking", "look around"),
+        ("Escape", "leave walking"),
+        ("F1", "show this list"),
+    ];
+
     /// <summary>Shown while walking: the keys and gestures of walk mode.</summary>
     public const string WalkHintText = "W A S D or arrows: walk and turn  ·  drag: look around  ·  Esc: leave";
 
@@ -91,8 +103,7 @@ public static class VolumeScene
         initializer.Initialized.AddListener(() => framing.Frame(initializer.Building!.Node));
 
         var canvasNode = new Node("VolumeCanvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
+        PlanUi.ScreenCanvas(canvasNode);
 
         var orbitNode = new Node("OrbitSurface", canvasNode);
         orbitNode.AddComponent<RectTransform>().Stretch();
@@ -108,7 +119,7 @@ public static class VolumeScene
 
         var toolbar = SceneToolbar.Build(canvasNode);
         framing.Toolbar = toolbar.Bar.GetComponent<RectTransform>();
-        var zoomLabel = SceneToolbar.Add<Label>(toolbar.Right, "ZoomPercentage", ButtonWidth);
+        var zoomLabel = SceneToolbar.Add<Label>(toolbar.Right, "ZoomPercentage", PlanScene.ZoomLabelWidth);
         zoomLabel.Color = UiPalette.Text;
         zoomLabel.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         var zoom = camera.Node.AddComponent<PinchZoomBehaviour>();
@@ -152,6 +163,7 @@ public static class VolumeScene
         walk.OnValueChanged.AddListener(mode.Toggle);
         mode.ModeToggle = walk;
         SettingsButtons(canvasNode, toolbar, cabin);
+        SceneHelp.Build(canvasNode, toolbar.Right, HelpLines);
         var walking = walker.GetComponent<CharacterControllBehaviour>()!;
         reset.OnClick.AddListener(() =>
         {

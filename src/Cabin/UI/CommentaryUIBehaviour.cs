@@ -207,6 +207,17 @@ public sealed class CommentaryUIBehaviour : Behaviour
 
         var scale = rect.Canvas?.ScaleFactor ?? 1f;
         var away = new Vector2(rect.Pivot.X < 0.5f ? MarkerGap : -MarkerGap, rect.Pivot.Y < 0.5f ? MarkerGap : -MarkerGap);
-        rect.AnchoredPosition = (new Vector2(s.X, s.Y) / (scale <= 0 ? 1 : scale)) + away;
+        var at = (new Vector2(s.X, s.Y) / (scale <= 0 ? 1 : scale)) + away;
+
+        // A marker near an edge keeps the whole panel in the window (it then covers the marker's side).
+        if (rect.Canvas is { } canvas)
+        {
+            var room = canvas.Rect;
+            var size = rect.SizeDelta;
+            at.X = Math.Clamp(at.X, rect.Pivot.X * size.X, Math.Max(rect.Pivot.X * size.X, room.Width - ((1 - rect.Pivot.X) * size.X)));
+            at.Y = Math.Clamp(at.Y, rect.Pivot.Y * size.Y, Math.Max(rect.Pivot.Y * size.Y, room.Height - ((1 - rect.Pivot.Y) * size.Y)));
+        }
+
+        rect.AnchoredPosition = at;
     }
 }

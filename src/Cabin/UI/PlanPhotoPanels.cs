@@ -70,18 +70,20 @@ public static class PlanPhotoPanels
         keys.Fields = [path];
         keys.OnSubmit.AddListener(() => attach.Attach());
 
-        var full = BuildFullSizeView(box);
-        var list = BuildList(box, full);
+        var list = BuildList(box);
         camera.PhotoTaken.AddListener(list.UpdateList);
         attach.PhotoAttached.AddListener(list.UpdateList);
+        PlanUi.Button(box, "Close", CloseText, new Vector2(PanelSize.X - 160, PanelSize.Y - ButtonHeight - 20), new Vector2(140, ButtonHeight), panel.Close);
+
+        // The full-size view comes last of the box's children, so it draws over the list and the buttons it covers.
+        var full = BuildFullSizeView(box);
+        list.PhotosBehaviour = full;
         full.PhotoDeleted.AddListener(list.UpdateList);
         full.PhotoDeleted.AddListener(() => full.Node.SetActive(false));
-
-        PlanUi.Button(box, "Close", CloseText, new Vector2(PanelSize.X - 160, PanelSize.Y - ButtonHeight - 20), new Vector2(140, ButtonHeight), panel.Close);
         return panel;
     }
 
-    private static PhotosListBehaviour BuildList(Node box, PhotosBehaviour full)
+    private static PhotosListBehaviour BuildList(Node box)
     {
         PlanUi.Label(box, "ListCaption", ListCaption, new Vector2(ListLeft, 56), new Vector2(300, 22), 14, UiPalette.Muted);
         var listNode = new Node("PhotoList", box);
@@ -99,7 +101,6 @@ public static class PlanPhotoPanels
         });
         var list = listNode.AddComponent<PhotosListBehaviour>();
         list.ListItemTemplate = template;
-        list.PhotosBehaviour = full;
         list.EntryFormat = EntryFormat;
         return list;
     }
@@ -107,8 +108,11 @@ public static class PlanPhotoPanels
     private static PhotosBehaviour BuildFullSizeView(Node box)
     {
         var view = PlanUi.Panel(box, "FullSize", new Vector2(0, 0), PanelSize, Color.White);
+        // A picture larger than its place never reaches past the dialog or under its buttons.
+        view.RectTransform.ClipChildren = true;
         var picture = PlanUi.Place<Image>(view.Node, "Picture", new Vector2(20, 20), PanelSize - new Vector2(40, 96));
         picture.PreserveAspect = true;
+        picture.RectTransform.ClipChildren = true;
         var photos = view.Node.AddComponent<PhotosBehaviour>();
         photos.PhotoPreview = picture;
         var y = PanelSize.Y - ButtonHeight - 20;

@@ -20,6 +20,31 @@ public static class PlanUi
     public const float PanelButtonHeight = 38;
     public const string CancelText = "Cancel";
 
+    /// <summary>
+    /// A window smaller than the layout's reference size keeps one canvas unit per pixel: the
+    /// panels reflow or scroll there, and no text drops below its own size (the smallest is 12).
+    /// </summary>
+    public const float MinimumUiScale = 1f;
+
+    /// <summary>
+    /// The plan's toolbar needs this many units across for its two rows side by side (the window
+    /// a 1024 x 640 screen opens is 921 wide); only a narrower window shrinks the UI below 1.
+    /// </summary>
+    public static readonly Vector2 MinimumUiSize = new(920, 0);
+
+    /// <summary>
+    /// The screen-space canvas every scene's UI hangs from; a scene whose layout needs more room
+    /// than the toolbar's gives its own <paramref name="minimumSize"/>.
+    /// </summary>
+    public static Canvas ScreenCanvas(Node node, Vector2? minimumSize = null)
+    {
+        node.AddComponent<RectTransform>();
+        var canvas = node.AddComponent<Canvas>();
+        canvas.MinimumScaleFactor = MinimumUiScale;
+        canvas.MinimumSize = minimumSize ?? MinimumUiSize;
+        return canvas;
+    }
+
     /// <summary>A control anchored at the parent's top left, <paramref name="topLeft"/> measured downwards.</summary>
     public static T Place<T>(Node parent, string name, Vector2 topLeft, Vector2 size) where T : Component, new()
     {
@@ -60,6 +85,42 @@ public static class PlanUi
         label.Color = color;
         label.Alignment = alignment;
         return label;
+    }
+
+    private const float SidebarBackingBand = 32;
+
+    /// <summary>
+    /// A sidebar along the left or right edge from <paramref name="top"/> down: its panel is as tall
+    /// as its content, and where the window is shorter the panel stops <paramref name="inset"/>
+    /// above the bottom edge and its content scrolls with the wheel. Returns the named viewport
+    /// (what covers the plan) and the panel that holds the entries, placed from its top left.
+    /// </summary>
+    public static (Node Viewport, Node Content) ScrollingSidebar(Node canvas, string name, bool right, float top, float inset, float width, float contentHeight, Color color)
+    {
+        var viewport = new Node(name, canvas);
+        var rect = viewport.AddComponent<RectTransform>();
+        var edge = right ? 1f : 0f;
+        rect.AnchorMin = new Vector2(edge, 0);
+        rect.AnchorMax = new Vector2(edge, 1);
+        rect.Pivot = new Vector2(edge, 1);
+        rect.OffsetMin = new Vector2(right ? -inset - width : inset, inset);
+        rect.OffsetMax = new Vector2(right ? -inset : inset + width, -top);
+        var scroll = viewport.AddComponent<ScrollView>();
+        // The plan below a short panel stays the plan's; the wheel still reaches the list through its entries.
+        scroll.RaycastTarget = false;
+        var content = new Node(name + "Panel", viewport);
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.SizeDelta = new Vector2(0, contentHeight);
+        scroll.Content = contentRect;
+
+        // The panel's colour in bands no taller than a short window: the widget library fits a
+        // child into its parent's height, so one backing as tall as the list would end short.
+        for (var y = 0f; y < contentHeight; y += SidebarBackingBand)
+        {
+            Panel(content, name + "Backing", new Vector2(0, y), new Vector2(width, MathF.Min(SidebarBackingBand, contentHeight - y)), color);
+        }
+
+        return (viewport, content);
     }
 
     /// <summary>A coloured rectangle that takes presses (a panel's backing) unless <paramref name="raycastTarget"/> is off.</summary>

@@ -108,7 +108,7 @@ public static class SettingsPanels
         // The rectangle has the pictures' own shape, so they are shown as they are.
         picture.RaycastTarget = false;
         preview.TerracePreview = picture;
-        PlanUi.Label(box, "Hint", "Untick the model for no terrace", new Vector2(20, 284), new Vector2(TerracePanelSize.X - 40, 22), 13, UiPalette.Muted);
+        PlanUi.Label(box, "Hint", "Press the chosen model again for no terrace", new Vector2(20, 284), new Vector2(TerracePanelSize.X - 40, 22), 13, UiPalette.Muted);
         panel.Cancelled.AddListener(preview.Cancel);
         PanelButtons(box, TerracePanelSize, DoneText, panel.Close, panel.Cancel);
         return panel;

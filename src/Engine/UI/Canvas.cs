@@ -17,6 +17,19 @@ public sealed class Canvas : Behaviour
     /// <summary>0 follows the width only, 1 the height only; values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set => SetDrawn(ref field, value); } = 0.5f;
 
+    /// <summary>
+    /// The least scale a small window gets (0: none). Above it the layout shrinks with the window;
+    /// at it the canvas grows fewer units instead, so text and targets keep their pixel size and
+    /// the layout has to reflow or scroll.
+    /// </summary>
+    public float MinimumScaleFactor { get; set => SetDrawn(ref field, value); }
+
+    /// <summary>
+    /// The fewest canvas units across and up the layout needs (0: any): a window smaller than that
+    /// at the <see cref="MinimumScaleFactor"/> shrinks below the floor rather than cut the layout off.
+    /// </summary>
+    public Vector2 MinimumSize { get; set => SetDrawn(ref field, value); }
+
     /// <summary>False keeps one canvas unit per pixel whatever the window size.</summary>
     public bool ScaleWithScreenSize { get; set => SetDrawn(ref field, value); } = true;
 
@@ -40,7 +53,19 @@ public sealed class Canvas : Behaviour
             var logWidth = MathF.Log2(screen.X / ReferenceResolution.X);
             var logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
             var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match));
+            var followed = MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match));
+            var floor = MinimumScaleFactor;
+            if (MinimumSize.X > 0)
+            {
+                floor = MathF.Min(floor, screen.X / MinimumSize.X);
+            }
+
+            if (MinimumSize.Y > 0)
+            {
+                floor = MathF.Min(floor, screen.Y / MinimumSize.Y);
+            }
+
+            return MathF.Max(followed, floor);
         }
     }
 

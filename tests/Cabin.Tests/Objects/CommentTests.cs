@@ -81,6 +81,15 @@ public sealed class CommentTests
 
         Assert.Equal(placement, Panel.CurrentPlacement?.Name);
         Assert.Single(World.FindAll<TextInputField>(), f => f.IsActiveAndEnabled && f.Node.Parent?.Name?.StartsWith("CommentaryUI", StringComparison.Ordinal) == true);
+
+        // It opens towards the middle: inside the window and clear of both sidebars.
+        var panel = Panel.CurrentPlacement!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= Screen.Width && panel.YMax <= Screen.Height, $"{panel} leaves the window");
+        foreach (var sidebar in new[] { "CatalogSidebarPanel", "ObjectSidebarPanel" })
+        {
+            var side = World.FindAll<RectTransform>().Single(r => r.Node.Name == sidebar).ScreenRect;
+            Assert.False(panel.X < side.XMax && side.X < panel.XMax && panel.Y < side.YMax && side.Y < panel.YMax, $"the panel {panel} opens under {sidebar} {side}");
+        }
     }
 
     [Fact]

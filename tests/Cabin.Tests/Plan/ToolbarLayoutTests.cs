@@ -11,6 +11,8 @@ public sealed class ToolbarLayoutTests
     [Theory]
     [InlineData(PlanScene.BuildIndex, 1280, 800)]
     [InlineData(PlanScene.BuildIndex, 1024, 640)]
+    [InlineData(PlanScene.BuildIndex, 921, 576)]
+    [InlineData(VolumeScene.BuildIndex, 921, 576)]
     [InlineData(PlanScene.BuildIndex, 1024, 768)]
     [InlineData(PlanScene.BuildIndex, 800, 600)]
     [InlineData(PlanScene.BuildIndex, 1920, 1080)]

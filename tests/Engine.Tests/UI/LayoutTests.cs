@@ -23,6 +23,29 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Theory]
+    // With a floor of 1 a small window keeps one unit per pixel and the canvas has fewer units;
+    // a large one still grows.
+    // A minimum size lets a smaller window shrink as far as the tighter side needs, but never below
+    // the followed scale.
+    [InlineData(921, 576, 0f, 0f, 1f, 921, 576)]
+    [InlineData(640, 400, 0f, 0f, 1f, 640, 400)]
+    [InlineData(2560, 1600, 0f, 0f, 2f, 1280, 800)]
+    [InlineData(921, 576, 900f, 0f, 1f, 921, 576)]
+    [InlineData(720, 450, 900f, 0f, 0.8f, 900, 562.5f)]
+    [InlineData(640, 400, 900f, 0f, 0.711111f, 900, 562.5f)]
+    [InlineData(320, 200, 900f, 0f, 0.355556f, 900, 562.5f)]
+    [InlineData(921, 576, 900f, 720f, 0.8f, 1151.25f, 720)]
+    public void AScaleFloorKeepsPixelSizeOnSmallWindows(int width, int height, float minimumWidth, float minimumHeight, float scale, float unitsWide, float unitsHigh)
+    {
+        Screen.SetSize(width, height);
+        Canvas.MinimumScaleFactor = 1f;
+        Canvas.MinimumSize = new Vector2(minimumWidth, minimumHeight);
+        Assert.Equal(scale, Canvas.ScaleFactor, 4);
+        Assert.Equal(unitsWide, Canvas.Rect.Width, 2);
+        Assert.Equal(unitsHigh, Canvas.Rect.Height, 2);
+    }
+
+    [Theory]
     // A panel stretched over the right half with a 10-unit margin, and a 200 x 50 button pinned
     // 20 units from the panel's top-right corner, at the reference size and at twice the width.
     [InlineData(1280, 800, 650, 10, 620, 780, 1050, 720, 200, 50)]
