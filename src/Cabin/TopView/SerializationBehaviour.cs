@@ -424,7 +424,7 @@ public sealed class SerializationBehaviour : Behaviour
         }
 
         // Doors and windows are turned by their wall: a side-wall opening stands at 90 or 270.
-        var rotation = asset.AssetReference.Rotatable || asset.AssetReference.LineObject ? asset.Transform.EulerAngles.Z : 0;
+        var rotation = asset.AssetReference.Rotatable || asset.AssetReference.LineObject ? asset.TurnZ() : 0;
         record.Coordinate = p;
         record.IsFlipped = asset.IsSpriteFlipped;
         record.Rotation = float.IsFinite(rotation) ? rotation : 0;

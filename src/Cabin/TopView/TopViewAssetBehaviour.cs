@@ -13,6 +13,12 @@ public abstract class TopViewAssetBehaviour : Behaviour
 {
     private bool validity;
 
+    // The last world turn read back and its angle about z: the plan is read back every frame of
+    // a drag, and most objects keep their turn.
+    private Quaternion readTurn;
+    private float readTurnZ;
+    private bool turnRead;
+
     public SelectableObjectBehaviour SelectableObjectBehaviour = null!;
 
     public CabinAssetEntity AssetReference = null!;
@@ -36,6 +42,27 @@ public abstract class TopViewAssetBehaviour : Behaviour
             ValidityChanged(value);
         }
     }
+
+    /// <summary>The world turn about z in degrees, in [0, 360): <c>Transform.EulerAngles.Z</c>, worked out again only when the turn changed.</summary>
+    public float TurnZ()
+    {
+        var turn = Transform.Rotation;
+        if (!turnRead || !SameBits(turn, readTurn))
+        {
+            readTurnZ = EulerMath.ToEuler(turn).Z;
+            readTurn = turn;
+            turnRead = true;
+        }
+
+        return readTurnZ;
+    }
+
+    // Bit for bit, so a turn of -0 or NaN is never taken for another.
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Finishes an object just dropped or restored: attach, listen to its presses, validate, keep or remove.</summary>
     public abstract void EndCreation();

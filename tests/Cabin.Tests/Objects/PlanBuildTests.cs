@@ -62,6 +62,22 @@ public sealed class PlanBuildTests
         Assert.Equal("1", comment.GetComponentInChildren<LabelDisableBehaviour>()!.Label.Text);
     }
 
+    /// <summary>Each read-back has the turn the piece has then, also a turn it had before, a turn back to zero and a negative zero.</summary>
+    [Fact]
+    public void EveryReadBackHasThePiecesCurrentTurn()
+    {
+        using var plan = Open(c => c.WallObjects = [Record("DoubleBed", -0.9f, 0.3f, 90)]);
+        var bed = plan.Host.Runtime.FindNode("DoubleBed_(1)")!.Transform;
+        foreach (var (degrees, read) in new[] { (90f, 90f), (180f, 180f), (180f, 180f), (90f, 90f), (-90f, 270f), (0f, 0f), (-0f, 0f), (90f, 90f) })
+        {
+            bed.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+            SerializationBehaviour.Synchronize();
+            var record = Assert.Single(CabinApp.Cabin.WallObjects!);
+            Assert.Equal(bed.EulerAngles.Z, record.Rotation);
+            Assert.Equal(read, record.Rotation, 2);
+        }
+    }
+
     /// <summary>
     /// A side-wall window beside an inner wall, stored turned to its wall (90) or as older files have it (0),
     /// and two pieces stored overlapping: the window stands on its wall turned to it, and the pieces stay where the file has them.
