@@ -185,6 +185,7 @@ public static class PlanScene
     {
         var placers = new List<LineObjectPlacementBehaviour>();
         var root = new Node("Placers");
+        var note = DropNoteBehaviour.Create(root);
         var entries = CabinCatalog.LoadAll().OrderBy(static e => e.Type == AssetType.window).ThenBy(static e => e.Width);
         foreach (var entry in entries)
         {
@@ -197,6 +198,7 @@ public static class PlanScene
             placer.LineObjectTemplate = entry;
             placer.WallsLayers = AllWalls;
             placer.Offset = PlacementOffset;
+            placer.Note = note;
             placers.Add(placer);
         }
 
