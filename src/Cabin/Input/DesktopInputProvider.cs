@@ -9,4 +9,6 @@ public sealed class DesktopInputProvider : IInputProvider
     public bool InputExists => UserInput.MouseButtonHeld(MouseButton.Left);
 
     public Vector2 InputPosition => UserInput.MousePosition;
+
+    public bool InputIsMouse => true;
 }

@@ -10,4 +10,7 @@ public interface IInputProvider
 
     /// <summary>The primary pointer's screen position in pixels now (bottom left origin).</summary>
     Vector2 InputPosition { get; }
+
+    /// <summary>The primary pointer is a mouse, which hides nothing under it (a finger does).</summary>
+    bool InputIsMouse { get; }
 }

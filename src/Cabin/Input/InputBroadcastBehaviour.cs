@@ -43,6 +43,9 @@ public sealed class InputBroadcastBehaviour : Behaviour
     /// <summary>The pointer is pressed now (a live reading, not the machine's view).</summary>
     public bool InputExists => InputBroadcaster.InputExists;
 
+    /// <summary>The press held now is the mouse's (a live reading).</summary>
+    public bool InputIsMouse => InputBroadcaster.InputIsMouse;
+
     /// <summary>The last sampled position in world space; the screen origin's between presses.</summary>
     public Vector3 InputPosition => ToWorld(previousInput);
 

@@ -13,4 +13,6 @@ public static class InputBroadcaster
     public static bool InputExists => inputProvider.InputExists;
 
     public static Vector2 InputPosition => inputProvider.InputPosition;
+
+    public static bool InputIsMouse => inputProvider.InputIsMouse;
 }

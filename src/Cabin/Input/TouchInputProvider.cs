@@ -16,6 +16,8 @@ public sealed class TouchInputProvider : IInputProvider
     /// <summary>The first finger that is down; touch 0 when none is (the broadcaster reads it only while one is).</summary>
     public Vector2 InputPosition => UserInput.GetTouch(Math.Max(FirstDown(), 0)).Position;
 
+    public bool InputIsMouse => FirstDown() is var i and >= 0 && UserInput.IsMouse(UserInput.GetTouch(i));
+
     private static int FirstDown()
     {
         var touches = UserInput.Touches;

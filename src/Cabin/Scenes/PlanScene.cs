@@ -209,6 +209,7 @@ public static class PlanScene
     {
         var placers = new List<LineObjectPlacementBehaviour>();
         var root = new Node("Placers");
+        var note = DropNoteBehaviour.Create(root);
         var entries = CabinCatalog.LoadAll().OrderBy(static e => e.Type == AssetType.window).ThenBy(static e => e.Width);
         foreach (var entry in entries)
         {
@@ -221,6 +222,7 @@ public static class PlanScene
             placer.LineObjectTemplate = entry;
             placer.WallsLayers = AllWalls;
             placer.Offset = PlacementOffset;
+            placer.Note = note;
             placers.Add(placer);
         }
 

@@ -87,6 +87,7 @@ public sealed class InnerWallTemplate : Template
         labels.Segmentator = wall.GetComponent<LineSegmentsBehaviour>()!;
         labels.LineCollider = box;
         labels.HiddenMask = LayerMask.Nothing;
+        labels.OpeningsMask = PlanLayers.WallObjects;
         labels.LineLabelBehaviour = Assets.Load<Template>(DimensionLabelTemplate.Path)!;
         labels.FixedSide = LabelsFixedSide;
 

@@ -79,9 +79,17 @@ public sealed class OuterWallLineTemplate : Template
         labels.FixedSide = FixedSide;
         labels.MinSegmentLength = MinSegmentLength;
         labels.HiddenMask = LayerMask.Nothing;
+        labels.OpeningsMask = PlanLayers.WallObjects;
+        if (!isTerrace)
+        {
+            labels.OverallOffsetFactor = OverallOffsetFactor;
+        }
         labels.LineLabelBehaviour = Assets.Load<Template>(DimensionLabelTemplate.Path)!;
         return wall;
     }
+
+    /// <summary>The overall length of a split outer wall stands this many times as far out as its pieces' lengths.</summary>
+    public const float OverallOffsetFactor = 1.9f;
 
     // A press held on an outer wall opens the editor of the distance to the opposite wall.
     private void AddHeldPress(Node wall, LineRenderer line)

@@ -25,6 +25,9 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
 
     private int shownMillimetres = -1;
 
+    /// <summary>What the label measures: a piece of its wall, an opening in it, or the whole wall.</summary>
+    public DimensionKind Kind { get; set; }
+
     /// <summary>False hides the label whatever its segment.</summary>
     public bool IsActive { get; set; } = true;
 
@@ -198,4 +201,17 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
         tick.SetPosition(0, at - stroke);
         tick.SetPosition(1, at + stroke);
     }
+}
+
+/// <summary>What a dimension label measures.</summary>
+public enum DimensionKind
+{
+    /// <summary>A piece of wall between crossings and openings.</summary>
+    Piece = 0,
+
+    /// <summary>A door's or window's width.</summary>
+    Opening = 1,
+
+    /// <summary>An outer wall's overall length, on a second line outside its split one.</summary>
+    Overall = 2,
 }

@@ -6,12 +6,15 @@ namespace Norvale.TopView;
 
 /// <summary>
 /// Keeps one dimension label per labelled segment of its wall: reused in order while the number
-/// of segments stays, made anew when it changes.
+/// of segments stays, made anew when it changes. As on an architect's plan, every opening has its
+/// width, and a split outer wall keeps its overall length on a second line farther out.
 /// </summary>
 public sealed class LineLabelsManagmentBehaviour : Behaviour
 {
     private readonly List<LineLabelBehaviour> activeLabelsCache = new();
     private readonly List<LineSegment> labelled = new();
+    private readonly List<DimensionKind> kinds = new();
+    private readonly LineSegment overall = new(Vector3.Zero, Vector3.Zero);
     private bool subscribed;
 
     // The probe area's version when the labels were last placed, that area, and the segmenter's
@@ -27,6 +30,15 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
     public float MinSegmentLength = 1;
 
     public LayerMask HiddenMask;
+
+    /// <summary>Doors and windows: a piece whose middle lies in one is an opening, labelled whatever its width.</summary>
+    public LayerMask OpeningsMask;
+
+    /// <summary>How much farther out than the pieces' the overall length stands; 0 shows none (inner walls).</summary>
+    public float OverallOffsetFactor;
+
+    /// <summary>Where the overall label's dimension line runs, as a fraction of its offset: past the pieces' texts.</summary>
+    public float OverallLineFraction = 0.8f;
 
     public FixedSide FixedSide = FixedSide.Unconstrained;
 
@@ -49,15 +61,29 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
 
         placedForRecompute = ReferenceEquals(segments, Segmentator.LineSegments) ? Segmentator.Recomputes : -1;
         labelled.Clear();
+        kinds.Clear();
         foreach (var segment in segments)
         {
             if (segment.Length > MinSegmentLength)
             {
                 labelled.Add(segment);
+                kinds.Add(DimensionKind.Piece);
+            }
+            else if (OpeningsMask.Value != 0 && segment.Length > 0 && Physics2D.OverlapPoint(segment.GetCenterPoint(), OpeningsMask) is not null)
+            {
+                labelled.Add(segment);
+                kinds.Add(DimensionKind.Opening);
             }
         }
 
-        if (labelled.Count == activeLabelsCache.Count)
+        if (OverallOffsetFactor > 0 && segments.Count > 1)
+        {
+            overall.Set(segments[0].Positions[0], segments[^1].Positions[1]);
+            labelled.Add(overall);
+            kinds.Add(DimensionKind.Overall);
+        }
+
+        if (labelled.Count == activeLabelsCache.Count && SameKinds())
         {
             // A label whose piece stayed, with nothing moved within its probe's reach, would be
             // placed where it is: a drag announces every step to every wall of the plan.
@@ -93,8 +119,9 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
         }
 
         activeLabelsCache.Clear();
-        foreach (var segment in labelled)
+        for (var i = 0; i < labelled.Count; i++)
         {
+            var segment = labelled[i];
             var label = LineLabelBehaviour.Instantiate<TopView.LineLabelBehaviour>();
             label.FixedSide = FixedSide;
             var mid = segment.GetCenterPoint();
@@ -102,7 +129,15 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
             label.Node.SetParent(Node, worldPositionStays: true);
             label.LineSegment = Copy(segment);
             label.LineCollider = LineCollider;
-            label.MinSegmentLength = MinSegmentLength;
+            // This manager chose what is labelled: an opening may be narrower than a piece.
+            label.MinSegmentLength = 0;
+            label.Kind = kinds[i];
+            if (kinds[i] == DimensionKind.Overall)
+            {
+                label.OffsetFromLine *= OverallOffsetFactor;
+                label.SegmentLineOffsetFromLabel = OverallLineFraction;
+            }
+
             label.IgnoresAdditionalLength = IgnoresAdditionalLength;
             label.UpdateLabel();
             activeLabelsCache.Add(label);
@@ -139,6 +174,20 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
+    // Labels are reused in order only for the same kinds: an overall label stands farther out.
+    private bool SameKinds()
+    {
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            if (activeLabelsCache[i].Kind != kinds[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     protected override void Awake() => Subscribe();
 

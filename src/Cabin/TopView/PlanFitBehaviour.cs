@@ -25,8 +25,8 @@ public sealed class PlanFitBehaviour : Behaviour
     /// <summary>The panels over the plan's edges; the plan is fitted into what they leave free.</summary>
     public RectTransform[] Covers = [];
 
-    /// <summary>World units kept clear around the walls, where their dimension labels stand.</summary>
-    public float Margin = 0.8f;
+    /// <summary>World units kept clear around the walls, where their dimension labels stand (a split wall's overall length too).</summary>
+    public float Margin = 1.5f;
 
     /// <summary>Pixels kept clear around the plan and its labels in a picture.</summary>
     public float PictureMarginPixels = 24f;

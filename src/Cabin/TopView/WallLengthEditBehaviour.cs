@@ -211,7 +211,8 @@ public sealed class WallLengthEditBehaviour : Behaviour
         foreach (var label in labels.Labels)
         {
             var text = label.Text;
-            if (!text.IsAlive() || !text.IsVisible)
+            // An opening's width is not the wall's length.
+            if (label.Kind != DimensionKind.Piece || !text.IsAlive() || !text.IsVisible)
             {
                 continue;
             }

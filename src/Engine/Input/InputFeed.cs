@@ -247,11 +247,14 @@ public sealed class InputFeed
     {
         into.Clear();
         into.AddRange(fingers);
-        if (MouseAsTouch && buttonsDown[(int)MouseButton.Left] && mouseSeen && IndexOfFinger(MouseFingerId) < 0)
+        if (MousePlaysFinger)
         {
             into.Add((MouseFingerId, mousePosition));
         }
     }
+
+    /// <summary>The left mouse button plays touch <see cref="MouseFingerId"/> now.</summary>
+    internal bool MousePlaysFinger => MouseAsTouch && buttonsDown[(int)MouseButton.Left] && mouseSeen && IndexOfFinger(MouseFingerId) < 0;
 
     internal bool TakeCanceled(int fingerId) => canceled.Remove(fingerId);
 

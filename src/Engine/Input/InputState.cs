@@ -23,6 +23,7 @@ public sealed class InputState : IFrameSystem
     private List<Touch> touches = new();
     private List<Touch> previousTouches = new();
     private bool hadMouse;
+    private bool mouseTouch;
 
     public InputFeed Feed { get; } = new();
 
@@ -61,6 +62,12 @@ public sealed class InputState : IFrameSystem
     public bool KeyWentDown(Key key) => Read(keysWentDown, (int)key);
 
     public bool KeyWentUp(Key key) => Read(keysWentUp, (int)key);
+
+    /// <summary>
+    /// The touch is the mouse's left button, not a finger (through its Ended frame): a finger
+    /// hides what it touches, a mouse pointer does not.
+    /// </summary>
+    public bool IsMouse(Touch touch) => mouseTouch && touch.FingerId == InputFeed.MouseFingerId;
 
     public bool MouseButtonHeld(MouseButton button) => Read(buttonsHeld, (int)button);
 
@@ -116,6 +123,8 @@ public sealed class InputState : IFrameSystem
         (previousTouches, touches) = (touches, previousTouches);
         touches.Clear();
         Feed.CopyFingers(fedFingers);
+        // A lifted mouse touch stays the mouse's for its Ended frame; a finger put down with its id takes it.
+        mouseTouch = Feed.MousePlaysFinger || (mouseTouch && IndexOf(fedFingers, InputFeed.MouseFingerId) < 0);
 
         // Fingers already down keep their places in the list; a lifted one reports its end once.
         foreach (var old in previousTouches)

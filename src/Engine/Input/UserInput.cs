@@ -20,6 +20,9 @@ public static class UserInput
 
     public static Touch GetTouch(int index) => State.GetTouch(index);
 
+    /// <summary>The touch is the mouse's left button rather than a finger.</summary>
+    public static bool IsMouse(Touch touch) => State.IsMouse(touch);
+
     public static Vector2 MousePosition => State.MousePosition;
 
     public static Vector2 MouseDelta => State.MouseDelta;

@@ -52,26 +52,31 @@ public sealed class PlanWindowTests
         var before = Capture(x, window, temp.File("before.png"));
         Assert.True(IsWallInk(before.At(640, 623)), before.Describe(640, 623));
 
-        // The door appears 1 m up and right of the pointer: aim 1 m left of and below its place.
+        // With a mouse the door sits under the pointer: aim at the bottom wall right of the middle,
+        // where a door drawn 1 m up and right of the pointer would reach the right wall instead.
         x.Xdotool("mousemove", "--window", window, "117", "193");
         Thread.Sleep(HoldMs);
         x.Xdotool("mousedown", "1");
         Thread.Sleep(HoldMs);
-        const int steps = 30;
-        x.MoveInSteps(window, 117, 193, steps * 14, steps * 18, steps, absoluteMoves);
+        x.MoveInSteps(window, 117, 193, 740 - 117, 623 - 193, 30, absoluteMoves);
 
         Thread.Sleep(300);
         x.Xdotool("mouseup", "1");
         Thread.Sleep(800);
         var placed = Capture(x, window, temp.File("placed.png"));
         // The opening breaks the wall; the leaf stands into the building.
-        Assert.False(IsWallInk(placed.At(645, 623)), placed.Describe(645, 623) + "\n" + app);
-        Assert.True(placed.Find(IsWallInk, 580, 520, 720, 618) is not null, "no door leaf above the bottom wall");
+        Assert.False(IsWallInk(placed.At(745, 623)), placed.Describe(745, 623) + "\n" + app);
+        Assert.True(placed.Find(IsWallInk, 680, 520, 820, 618) is not null, "no door leaf above the bottom wall");
+        Assert.True(IsWallInk(placed.At(863, 400)), "the right wall was opened: " + placed.Describe(863, 400));
 
+        // Off the wall, so the pointer's highlight does not colour it.
+        x.Xdotool("mousemove", "--window", window, "1000", "760");
         x.Xdotool("key", "ctrl+z");
         Thread.Sleep(800);
         var undone = Capture(x, window, temp.File("undone.png"));
-        Assert.True(IsWallInk(undone.At(645, 623)), undone.Describe(645, 623));
+        // The wall is whole again: dark ink, tinted green while the bottom wall is still selected.
+        var back = undone.At(745, 623);
+        Assert.True(Math.Max(back.R, Math.Max(back.G, back.B)) < 130, undone.Describe(745, 623));
     }
 
     private static int TextPixels(Png png, int left, int top, int right, int bottom)

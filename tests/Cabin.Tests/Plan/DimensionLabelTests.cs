@@ -34,16 +34,40 @@ public sealed class DimensionLabelTests
         Assert.Equal(angle, label.Transform.EulerAngles.Z, 3);
     }
 
+    /// <summary>
+    /// A split outer wall is dimensioned as on an architect's plan: its pieces and each opening's
+    /// width (narrower than a piece needs) on one line, its overall length on a second line
+    /// farther out, clear of the first line's texts; an inner wall keeps no overall length.
+    /// </summary>
     [Fact]
-    public void ADoorSplitsItsWallAndTheLabelsFollow()
+    public void ADoorSplitsItsWallIntoPiecesAndItsWidthAndTheWallKeepsItsOverallLength()
     {
         using var plan = new PlanFixture(cabin => cabin.BuildingDimentions = new Vector3(6, 2.1f, 4));
         var bottom = plan.Frame.bottomLine;
         plan.DragFromCatalog("Door900", new Vector2(-0.5f, bottom.GetPosition(0).Y));
+        plan.DragFromCatalog("Door800", new Vector2(-0.5f, plan.Frame.topLine.GetPosition(0).Y));
         plan.Driver.Frame(3);
 
-        var texts = bottom.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels.Select(l => l.Text.Text).ToArray();
-        Assert.Equal(["2050 mm", "3050 mm"], texts);
+        var labels = bottom.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels;
+        Assert.Equal(["2050 mm", "900 mm", "3050 mm", "6000 mm"], labels.Select(l => l.Text.Text));
+        Assert.Equal([DimensionKind.Piece, DimensionKind.Opening, DimensionKind.Piece, DimensionKind.Overall], labels.Select(l => l.Kind));
+        Assert.All(labels, l => Assert.True(l.Node.ActiveInHierarchy, l.Text.Text));
+        var door = labels[1];
+        var whole = labels[3];
+        Assert.Equal(-0.5f, door.Transform.Position.X, 2);
+        Assert.Equal(bottom.MidPoint().X, whole.Transform.Position.X, 3);
+        // Below the bottom wall: the overall line runs beneath the pieces' texts, its text beneath it.
+        var piecesText = labels[0].Transform.Position.Y;
+        var overallLine = whole.SegmentLine.GetPosition(1).Y;
+        Assert.True(overallLine < piecesText - (labels[0].Text.FontSize * 0.6f), $"overall line at {overallLine}, pieces' texts at {piecesText}");
+        Assert.True(whole.Transform.Position.Y < overallLine, "the overall text is not outside its line");
+
+        var top = plan.Frame.topLine.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels;
+        Assert.Contains(top, l => l.Kind == DimensionKind.Opening && l.Text.Text == "800 mm");
+        Assert.True(top.Single(l => l.Kind == DimensionKind.Overall).Transform.Position.Y > top[0].Transform.Position.Y);
+
+        // An unsplit wall shows its one length, no second line.
+        Assert.Equal(["4000 mm"], plan.Frame.leftLine.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels.Select(l => l.Text.Text));
     }
 
     [Theory]

@@ -135,7 +135,7 @@ public sealed class DoorTests
         var labels = plan.Frame.bottomLine.Node.GetComponent<LineLabelsManagmentBehaviour>()!;
         plan.MoveTo(new Vector2(-1, plan.BottomY - 1), frames: 3);
         plan.Driver.Frame(2);
-        Assert.Equal(2, labels.Labels.Count);
+        Assert.Contains(labels.Labels, l => l.Kind == DimensionKind.Opening);
         plan.MoveTo(new Vector2(-1, -0.5f), frames: 3);
         plan.Driver.Frame(2);
         Assert.Equal("4000 mm", Assert.Single(labels.Labels).Text.Text);
@@ -261,6 +261,6 @@ public sealed class DoorTests
         Assert.Equal(new Vector2(1.5f, 0.1f), window.ObjectBounds.Size);
         Assert.Equal(0, window.Transform.EulerAngles.Z, 3);
         var texts = plan.Frame.topLine.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels.Select(l => l.Text.Text);
-        Assert.Equal(["1250 mm", "1250 mm", "1500 mm"], texts.Order());
+        Assert.Equal(["1250 mm", "1250 mm", "1500 mm", "4000 mm"], texts.Order());
     }
 }

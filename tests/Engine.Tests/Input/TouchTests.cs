@@ -149,8 +149,18 @@ public sealed class TouchTests : IDisposable
         driver.MouseDown();
         Assert.Equal(new Touch(0, new Vector2(10, 20), Vector2.Zero, TouchPhase.Began), UserInput.GetTouch(0));
 
+        Assert.True(UserInput.IsMouse(UserInput.GetTouch(0)));
+
         driver.MouseMoveTo(new Vector2(15, 20));
         Assert.Equal(new Touch(0, new Vector2(15, 20), new Vector2(5, 0), TouchPhase.Moved), UserInput.GetTouch(0));
+
+        // Still the mouse's in its Ended frame; a finger with the same id later is a finger.
+        driver.MouseUp();
+        Assert.Equal(TouchPhase.Ended, UserInput.GetTouch(0).Phase);
+        Assert.True(UserInput.IsMouse(UserInput.GetTouch(0)));
+        driver.Press(new Vector2(40, 40));
+        Assert.False(UserInput.IsMouse(UserInput.GetTouch(0)));
+        driver.Release();
 
         // The right button is not a finger.
         driver.MouseUp().MouseDown(MouseButton.Right);
@@ -179,5 +189,6 @@ public sealed class TouchTests : IDisposable
         driver.Press(new Vector2(300, 300));
 
         Assert.Equal(new Vector2(300, 300), Assert.Single(UserInput.Touches).Position);
+        Assert.False(UserInput.IsMouse(UserInput.GetTouch(0)));
     }
 }
