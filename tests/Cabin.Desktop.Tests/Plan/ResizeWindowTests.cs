@@ -33,8 +33,9 @@ public sealed class ResizeWindowTests
         var window = WindowDriver.Find(x, app);
         Thread.Sleep(2000);
 
-        // Toolbar "Building", then the width field: its text replaced by 5000, then Apply.
-        window.Click(366, 26);
+        // Toolbar "Building" (Undo, Redo and Delete are 70 wide, then a group gap), then the width
+        // field: its text replaced by 5000, then Apply.
+        window.Click(300, 26);
         window.Click(700, 277);
         window.Key("End", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
         window.Type("5000");
@@ -42,15 +43,15 @@ public sealed class ResizeWindowTests
 
         // Everything fits the bigger building: no question, the plan is rebuilt 5 m wide, its
         // left and right walls out from x 417 and 863, the inner wall (x 699) and the bed still in it.
-        Assert.True(WindowDriver.WaitFor(() => !PlanWindowTests.IsWallInk(window.Capture(temp.File("wider.png")).At(417, 400)), TimeSpan.FromSeconds(10)), "the plan did not grow\n" + app);
+        Assert.True(WindowDriver.WaitFor(() => !PlanWindowTests.IsWallInk(window.Capture(temp.File("wider.png")).At(417, 400)) && PlanWindowTests.IsWallInk(window.Capture(temp.File("wider.png")).At(382, 400)), TimeSpan.FromSeconds(10)), "the plan did not grow\n" + app);
         var shot = window.Capture(temp.File("wider.png"));
         Assert.True(PlanWindowTests.IsWallInk(shot.At(693, 500)), shot.Describe(693, 500));
         Assert.True(PlanWindowTests.IsWallInk(shot.At(382, 400)), shot.Describe(382, 400));
 
         // Undo puts the 4 m plan back, Redo the 5 m one.
-        window.Click(54, 26);
+        window.Click(43, 26);
         Assert.True(WindowDriver.WaitFor(() => PlanWindowTests.IsWallInk(window.Capture(temp.File("back.png")).At(417, 400)), TimeSpan.FromSeconds(10)), "Undo did not bring the old size back\n" + app);
-        window.Click(152, 26);
+        window.Click(119, 26);
         Assert.True(WindowDriver.WaitFor(() => !PlanWindowTests.IsWallInk(window.Capture(temp.File("again.png")).At(417, 400)), TimeSpan.FromSeconds(10)), "Redo did not make it wider again\n" + app);
 
         // Closed, the window writes the project: 5 m wide with everything in it.
