@@ -74,40 +74,39 @@ public abstract class TopViewAssetBehaviour : Behaviour
     public abstract void MoveIfPossible(Vector3 position);
 
     /// <summary>Joins the plan's sets: every kind calls this first from its own OnEnable.</summary>
-    protected override void OnEnable()
+    protected override void OnEnable() => TrackInSets(joining: true);
+
+    /// <summary>Leaves the plan's sets: every kind calls this first from its own OnDisable.</summary>
+    protected override void OnDisable() => TrackInSets(joining: false);
+
+    private void TrackInSets(bool joining)
     {
         var session = Node.Runtime.Service<PlanSession>();
-        session.PlanObjects.Join(this);
+        Track(session.PlanObjects, this, joining);
         switch (this)
         {
             case LineOverlapObjectBehaviour opening:
-                session.Openings.Join(opening);
+                Track(session.Openings, opening, joining);
                 break;
             case DraggableObjectBehavior furniture:
-                session.Furniture.Join(furniture);
+                Track(session.Furniture, furniture, joining);
                 break;
             case CommentaryBehaviour comment:
-                session.Comments.Join(comment);
+                Track(session.Comments, comment, joining);
                 break;
         }
     }
 
-    /// <summary>Leaves the plan's sets: every kind calls this first from its own OnDisable.</summary>
-    protected override void OnDisable()
+    private static void Track<T>(ComponentSet<T> set, T member, bool joining)
+        where T : Component
     {
-        var session = Node.Runtime.Service<PlanSession>();
-        session.PlanObjects.Leave(this);
-        switch (this)
+        if (joining)
         {
-            case LineOverlapObjectBehaviour opening:
-                session.Openings.Leave(opening);
-                break;
-            case DraggableObjectBehavior furniture:
-                session.Furniture.Leave(furniture);
-                break;
-            case CommentaryBehaviour comment:
-                session.Comments.Leave(comment);
-                break;
+            set.Join(member);
+        }
+        else
+        {
+            set.Leave(member);
         }
     }
 
