@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Norvale.MakerService.Inbox;
+using Norvale.MakerService.Prices;
 using Norvale.MakerService.Security;
 
 namespace Norvale.MakerService;
@@ -130,6 +131,7 @@ public static class MakerServer
 
         app.UseLoginThrottling();
         app.MapInbox(store, options.Inbox);
+        app.MapPriceList(database);
 
         app.MapGet("/login.php", (HttpContext context, string? login, string? password) =>
         {

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging.Abstractions;
 using Norvale.MakerService.Inbox;
+using Norvale.MakerService.Prices;
 
 namespace Norvale.MakerService;
 
@@ -23,6 +24,8 @@ public sealed class ProjectStore
     public const string PhotoStem = "photo_";
     public const string SummaryFile = "summary.csv";
     public const string CommentsFile = "comments.json";
+    public const string BillFile = "bill.json";
+    public const string EstimateFile = "estimate.json";
     public const string EventsFile = "events.jsonl";
     public const string ProjectsFolderName = "projects";
     public const string QuarantineFolderName = "quarantine";
@@ -137,6 +140,8 @@ public sealed class ProjectStore
         var screenshot = request.TryGetProperty("screenshot", out var s) && s.ValueKind == JsonValueKind.String ? s : default;
         var photos = Items(request, "photos");
         var comments = Comments(request);
+        var bill = Extra(request, SentBill.Member, "the bill of materials");
+        var estimate = Extra(request, SentEstimate.Member, "the estimate");
         var projectName = Text(user, "project_name") ?? string.Empty;
         if (TriesToLeaveFolder(projectName))
         {
@@ -166,6 +171,14 @@ public sealed class ProjectStore
 
             Write(Path.Combine(assembly, SummaryFile), Encoding.UTF8.GetBytes(summary));
             Write(Path.Combine(assembly, CommentsFile), JsonSerializer.SerializeToUtf8Bytes(comments, EventJson));
+            // As received; the request's own file keeps them too.
+            foreach (var (member, file) in new[] { (bill, BillFile), (estimate, EstimateFile) })
+            {
+                if (member.ValueKind == JsonValueKind.Object)
+                {
+                    Write(Path.Combine(assembly, file), Encoding.UTF8.GetBytes(member.GetRawText()));
+                }
+            }
         }
         catch
         {
@@ -178,6 +191,7 @@ public sealed class ProjectStore
         if (Database.KeepsFiles)
         {
             var files = new[] { RequestFile, SummaryFile }.Concat(photoFiles).Concat(screenshotFile is null ? [] : [screenshotFile])
+                .Concat(bill.ValueKind == JsonValueKind.Object ? [BillFile] : []).Concat(estimate.ValueKind == JsonValueKind.Object ? [EstimateFile] : [])
                 .Select(f => new StoredFile(Relative(name, f), Path.Combine(assembly, f)))
                 .ToArray();
             try
@@ -242,6 +256,7 @@ public sealed class ProjectStore
             JsonPath = Relative(name, RequestFile),
             ScreenshotPath = screenshotFile is null ? null : Relative(name, screenshotFile),
             CsvPath = Relative(name, SummaryFile),
+            Estimate = EstimateTotal.Of(request),
         };
     }
 
@@ -305,6 +320,12 @@ public sealed class ProjectStore
         var name = text.ToString().Trim();
         return name.Trim('_').Length == 0 ? "project" : name;
     }
+
+    // An extra member of the program's send: absent (or null) from an older program, else an object.
+    private static JsonElement Extra(JsonElement request, string key, string what) =>
+        !request.TryGetProperty(key, out var member) || member.ValueKind == JsonValueKind.Null ? default
+        : member.ValueKind == JsonValueKind.Object ? member
+        : throw new InvalidDataException($"\"{key}\", {what}, is not a JSON object");
 
     private static string? Text(JsonElement element, string key) =>
         element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;

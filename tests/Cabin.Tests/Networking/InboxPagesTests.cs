@@ -160,6 +160,8 @@ public sealed class InboxPagesTests : IAsyncLifetime
         { "a screenshot wider than 8192 pixels", 400 },
         { "a photo taller than 8192 pixels", 400 },
         { "a photo that stops being Base64 far into it", 400 },
+        { "a bill of materials that is not an object", 400 },
+        { "an estimate that is not an object", 400 },
     };
 
     [Theory]
@@ -181,6 +183,8 @@ public sealed class InboxPagesTests : IAsyncLifetime
             "a usage event over 4 KB" => Encoding.UTF8.GetBytes("{\"action\":\"stat_project_start\",\"id\":\"" + new string('4', 4100) + "\"}"),
             "a screenshot wider than 8192 pixels" => SentProject.Body("Wide", screenshot: SentProject.PngHeader(8193, 768)),
             "a photo taller than 8192 pixels" => SentProject.Body("Tall", photos: [SentProject.SmallPng, SentProject.PngHeader(1024, 100_000)]),
+            "a bill of materials that is not an object" => SentProject.WithMembers(SentProject.Body("Listed"), ("bill", "[{\"kind\":\"floor\",\"quantity\":16}]")),
+            "an estimate that is not an object" => SentProject.WithMembers(SentProject.Body("Priced"), ("bill", "{\"lines\":[]}"), ("estimate", "\"23450 EUR\"")),
             _ => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(SentProject.Body("Broken", photos: [SentProject.Noise(300_000, seed: 3)])).Replace("\"}],\"xml\"", "!!!!\"}],\"xml\"", StringComparison.Ordinal)),
         };
         var before = Directory.GetFileSystemEntries(service.Folder, "*", SearchOption.AllDirectories).Where(e => !e.Contains("inbox.db", StringComparison.Ordinal)).Order().ToArray();

@@ -39,6 +39,10 @@ internal static class SentProject
         return bytes;
     }
 
+    /// <summary>A body with extra members after "xml", each given as its JSON text, as a newer program sends them.</summary>
+    public static byte[] WithMembers(byte[] body, params (string Name, string Json)[] members) =>
+        [.. body[..^1], .. System.Text.Encoding.UTF8.GetBytes(string.Concat(members.Select(m => ",\"" + m.Name + "\":" + m.Json)) + "}")];
+
     public static byte[] Body(string name, string email = "anna@example.fi", string phone = "+358 40 123", string[]? comments = null, byte[][]? photos = null, byte[]? screenshot = null, string csv = FlatFrenchCsv) =>
         JsonSerializer.SerializeToUtf8Bytes(new
         {

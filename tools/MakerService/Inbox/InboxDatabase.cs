@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Norvale.MakerService.Prices;
 using Npgsql;
 
 namespace Norvale.MakerService.Inbox;
@@ -14,7 +15,10 @@ public sealed partial class InboxDatabase : IDisposable
     public const int PageSize = 50;
     public const string SqliteFile = "inbox.db";
 
-    private const string Columns = "id, received_at, folder, project_name, email, phone, app_user_id, width_cm, length_cm, wall_height_cm, roof, roof_height_cm, terrace, comment_count, photo_count, json_path, screenshot_path, csv_path";
+    private const string Columns = "id, received_at, folder, project_name, email, phone, app_user_id, width_cm, length_cm, wall_height_cm, roof, roof_height_cm, terrace, comment_count, photo_count, json_path, screenshot_path, csv_path, estimates.currency, estimates.total";
+
+    // A project sent without an estimate has no row there.
+    private const string ProjectRows = "projects LEFT JOIN estimates ON estimates.project_id = projects.id";
 
     private readonly Func<DbConnection> connect;
     private readonly NpgsqlDataSource? dataSource;
@@ -26,6 +30,7 @@ public sealed partial class InboxDatabase : IDisposable
         Description = description;
         CreateSchema(idColumn);
         CreateStorageSchema();
+        CreatePriceSchema();
     }
 
     /// <summary>Which database it is, for the log (never the connection string: it may hold a password).</summary>
@@ -80,6 +85,7 @@ public sealed partial class InboxDatabase : IDisposable
         InsertList(connection, transaction, "INSERT INTO comments (project_id, position, text) VALUES (@project_id, @position, @value)", id, comments);
         InsertList(connection, transaction, "INSERT INTO photos (project_id, position, path) VALUES (@project_id, @position, @value)", id, photoPaths);
         InsertFiles(connection, transaction, id, files ?? []);
+        InsertEstimate(connection, transaction, id, project.Estimate);
         transaction.Commit();
         return id;
     }
@@ -99,7 +105,7 @@ public sealed partial class InboxDatabase : IDisposable
 
         var pages = Math.Max(1, (total + PageSize - 1) / PageSize);
         pageNumber = Math.Clamp(pageNumber, 1, pages);
-        using var select = Command(connection, null, $"SELECT {Columns} FROM projects{Filter} ORDER BY received_at DESC, id DESC LIMIT @limit OFFSET @offset");
+        using var select = Command(connection, null, $"SELECT {Columns} FROM {ProjectRows}{Filter} ORDER BY received_at DESC, id DESC LIMIT @limit OFFSET @offset");
         Add(select, "pattern", pattern);
         Add(select, "limit", PageSize);
         Add(select, "offset", (pageNumber - 1) * PageSize);
@@ -119,7 +125,7 @@ public sealed partial class InboxDatabase : IDisposable
     {
         using var connection = Open();
         ReceivedProject project;
-        using (var select = Command(connection, null, $"SELECT {Columns} FROM projects WHERE id = @id"))
+        using (var select = Command(connection, null, $"SELECT {Columns} FROM {ProjectRows} WHERE id = @id"))
         {
             Add(select, "id", id);
             using var reader = select.ExecuteReader();
@@ -251,6 +257,7 @@ public sealed partial class InboxDatabase : IDisposable
             JsonPath = reader.GetString(15),
             ScreenshotPath = reader.IsDBNull(16) ? null : reader.GetString(16),
             CsvPath = reader.GetString(17),
+            Estimate = reader.IsDBNull(19) ? null : new EstimateTotal(reader.GetString(18), (decimal)reader.GetDouble(19)),
         };
     }
 

@@ -2,6 +2,7 @@ using System.Security.Claims;
 using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
+using Norvale.MakerService.Prices;
 using Norvale.MakerService.Security;
 
 namespace Norvale.MakerService.Inbox;
@@ -123,8 +124,9 @@ public static class InboxEndpoints
 
             var csv = ProjectSummaryCsv.Parse(store.ReadText(id, detail.Project.CsvPath));
             var tokens = antiforgery.GetAndStoreTokens(context);
-            return Page(context, InboxHtml.Project(detail, csv, CsrfField, tokens.RequestToken!));
+            return Page(context, InboxHtml.Project(detail, csv, ProjectPrices.Read(store, detail.Project), CsrfField, tokens.RequestToken!));
         });
+        pages.MapPrices(store.Database, log);
         pages.MapGet("/projects/{id:long}/screenshot.png", (long id) => StoredFile(store, id, store.Database.Find(id)?.Project.ScreenshotPath, null));
         pages.MapGet("/projects/{id:long}/photos/{number:int}", (long id, int number) =>
         {
@@ -138,7 +140,7 @@ public static class InboxEndpoints
     private static string LoginPage(HttpContext context, IAntiforgery antiforgery, string? error, bool configured) =>
         InboxHtml.Login(CsrfField, antiforgery.GetAndStoreTokens(context).RequestToken!, error, configured);
 
-    private static IResult Page(HttpContext context, string html, int status = StatusCodes.Status200OK)
+    internal static IResult Page(HttpContext context, string html, int status = StatusCodes.Status200OK)
     {
         var headers = context.Response.Headers;
         headers.CacheControl = "no-store";

@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Unicode;
+using Norvale.MakerService.Prices;
 using Norvale.Vocabulary;
 
 namespace Norvale.MakerService.Inbox;
 
 /// <summary>The inbox's pages as server-rendered HTML; every value from a request or the database goes through <see cref="Encode"/>.</summary>
-public static class InboxHtml
+public static partial class InboxHtml
 {
     public const string Title = "Norvale inbox";
 
@@ -55,7 +56,7 @@ public static class InboxHtml
             return End(html);
         }
 
-        html.Append("<table class=\"projects\"><thead><tr><th></th><th>Project</th><th>Customer</th><th>Building</th><th>Roof</th><th>Terrace</th><th class=\"count\">Comments</th><th class=\"count\">Photos</th><th>Received</th></tr></thead><tbody>");
+        html.Append("<table class=\"projects\"><thead><tr><th></th><th>Project</th><th>Customer</th><th>Building</th><th>Roof</th><th>Terrace</th><th class=\"count\">Comments</th><th class=\"count\">Photos</th><th class=\"count\">Estimate</th><th>Received</th></tr></thead><tbody>");
         foreach (var project in page.Projects)
         {
             var link = InboxRoutes.Project(project.Id);
@@ -76,6 +77,7 @@ public static class InboxHtml
                 .Append("<td data-label=\"Terrace\">").Append(Encode(TerraceName(project.Terrace))).Append("</td>")
                 .Append("<td class=\"count\" data-label=\"Comments\">").Append(project.CommentCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
                 .Append("<td class=\"count\" data-label=\"Photos\">").Append(project.PhotoCount.ToString(CultureInfo.InvariantCulture)).Append("</td>")
+                .Append("<td class=\"count estimate-total\" data-label=\"Estimate\">").Append(Encode(project.Estimate is { } estimate ? Currency.Format(estimate.Total, estimate.Currency) : "—")).Append("</td>")
                 .Append("<td>").Append(Encode(Received(project))).Append("</td></tr>");
         }
 
@@ -101,7 +103,7 @@ public static class InboxHtml
         return End(html);
     }
 
-    public static string Project(ReceivedProjectDetail detail, ProjectSummaryCsv csv, string csrfField, string csrfToken)
+    public static string Project(ReceivedProjectDetail detail, ProjectSummaryCsv csv, ProjectPrices prices, string csrfField, string csrfToken)
     {
         var project = detail.Project;
         var html = Begin(NameOf(project));
@@ -154,6 +156,8 @@ public static class InboxHtml
         }
 
         html.Append("</section>");
+        Estimate(html, prices);
+        Bill(html, prices.Bill);
         Summary(html, csv);
         html.Append("</main>");
         return End(html);
@@ -287,6 +291,7 @@ public static class InboxHtml
         html.Append("<header class=\"bar\"><h1><a href=\"").Append(InboxRoutes.List).Append("\">").Append(Title).Append("</a></h1>")
             .Append("<form class=\"search\" method=\"get\" action=\"").Append(InboxRoutes.List).Append("\"><input type=\"search\" id=\"search\" name=\"q\" placeholder=\"E-mail or project name\" value=\"")
             .Append(Encode(search)).Append("\"><button type=\"submit\">Search</button></form>")
+            .Append("<nav class=\"links\"><a id=\"prices-link\" href=\"").Append(InboxRoutes.Prices).Append("\">Prices</a></nav>")
             .Append("<form class=\"logout\" method=\"post\" action=\"").Append(InboxRoutes.Logout).Append("\"><input type=\"hidden\" name=\"").Append(Encode(csrfField)).Append("\" value=\"").Append(Encode(csrfToken))
             .Append("\"><button type=\"submit\">Log out</button></form></header>");
     }

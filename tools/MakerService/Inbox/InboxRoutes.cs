@@ -9,6 +9,9 @@ public static class InboxRoutes
     public const string Login = "/inbox/login";
     public const string Logout = "/inbox/logout";
     public const string Stylesheet = "/inbox/inbox.css";
+    public const string Prices = "/inbox/prices";
+
+    public static string PricesSaved(long version) => Prices + "?saved=" + Id(version);
 
     public static string Project(long id) => $"/inbox/projects/{Id(id)}";
 

@@ -39,4 +39,7 @@ public sealed record ReceivedProject
     public string? ScreenshotPath { get; init; }
 
     public required string CsvPath { get; init; }
+
+    /// <summary>The total of the estimate the program sent with the project, or null when it sent none.</summary>
+    public Prices.EstimateTotal? Estimate { get; init; }
 }
