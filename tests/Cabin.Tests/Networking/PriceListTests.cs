@@ -116,6 +116,23 @@ public sealed class PriceListTests : IClassFixture<PostgreSqlServer>, IAsyncLife
         Assert.Equal(2, maker.Store.Database.CurrentPriceList()!.Version);
     }
 
+    [SkippableFact]
+    public async Task TwoInstancesOnOnePostgreSqlSavingAtOnceEachGetANumberOfTheirOwn()
+    {
+        var (a, b) = await MakerServiceFixture.StartPairAsync(postgres);
+        await using (a)
+        await using (b)
+        {
+            var prices = new PriceList { Currency = "EUR", BasePrice = 5000 };
+            var saves = Enumerable.Range(0, 16).Select(i => Task.Run(() => (i % 2 == 0 ? a : b).Store.Database.SavePriceList(prices with { BasePrice = i }, clock.GetUtcNow()))).ToArray();
+            var stored = await Task.WhenAll(saves);
+
+            Assert.Equal(Enumerable.Range(1, 16).Select(v => (long)v), stored.Select(s => s.Version).Order());
+            Assert.All(stored, s => Assert.Equal(s.Json, a.Store.Database.PriceList(s.Version)!.Json));
+            Assert.Equal(16, b.Store.Database.CurrentPriceList()!.Version);
+        }
+    }
+
     public static TheoryData<string, string, string, string> WrongFields => new()
     {
         { PriceListForm.CurrencyField, "", PriceListForm.CurrencyField, "Enter the currency's ISO 4217 code" },
@@ -257,6 +274,36 @@ public sealed class PriceListTests : IClassFixture<PostgreSqlServer>, IAsyncLife
         Assert.Contains("No materials.", page, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public async Task AProjectMovedFromSqliteToPostgreSqlByTheImportKeepsItsEstimateAndBill()
+    {
+        var connection = MakerServiceFixture.NewDatabase(postgres);
+        var folder = Directory.CreateTempSubdirectory("norvale-maker").FullName;
+        try
+        {
+            await using (var sqlite = await MakerServiceFixture.StartAsync(folder: folder))
+            {
+                Assert.Equal(HttpStatusCode.OK, await sqlite.PutAsync(SentProject.WithMembers(SentProject.Body("Priced"), ("bill", Bill), ("estimate", Estimate))));
+            }
+
+            Assert.Equal(0, MakerStorage.RunImport(MakerServiceFixture.Arguments(folder, connection), new StringWriter(), new StringWriter()));
+            await using var moved = await MakerServiceFixture.StartAsync(connection, folder: folder);
+            var project = Assert.Single(moved.Store.Database.List(null, 1).Projects);
+
+            Assert.Equal(new EstimateTotal("EUR", 23450m), project.Estimate);
+            foreach (var (file, json) in new[] { (ProjectStore.BillFile, Bill), (ProjectStore.EstimateFile, Estimate) })
+            {
+                using var row = moved.Store.Database.OpenFile(project.Id, ProjectStore.Relative(project.Folder, file));
+                Assert.NotNull(row);
+                Assert.Equal(json, new StreamReader(row).ReadToEnd());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<decimal, string, string> Amounts => new()
     {
         { 23450m, "EUR", $"23{Nbsp}450,00{Nbsp}€" },
@@ -309,6 +356,13 @@ public sealed class PriceListTests : IClassFixture<PostgreSqlServer>, IAsyncLife
         browser.FindElement(By.Id("save-prices")).Click();
         Assert.Equal("Saved as version 1.", browser.FindElement(By.Id("saved")).Text);
         Assert.Empty(browser.FindElements(By.ClassName("field-error")));
+
+        // A phone: the form fits the window's width.
+        browser.Manage().Window.Size = new System.Drawing.Size(400, 800);
+        browser.Navigate().Refresh();
+        var script = (IJavaScriptExecutor)browser;
+        var viewport = Convert.ToInt64(script.ExecuteScript("return document.documentElement.clientWidth;"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Convert.ToInt64(script.ExecuteScript("return document.documentElement.scrollWidth;"), System.Globalization.CultureInfo.InvariantCulture) <= viewport, "the Prices page is wider than a phone");
 
         using var http = new HttpClient { BaseAddress = maker.Address };
         Assert.Equal(

@@ -12,9 +12,6 @@ public sealed record StoredPriceList(long Version, DateTimeOffset Updated, strin
 /// </summary>
 public sealed partial class InboxDatabase
 {
-    // Two instances on one PostgreSQL saving at the same moment both take the next number; the later tries again.
-    private const int SaveAttempts = 5;
-
     /// <summary>The newest price list, or null before the first save.</summary>
     public StoredPriceList? CurrentPriceList()
     {
@@ -37,32 +34,33 @@ public sealed partial class InboxDatabase
     {
         // Whole seconds, as the list states its time.
         updated = DateTimeOffset.FromUnixTimeSeconds(updated.ToUnixTimeSeconds());
-        for (var attempt = 1; ; attempt++)
+        using var connection = Open();
+        // One saver at a time takes the next number: SQLite's transaction holds the write lock from
+        // its start; on PostgreSQL instances sharing the database wait for each other here (readers do not).
+        using var transaction = connection.BeginTransaction();
+        if (dataSource is not null)
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction();
-            long version;
-            using (var next = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) + 1 FROM price_lists"))
-            {
-                version = Convert.ToInt64(next.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-            }
+            using var exclusive = Command(connection, transaction, "LOCK TABLE price_lists IN SHARE ROW EXCLUSIVE MODE");
+            exclusive.ExecuteNonQuery();
+        }
 
-            var json = (prices with { Version = version, Updated = updated }).ToJson();
-            using var insert = Command(connection, transaction, "INSERT INTO price_lists (version, updated, body) VALUES (@version, @updated, @body)");
+        long version;
+        using (var next = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) + 1 FROM price_lists"))
+        {
+            version = Convert.ToInt64(next.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var json = (prices with { Version = version, Updated = updated }).ToJson();
+        using (var insert = Command(connection, transaction, "INSERT INTO price_lists (version, updated, body) VALUES (@version, @updated, @body)"))
+        {
             Add(insert, "version", version);
             Add(insert, "updated", updated.ToUnixTimeMilliseconds());
             Add(insert, "body", json);
-            try
-            {
-                insert.ExecuteNonQuery();
-                transaction.Commit();
-                return new StoredPriceList(version, updated, json);
-            }
-            catch (DbException) when (attempt < SaveAttempts && PriceList(version) is not null)
-            {
-                // Another instance took the number first.
-            }
+            insert.ExecuteNonQuery();
         }
+
+        transaction.Commit();
+        return new StoredPriceList(version, updated, json);
     }
 
     private void CreatePriceSchema()
