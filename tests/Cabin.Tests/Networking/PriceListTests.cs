@@ -116,12 +116,12 @@ public sealed class PriceListTests : IClassFixture<PostgreSqlServer>, IAsyncLife
         Assert.Equal(2, maker.Store.Database.CurrentPriceList()!.Version);
     }
 
-    [SkippableFact]
-    public async Task TwoInstancesOnOnePostgreSqlSavingAtOnceEachGetANumberOfTheirOwn()
+    [SkippableTheory]
+    [MemberData(nameof(Databases))]
+    public async Task SavesAtOnceEachGetANumberOfTheirOwnAlsoFromTwoInstancesOnOnePostgreSql(string database)
     {
-        var (a, b) = await MakerServiceFixture.StartPairAsync(postgres);
-        await using (a)
-        await using (b)
+        var (a, b) = database == MakerServiceFixture.PostgreSql ? await MakerServiceFixture.StartPairAsync(postgres) : (await StartAsync(database), service!);
+        try
         {
             var prices = new PriceList { Currency = "EUR", BasePrice = 5000 };
             var saves = Enumerable.Range(0, 16).Select(i => Task.Run(() => (i % 2 == 0 ? a : b).Store.Database.SavePriceList(prices with { BasePrice = i }, clock.GetUtcNow()))).ToArray();
@@ -130,6 +130,14 @@ public sealed class PriceListTests : IClassFixture<PostgreSqlServer>, IAsyncLife
             Assert.Equal(Enumerable.Range(1, 16).Select(v => (long)v), stored.Select(s => s.Version).Order());
             Assert.All(stored, s => Assert.Equal(s.Json, a.Store.Database.PriceList(s.Version)!.Json));
             Assert.Equal(16, b.Store.Database.CurrentPriceList()!.Version);
+        }
+        finally
+        {
+            if (a != service)
+            {
+                await a.DisposeAsync();
+                await b.DisposeAsync();
+            }
         }
     }
 

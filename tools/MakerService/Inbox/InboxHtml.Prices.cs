@@ -26,9 +26,10 @@ public static partial class InboxHtml
         }
 
         html.Append("</p>");
-        if (saved is not null && form.Errors.Count == 0)
+        // Only a version that was saved: the address is the browser's to change.
+        if (saved is { } number && number >= 1 && number <= current?.Version && form.Errors.Count == 0)
         {
-            html.Append("<p class=\"saved\" id=\"saved\">Saved as version ").Append(saved.Value.ToString(CultureInfo.InvariantCulture)).Append(".</p>");
+            html.Append("<p class=\"saved\" id=\"saved\">Saved as version ").Append(number.ToString(CultureInfo.InvariantCulture)).Append(".</p>");
         }
 
         if (form.Errors.Count > 0)
