@@ -154,6 +154,7 @@ public sealed class ProjectStore
         var folder = Path.Combine(ProjectsFolder, name);
         string? screenshotFile = null;
         var photoFiles = new string[photos.Count];
+        var extraFiles = new List<string>(2);
         Directory.CreateDirectory(assembly);
         try
         {
@@ -177,6 +178,7 @@ public sealed class ProjectStore
                 if (member.ValueKind == JsonValueKind.Object)
                 {
                     Write(Path.Combine(assembly, file), Encoding.UTF8.GetBytes(member.GetRawText()));
+                    extraFiles.Add(file);
                 }
             }
         }
@@ -191,7 +193,7 @@ public sealed class ProjectStore
         if (Database.KeepsFiles)
         {
             var files = new[] { RequestFile, SummaryFile }.Concat(photoFiles).Concat(screenshotFile is null ? [] : [screenshotFile])
-                .Concat(bill.ValueKind == JsonValueKind.Object ? [BillFile] : []).Concat(estimate.ValueKind == JsonValueKind.Object ? [EstimateFile] : [])
+                .Concat(extraFiles)
                 .Select(f => new StoredFile(Relative(name, f), Path.Combine(assembly, f)))
                 .ToArray();
             try
