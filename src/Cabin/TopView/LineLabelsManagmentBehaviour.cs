@@ -146,8 +146,9 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
         placedAt = ProbeAreaVersion();
     }
 
-    // Around the labels' probes: each probes from its piece's middle, its probe distance across
-    // the wall. The box of those middles, grown by that distance, holds every wall that decides a side.
+    // Around the labels' places: each looks for walls and pieces along its piece of wall, on
+    // both sides, as far out as a text on its farther side reaches. The box of those pieces,
+    // grown by that reach, holds everything that decides where a label stands.
     private long ProbeAreaVersion()
     {
         if (activeLabelsCache.Count == 0)
@@ -160,10 +161,13 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
         var reach = 0f;
         foreach (var label in activeLabelsCache)
         {
-            var m = Flat(label.LineSegment.MidPoint());
-            min = Vector2.Min(min, m);
-            max = Vector2.Max(max, m);
-            reach = MathF.Max(reach, label.MinDistanceFromObstacle);
+            foreach (var p in label.LineSegment.Positions)
+            {
+                min = Vector2.Min(min, Flat(p));
+                max = Vector2.Max(max, Flat(p));
+            }
+
+            reach = MathF.Max(reach, label.Reach);
         }
 
         // The wall's hub lets its followers rest only while nothing moved within this reach.
