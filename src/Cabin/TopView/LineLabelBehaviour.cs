@@ -27,6 +27,9 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
 
     private int shownMillimetres = -1;
 
+    // The area the label last looked into and its version then.
+    private (Vector2 Min, Vector2 Max, long Version)? placedAmong;
+
     /// <summary>What the label measures: a piece of its wall, an opening in it, or the whole wall.</summary>
     public DimensionKind Kind { get; set; }
 
@@ -89,17 +92,43 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
     /// <summary>True while no side was free: the text is drawn above the pieces, on its backing.</summary>
     public bool IsRaised { get; private set; }
 
-    /// <summary>How far around its segment the label looks for walls and pieces, on either side.</summary>
-    public float Reach
+    /// <summary>
+    /// How far around its segment the label looks for walls and pieces: across the wall to its
+    /// text's outer edge on the farther side, along it where the text is wider than the segment.
+    /// </summary>
+    public float Reach => MathF.Max(ReachAcross, ReachAlong);
+
+    /// <summary>The area the label looks into: its piece of wall grown by its reach each way.</summary>
+    public (Vector2 Min, Vector2 Max) LookArea
     {
         get
         {
-            var half = TextHalfSize(Text.Text, TextHeight);
-            return MathF.Max(MinDistanceFromObstacle, (DownOffsetFactor * OffsetFromLine) + MathF.Max(half.X, half.Y));
+            var a = LineSegment[0];
+            var b = LineSegment[1];
+            var across = ReachAcross;
+            var along = ReachAlong;
+            var grow = LineSegment.IsHorizontal() ? new Vector2(along, across) : new Vector2(across, along);
+            return (Vector2.Min(a, b) - grow, Vector2.Max(a, b) + grow);
         }
     }
 
+    // The probe's distance, or the outer edge of a text on the farther side (below a horizontal wall).
+    private float ReachAcross =>
+        MathF.Max(MinDistanceFromObstacle, (LineSegment.IsHorizontal() ? DownOffsetFactor * OffsetFromLine : OffsetFromLine) + TextHalfSize(Text.Text, TextHeight).Y);
+
+    private float ReachAlong => MathF.Max(0, TextHalfSize(Text.Text, TextHeight).X - (LineSegment.Length / 2));
+
+    /// <summary>True while nothing came into, left or moved in the area the label looked into when it was last placed.</summary>
+    public bool StandsAsPlaced => placedAmong is { } p && Physics2D.AreaVersion(p.Min, p.Max) == p.Version;
+
     public void UpdateLabel()
+    {
+        Place();
+        var area = LookArea;
+        placedAmong = (area.Min, area.Max, Physics2D.AreaVersion(area.Min, area.Max));
+    }
+
+    private void Place()
     {
         if (LineSegment.Length <= MinSegmentLength || !IsActive || FixedSide == FixedSide.None)
         {
@@ -193,36 +222,32 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
         var line = v + (offset * SegmentLineOffsetFromLabel);
         var outer = v + offset + (MathF.Sign(offset) * half.Y);
         var band = Rect(u0, MathF.Min(line, outer), u1, MathF.Max(line, outer), vertical);
-        return CoveredArea(text) + CoveredArea(band);
-    }
-
-    private static (Vector2 Min, Vector2 Max) Rect(float u0, float v0, float u1, float v1, bool vertical) =>
-        vertical ? (new Vector2(v0, u0), new Vector2(v1, u1)) : (new Vector2(u0, v0), new Vector2(u1, v1));
-
-    // The area of the box that pieces' bounds overlap; a wall's line (the terrace's outline) is no piece.
-    private float CoveredArea((Vector2 Min, Vector2 Max) box)
-    {
-        var count = Physics2D.OverlapAreaNonAlloc(box.Min, box.Max, coverHits, CoverMask);
+        // One query for both: the text may be wider than a narrow opening's band.
+        var count = Physics2D.OverlapAreaNonAlloc(Vector2.Min(text.Min, band.Min), Vector2.Max(text.Max, band.Max), coverHits, CoverMask);
         var area = 0f;
         for (var i = 0; i < count; i++)
         {
             var piece = coverHits[i]!;
-            if (piece.GetComponent<LineColliderBehaviour>() is not null)
+            // A wall's line (the terrace's outline) is no piece.
+            if (piece.GetComponent<LineColliderBehaviour>() is null)
             {
-                continue;
-            }
-
-            var bounds = piece.Bounds;
-            var w = MathF.Min(box.Max.X, bounds.Max.X) - MathF.Max(box.Min.X, bounds.Min.X);
-            var h = MathF.Min(box.Max.Y, bounds.Max.Y) - MathF.Max(box.Min.Y, bounds.Min.Y);
-            if (w > 0 && h > 0)
-            {
-                area += w * h;
+                var bounds = piece.Bounds;
+                area += Overlap(text, bounds) + Overlap(band, bounds);
             }
         }
 
         Array.Clear(coverHits);
         return area;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Rect(float u0, float v0, float u1, float v1, bool vertical) =>
+        vertical ? (new Vector2(v0, u0), new Vector2(v1, u1)) : (new Vector2(u0, v0), new Vector2(u1, v1));
+
+    private static float Overlap((Vector2 Min, Vector2 Max) box, Bounds bounds)
+    {
+        var w = MathF.Min(box.Max.X, bounds.Max.X) - MathF.Max(box.Min.X, bounds.Min.X);
+        var h = MathF.Min(box.Max.Y, bounds.Max.Y) - MathF.Max(box.Min.Y, bounds.Min.Y);
+        return w > 0 && h > 0 ? w * h : 0;
     }
 
     // Over the pieces on a light ground, or back among the other dimensions.
