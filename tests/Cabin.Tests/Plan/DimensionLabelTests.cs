@@ -169,6 +169,29 @@ public sealed class DimensionLabelTests
         }
     }
 
+    /// <summary>Zoomed out, a text grows to stay legible; the backing of a text over a piece grows with it.</summary>
+    [Fact]
+    public void TheBackingOfATextOverAPieceGrowsWithTheText()
+    {
+        using var plan = new PlanFixture(c =>
+        {
+            DividedCabin(c);
+            c.WallObjects = [Piece("Sofa", 0.8f, 1f, 90), Piece("Sofa", -0.8f, 1f, 90)];
+        });
+        plan.Driver.Frame(10);
+        var label = InnerWallLabel();
+        Assert.True(label.IsRaised);
+
+        plan.Driver.Feed.SetMousePosition(plan.ToScreen(new Vector2(0, 1)));
+        plan.Driver.Frame();
+        plan.Driver.Wheel(-100);
+        plan.Driver.Frame(2);
+
+        Assert.True(label.Text.FontSize > label.TextHeight * 1.5f, $"the text stayed {label.Text.FontSize} high");
+        var text = LineLabelBehaviour.TextHalfSize(label.Text.Text, label.Text.FontSize) * 2;
+        Assert.True(label.Backing!.Size.X >= text.X && label.Backing.Size.Y >= text.Y, $"backing {label.Backing.Size} for text {text}");
+    }
+
     /// <summary>A sofa dragged away from the wall gives the label its place back; dragged back, it takes it again.</summary>
     [Fact]
     public void MovingASofaRePlacesTheLabelItPassed()
