@@ -1,3 +1,4 @@
+using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.TopView;
@@ -5,7 +6,7 @@ using Norvale.TopView;
 namespace Norvale.Art;
 
 /// <summary>
-/// Keeps a thin plan line or a dimension text from shrinking below a number of screen pixels
+/// Keeps a thin plan line or a dimension text (and its backing) from shrinking below a number of screen pixels
 /// when the plan is zoomed out, so the drawing stays legible at every zoom. The plan camera's
 /// <see cref="MinimumScreenSizeScaler"/> applies the sizes whenever its zoom changes.
 /// </summary>
@@ -22,23 +23,24 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
 
     public TextLabel? Text;
 
+    /// <summary>A text's backing: <see cref="SpriteSize"/> at close zoom, grown as its text grows.</summary>
+    public SpriteRenderer? Sprite;
+
+    public Vector2 SpriteSize;
+
     /// <summary>Keeps <paramref name="line"/> <paramref name="width"/> wide, and at least <paramref name="minPixels"/> on screen.</summary>
     public static MinimumScreenSizeBehaviour ForLine(LineRenderer line, float width, float minPixels)
     {
-        var keeper = line.Node.AddComponent<MinimumScreenSizeBehaviour>();
+        var keeper = Keeper(line.Node, width, minPixels);
         keeper.Line = line;
-        keeper.WorldSize = width;
-        keeper.MinPixels = minPixels;
         return keeper;
     }
 
     /// <summary>Keeps <paramref name="text"/> at <paramref name="fontSize"/>, and at least <paramref name="minPixels"/> high on screen.</summary>
     public static MinimumScreenSizeBehaviour ForText(TextLabel text, float fontSize, float minPixels)
     {
-        var keeper = text.Node.AddComponent<MinimumScreenSizeBehaviour>();
+        var keeper = Keeper(text.Node, fontSize, minPixels);
         keeper.Text = text;
-        keeper.WorldSize = fontSize;
-        keeper.MinPixels = minPixels;
         return keeper;
     }
 
@@ -49,6 +51,32 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
         foreach (var item in session.ScreenSizeKeepers)
         {
             item.Apply();
+        }
+    }
+
+    /// <summary>Keeps <paramref name="sprite"/> the backing of a text of <paramref name="fontSize"/> kept at least <paramref name="minPixels"/> high.</summary>
+    public static MinimumScreenSizeBehaviour ForBacking(SpriteRenderer sprite, float fontSize, float minPixels)
+    {
+        var keeper = Keeper(sprite.Node, fontSize, minPixels);
+        keeper.Sprite = sprite;
+        return keeper;
+    }
+
+    private static MinimumScreenSizeBehaviour Keeper(Node node, float worldSize, float minPixels)
+    {
+        var keeper = node.AddComponent<MinimumScreenSizeBehaviour>();
+        keeper.WorldSize = worldSize;
+        keeper.MinPixels = minPixels;
+        return keeper;
+    }
+
+    /// <summary>A new close-zoom size for <see cref="Sprite"/> (its text changed).</summary>
+    internal void Resize(Vector2 spriteSize)
+    {
+        SpriteSize = spriteSize;
+        if (session is not null)
+        {
+            Apply();
         }
     }
 
@@ -75,6 +103,11 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
         if (Text is not null)
         {
             Text.FontSize = size;
+        }
+
+        if (Sprite is not null && WorldSize > 0)
+        {
+            Sprite.Size = SpriteSize * (size / WorldSize);
         }
     }
 }

@@ -39,9 +39,15 @@ public sealed class DimensionLabelTemplate : Template
 
     public float TickPixels { get; set; } = 1.5f;
 
+    /// <summary>How far the light ground under a text drawn over a piece reaches past the text.</summary>
+    public float BackingMargin { get; set; } = 0.03f;
+
+    private const float BackingDepth = 0.001f;
+
     protected override Node Build(Node? parent)
     {
         var root = new Node("LineLabel", parent);
+        var backing = BackingSprite(root);
         var text = root.AddComponent<TextLabel>();
         text.FontSize = FontSize;
         text.Color = PlanPalette.DimensionText;
@@ -59,7 +65,26 @@ public sealed class DimensionLabelTemplate : Template
         label.OffsetFromLine = OffsetFromLine;
         label.MinDistanceFromObstacle = MinDistanceFromObstacle;
         label.WallsMask = PlanLayers.AllWalls;
+        label.CoverMask = PlanLayers.LabelCovers;
+        label.TextHeight = FontSize;
+        label.Backing = backing;
+        label.BackingSize = MinimumScreenSizeBehaviour.ForBacking(backing, FontSize, MinTextPixels);
+        label.BackingMargin = BackingMargin;
         return root;
+    }
+
+    // Under the text, shown only while the text is drawn over a piece. Sprites are drawn before
+    // texts of the same order; a hair farther from the camera besides.
+    private static SpriteRenderer BackingSprite(Node root)
+    {
+        var node = new Node("Backing", root);
+        node.Transform.LocalPosition = new Vector3(0, 0, BackingDepth);
+        var sprite = node.AddComponent<SpriteRenderer>();
+        sprite.Sprite = PlanShapes.UnitSquare;
+        sprite.Color = PlanPalette.DimensionBacking;
+        sprite.SortingOrder = PlanDrawOrder.RaisedLabelSortingOrder;
+        sprite.Enabled = false;
+        return sprite;
     }
 
     private static LineRenderer WorldLine(Node parent, string name, float width, float minPixels, int points)

@@ -3,6 +3,8 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
+using Norvale.Art;
+using Norvale.Vocabulary;
 using Norvale.VolumetricView;
 
 namespace Norvale.TopView;
@@ -25,6 +27,9 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
 
     private int shownMillimetres = -1;
 
+    // The area the label last looked into and its version then.
+    private (Vector2 Min, Vector2 Max, long Version)? placedAmong;
+
     /// <summary>What the label measures: a piece of its wall, an opening in it, or the whole wall.</summary>
     public DimensionKind Kind { get; set; }
 
@@ -39,6 +44,9 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
 
     // The label's own wall and the nearest beyond it; shared, labels are placed one at a time.
     private static readonly RaycastHit2D[] probeHits = new RaycastHit2D[2];
+
+    // The pieces under a label's place; shared likewise and cleared after each use.
+    private static readonly Collider2D?[] coverHits = new Collider2D?[16];
 
     public TextLabel Text = null!;
 
@@ -63,7 +71,64 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
 
     public float OffsetFromLine;
 
+    /// <summary>
+    /// What a dimension keeps clear of: furniture and the terrace's deck. Where both sides are
+    /// taken the label stands on the less covered one and its text is drawn over the piece.
+    /// </summary>
+    public LayerMask CoverMask;
+
+    /// <summary>The text's height at close zoom: what the free-side test measures.</summary>
+    public float TextHeight = 0.15f;
+
+    /// <summary>The light ground under a text drawn over a piece; optional.</summary>
+    public SpriteRenderer? Backing;
+
+    /// <summary>Keeps <see cref="Backing"/> the size of the text as the text grows with the zoom.</summary>
+    public MinimumScreenSizeBehaviour? BackingSize;
+
+    /// <summary>How far past the text its backing reaches on each side.</summary>
+    public float BackingMargin = 0.03f;
+
+    /// <summary>True while no side was free: the text is drawn above the pieces, on its backing.</summary>
+    public bool IsRaised { get; private set; }
+
+    /// <summary>
+    /// How far around its segment the label looks for walls and pieces: across the wall to its
+    /// text's outer edge on the farther side, along it where the text is wider than the segment.
+    /// </summary>
+    public float Reach => MathF.Max(ReachAcross, ReachAlong);
+
+    /// <summary>The area the label looks into: its piece of wall grown by its reach each way.</summary>
+    public (Vector2 Min, Vector2 Max) LookArea
+    {
+        get
+        {
+            var a = LineSegment[0];
+            var b = LineSegment[1];
+            var across = ReachAcross;
+            var along = ReachAlong;
+            var grow = LineSegment.IsHorizontal() ? new Vector2(along, across) : new Vector2(across, along);
+            return (Vector2.Min(a, b) - grow, Vector2.Max(a, b) + grow);
+        }
+    }
+
+    // The probe's distance, or the outer edge of a text on the farther side (below a horizontal wall).
+    private float ReachAcross =>
+        MathF.Max(MinDistanceFromObstacle, (LineSegment.IsHorizontal() ? DownOffsetFactor * OffsetFromLine : OffsetFromLine) + TextHalfSize(Text.Text, TextHeight).Y);
+
+    private float ReachAlong => MathF.Max(0, TextHalfSize(Text.Text, TextHeight).X - (LineSegment.Length / 2));
+
+    /// <summary>True while nothing came into, left or moved in the area the label looked into when it was last placed.</summary>
+    public bool StandsAsPlaced => placedAmong is { } p && Physics2D.AreaVersion(p.Min, p.Max) == p.Version;
+
     public void UpdateLabel()
+    {
+        Place();
+        var area = LookArea;
+        placedAmong = (area.Min, area.Max, Physics2D.AreaVersion(area.Min, area.Max));
+    }
+
+    private void Place()
     {
         if (LineSegment.Length <= MinSegmentLength || !IsActive || FixedSide == FixedSide.None)
         {
@@ -92,44 +157,108 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
     public Vector3 GetLabelPositionAndFormLineMidpoints(InteractiveObjectOrientation orientation)
     {
         var m = LineSegment.MidPoint();
-        var o = OffsetFromLine;
-        var k = SegmentLineOffsetFromLabel;
-        if (orientation == InteractiveObjectOrientation.Vertical)
+        var vertical = orientation == InteractiveObjectOrientation.Vertical;
+        var across = vertical ? Vector2.UnitX : Vector2.UnitY;
+        var mid = new Vector2(m.X, m.Y);
+        // True: the label stands on the negative side (left of a vertical wall, below a horizontal one).
+        var fixedNegative = vertical ? FixedSide == FixedSide.Right : FixedSide == FixedSide.Down;
+        var negative = FixedSide == FixedSide.Unconstrained ? RaycastInDirection(mid, across) : fixedNegative;
+        var offset = Offset(negative, vertical);
+        var covered = Coverage(mid, offset, vertical);
+        var raised = false;
+        if (covered > 0)
         {
-            var e = FixedSide switch
+            // The other side, unless a wall stands there; where both are taken the lesser cover wins.
+            var other = Offset(!negative, vertical);
+            var blocked = (FixedSide == FixedSide.Unconstrained && negative) || RaycastInDirection(mid, negative ? across : -across);
+            var otherCovered = blocked ? float.PositiveInfinity : Coverage(mid, other, vertical);
+            if (otherCovered < covered)
             {
-                FixedSide.Unconstrained => RaycastInDirection(new Vector2(m.X, m.Y), Vector2.UnitX) ? -o : o,
-                FixedSide.Right => -o,
-                _ => o,
-            };
-            foreach (var p in LineSegment.Positions)
-            {
-                segmentLinePositions.Add(new Vector3(p.X + (e * k), p.Y, 0));
+                offset = other;
+                covered = otherCovered;
             }
 
-            var rotation = e > 0 ? verticalRotationReversed : verticalRotation;
-            if (FixedSide != FixedSide.Unconstrained)
-            {
-                rotation = FixedSide == FixedSide.Right ? verticalRotation : verticalRotationReversed;
-            }
-
-            Transform.EulerAngles = rotation;
-            return new Vector3(m.X + e, m.Y, m.Z);
+            raised = covered > 0;
         }
 
-        var d = FixedSide switch
-        {
-            FixedSide.Unconstrained => RaycastInDirection(new Vector2(m.X, m.Y), Vector2.UnitY) ? -DownOffsetFactor * o : o,
-            FixedSide.Down => -DownOffsetFactor * o,
-            _ => o,
-        };
+        Raise(raised);
+        var k = SegmentLineOffsetFromLabel;
         foreach (var p in LineSegment.Positions)
         {
-            segmentLinePositions.Add(new Vector3(p.X, p.Y + (d * k), 0));
+            segmentLinePositions.Add(vertical ? new Vector3(p.X + (offset * k), p.Y, 0) : new Vector3(p.X, p.Y + (offset * k), 0));
         }
 
-        Transform.EulerAngles = horizontalRotation;
-        return new Vector3(m.X, m.Y + d, m.Z);
+        // Vertical texts read from the wall's outside: up the left side, down the right one.
+        Transform.EulerAngles = !vertical ? horizontalRotation : offset > 0 ? verticalRotationReversed : verticalRotation;
+        return vertical ? new Vector3(m.X + offset, m.Y, m.Z) : new Vector3(m.X, m.Y + offset, m.Z);
+    }
+
+    /// <summary>The half width (along the reading) and half height of a dimension text, with a margin for picking it.</summary>
+    public static Vector2 TextHalfSize(string text, float fontSize) =>
+        new(MathF.Max(0.5f, text.Length * 0.3f) * fontSize, 0.7f * fontSize);
+
+    // The label's distance from the wall's axis on a side; labels below a line sit farther away.
+    private float Offset(bool negative, bool vertical) =>
+        !negative ? OffsetFromLine : vertical ? -OffsetFromLine : -DownOffsetFactor * OffsetFromLine;
+
+    /// <summary>
+    /// How much of a label at <paramref name="offset"/> pieces would cover: the area of its text
+    /// and of the band from its dimension line out to the text's edge, the text counted in both.
+    /// </summary>
+    private float Coverage(Vector2 mid, float offset, bool vertical)
+    {
+        if (CoverMask.Value == 0)
+        {
+            return 0;
+        }
+
+        var half = TextHalfSize(Text.Text, TextHeight);
+        // In the wall's frame: u along it, v across it.
+        var (u, v) = vertical ? (mid.Y, mid.X) : (mid.X, mid.Y);
+        var a = LineSegment.GetPosition(0);
+        var b = LineSegment.GetPosition(1);
+        var (u0, u1) = vertical ? (MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y)) : (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+        var text = Rect(u - half.X, v + offset - half.Y, u + half.X, v + offset + half.Y, vertical);
+        var line = v + (offset * SegmentLineOffsetFromLabel);
+        var outer = v + offset + (MathF.Sign(offset) * half.Y);
+        var band = Rect(u0, MathF.Min(line, outer), u1, MathF.Max(line, outer), vertical);
+        // One query for both: the text may be wider than a narrow opening's band.
+        var count = Physics2D.OverlapAreaNonAlloc(Vector2.Min(text.Min, band.Min), Vector2.Max(text.Max, band.Max), coverHits, CoverMask);
+        var area = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var piece = coverHits[i]!;
+            // A wall's line (the terrace's outline) is no piece.
+            if (piece.GetComponent<LineColliderBehaviour>() is null)
+            {
+                var bounds = piece.Bounds;
+                area += Overlap(text, bounds) + Overlap(band, bounds);
+            }
+        }
+
+        Array.Clear(coverHits);
+        return area;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Rect(float u0, float v0, float u1, float v1, bool vertical) =>
+        vertical ? (new Vector2(v0, u0), new Vector2(v1, u1)) : (new Vector2(u0, v0), new Vector2(u1, v1));
+
+    private static float Overlap((Vector2 Min, Vector2 Max) box, Bounds bounds)
+    {
+        var w = MathF.Min(box.Max.X, bounds.Max.X) - MathF.Max(box.Min.X, bounds.Min.X);
+        var h = MathF.Min(box.Max.Y, bounds.Max.Y) - MathF.Max(box.Min.Y, bounds.Min.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
+    // Over the pieces on a light ground, or back among the other dimensions.
+    private void Raise(bool raised)
+    {
+        IsRaised = raised;
+        Text.SortingOrder = raised ? PlanDrawOrder.RaisedLabelSortingOrder : PlanDrawOrder.LabelSortingOrder;
+        if (Backing is not null)
+        {
+            Backing.Enabled = raised;
+        }
     }
 
     /// <summary>Whether another wall than the label's own lies within the probe distance.</summary>
@@ -165,6 +294,7 @@ public sealed class LineLabelBehaviour : CabinDependantBehaviour
         {
             shownMillimetres = millimetres;
             Text.Text = millimetres.ToString(CultureInfo.InvariantCulture) + " mm";
+            BackingSize?.Resize((TextHalfSize(Text.Text, TextHeight) * 2) + new Vector2(2 * BackingMargin));
         }
     }
 

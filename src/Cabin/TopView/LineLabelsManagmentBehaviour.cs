@@ -85,8 +85,9 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
 
         if (labelled.Count == activeLabelsCache.Count && SameKinds())
         {
-            // A label whose piece stayed, with nothing moved within its probe's reach, would be
-            // placed where it is: a drag announces every step to every wall of the plan.
+            // A label whose piece stayed, with nothing moved within its reach, would be placed
+            // where it is: a drag announces every step to every wall of the plan, and a long wall
+            // beside it has most of its labels out of the drag's way.
             var version = ProbeAreaVersion();
             var unchanged = placedAt == version;
             var placed = false;
@@ -94,7 +95,7 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
             {
                 var label = activeLabelsCache[i];
                 var positions = label.LineSegment.Positions;
-                if (unchanged && positions[0] == labelled[i].Positions[0] && positions[1] == labelled[i].Positions[1])
+                if (positions[0] == labelled[i].Positions[0] && positions[1] == labelled[i].Positions[1] && (unchanged || label.StandsAsPlaced))
                 {
                     continue;
                 }
@@ -146,8 +147,9 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
         placedAt = ProbeAreaVersion();
     }
 
-    // Around the labels' probes: each probes from its piece's middle, its probe distance across
-    // the wall. The box of those middles, grown by that distance, holds every wall that decides a side.
+    // Around the labels' places: each looks for walls and pieces along its piece of wall, on
+    // both sides, as far out as a text on its farther side reaches. The box of those areas holds
+    // everything that decides where the wall's labels stand.
     private long ProbeAreaVersion()
     {
         if (activeLabelsCache.Count == 0)
@@ -160,20 +162,17 @@ public sealed class LineLabelsManagmentBehaviour : Behaviour
         var reach = 0f;
         foreach (var label in activeLabelsCache)
         {
-            var m = Flat(label.LineSegment.MidPoint());
-            min = Vector2.Min(min, m);
-            max = Vector2.Max(max, m);
-            reach = MathF.Max(reach, label.MinDistanceFromObstacle);
+            var area = label.LookArea;
+            min = Vector2.Min(min, area.Min);
+            max = Vector2.Max(max, area.Max);
+            reach = MathF.Max(reach, label.Reach);
         }
 
         // The wall's hub lets its followers rest only while nothing moved within this reach.
         Segmentator.UpdateHub?.Covers(reach);
-        var grow = new Vector2(reach);
-        probeArea = (min - grow, max + grow);
+        probeArea = (min, max);
         return Physics2D.AreaVersion(probeArea.Min, probeArea.Max);
     }
-
-    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
     // Labels are reused in order only for the same kinds: an overall label stands farther out.
     private bool SameKinds()

@@ -219,8 +219,9 @@ public sealed class WallLengthEditBehaviour : Behaviour
 
             var at = text.Transform.Position;
             var scale = text.Transform.LossyScale;
-            var halfWidth = MathF.Max(0.5f, text.Text.Length * 0.3f) * text.FontSize * MathF.Abs(scale.X);
-            var halfHeight = 0.7f * text.FontSize * MathF.Abs(scale.Y);
+            var half = LineLabelBehaviour.TextHalfSize(text.Text, text.FontSize);
+            var halfWidth = half.X * MathF.Abs(scale.X);
+            var halfHeight = half.Y * MathF.Abs(scale.Y);
             if (MathF.Abs(world.X - at.X) <= halfWidth && MathF.Abs(world.Y - at.Y) <= halfHeight)
             {
                 return label;

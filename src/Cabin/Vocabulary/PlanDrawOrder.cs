@@ -13,9 +13,13 @@ public static class PlanDrawOrder
     public const int WallSortingOrder = 5;
     public const int OpeningSortingOrder = 6;
     public const int SymbolSortingOrder = 7;
-    public const int SelectionSortingOrder = 8;
-    public const int InvalidSortingOrder = 9;
-    public const int CommentSortingOrder = 10;
+
+    /// <summary>A dimension text that found no free place: over the piece it stands on, on its backing.</summary>
+    public const int RaisedLabelSortingOrder = 8;
+
+    public const int SelectionSortingOrder = 9;
+    public const int InvalidSortingOrder = 10;
+    public const int CommentSortingOrder = 11;
 
     /// <summary>The comment marker's edge, lines and number, one above its bubble.</summary>
     public const int CommentNumberSortingOrder = CommentSortingOrder + 1;

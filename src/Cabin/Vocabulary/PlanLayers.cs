@@ -83,6 +83,9 @@ public static class PlanLayers
     /// <summary>What furniture may not overlap: walls, doors and windows (windows are let through by kind) and other furniture.</summary>
     public static LayerMask FurnitureObstacles => LayerMask.FromLayers(WallsLayer, OuterWallsLayer, WallObjectsLayer, FurnitureLayer);
 
+    /// <summary>What a dimension label keeps clear of: furniture and the terrace's deck.</summary>
+    public static LayerMask LabelCovers => LayerMask.FromLayers(FurnitureLayer, TerraceLayer);
+
     /// <summary>What a dropped comment attaches to and then follows.</summary>
     public static LayerMask CommentAttachLayers => LayerMask.FromLayers(WallObjectsLayer, FurnitureLayer);
 

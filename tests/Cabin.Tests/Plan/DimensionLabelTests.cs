@@ -4,6 +4,7 @@ using Norvale.Engine.Rendering;
 using Norvale.Entities;
 using Norvale.Templates;
 using Norvale.TopView;
+using Norvale.Vocabulary;
 
 namespace Norvale.Cabin.Tests.Plan;
 
@@ -124,6 +125,179 @@ public sealed class DimensionLabelTests
         Assert.Equal(-0.4f, label.Transform.Position.X, 4);
         Assert.Equal(90, label.Transform.EulerAngles.Z, 3);
     }
+
+    /// <summary>
+    /// A 5 x 4 m cabin split by an inner wall at x = 0; its length label stands right of it at
+    /// x = 0.4 unless pieces take that place. Where both sides are taken the label takes the less
+    /// covered one and its text is drawn over the piece on a light backing.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", 1, false)]
+    [InlineData("sofa right", -1, false)]
+    [InlineData("sofa left", 1, false)]
+    [InlineData("sofa right, chair left", -1, true)]
+    [InlineData("sofa left, chair right", 1, true)]
+    public void AnInnerWallsLabelStandsWherePiecesLeaveRoom(string pieces, int side, bool raised)
+    {
+        using var plan = new PlanFixture(c =>
+        {
+            DividedCabin(c);
+            c.WallObjects = pieces switch
+            {
+                "sofa right" => [Piece("Sofa", 0.8f, 1f, 90)],
+                "sofa left" => [Piece("Sofa", -0.8f, 1f, 90)],
+                "sofa right, chair left" => [Piece("Sofa", 0.8f, 1f, 90), Piece("Chair", -0.5f, 2.3f, 0)],
+                "sofa left, chair right" => [Piece("Sofa", -0.8f, 1f, 90), Piece("Chair", 0.5f, 2.3f, 0)],
+                _ => [],
+            };
+        });
+        plan.Driver.Frame(10);
+
+        var label = InnerWallLabel();
+        Assert.Equal(side * 0.4f, label.Transform.Position.X, 3);
+        Assert.Equal(side > 0 ? 270 : 90, label.Transform.EulerAngles.Z, 3);
+        Assert.Equal(raised, label.IsRaised);
+        Assert.Equal(raised, label.Backing!.Enabled);
+        var overPieces = label.Text.SortingOrder > PlanDrawOrder.SymbolSortingOrder;
+        Assert.Equal(raised, overPieces);
+        if (raised)
+        {
+            // The backing is drawn under the text and covers it.
+            Assert.Equal(label.Text.SortingOrder, label.Backing.SortingOrder);
+            var text = LineLabelBehaviour.TextHalfSize(label.Text.Text, label.TextHeight) * 2;
+            Assert.True(label.Backing.Size.X >= text.X && label.Backing.Size.Y >= text.Y, $"backing {label.Backing.Size} for text {text}");
+        }
+    }
+
+    /// <summary>Zoomed out, a text grows to stay legible; the backing of a text over a piece grows with it.</summary>
+    [Fact]
+    public void TheBackingOfATextOverAPieceGrowsWithTheText()
+    {
+        using var plan = new PlanFixture(c =>
+        {
+            DividedCabin(c);
+            c.WallObjects = [Piece("Sofa", 0.8f, 1f, 90), Piece("Sofa", -0.8f, 1f, 90)];
+        });
+        plan.Driver.Frame(10);
+        var label = InnerWallLabel();
+        Assert.True(label.IsRaised);
+
+        plan.Driver.Feed.SetMousePosition(plan.ToScreen(new Vector2(0, 1)));
+        plan.Driver.Frame();
+        plan.Driver.Wheel(-100);
+        plan.Driver.Frame(2);
+
+        Assert.True(label.Text.FontSize > label.TextHeight * 1.5f, $"the text stayed {label.Text.FontSize} high");
+        var text = LineLabelBehaviour.TextHalfSize(label.Text.Text, label.Text.FontSize) * 2;
+        Assert.True(label.Backing!.Size.X >= text.X && label.Backing.Size.Y >= text.Y, $"backing {label.Backing.Size} for text {text}");
+    }
+
+    /// <summary>A sofa dragged away from the wall gives the label its place back; dragged back, it takes it again.</summary>
+    [Fact]
+    public void MovingASofaRePlacesTheLabelItPassed()
+    {
+        using var plan = new PlanFixture(c =>
+        {
+            DividedCabin(c);
+            c.WallObjects = [Piece("Sofa", 0.8f, 1f, 90)];
+        });
+        plan.Driver.Frame(10);
+        var label = InnerWallLabel();
+        Assert.Equal(-0.4f, label.Transform.Position.X, 3);
+
+        plan.Drag(new Vector2(0.8f, 1f), new Vector2(1.8f, 1f), moveFrames: 12, settle: 10);
+        Assert.Equal(1.8f, World.Find<DraggableObjectBehavior>()!.Transform.Position.X, 2);
+        Assert.Equal(0.4f, label.Transform.Position.X, 3);
+
+        plan.Drag(new Vector2(1.8f, 1f), new Vector2(0.8f, 1f), moveFrames: 12, settle: 10);
+        Assert.Equal(-0.4f, label.Transform.Position.X, 3);
+        Assert.False(label.IsRaised);
+    }
+
+    /// <summary>
+    /// With a terrace, the lengths of the wall beside it (a door in it: pieces, the opening and
+    /// the overall length) stand off the deck: inside the building, or beyond the deck where it
+    /// is shallow enough (the overall length beside terrace B). The terrace's own sizes stay outside.
+    /// </summary>
+    [Theory]
+    [InlineData(TerraceModel.A, "bottom", false)]
+    [InlineData(TerraceModel.B, "bottom", true)]
+    [InlineData(TerraceModel.C, "right", false)]
+    public void AnOuterWallsLabelsStandOffTheTerrace(TerraceModel model, string wallName, bool overallOutside)
+    {
+        using var plan = new PlanFixture(c =>
+        {
+            c.BuildingDimentions = new Vector3(5, 2.1f, 4);
+            c.TerraceSettings = new TerraceSettings(TerraceActiveState.Active, model);
+        });
+        var wall = wallName == "bottom" ? plan.Frame.bottomLine : plan.Frame.rightLine;
+        var doorAt = wallName == "bottom" ? new Vector2(-1f, wall.GetPosition(0).Y) : new Vector2(wall.GetPosition(0).X, 1.5f);
+        Assert.NotNull(plan.Place("Door800", doorAt));
+        plan.Driver.Frame(5);
+
+        var deck = Deck(plan);
+        var labels = wall.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels;
+        Assert.Equal([DimensionKind.Piece, DimensionKind.Opening, DimensionKind.Piece, DimensionKind.Overall], labels.Select(l => l.Kind));
+        var axis = wallName == "bottom" ? wall.GetPosition(0).Y : wall.GetPosition(0).X;
+        foreach (var label in labels)
+        {
+            var at = wallName == "bottom" ? label.Transform.Position.Y : label.Transform.Position.X;
+            // Outward is down for the bottom wall, right for the right wall.
+            var outward = wallName == "bottom" ? axis - at : at - axis;
+            var outside = label.Kind == DimensionKind.Overall && overallOutside;
+            Assert.True(outside ? outward > 0 : outward < 0, $"{label.Text.Text} at {outward} from the wall");
+            Assert.False(Overlaps(TextRect(label), deck), $"{label.Text.Text} on the deck");
+            Assert.False(label.IsRaised, label.Text.Text);
+        }
+
+        foreach (var line in new[] { plan.Frame.terraceLenghtLine!, plan.Frame.terraceWidthLine!, plan.Frame.terraceLeftWidthLine! })
+        {
+            foreach (var label in line.Node.GetComponent<LineLabelsManagmentBehaviour>()!.Labels.Where(l => l.Node.ActiveInHierarchy))
+            {
+                Assert.False(Overlaps(TextRect(label), deck), $"terrace's {label.Text.Text} on the deck");
+                Assert.False(label.IsRaised);
+            }
+        }
+    }
+
+    // 5 x 4 m, walls at x = -2.5 and 2.5, y = -1 and 3; an inner wall from the bottom wall to the top one at x = 0.
+    private static void DividedCabin(CurrentCabin c)
+    {
+        c.BuildingDimentions = new Vector3(5, 2.1f, 4);
+        c.InnerWallsPositions = [new LineSegment(new Vector3(0, -0.9f, Constants.topViewElementsZ), new Vector3(0, 2.9f, Constants.topViewElementsZ))];
+    }
+
+    private static WallObjectCoordinates Piece(string name, float x, float y, float rotation) =>
+        new() { Coordinate = new Vector3(x, y, Constants.topViewElementsZ), Rotation = rotation, CabinAssetName = name };
+
+    // The label of the inner wall's long piece (its ends meet the outer walls in short pieces).
+    private static LineLabelBehaviour InnerWallLabel() =>
+        World.FindAll<LineLabelsManagmentBehaviour>()
+            .Where(m => m.Node.Tag == PlanLayers.InnerWallTag)
+            .SelectMany(m => m.Labels)
+            .Single(l => l.Node.ActiveInHierarchy && l.Kind == DimensionKind.Piece);
+
+    // The deck as drawn: a unit square scaled to the terrace.
+    private static (Vector2 Min, Vector2 Max) Deck(PlanFixture plan)
+    {
+        var t = plan.Frame.terrace!.Transform;
+        var c = new Vector2(t.Position.X, t.Position.Y);
+        var half = new Vector2(t.LocalScale.X, t.LocalScale.Y) / 2;
+        return (c - half, c + half);
+    }
+
+    // Where a label's text is drawn, turned with it.
+    private static (Vector2 Min, Vector2 Max) TextRect(LineLabelBehaviour label)
+    {
+        var half = LineLabelBehaviour.TextHalfSize(label.Text.Text, label.TextHeight);
+        var turned = MathF.Abs(MathF.Sin(label.Transform.EulerAngles.Z * MathF.PI / 180)) > 0.5f;
+        var h = turned ? new Vector2(half.Y, half.X) : half;
+        var c = new Vector2(label.Transform.Position.X, label.Transform.Position.Y);
+        return (c - h, c + h);
+    }
+
+    private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     private static LineLabelBehaviour NewLabel(FixedSide side, Vector3 a, Vector3 b)
     {

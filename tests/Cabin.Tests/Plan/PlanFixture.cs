@@ -102,6 +102,17 @@ internal sealed class PlanFixture : IDisposable
         return WallObjects().Except(before).SingleOrDefault();
     }
 
+    /// <summary>A press at <paramref name="from"/> dragged to <paramref name="to"/> and released, then <paramref name="settle"/> frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int moveFrames, int settle)
+    {
+        PressAt(from);
+        Driver.Frame(3);
+        MoveTo(to, frames: moveFrames);
+        Driver.Frame(3);
+        Release();
+        Driver.Frame(settle);
+    }
+
     /// <summary>The y of the bottom outer wall's axis.</summary>
     public float BottomY => Frame.bottomLine.GetPosition(0).Y;
 
