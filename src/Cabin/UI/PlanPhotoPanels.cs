@@ -53,8 +53,8 @@ public static class PlanPhotoPanels
         var buttonsTop = 56 + PreviewSize.Y + 10;
         camera.CameraButtons =
         [
-            PlanUi.Button(box, "TakePhoto", TakeText, new Vector2(20, buttonsTop), new Vector2(200, ButtonHeight), camera.TakePhoto),
-            PlanUi.Button(box, "SwitchCamera", SwitchText, new Vector2(228, buttonsTop), new Vector2(200, ButtonHeight), camera.SwitchCamera),
+            PlanUi.Button(box, "TakePhoto", TakeText, new Vector2(20, buttonsTop), new Vector2(200, ButtonHeight), camera.TakePhoto, Tooltips.TakePhoto),
+            PlanUi.Button(box, "SwitchCamera", SwitchText, new Vector2(228, buttonsTop), new Vector2(200, ButtonHeight), camera.SwitchCamera, Tooltips.SwitchCamera),
         ];
 
         var attachTop = buttonsTop + ButtonHeight + 16;
@@ -65,7 +65,7 @@ public static class PlanPhotoPanels
         var attach = box.AddComponent<PhotoAttachBehaviour>();
         attach.FilePath = path;
         attach.Message = PlanUi.Label(box, "AttachMessage", string.Empty, new Vector2(20, attachTop + 64), new Vector2(PreviewSize.X, 22), 13, UiPalette.Warning);
-        PlanUi.Button(box, "Attach", AttachText, new Vector2(PreviewSize.X - 80, attachTop + 24), new Vector2(100, ButtonHeight), () => attach.Attach());
+        PlanUi.Button(box, "Attach", AttachText, new Vector2(PreviewSize.X - 80, attachTop + 24), new Vector2(100, ButtonHeight), () => attach.Attach(), Tooltips.AttachPhoto);
         var keys = box.AddComponent<FormKeysBehaviour>();
         keys.Fields = [path];
         keys.OnSubmit.AddListener(() => attach.Attach());
@@ -73,7 +73,7 @@ public static class PlanPhotoPanels
         var list = BuildList(box);
         camera.PhotoTaken.AddListener(list.UpdateList);
         attach.PhotoAttached.AddListener(list.UpdateList);
-        PlanUi.Button(box, "Close", CloseText, new Vector2(PanelSize.X - 160, PanelSize.Y - ButtonHeight - 20), new Vector2(140, ButtonHeight), panel.Close);
+        PlanUi.Button(box, "Close", CloseText, new Vector2(PanelSize.X - 160, PanelSize.Y - ButtonHeight - 20), new Vector2(140, ButtonHeight), panel.Close, Tooltips.Close);
 
         // The full-size view comes last of the box's children, so it draws over the list and the buttons it covers.
         var full = BuildFullSizeView(box);
@@ -96,6 +96,7 @@ public static class PlanPhotoPanels
             node.AddComponent<RectTransform>().SizeDelta = new Vector2(0, 40);
             var item = node.AddComponent<PhotoListItemComponent>();
             var button = node.AddComponent<Button>();
+            button.Tooltip = Tooltips.ShowPhoto;
             button.OnClick.AddListener(item.ShowPhoto);
             return node;
         });
@@ -116,8 +117,8 @@ public static class PlanPhotoPanels
         var photos = view.Node.AddComponent<PhotosBehaviour>();
         photos.PhotoPreview = picture;
         var y = PanelSize.Y - ButtonHeight - 20;
-        PlanUi.Button(view.Node, "Back", BackText, new Vector2(20, y), new Vector2(140, ButtonHeight), () => view.Node.SetActive(false));
-        PlanUi.Button(view.Node, "DeletePhoto", DeleteText, new Vector2(PanelSize.X - 180, y), new Vector2(160, ButtonHeight), photos.DeletePhoto);
+        PlanUi.Button(view.Node, "Back", BackText, new Vector2(20, y), new Vector2(140, ButtonHeight), () => view.Node.SetActive(false), Tooltips.BackToCamera);
+        PlanUi.Button(view.Node, "DeletePhoto", DeleteText, new Vector2(PanelSize.X - 180, y), new Vector2(160, ButtonHeight), photos.DeletePhoto, Tooltips.DeletePhoto);
         view.Node.SetActive(false);
         return photos;
     }

@@ -71,6 +71,13 @@ public sealed class InputState : IFrameSystem
 
     public bool MouseButtonHeld(MouseButton button) => Read(buttonsHeld, (int)button);
 
+    /// <summary>The pointer with this id is the mouse's left button, not a finger.</summary>
+    internal bool IsMouseFinger(int fingerId) => mouseTouch && fingerId == InputFeed.MouseFingerId;
+
+    /// <summary>A key went down this frame, or a mouse button is held or went up.</summary>
+    internal bool AnyKeyOrButtonActivity =>
+        Array.IndexOf(keysWentDown, true) >= 0 || Array.IndexOf(buttonsHeld, true) >= 0 || Array.IndexOf(buttonsWentUp, true) >= 0;
+
     public bool MouseButtonWentDown(MouseButton button) => Read(buttonsWentDown, (int)button);
 
     public bool MouseButtonWentUp(MouseButton button) => Read(buttonsWentUp, (int)button);
