@@ -42,6 +42,9 @@ public sealed class InputState : IFrameSystem
 
     public Vector2 MouseDelta { get; private set; }
 
+    /// <summary>The mouse pointer is over the window; off it, nothing is hovered.</summary>
+    public bool MouseInWindow { get; private set; } = true;
+
     public string TypedText { get; private set; } = string.Empty;
 
     public float WheelDelta { get; private set; }
@@ -118,6 +121,7 @@ public sealed class InputState : IFrameSystem
         MouseDelta = mouseSeen && hadMouse ? mouse - MousePosition : Vector2.Zero;
         MousePosition = mouse;
         hadMouse = mouseSeen;
+        MouseInWindow = Feed.MouseInWindow;
 
         TypedText = Feed.TakeText();
         WheelDelta = Feed.TakeWheel();

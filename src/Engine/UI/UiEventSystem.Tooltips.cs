@@ -26,6 +26,10 @@ public sealed partial class UiEventSystem
     private UIControl? hoverTarget;
     private bool hoverArmed;
     private bool wheelTurned;
+
+    // Where the last finger was: a system that moves the mouse pointer after a finger puts it
+    // there, and that is no move of a mouse.
+    private Vector2? fingerLastAt;
     private int longPressFinger = -1;
     private double showAt = double.PositiveInfinity;
     private double hideAt = double.PositiveInfinity;
@@ -113,6 +117,7 @@ public sealed partial class UiEventSystem
             }
 
             fingerDown = true;
+            fingerLastAt = state.Data.Position;
             if (state.TooltipOwner is not { } owner || state.Data.Dragging || !owner.IsActiveAndEnabled)
             {
                 // A press that became a drag (a list scrolled under a button) shows nothing.
@@ -163,7 +168,7 @@ public sealed partial class UiEventSystem
 
     private void UpdateHover(double now)
     {
-        if (input.AnyKeyOrButtonActivity || wheelTurned)
+        if (input.AnyKeyOrButtonActivity || wheelTurned || !input.MouseInWindow)
         {
             if (!TooltipByTouch)
             {
@@ -176,10 +181,16 @@ public sealed partial class UiEventSystem
             return;
         }
 
-        // Only a move of the mouse itself arms the hover: after a finger's tap the pointer SDL
-        // puts where the finger was rests there, and that is no rest on the control.
+        // Only a move of the mouse itself arms the hover: after a finger's tap the pointer the
+        // system put where the finger was rests there, and that is no rest on the control.
+        if (input.MouseDelta != Vector2.Zero && fingerLastAt is { } finger && Vector2.Distance(finger, input.MousePosition) < DragThreshold)
+        {
+            return;
+        }
+
         if (input.MouseDelta != Vector2.Zero)
         {
+            fingerLastAt = null;
             hoverArmed = true;
             var target = TooltipOwnerAt(input.MousePosition);
             if (ShownTooltip is not null && ShownTooltip != target)

@@ -72,7 +72,7 @@ public sealed class TooltipTests : UiFixture
         Assert.Same(button, Ui.ShownTooltip);
     }
 
-    public static TheoryData<string> TakenAwayBy => new() { "leaving", "click", "right press", "key", "wheel", "hidden" };
+    public static TheoryData<string> TakenAwayBy => new() { "leaving", "out of the window", "click", "right press", "key", "wheel", "hidden" };
 
     [Theory]
     [MemberData(nameof(TakenAwayBy))]
@@ -85,6 +85,7 @@ public sealed class TooltipTests : UiFixture
         switch (by)
         {
             case "leaving": Driver.MouseMoveTo(Beside); break;
+            case "out of the window": Feed.MouseInWindow = false; Driver.Frame(); Feed.MouseInWindow = true; break;
             case "click": Driver.Click(OnButton); break;
             case "right press": Driver.MouseDown(MouseButton.Right).MouseUp(MouseButton.Right); break;
             case "key": Driver.TapKey(Key.Z, Key.LeftControl); break;
@@ -124,12 +125,17 @@ public sealed class TooltipTests : UiFixture
         // A short tap presses the button and shows nothing; a long press that slid away shows nothing either.
         Driver.Tap(OnButton, frames: 3, finger: 1).Frame(DelayFrames);
         Assert.Equal((1, (UIControl?)null), (clicks, Ui.ShownTooltip));
+        clicks = 0;
         Driver.Press(OnButton, finger: 1).MoveTo(Beside, finger: 1, frames: 3).Frame(DelayFrames).Release(finger: 1);
-        Assert.Equal((1, (UIControl?)null), (clicks, Ui.ShownTooltip));
+        Assert.Equal((0, (UIControl?)null), (clicks, Ui.ShownTooltip));
 
-        // Nor does a rest of the pointer where the finger lifted: only the mouse's own move starts one.
+        // Nor does the pointer the system moves to where a finger lifted: only the mouse's own move starts a rest.
+        Driver.Tap(AlsoOnButton, frames: 3, finger: 1);
+        Feed.SetMousePosition(AlsoOnButton);
         Driver.Frame(DelayFrames);
         Assert.Null(Ui.ShownTooltip);
+        Driver.MouseMoveTo(OnButton).Frame(DelayFrames);
+        Assert.Same(button, Ui.ShownTooltip);
     }
 
     [Fact]
