@@ -40,8 +40,8 @@ internal sealed class TooltipView(ViewContext context)
             WidgetSync.Background(box, context.Theme.Fill(UiPalette.Tooltip));
         }
 
-        var scale = control.Canvas?.ScaleFactor ?? 1f;
-        var font = context.Theme.Font(FontSize * scale);
+        // Pixels, whatever the canvas's scale: the box is not part of a layout, and it stays readable on a small window.
+        var font = context.Theme.Font(FontSize);
         text.Show(control.Tooltip, font, CabinTheme.ToColor(UiPalette.TooltipText), TextAnchor.MiddleLeft, wraps: false, isEnabled: true);
         if (!ReferenceEquals(measuredText, control.Tooltip) || !ReferenceEquals(measuredFont, font))
         {
