@@ -8,7 +8,7 @@ namespace Norvale.Engine;
 /// Paces a host with a window. Engine frames start at most <see cref="MaxFramesPerSecond"/>
 /// times a second; a frame is drawn only when something drawn changed or the host must show the
 /// picture again; and while nothing needs a frame the host sleeps until the next due time (a
-/// routine's wait for seconds ending, or the next fixed step while fixed steps have work,
+/// routine's wait for seconds ending, a frame system's wake time, or the next fixed step while fixed steps have work,
 /// <see cref="Runtime.WantsFixedSteps"/>) or until input arrives. Game time still follows the
 /// clock across a sleep, so timers keep their promises with no frame drawn.
 /// </summary>
@@ -114,7 +114,7 @@ public sealed class FramePacer
         }
 
         var time = runtime.Time;
-        var due = resumeAt - time.FrameTime;
+        var due = Math.Min(resumeAt, runtime.SystemsWakeAt()) - time.FrameTime;
         if (runtime.WantsFixedSteps())
         {
             var nextStep = (time.FixedStepCount + 1) * (double)time.FixedDeltaTime;

@@ -20,4 +20,11 @@ public interface IFrameSystem
     void FrameEnded()
     {
     }
+
+    /// <summary>
+    /// The game time at which this system needs a frame though nothing else asks for one (a
+    /// tooltip's delay ending), or infinity: a sleeping window wakes then, once, as for a timer.
+    /// Asked when the loop goes to sleep, so it must be cheap and change nothing.
+    /// </summary>
+    double WakeAt => double.PositiveInfinity;
 }

@@ -197,6 +197,18 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>The earliest game time a frame system asked to be woken at (<see cref="IFrameSystem.WakeAt"/>); infinity when none did.</summary>
+    internal double SystemsWakeAt()
+    {
+        var at = double.PositiveInfinity;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            at = Math.Min(at, systems[i].WakeAt);
+        }
+
+        return at;
+    }
+
     // A system added meanwhile takes part from the next call; the batch is a reused copy.
     private void RunSystems(SystemCall call)
     {

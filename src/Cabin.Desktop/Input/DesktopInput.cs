@@ -75,6 +75,7 @@ public sealed class DesktopInput
         var keyboard = Keyboard.GetState();
         var (x, y) = pointer.TryRead(out var px, out var py) ? (px, py) : (mouse.X, mouse.Y);
         feed.SetMousePosition(InputFeed.FromWindow(x, y, windowHeight));
+        feed.MouseInWindow = pointer.OverWindow;
         // A press released before this poll (a touchpad tap) is still fed, held for one frame.
         var tapped = events?.TakeButtonsPressed() ?? 0;
         feed.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed || (tapped & LeftButtonBit) != 0);

@@ -11,9 +11,16 @@ namespace Norvale.Desktop.Input;
 internal sealed class SdlPointer
 {
     private readonly GetMouseState? getState = SdlLibrary.Function<GetMouseState>("SDL_GetMouseState");
+    private readonly GetMouseFocus? getFocus = SdlLibrary.Function<GetMouseFocus>("SDL_GetMouseFocus");
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate uint GetMouseState(out int x, out int y);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetMouseFocus();
+
+    /// <summary>False once SDL saw the pointer leave the window (it keeps its last place there); true where SDL cannot be asked.</summary>
+    public bool OverWindow => getFocus is null || getFocus() != IntPtr.Zero;
 
     /// <summary>The pointer in window pixels (top-left origin); false where SDL cannot be asked.</summary>
     public bool TryRead(out int x, out int y)

@@ -44,6 +44,7 @@ public sealed class MyraBridge : IDisposable
     private readonly CabinTheme theme;
     private readonly Texture2D disc;
     private readonly ViewContext context;
+    private readonly TooltipView tooltip;
     private readonly Dictionary<Node, NodeView> views = new();
     private readonly List<Widget> rootWidgets = new();
     private readonly List<Node> gone = new();
@@ -67,6 +68,7 @@ public sealed class MyraBridge : IDisposable
         desktop = new MyraDesktop { Root = root };
         disc = MakeDisc(game.GraphicsDevice, 64);
         context = new ViewContext(theme, textures, disc);
+        tooltip = new TooltipView(context);
 
         // Myra's text box edits the focused field and reports each edit; typed text is not applied twice.
         UiEvents.System.HostEditsText = true;
@@ -215,6 +217,12 @@ public sealed class MyraBridge : IDisposable
             {
                 rootWidgets.Add(view.Panel);
             }
+        }
+
+        // Over everything, the dialogs and the console included.
+        if (tooltip.Update(UiEvents.System) is { } tip)
+        {
+            rootWidgets.Add(tip);
         }
 
         WidgetSync.Children(root.Widgets, rootWidgets);

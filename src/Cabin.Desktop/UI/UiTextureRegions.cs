@@ -53,4 +53,22 @@ public static class UiTextureRegions
         low = Math.Min(low, size - 1);
         return (low, low + 1);
     }
+
+    /// <summary>
+    /// The block of a <paramref name="width"/> x <paramref name="height"/> place (pixels, from its
+    /// top left) a picture of the given shape fills at its own aspect ratio, centred: as wide or as
+    /// tall as the place, never out of it.
+    /// </summary>
+    public static Rectangle AspectFit(int width, int height, float pictureWidth, float pictureHeight)
+    {
+        if (width <= 0 || height <= 0 || pictureWidth <= 0 || pictureHeight <= 0)
+        {
+            return new Rectangle(0, 0, Math.Max(0, width), Math.Max(0, height));
+        }
+
+        var scale = MathF.Min(width / pictureWidth, height / pictureHeight);
+        var w = Math.Clamp((int)MathF.Round(pictureWidth * scale), 1, width);
+        var h = Math.Clamp((int)MathF.Round(pictureHeight * scale), 1, height);
+        return new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+    }
 }

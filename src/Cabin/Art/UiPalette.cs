@@ -32,4 +32,8 @@ public static class UiPalette
     public static readonly Color ListEntry = new(0.933f, 0.918f, 0.886f);
     public static readonly Color ListEntryText = new(1f, 1f, 1f);
     public static readonly Color FieldBackground = new(0.985f, 0.98f, 0.97f);
+
+    /// <summary>A tooltip's box and its text.</summary>
+    public static readonly Color Tooltip = new(0.2f, 0.19f, 0.17f, 0.96f);
+    public static readonly Color TooltipText = new(1f, 1f, 1f);
 }

@@ -78,6 +78,7 @@ public static class ConsolePanel
         buttonRect.SizeDelta = new Vector2(ButtonWidth, FieldHeight);
         var button = buttonNode.AddComponent<Button>();
         button.Text = RunButtonText;
+        button.Tooltip = Tooltips.RunCommand;
 
         var output = panel.AddComponent<ConsoleWindowOutputBehaviour>();
         output.ScrollView = scroll;

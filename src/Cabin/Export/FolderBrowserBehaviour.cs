@@ -107,6 +107,7 @@ public sealed class FolderBrowserBehaviour : Behaviour
         node.AddComponent<RectTransform>().SizeDelta = new System.Numerics.Vector2(0, EntryHeight);
         var button = node.AddComponent<Button>();
         button.Text = text;
+        button.Tooltip = Tooltips.OpenFolder;
         button.OnClick.AddListener(() => Show(target));
         entries.Add(node);
     }

@@ -49,7 +49,7 @@ public static class PlanExportDialog
         dialog.Note.Wrap = true;
         PlanUi.Label(box, "FileCaption", "File", new Vector2(20, 280), new Vector2(CaptionWidth, 36), 15, UiPalette.Text);
         dialog.File = PlanUi.Place<TextInputField>(box, "File", new Vector2(20 + CaptionWidth, 280), new Vector2(Size.X - 40 - CaptionWidth - BrowseWidth - 8, 36));
-        PlanUi.Button(box, "Browse", BrowseText, new Vector2(Size.X - 20 - BrowseWidth, 280), new Vector2(BrowseWidth, 36), dialog.Browse);
+        PlanUi.Button(box, "Browse", BrowseText, new Vector2(Size.X - 20 - BrowseWidth, 280), new Vector2(BrowseWidth, 36), dialog.Browse, Tooltips.Browse);
         dialog.File.FontSize = 13;
         dialog.File.OnValueChanged.AddListener(_ => dialog.FileChanged());
         dialog.Status = PlanUi.Label(box, "Status", string.Empty, new Vector2(20, 324), new Vector2(Size.X - 40, 60), 14, UiPalette.Muted);
@@ -58,12 +58,12 @@ public static class PlanExportDialog
         dialog.FailedColor = UiPalette.Warning;
 
         var y = Size.Y - PlanUi.PanelButtonHeight - 20;
-        PlanUi.Button(box, "Cancel", "Close", new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), panel.Cancel);
-        dialog.ExportButton = PlanUi.Button(box, "Confirm", ExportDialogBehaviour.ExportText, new Vector2(Size.X - PlanUi.PanelButtonWidth - 20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), dialog.Export);
+        PlanUi.Button(box, "Cancel", "Close", new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), panel.Cancel, Tooltips.Close);
+        dialog.ExportButton = PlanUi.Button(box, "Confirm", ExportDialogBehaviour.ExportText, new Vector2(Size.X - PlanUi.PanelButtonWidth - 20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), dialog.Export, Tooltips.ExportNow);
 
         dialog.Browser = BuildBrowser(canvas);
 
-        SceneToolbar.AddButton(toolbar.Right, "ExportButton", ButtonText, ButtonWidth, dialog.Open);
+        SceneToolbar.AddButton(toolbar.Right, "ExportButton", ButtonText, ButtonWidth, dialog.Open, Tooltips.Export);
         return dialog;
     }
 
@@ -87,8 +87,8 @@ public static class PlanExportDialog
         browser.EmptyLabel = PlanUi.Label(box, "Empty", string.Empty, new Vector2(20, listTop + listHeight - 30), new Vector2(BrowserSize.X - 40, 24), 13, UiPalette.Muted, TextAnchor.MiddleCenter);
         browser.EmptyLabel.RaycastTarget = false;
         var y = BrowserSize.Y - PlanUi.PanelButtonHeight - 20;
-        PlanUi.Button(box, "Cancel", PlanUi.CancelText, new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), panel.Cancel);
-        PlanUi.Button(box, "SaveHere", SaveHereText, new Vector2(BrowserSize.X - PlanUi.PanelButtonWidth - 20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), browser.SaveHere);
+        PlanUi.Button(box, "Cancel", PlanUi.CancelText, new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), panel.Cancel, Tooltips.Cancel);
+        PlanUi.Button(box, "SaveHere", SaveHereText, new Vector2(BrowserSize.X - PlanUi.PanelButtonWidth - 20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), browser.SaveHere, Tooltips.SaveHere);
         return browser;
     }
 

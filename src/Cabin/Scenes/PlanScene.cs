@@ -78,12 +78,13 @@ public static class PlanScene
         ("Drag from a sidebar", "add a door, window, furniture or a comment"),
         ("Drag outside, right drag", "pan the plan (the middle button too)"),
         ("Wheel", "zoom in and out"),
-        ("Double tap, Delete", "delete the selection"),
-        ("Ctrl+Z, Ctrl+Y", "undo, redo (Ctrl+Shift+Z redoes too)"),
-        ("Home", "show the whole plan"),
-        ("Ctrl+E", "export the plan"),
-        ("Escape", "close the open panel"),
-        ("F1", "show this list"),
+        ("Double tap, " + ShortcutKeys.Delete, "delete the selection"),
+        ($"{ShortcutKeys.Undo}, {ShortcutKeys.Redo}", $"undo, redo ({ShortcutKeys.RedoToo} redoes too)"),
+        (ShortcutKeys.Fit, "show the whole plan"),
+        (ShortcutKeys.Export, "export the plan"),
+        (ShortcutKeys.Submit, "confirm the form being typed in"),
+        (ShortcutKeys.Close, "close the open panel"),
+        (ShortcutKeys.Help, "show this list"),
     ];
     public const string FitText = "Fit";
 
@@ -263,6 +264,7 @@ public static class PlanScene
         rect.Pivot = new Vector2(0.5f, 0.5f);
         var button = node.AddComponent<Button>();
         button.Text = RotateButtonText;
+        button.Tooltip = Tooltips.Rotate;
         var rotation = new Node("RotationGizmo").AddComponent<ObjectRotationBehavior>();
         rotation.RotatableObjectGizmo = button;
         rotation.RotatableObjects = RotatableObjects;
@@ -272,15 +274,16 @@ public static class PlanScene
     {
         SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
         var dimensions = SettingsPanels.BuildDimensionsPanel(canvas, cabin);
-        foreach (var (text, panel) in new[]
+        foreach (var (text, tooltip, panel) in new[]
         {
-            (SettingsPanels.BuildingText, dimensions),
-            (SettingsPanels.RoofText, SettingsPanels.BuildRoofPanel(canvas, cabin)),
-            (SettingsPanels.TerraceText, SettingsPanels.BuildTerracePanel(canvas, cabin)),
+            (SettingsPanels.BuildingText, Tooltips.Building, dimensions),
+            (SettingsPanels.RoofText, Tooltips.Roof, SettingsPanels.BuildRoofPanel(canvas, cabin)),
+            (SettingsPanels.TerraceText, Tooltips.Terrace, SettingsPanels.BuildTerracePanel(canvas, cabin)),
         })
         {
             var button = SceneToolbar.Add<Button>(toolbar.Left, text + "Button", ToolbarButtonWidth);
             button.Text = text;
+            button.Tooltip = tooltip;
             var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
             opener.toActivate = [panel.Node];
             button.OnClick.AddListener(opener.Tapped);
@@ -319,23 +322,23 @@ public static class PlanScene
         zoom.PlanSurface = surface;
 
         var toolbar = SceneToolbar.Build(canvasNode);
-        var undo = SceneToolbar.AddButton(toolbar.Left, "Undo", UndoText, ToolbarEditButtonWidth, undoRedo.Undo);
-        var redo = SceneToolbar.AddButton(toolbar.Left, "Redo", RedoText, ToolbarEditButtonWidth, undoRedo.Redo);
-        var delete = SceneToolbar.AddButton(toolbar.Left, "Delete", DeleteText, ToolbarEditButtonWidth, selection.DeleteObject);
+        var undo = SceneToolbar.AddButton(toolbar.Left, "Undo", UndoText, ToolbarEditButtonWidth, undoRedo.Undo, Tooltips.Undo);
+        var redo = SceneToolbar.AddButton(toolbar.Left, "Redo", RedoText, ToolbarEditButtonWidth, undoRedo.Redo, Tooltips.Redo);
+        var delete = SceneToolbar.AddButton(toolbar.Left, "Delete", DeleteText, ToolbarEditButtonWidth, selection.DeleteObject, Tooltips.Delete);
         var history = toolbar.Bar.AddComponent<HistoryButtonsBehaviour>();
         history.UndoButton = undo;
         history.RedoButton = redo;
         history.DeleteButton = delete;
         history.Selection = selection;
 
-        var volumetric = SceneToolbar.AddButton(toolbar.Right, "VolumetricView", VolumetricViewText, ToolbarWideButtonWidth, static () => SceneManager.LoadAsync(VolumetricBuildIndex));
+        var volumetric = SceneToolbar.AddButton(toolbar.Right, "VolumetricView", VolumetricViewText, ToolbarWideButtonWidth, static () => SceneManager.LoadAsync(VolumetricBuildIndex), Tooltips.VolumetricView);
         volumetric.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = VolumetricBuildIndex;
         var zoomLabel = SceneToolbar.Add<Label>(toolbar.Right, "ZoomPercentage", ZoomLabelWidth);
         zoomLabel.FontSize = 16;
         zoomLabel.Color = UiPalette.Muted;
         zoomLabel.Alignment = TextAnchor.MiddleCenter;
         zoom.ZoomPercentage = zoomLabel;
-        SceneToolbar.AddButton(toolbar.Right, "Fit", FitText, ToolbarFitButtonWidth, fit.Fit);
+        SceneToolbar.AddButton(toolbar.Right, "Fit", FitText, ToolbarFitButtonWidth, fit.Fit, Tooltips.Fit);
         return (canvasNode, surfaceNode, toolbar);
     }
 
@@ -475,12 +478,12 @@ public static class PlanScene
             field.Placeholder = CommentPlaceholder;
             var y = CommentFieldHeight + 24;
             var size = new Vector2(84, PlanUi.PanelButtonHeight);
-            empty.Add(PlanUi.Button(box.Node, "Post", PostText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
-            filled.Add(PlanUi.Button(box.Node, "Edit", EditText, new Vector2(CommentPanelSize.X - 96, y), size, ui.EditComment).Node);
-            edit.Add(PlanUi.Button(box.Node, "Save", SaveText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment).Node);
-            var delete = PlanUi.Button(box.Node, "Delete", DeleteText, new Vector2(108, y), size, ui.DeleteComment).Node;
+            empty.Add(PlanUi.Button(box.Node, "Post", PostText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment, Tooltips.PostComment).Node);
+            filled.Add(PlanUi.Button(box.Node, "Edit", EditText, new Vector2(CommentPanelSize.X - 96, y), size, ui.EditComment, Tooltips.EditComment).Node);
+            edit.Add(PlanUi.Button(box.Node, "Save", SaveText, new Vector2(CommentPanelSize.X - 96, y), size, ui.PostComment, Tooltips.SaveComment).Node);
+            var delete = PlanUi.Button(box.Node, "Delete", DeleteText, new Vector2(108, y), size, ui.DeleteComment, Tooltips.DeleteComment).Node;
             filled.Add(delete);
-            PlanUi.Button(box.Node, "Close", CloseText, new Vector2(12, y), size, ui.Unselect);
+            PlanUi.Button(box.Node, "Close", CloseText, new Vector2(12, y), size, ui.Unselect, Tooltips.CloseComment);
             return box.Node;
         }
 

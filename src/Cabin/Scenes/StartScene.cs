@@ -102,7 +102,7 @@ public static class StartScene
         chooser.RegistrationForm = registration.Node;
         chooser.LoginForm = login.Node;
 
-        var partnerButton = PlanUi.Button(formCard, "Partner", PartnerText, new Vector2(Inset, CardHeight - Inset - ButtonHeight), new Vector2(FieldWidth, ButtonHeight), static () => { });
+        var partnerButton = PlanUi.Button(formCard, "Partner", PartnerText, new Vector2(Inset, CardHeight - Inset - ButtonHeight), new Vector2(FieldWidth, ButtonHeight), static () => { }, Tooltips.Partner);
         var partner = BuildPartnerForm(canvasNode);
         partnerButton.OnClick.AddListener(() => partner.Node.SetActive(true));
 
@@ -118,7 +118,7 @@ public static class StartScene
         form.Email = FieldRow(node, "Email", "E-mail", ref y, InputContentType.Email, "you@example.com");
         form.PhoneNumber = FieldRow(node, "Phone", "Phone (optional)", ref y, InputContentType.Phone, string.Empty);
         form.ErrorMessage = Message(node, "Message", ref y);
-        PlanUi.Button(node, "StartProject", StartProjectText, new Vector2(Inset, y), new Vector2(FieldWidth, ButtonHeight), form.Validate);
+        PlanUi.Button(node, "StartProject", StartProjectText, new Vector2(Inset, y), new Vector2(FieldWidth, ButtonHeight), form.Validate, Tooltips.StartProject);
         form.RegistrationSuccess.AddListener(planLoader.Load);
         Keys(node, form.Validate, form.Name, form.Email, form.PhoneNumber);
         return form;
@@ -132,7 +132,7 @@ public static class StartScene
         form.Name = FieldRow(node, "Login", "Login", ref y, InputContentType.Standard, string.Empty);
         form.Password = FieldRow(node, "Password", "Password", ref y, InputContentType.Password, string.Empty);
         form.ErrorMessage = Message(node, "Message", ref y);
-        form.ConfirmButton = PlanUi.Button(node, "LogIn", LoginText, new Vector2(Inset, y), new Vector2(FieldWidth, ButtonHeight), form.Validate);
+        form.ConfirmButton = PlanUi.Button(node, "LogIn", LoginText, new Vector2(Inset, y), new Vector2(FieldWidth, ButtonHeight), form.Validate, Tooltips.LogIn);
         Keys(node, form.Validate, form.Name, form.Password);
         return form;
     }
@@ -141,7 +141,7 @@ public static class StartScene
     private static void ConnectForms(RegistrationFormBehaviour registration, LoginFormBehaviour login)
     {
         var linkTop = 70 + (3 * RowHeight) + 40 + ButtonHeight + 12;
-        var toLogin = PlanUi.Button(registration.Node, "ToLogin", ToLoginText, new Vector2(Inset, linkTop), new Vector2(FieldWidth, 36), () => Swap(login.Node, registration.Node, null, null));
+        var toLogin = PlanUi.Button(registration.Node, "ToLogin", ToLoginText, new Vector2(Inset, linkTop), new Vector2(FieldWidth, 36), () => Swap(login.Node, registration.Node, null, null), Tooltips.ToLogin);
 
         // A logged-in customer sees the account and a log-out there instead.
         var account = registration.Node.AddComponent<AccountBehaviour>();
@@ -150,9 +150,9 @@ public static class StartScene
         account.Account = new Node("Account", registration.Node);
         account.Account.AddComponent<RectTransform>().Stretch();
         account.AccountName = PlanUi.Label(account.Account, "AccountName", string.Empty, new Vector2(Inset, linkTop), new Vector2(FieldWidth - LogOutWidth - 12, 36), 15, UiPalette.Text);
-        PlanUi.Button(account.Account, "LogOut", AccountBehaviour.LogOutText, new Vector2(Inset + FieldWidth - LogOutWidth, linkTop), new Vector2(LogOutWidth, 36), account.LogOut);
+        PlanUi.Button(account.Account, "LogOut", AccountBehaviour.LogOutText, new Vector2(Inset + FieldWidth - LogOutWidth, linkTop), new Vector2(LogOutWidth, 36), account.LogOut, Tooltips.LogOut);
         account.Refresh();
-        PlanUi.Button(login.Node, "ToProjectForm", ToProjectFormText, new Vector2(Inset, linkTop), new Vector2(FieldWidth, 36), () => Swap(registration.Node, login.Node, null, null));
+        PlanUi.Button(login.Node, "ToProjectForm", ToProjectFormText, new Vector2(Inset, linkTop), new Vector2(FieldWidth, 36), () => Swap(registration.Node, login.Node, null, null), Tooltips.ToProjectForm);
         login.LoginSucceded.AddListener(() => Swap(registration.Node, login.Node, registration.ErrorMessage, LoggedInMessage));
     }
 
@@ -178,8 +178,8 @@ public static class StartScene
         form.PhoneNumber = FieldRow(box.Node, "Phone", "Phone (optional)", ref y, InputContentType.Phone, string.Empty);
         var status = Message(box.Node, "Status", ref y);
         var half = (FieldWidth - 12) / 2;
-        form.SendButton = PlanUi.Button(box.Node, "Send", PartnerSendText, new Vector2(Inset, y), new Vector2(half, ButtonHeight), form.Validate);
-        PlanUi.Button(box.Node, "Close", CloseText, new Vector2(Inset + half + 12, y), new Vector2(half, ButtonHeight), () => root.SetActive(false));
+        form.SendButton = PlanUi.Button(box.Node, "Send", PartnerSendText, new Vector2(Inset, y), new Vector2(half, ButtonHeight), form.Validate, Tooltips.SendPartnerRequest);
+        PlanUi.Button(box.Node, "Close", CloseText, new Vector2(Inset + half + 12, y), new Vector2(half, ButtonHeight), () => root.SetActive(false), Tooltips.Close);
         form.SendRequestBegan.AddListener(() => ShowStatus(status, PartnerSendingMessage, UiPalette.Muted));
         form.SendRequestSuccess.AddListener(() => ShowStatus(status, PartnerSentMessage, UiPalette.Accent));
         form.SendRequestFailure.AddListener(() => ShowStatus(status, ServiceFailureMessages.Of(form.LastFailure ?? ServiceFailure.ServiceError), UiPalette.Warning));
@@ -218,6 +218,7 @@ public static class StartScene
             var openRect = open.AddComponent<RectTransform>().Stretch();
             openRect.OffsetMax = new Vector2(-(EntryDeleteWidth + 6), 0);
             var openButton = open.AddComponent<Button>();
+            openButton.Tooltip = Tooltips.OpenProject;
             // The name lies over the button (a later sibling draws above it) and lets presses through.
             var label = AddLabel(node, "Name", string.Empty, 17, UiPalette.ListEntryText, TextAnchor.MiddleLeft);
             label.Bold = true;
@@ -237,6 +238,7 @@ public static class StartScene
             });
             var delete = PlanUi.PlaceRight<Button>(node, "Delete", Vector2.Zero, new Vector2(EntryDeleteWidth, EntryHeight));
             delete.Text = DeleteText;
+            delete.Tooltip = Tooltips.DeleteProject;
             delete.Interactable = !Application.DataReadOnly;
             delete.OnClick.AddListener(entry.DeleteProject);
             return node;
@@ -257,12 +259,12 @@ public static class StartScene
         root.AddComponent<ConfirmDeleteTextBehaviour>().Question = question;
         var half = (DialogSize.X - (2 * Inset) - 12) / 2;
         var buttonsTop = DialogSize.Y - Inset - ButtonHeight;
-        PlanUi.Button(box.Node, "Cancel", CancelText, new Vector2(Inset, buttonsTop), new Vector2(half, ButtonHeight), confirm.Cancel);
+        PlanUi.Button(box.Node, "Cancel", CancelText, new Vector2(Inset, buttonsTop), new Vector2(half, ButtonHeight), confirm.Cancel, Tooltips.KeepProject);
         PlanUi.Button(box.Node, "Confirm", DeleteText, new Vector2(Inset + half + 12, buttonsTop), new Vector2(half, ButtonHeight), () =>
         {
             confirm.ConfirmDelete();
             emptyState.Node.SetActive(SavedProjectsManager.GetSavedProjectNames().Length == 0);
-        });
+        }, Tooltips.ConfirmDeleteProject);
     }
 
     // A modal dialog: a dimmed backdrop that blocks the page, holding a centred box with a title.

@@ -36,8 +36,8 @@ public static class VolumeScene
         ("Walk", "walk through the cabin:"),
         ("W A S D, arrows", "walk and turn"),
         ("Drag while walking", "look around"),
-        ("Escape", "leave walking"),
-        ("F1", "show this list"),
+        (ShortcutKeys.Close, "leave walking"),
+        (ShortcutKeys.Help, "show this list"),
     ];
 
     /// <summary>Shown while walking: the keys and gestures of walk mode.</summary>
@@ -129,9 +129,9 @@ public static class VolumeScene
         zoom.ZoomPercentage = zoomLabel;
         zoom.PlanSurface = surface;
 
-        var plan = SceneToolbar.AddButton(toolbar.Left, PlanButtonText, PlanButtonText, ButtonWidth, static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
+        var plan = SceneToolbar.AddButton(toolbar.Left, PlanButtonText, PlanButtonText, ButtonWidth, static () => SceneManager.LoadAsync(PlanScene.BuildIndex), Tooltips.BackToPlan);
         plan.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = PlanScene.BuildIndex;
-        var reset = SceneToolbar.AddButton(toolbar.Left, ResetButtonText, ResetButtonText, ButtonWidth, orbit.ResetRotation);
+        var reset = SceneToolbar.AddButton(toolbar.Left, ResetButtonText, ResetButtonText, ButtonWidth, orbit.ResetRotation, Tooltips.ResetView);
 
         var move = Joystick(canvasNode, "MovementJoystick", new Vector2(0, 0));
         var turn = Joystick(canvasNode, "RotationJoystick", new Vector2(1, 0));
@@ -160,6 +160,7 @@ public static class VolumeScene
         });
         var walk = SceneToolbar.Add<Toggle>(toolbar.Left, WalkToggleText, ButtonWidth);
         walk.Text = WalkToggleText;
+        walk.Tooltip = Tooltips.Walk;
         walk.OnValueChanged.AddListener(mode.Toggle);
         mode.ModeToggle = walk;
         SettingsButtons(canvasNode, toolbar, cabin);
@@ -186,15 +187,16 @@ public static class VolumeScene
         var roof = SettingsPanels.BuildRoofPanel(canvas, cabin);
         roof.Node.GetComponent<RoofSettingsBehaviour>()!.Refreshes = true;
         SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
-        foreach (var (text, panel) in new[]
+        foreach (var (text, tooltip, panel) in new[]
         {
-            (SettingsPanels.BuildingText, dimensions),
-            (SettingsPanels.RoofText, roof),
-            (SettingsPanels.TerraceText, SettingsPanels.BuildTerracePanel(canvas, cabin)),
+            (SettingsPanels.BuildingText, Tooltips.Building, dimensions),
+            (SettingsPanels.RoofText, Tooltips.Roof, roof),
+            (SettingsPanels.TerraceText, Tooltips.Terrace, SettingsPanels.BuildTerracePanel(canvas, cabin)),
         })
         {
             var button = SceneToolbar.Add<Button>(toolbar.Left, text, ButtonWidth);
             button.Text = text;
+            button.Tooltip = tooltip;
             var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
             opener.toActivate = [panel.Node];
             button.OnClick.AddListener(opener.Tapped);

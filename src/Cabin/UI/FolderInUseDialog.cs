@@ -31,8 +31,8 @@ public static class FolderInUseDialog
         var message = PlanUi.Label(box, "Message", string.Format(System.Globalization.CultureInfo.InvariantCulture, MessageFormat, folder), new Vector2(20, 52), new Vector2(Size.X - 40, 110), 15, UiPalette.Text, Engine.Rendering.TextAnchor.UpperLeft);
         message.Wrap = true;
         var y = Size.Y - PlanUi.PanelButtonHeight - 20;
-        PlanUi.Button(box, "Quit", QuitText, new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), Application.Quit);
-        PlanUi.Button(box, "ReadOnly", ReadOnlyText, new Vector2(Size.X - 180, y), new Vector2(160, PlanUi.PanelButtonHeight), () => root.SetActive(false));
+        PlanUi.Button(box, "Quit", QuitText, new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), Application.Quit, Tooltips.Quit);
+        PlanUi.Button(box, "ReadOnly", ReadOnlyText, new Vector2(Size.X - 180, y), new Vector2(160, PlanUi.PanelButtonHeight), () => root.SetActive(false), Tooltips.OpenReadOnly);
         panel.Node.SetActive(true);
         SceneManager.DontDestroyOnLoad(root);
         return root;

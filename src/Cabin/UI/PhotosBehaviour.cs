@@ -7,10 +7,17 @@ using Norvale.VolumetricView;
 
 namespace Norvale.UI;
 
-/// <summary>One photo of the project at full size, with its delete button.</summary>
+/// <summary>
+/// One photo of the project as large as its place allows, with its delete button: a photo larger
+/// than the place is shrunk to fit it whole, at its own aspect ratio, and none is enlarged past one
+/// photo pixel per screen pixel.
+/// </summary>
 public sealed class PhotosBehaviour : CabinDependantBehaviour
 {
     public Image? PhotoPreview;
+
+    /// <summary>Where the photo may go; the preview is centred in it.</summary>
+    public RectTransform? PhotoPlace;
 
     public EventHook PhotoDeleted { get; } = new();
 
@@ -49,7 +56,24 @@ public sealed class PhotosBehaviour : CabinDependantBehaviour
         {
             PhotoPreview.Sprite = Sprite.Create(texture, new PixelRect(0, 0, texture.Width, texture.Height), Vector2.Zero);
             PhotoPreview.PreserveAspect = true;
+            if (PhotoPlace is not null)
+            {
+                var pixelsPerUnit = PhotoPlace.Canvas?.ScaleFactor ?? 1f;
+                PhotoPreview.RectTransform.SizeDelta = FittedSize(new Vector2(texture.Width, texture.Height) / pixelsPerUnit, PhotoPlace.Rect.Size);
+            }
         }
+    }
+
+    /// <summary>A photo of <paramref name="natural"/> size shrunk, keeping its shape, to fit <paramref name="place"/>; never enlarged.</summary>
+    public static Vector2 FittedSize(Vector2 natural, Vector2 place)
+    {
+        if (natural.X <= 0 || natural.Y <= 0)
+        {
+            return Vector2.Zero;
+        }
+
+        var scale = MathF.Min(1f, MathF.Min(place.X / natural.X, place.Y / natural.Y));
+        return natural * MathF.Max(0, scale);
     }
 
     public void ShowLastPhoto()

@@ -26,6 +26,10 @@ public static class PlanPhotoPanels
     public static readonly Vector2 PanelSize = new(860, 540);
     private static readonly Vector2 PreviewSize = new(480, 320);
     private const float ListLeft = 540;
+
+    /// <summary>The full-size view covers the camera's column, under the title and left of the list.</summary>
+    private static readonly Vector2 ViewerTopLeft = new(10, 50);
+    private static readonly Vector2 ViewerSize = new(ListLeft - 20, PanelSize.Y - 50 - 10);
     private const float ButtonHeight = 36;
 
     private static readonly Color PreviewColor = new(0.2f, 0.2f, 0.19f);
@@ -53,8 +57,8 @@ public static class PlanPhotoPanels
         var buttonsTop = 56 + PreviewSize.Y + 10;
         camera.CameraButtons =
         [
-            PlanUi.Button(box, "TakePhoto", TakeText, new Vector2(20, buttonsTop), new Vector2(200, ButtonHeight), camera.TakePhoto),
-            PlanUi.Button(box, "SwitchCamera", SwitchText, new Vector2(228, buttonsTop), new Vector2(200, ButtonHeight), camera.SwitchCamera),
+            PlanUi.Button(box, "TakePhoto", TakeText, new Vector2(20, buttonsTop), new Vector2(200, ButtonHeight), camera.TakePhoto, Tooltips.TakePhoto),
+            PlanUi.Button(box, "SwitchCamera", SwitchText, new Vector2(228, buttonsTop), new Vector2(200, ButtonHeight), camera.SwitchCamera, Tooltips.SwitchCamera),
         ];
 
         var attachTop = buttonsTop + ButtonHeight + 16;
@@ -65,7 +69,7 @@ public static class PlanPhotoPanels
         var attach = box.AddComponent<PhotoAttachBehaviour>();
         attach.FilePath = path;
         attach.Message = PlanUi.Label(box, "AttachMessage", string.Empty, new Vector2(20, attachTop + 64), new Vector2(PreviewSize.X, 22), 13, UiPalette.Warning);
-        PlanUi.Button(box, "Attach", AttachText, new Vector2(PreviewSize.X - 80, attachTop + 24), new Vector2(100, ButtonHeight), () => attach.Attach());
+        PlanUi.Button(box, "Attach", AttachText, new Vector2(PreviewSize.X - 80, attachTop + 24), new Vector2(100, ButtonHeight), () => attach.Attach(), Tooltips.AttachPhoto);
         var keys = box.AddComponent<FormKeysBehaviour>();
         keys.Fields = [path];
         keys.OnSubmit.AddListener(() => attach.Attach());
@@ -73,9 +77,9 @@ public static class PlanPhotoPanels
         var list = BuildList(box);
         camera.PhotoTaken.AddListener(list.UpdateList);
         attach.PhotoAttached.AddListener(list.UpdateList);
-        PlanUi.Button(box, "Close", CloseText, new Vector2(PanelSize.X - 160, PanelSize.Y - ButtonHeight - 20), new Vector2(140, ButtonHeight), panel.Close);
+        PlanUi.Button(box, "Close", CloseText, new Vector2(PanelSize.X - 160, PanelSize.Y - ButtonHeight - 20), new Vector2(140, ButtonHeight), panel.Close, Tooltips.Close);
 
-        // The full-size view comes last of the box's children, so it draws over the list and the buttons it covers.
+        // The full-size view comes last of the box's children, so it draws over the camera's column it covers.
         var full = BuildFullSizeView(box);
         list.PhotosBehaviour = full;
         full.PhotoDeleted.AddListener(list.UpdateList);
@@ -96,6 +100,7 @@ public static class PlanPhotoPanels
             node.AddComponent<RectTransform>().SizeDelta = new Vector2(0, 40);
             var item = node.AddComponent<PhotoListItemComponent>();
             var button = node.AddComponent<Button>();
+            button.Tooltip = Tooltips.ShowPhoto;
             button.OnClick.AddListener(item.ShowPhoto);
             return node;
         });
@@ -105,19 +110,25 @@ public static class PlanPhotoPanels
         return list;
     }
 
+    /// <summary>
+    /// The photo shown over the camera's column, beside the list (which stays, so another photo is
+    /// one press away) and above its own two buttons; the photo is shrunk into its place, never cropped.
+    /// </summary>
     private static PhotosBehaviour BuildFullSizeView(Node box)
     {
-        var view = PlanUi.Panel(box, "FullSize", new Vector2(0, 0), PanelSize, Color.White);
-        // A picture larger than its place never reaches past the dialog or under its buttons.
-        view.RectTransform.ClipChildren = true;
-        var picture = PlanUi.Place<Image>(view.Node, "Picture", new Vector2(20, 20), PanelSize - new Vector2(40, 96));
-        picture.PreserveAspect = true;
-        picture.RectTransform.ClipChildren = true;
+        var view = PlanUi.Panel(box, "FullSize", ViewerTopLeft, ViewerSize, Color.White);
+        var place = PlanUi.Panel(view.Node, "PicturePlace", new Vector2(10, 0), new Vector2(ViewerSize.X - 20, ViewerSize.Y - ButtonHeight - 24), PreviewColor);
+        var picture = new Node("Picture", place.Node);
+        picture.AddComponent<RectTransform>().Anchor(PlanUi.Centre, Vector2.Zero, place.RectTransform.SizeDelta);
+        var image = picture.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
         var photos = view.Node.AddComponent<PhotosBehaviour>();
-        photos.PhotoPreview = picture;
-        var y = PanelSize.Y - ButtonHeight - 20;
-        PlanUi.Button(view.Node, "Back", BackText, new Vector2(20, y), new Vector2(140, ButtonHeight), () => view.Node.SetActive(false));
-        PlanUi.Button(view.Node, "DeletePhoto", DeleteText, new Vector2(PanelSize.X - 180, y), new Vector2(160, ButtonHeight), photos.DeletePhoto);
+        photos.PhotoPreview = image;
+        photos.PhotoPlace = place.RectTransform;
+        var y = ViewerSize.Y - ButtonHeight - 12;
+        PlanUi.Button(view.Node, "Back", BackText, new Vector2(10, y), new Vector2(140, ButtonHeight), () => view.Node.SetActive(false), Tooltips.BackToCamera);
+        PlanUi.Button(view.Node, "DeletePhoto", DeleteText, new Vector2(ViewerSize.X - 170, y), new Vector2(160, ButtonHeight), photos.DeletePhoto, Tooltips.DeletePhoto);
         view.Node.SetActive(false);
         return photos;
     }

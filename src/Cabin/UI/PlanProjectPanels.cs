@@ -53,16 +53,16 @@ public static class PlanProjectPanels
         card.Node.AddComponent<ProjectSaveStatusBehaviour>().Message = saved;
 
         var rename = BuildRenamePanel(canvas, display);
-        PlanUi.Button(card.Node, "Rename", RenameText, new Vector2(CardSize.X - Inset - 80, 26), new Vector2(80, 32), rename.Open);
+        PlanUi.Button(card.Node, "Rename", RenameText, new Vector2(CardSize.X - Inset - 80, 26), new Vector2(80, 32), rename.Open, Tooltips.Rename);
 
         // Back to the start scene's list and forms; the periodic save keeps the project.
         var third = (width - 16) / 3;
         var projects = card.Node.AddComponent<SceneLoadBehaviour>();
         projects.SceneBuildIndex = StartScene.BuildIndex;
-        PlanUi.Button(card.Node, "Projects", ProjectsText, new Vector2(Inset, 94), new Vector2(third, ButtonHeight), projects.Load);
-        var photos = PlanUi.Button(card.Node, "Photos", PhotosText, new Vector2(Inset + third + 8, 94), new Vector2(third, ButtonHeight), static () => { });
+        PlanUi.Button(card.Node, "Projects", ProjectsText, new Vector2(Inset, 94), new Vector2(third, ButtonHeight), projects.Load, Tooltips.Projects);
+        var photos = PlanUi.Button(card.Node, "Photos", PhotosText, new Vector2(Inset + third + 8, 94), new Vector2(third, ButtonHeight), static () => { }, Tooltips.Photos);
         var send = card.Node.AddComponent<SendButtonBehaviour>();
-        send.Button = PlanUi.Button(card.Node, "Send", SendButtonBehaviour.SendText, new Vector2(Inset + (2 * (third + 8)), 94), new Vector2(third, ButtonHeight), send.Send);
+        send.Button = PlanUi.Button(card.Node, "Send", SendButtonBehaviour.SendText, new Vector2(Inset + (2 * (third + 8)), 94), new Vector2(third, ButtonHeight), send.Send, Tooltips.Send);
         send.Status = PlanUi.Label(card.Node, "SendStatus", string.Empty, new Vector2(Inset, 134), new Vector2(width, 36), 13, UiPalette.Muted);
         send.Status.Wrap = true;
         send.OnRequestFail.AddListener(() => send.Status.Color = UiPalette.Warning);
@@ -92,9 +92,9 @@ public static class PlanProjectPanels
         form.ErrorMessage.Wrap = true;
 
         var y = size.Y - ButtonHeight - 20;
-        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(100, ButtonHeight), panel.Cancel);
-        PlanUi.Button(box, "SendWithoutLogin", SendWithoutLoginText, new Vector2(132, y), new Vector2(210, ButtonHeight), send.SendWithoutLogin);
-        form.ConfirmButton = PlanUi.Button(box, "LogInAndSend", LogInAndSendText, new Vector2(size.X - 170, y), new Vector2(150, ButtonHeight), form.Validate);
+        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(100, ButtonHeight), panel.Cancel, Tooltips.Cancel);
+        PlanUi.Button(box, "SendWithoutLogin", SendWithoutLoginText, new Vector2(132, y), new Vector2(210, ButtonHeight), send.SendWithoutLogin, Tooltips.SendWithoutLogin);
+        form.ConfirmButton = PlanUi.Button(box, "LogInAndSend", LogInAndSendText, new Vector2(size.X - 170, y), new Vector2(150, ButtonHeight), form.Validate, Tooltips.LogInAndSend);
         form.LoginSucceded.AddListener(() =>
         {
             panel.Close();
@@ -123,8 +123,8 @@ public static class PlanProjectPanels
         var submit = () => { form.Submit(); };
 
         var y = RenamePanelSize.Y - ButtonHeight - 20;
-        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(140, ButtonHeight), panel.Cancel);
-        PlanUi.Button(box, "Confirm", RenameText, new Vector2(RenamePanelSize.X - 160, y), new Vector2(140, ButtonHeight), submit);
+        PlanUi.Button(box, "Cancel", CancelText, new Vector2(20, y), new Vector2(140, ButtonHeight), panel.Cancel, Tooltips.Cancel);
+        PlanUi.Button(box, "Confirm", RenameText, new Vector2(RenamePanelSize.X - 160, y), new Vector2(140, ButtonHeight), submit, Tooltips.ConfirmRename);
         var keys = panel.Node.AddComponent<FormKeysBehaviour>();
         keys.Fields = [field];
         keys.OnSubmit.AddListener(submit);

@@ -69,10 +69,11 @@ public static class PlanUi
         return node.AddComponent<T>();
     }
 
-    public static Button Button(Node parent, string name, string text, Vector2 topLeft, Vector2 size, Action onClick)
+    public static Button Button(Node parent, string name, string text, Vector2 topLeft, Vector2 size, Action onClick, string tooltip = "")
     {
         var button = Place<Button>(parent, name, topLeft, size);
         button.Text = text;
+        button.Tooltip = tooltip;
         button.OnClick.AddListener(onClick);
         return button;
     }

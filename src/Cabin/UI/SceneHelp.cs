@@ -36,9 +36,9 @@ public static class SceneHelp
             y += RowHeight;
         }
 
-        PlanUi.Button(box, "Close", "Close", new Vector2(PanelWidth - PlanUi.PanelButtonWidth - Inset, size.Y - PlanUi.PanelButtonHeight - Inset), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), panel.Cancel);
+        PlanUi.Button(box, "Close", "Close", new Vector2(PanelWidth - PlanUi.PanelButtonWidth - Inset, size.Y - PlanUi.PanelButtonHeight - Inset), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), panel.Cancel, Tooltips.Close);
 
-        SceneToolbar.AddButton(row, "HelpButton", ButtonText, ButtonWidth, panel.Open);
+        SceneToolbar.AddButton(row, "HelpButton", ButtonText, ButtonWidth, panel.Open, Tooltips.Help);
         new Node("HelpKey").AddComponent<SceneHelpKeyBehaviour>().Panel = panel;
         return panel;
     }

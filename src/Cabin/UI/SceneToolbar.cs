@@ -72,10 +72,12 @@ public sealed class SceneToolbar
         return node.AddComponent<T>();
     }
 
-    public static Button AddButton(Node row, string name, string text, float width, Action onClick)
+    /// <summary>A button at the end of <paramref name="row"/>; its <paramref name="tooltip"/> comes from <see cref="Tooltips"/>.</summary>
+    public static Button AddButton(Node row, string name, string text, float width, Action onClick, string tooltip = "")
     {
         var button = Add<Button>(row, name, width);
         button.Text = text;
+        button.Tooltip = tooltip;
         button.OnClick.AddListener(onClick);
         return button;
     }

@@ -48,7 +48,7 @@ public static class SettingsPanels
         dims.WallsThickness = wallGroupNode.AddComponent<ToggleGroup>();
         dims.WallsThicknessToggles = PlanUi.ToggleRow(box, "Walls", "Walls (mm)", new Vector2(20, 250), PanelCaptionWidth, PanelToggleWidth, dims.WallsThickness, UiPalette.Text, WallToggleTexts);
         dims.Applied.AddListener(panel.Close);
-        PanelButtons(box, DimensionsPanelSize, ApplyText, () => dims.ApplyChanges(), panel.Cancel);
+        PanelButtons(box, DimensionsPanelSize, ApplyText, Tooltips.ApplySize, () => dims.ApplyChanges(), panel.Cancel);
         // After the panel's buttons, so the question covers them instead of being drawn under them.
         dims.Confirmation = BuildConfirmation(box, DimensionsPanelSize);
         panel.Cancelled.AddListener(dims.Confirmation.Cancel);
@@ -65,7 +65,7 @@ public static class SettingsPanels
         editor.Field.ContentType = InputContentType.DecimalNumber;
         editor.Field.CharacterLimit = 9;
         panel.Node.AddComponent<SettingsPanelComponent>();
-        PanelButtons(box, DimensionEditorSize, ApplyText, () => editor.Confirm(), panel.Cancel);
+        PanelButtons(box, DimensionEditorSize, ApplyText, Tooltips.ApplyLength, () => editor.Confirm(), panel.Cancel);
         editor.Confirmation = BuildConfirmation(box, DimensionEditorSize);
         panel.Cancelled.AddListener(editor.Confirmation.Cancel);
         return editor;
@@ -86,7 +86,7 @@ public static class SettingsPanels
         roof.Overhang = PlanUi.FieldRow(box, "Overhang", "Overhang (mm)", new Vector2(20, 156), PanelCaptionWidth, PanelFieldWidth, InputContentType.DecimalNumber, UiPalette.Text);
         panel.Cancelled.AddListener(roof.Revert);
         panel.Cancelled.AddListener(toggles.Revert);
-        PanelButtons(box, RoofPanelSize, DoneText, () =>
+        PanelButtons(box, RoofPanelSize, DoneText, Tooltips.ApplyRoof, () =>
         {
             if (roof.Validate())
             {
@@ -110,7 +110,7 @@ public static class SettingsPanels
         preview.TerracePreview = picture;
         PlanUi.Label(box, "Hint", "Press the chosen model again for no terrace", new Vector2(20, 284), new Vector2(TerracePanelSize.X - 40, 22), 13, UiPalette.Muted);
         panel.Cancelled.AddListener(preview.Cancel);
-        PanelButtons(box, TerracePanelSize, DoneText, panel.Close, panel.Cancel);
+        PanelButtons(box, TerracePanelSize, DoneText, Tooltips.ApplyTerrace, panel.Close, panel.Cancel);
         return panel;
     }
 
@@ -123,16 +123,18 @@ public static class SettingsPanels
         var y = size.Y - PlanUi.PanelButtonHeight - 20;
         confirmation.CancelButton = PlanUi.Place<Button>(cover.Node, "Keep", new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth + 20, PlanUi.PanelButtonHeight));
         confirmation.CancelButton.Text = KeepPlanText;
+        confirmation.CancelButton.Tooltip = Tooltips.KeepPlan;
         confirmation.ConfirmButton = PlanUi.Place<Button>(cover.Node, "Remove", new Vector2(size.X - PlanUi.PanelButtonWidth - 60, y), new Vector2(PlanUi.PanelButtonWidth + 40, PlanUi.PanelButtonHeight));
         confirmation.ConfirmButton.Text = ConfirmRemovalText;
+        confirmation.ConfirmButton.Tooltip = Tooltips.RemoveAndApply;
         cover.Node.SetActive(false);
         return confirmation;
     }
 
-    private static void PanelButtons(Node box, Vector2 size, string confirmText, Action confirm, Action cancel)
+    private static void PanelButtons(Node box, Vector2 size, string confirmText, string confirmTooltip, Action confirm, Action cancel)
     {
         var y = size.Y - PlanUi.PanelButtonHeight - 20;
-        PlanUi.Button(box, "Cancel", PlanUi.CancelText, new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), cancel);
-        PlanUi.Button(box, "Confirm", confirmText, new Vector2(size.X - PlanUi.PanelButtonWidth - 20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), confirm);
+        PlanUi.Button(box, "Cancel", PlanUi.CancelText, new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), cancel, Tooltips.Cancel);
+        PlanUi.Button(box, "Confirm", confirmText, new Vector2(size.X - PlanUi.PanelButtonWidth - 20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), confirm, confirmTooltip);
     }
 }

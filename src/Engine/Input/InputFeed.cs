@@ -41,6 +41,9 @@ public sealed class InputFeed
 
     public Vector2 MousePosition => mousePosition;
 
+    /// <summary>The mouse pointer is over the window (the host says when it left; a test's pointer always is).</summary>
+    public bool MouseInWindow { get; set; } = true;
+
     public bool IsKeyDown(Key key) => IsKey(key) && keysDown[(int)key];
 
     public bool IsButtonDown(MouseButton button) => IsButton(button) && buttonsDown[(int)button];

@@ -42,6 +42,9 @@ public sealed class InputState : IFrameSystem
 
     public Vector2 MouseDelta { get; private set; }
 
+    /// <summary>The mouse pointer is over the window; off it, nothing is hovered.</summary>
+    public bool MouseInWindow { get; private set; } = true;
+
     public string TypedText { get; private set; } = string.Empty;
 
     public float WheelDelta { get; private set; }
@@ -70,6 +73,13 @@ public sealed class InputState : IFrameSystem
     public bool IsMouse(Touch touch) => mouseTouch && touch.FingerId == InputFeed.MouseFingerId;
 
     public bool MouseButtonHeld(MouseButton button) => Read(buttonsHeld, (int)button);
+
+    /// <summary>The pointer with this id is the mouse's left button, not a finger.</summary>
+    internal bool IsMouseFinger(int fingerId) => mouseTouch && fingerId == InputFeed.MouseFingerId;
+
+    /// <summary>A key went down this frame, or a mouse button is held or went up.</summary>
+    internal bool AnyKeyOrButtonActivity =>
+        Array.IndexOf(keysWentDown, true) >= 0 || Array.IndexOf(buttonsHeld, true) >= 0 || Array.IndexOf(buttonsWentUp, true) >= 0;
 
     public bool MouseButtonWentDown(MouseButton button) => Read(buttonsWentDown, (int)button);
 
@@ -111,6 +121,7 @@ public sealed class InputState : IFrameSystem
         MouseDelta = mouseSeen && hadMouse ? mouse - MousePosition : Vector2.Zero;
         MousePosition = mouse;
         hadMouse = mouseSeen;
+        MouseInWindow = Feed.MouseInWindow;
 
         TypedText = Feed.TakeText();
         WheelDelta = Feed.TakeWheel();

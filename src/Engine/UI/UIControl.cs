@@ -22,6 +22,12 @@ public abstract class UIControl : Behaviour
     /// </summary>
     public bool PassesPressToScene { get; set; }
 
+    /// <summary>
+    /// A short text shown near the control once the mouse pointer rests on it, or a finger is held
+    /// on it (<see cref="UiEventSystem.ShownTooltip"/>); empty shows none.
+    /// </summary>
+    public string Tooltip { get; set => SetDrawn(ref field, value ?? string.Empty); } = string.Empty;
+
     public bool Visible => IsActiveAndEnabled;
 
     public RectTransform RectTransform => Node.GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();

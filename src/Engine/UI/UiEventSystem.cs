@@ -21,7 +21,7 @@ namespace Norvale.Engine.UI;
 /// press belongs to the drag and never clicks. A press canceled by the system (the window lost
 /// the focus) ends its press and its drag but never clicks.
 /// </remarks>
-public sealed class UiEventSystem : IFrameSystem
+public sealed partial class UiEventSystem : IFrameSystem, IRuntimeService
 {
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 6f;
@@ -36,6 +36,7 @@ public sealed class UiEventSystem : IFrameSystem
     public UiEventSystem()
         : this(Runtime.Current.Service<InputState>())
     {
+        clock = Runtime.Current;
     }
 
     /// <param name="input">The input this UI reads; it must take part in the frame before the UI does.</param>
@@ -141,6 +142,7 @@ public sealed class UiEventSystem : IFrameSystem
 
         RouteWheel();
         RouteKeys();
+        UpdateTooltip();
     }
 
     // ---- Keyboard focus -------------------------------------------------------------------
@@ -171,11 +173,12 @@ public sealed class UiEventSystem : IFrameSystem
         field?.RaiseSelected();
     }
 
-    /// <summary>Forgets held pointers and focus (a scene load took their controls away).</summary>
+    /// <summary>Forgets held pointers, focus and tooltip (a scene load took their controls away).</summary>
     public void Reset()
     {
         pointers.Clear();
         FocusedField = null;
+        ForgetTooltip();
     }
 
     internal void Register(Canvas canvas)
@@ -210,8 +213,9 @@ public sealed class UiEventSystem : IFrameSystem
             PressPosition = position,
             PressedNode = hit.Node,
         };
-        var state = new PointerState(data, hit);
+        var state = new PointerState(data, hit) { PressedAt = Now, TooltipOwner = TooltipOwnerOf(hit.Node) };
         pointers[pointerId] = state;
+        PressBegan();
 
         var node = hit.Node;
         state.PressTarget = (object?)Send<IPointerDownHandler>(node, data, static (h, d) => h.OnPointerDown(d))
@@ -314,6 +318,7 @@ public sealed class UiEventSystem : IFrameSystem
     private void RouteWheel()
     {
         var wheel = input.WheelDelta;
+        wheelTurned = wheel != 0;
         if (wheel == 0 && input.PinchDelta == 0)
         {
             return;
@@ -485,5 +490,11 @@ public sealed class UiEventSystem : IFrameSystem
         public IDragHandler? DragTarget { get; set; }
 
         public bool ClickEligible { get; set; } = true;
+
+        /// <summary>Game time of the press, from which a finger's long press is counted.</summary>
+        public double PressedAt { get; init; }
+
+        /// <summary>The control whose tooltip a long press of this pointer shows.</summary>
+        public UIControl? TooltipOwner { get; init; }
     }
 }

@@ -29,4 +29,14 @@ public sealed class UiTextureRegionsTests
     {
         Assert.Equal(new Rectangle(ex, ey, ew, eh), UiTextureRegions.UvSourceRectangle(new ScreenRect(u, v, w, h), 100, 50));
     }
+
+    [Theory]
+    [InlineData(500, 420, 4000, 3000, 0, 22, 500, 375)]
+    [InlineData(40, 40, 64, 32, 0, 10, 40, 20)]
+    [InlineData(100, 50, 1, 1, 25, 0, 50, 50)]
+    [InlineData(100, 50, 0, 1, 0, 0, 100, 50)]
+    public void APictureKeepingItsAspectFillsTheCentredBlockOfItsShape(int width, int height, float pictureWidth, float pictureHeight, int ex, int ey, int ew, int eh)
+    {
+        Assert.Equal(new Rectangle(ex, ey, ew, eh), UiTextureRegions.AspectFit(width, height, pictureWidth, pictureHeight));
+    }
 }

@@ -1,5 +1,9 @@
+using System.Diagnostics;
 using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.Engine.Testing;
+using Norvale.Entities;
 using Norvale.Scenes;
+using Norvale.TopView;
 
 namespace Norvale.Cabin.Desktop.Tests.Window;
 
@@ -45,5 +49,91 @@ public sealed class SmallScreenWindowTests
 
         Assert.True(lines.Count >= 5, $"{lines.Count} lines of text in the furniture list");
         Assert.All(lines, line => Assert.True(line.Height >= 7, $"a line of the furniture list at y {line.Top} is {line.Height} px tall"));
+    }
+
+    /// <summary>
+    /// The furniture list read back by OCR from a 921 x 576 window, as a person would read it:
+    /// tesseract finds most entries that the window shows (a name counts when a line of its output
+    /// is at most one character off it, case aside). At the old 72 % it read none of them.
+    /// </summary>
+    [SkippableFact]
+    public void OcrReadsTheFurnitureListOfA921By576Window()
+    {
+        Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
+        var tesseract = DesktopProcess.FindOnPath("tesseract");
+        Assert.True(tesseract is not null, "tesseract is not installed: install it (apt-get install tesseract-ocr); CI installs it");
+        var convert = DesktopProcess.FindOnPath("convert") ?? throw new InvalidOperationException("ImageMagick's convert is not installed");
+
+        using var temp = new TempFolder();
+        using var x = XvfbSession.Start("1024x640x24");
+        var shot = temp.File("plan.png");
+        using (var run = x.StartProgram("--data-dir", temp.File("data"), "--scene", "1", "--screenshot", shot, "--frames", "6"))
+        {
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), run.ToString());
+        }
+
+        var png = Png.Load(shot);
+        Assert.Equal((921, 576), (png.Width, png.Height));
+
+        // The entries' text column, right of the icons, down to the foot of the sidebar.
+        var top = (int)(PlanScene.ObjectSidebarTop + PlanScene.SidebarHeadingHeight + PlanScene.SidebarPadding);
+        var bottom = png.Height - (int)PlanScene.SidebarPadding;
+        var right = png.Width - (int)(2 * PlanScene.SidebarPadding);
+        var left = png.Width - (int)(PlanScene.SidebarPadding + PlanScene.SidebarWidth - PlanScene.SidebarPadding - (2 * PlanScene.ObjectEntryInset) - PlanScene.ObjectIconSize.X);
+        var crop = temp.File("list.png");
+        Run(convert, shot, "-crop", $"{right - left}x{bottom - top}+{left}+{top}", "+repage", "-resize", "300%", crop);
+        var read = Run(tesseract, crop, "stdout", "--psm", "6")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(Normalised)
+            .ToArray();
+
+        // The entries the window shows: those whose line lies above the sidebar's foot.
+        string[] names;
+        using (new HeadlessHost(withDataFolder: false))
+        {
+            CabinApp.ResetStatics();
+            CabinApp.Install();
+            names = [.. CabinCatalog.LoadAll().Where(static e => e.Type == AssetType.furniture && e.TopViewTemplate is not null).Select(static e => e.DisplayName)];
+        }
+
+        var step = PlanScene.ObjectEntryHeight + PlanScene.ObjectEntryGap;
+        var shown = names.Where((_, i) => top + (i * step) + (PlanScene.ObjectEntryHeight / 2) < bottom).ToArray();
+        Assert.True(shown.Length >= 5, $"{shown.Length} entries in the window");
+        var found = shown.Where(name => read.Any(line => EditDistance(line, Normalised(name)) <= 1)).ToArray();
+        Assert.True(found.Length * 5 >= shown.Length * 4, $"OCR found {found.Length} of {shown.Length} names ({string.Join(", ", shown.Except(found))} missing) in: {string.Join(" / ", read)}");
+    }
+
+    private static string Normalised(string text) => string.Join(' ', text.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
+    }
+
+    private static string Run(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var program = new RunningProgram(start);
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), $"{Path.GetFileName(tool)} did not end: {program}");
+        Assert.True(program.ExitCode == 0, $"{Path.GetFileName(tool)} failed: {program}");
+        return program.StreamText(errors: false);
     }
 }

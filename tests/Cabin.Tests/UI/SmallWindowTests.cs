@@ -63,7 +63,7 @@ public sealed class SmallWindowTests
     }
 
     [Fact]
-    public void ThePhotoViewerDrawsOverTheListAndButtonsAndKeepsItsPictureInItsPlace()
+    public void ThePhotoViewerDrawsOverWhatItCoversAndKeepsItsPictureInItsPlace()
     {
         using var host = new CabinTestHost();
         Screen.SetSize(921, 576);
@@ -80,10 +80,8 @@ public sealed class SmallWindowTests
             Assert.False(later.X < full.Rect.XMax && full.Rect.X < later.XMax && later.Y < full.Rect.YMax && full.Rect.Y < later.YMax, $"{box.Children[i].Name} draws over the photo viewer");
         }
 
-        // A photo larger than its place is cut at its edges, never drawn over the dialog's buttons.
-        var pictureRect = full.Node.Children.Single(n => n.Name == "Picture").GetComponent<RectTransform>()!;
-        Assert.True(pictureRect.ClipChildren && full.ClipChildren);
-        var picture = pictureRect.Rect;
+        // The picture's place lies inside the viewer (a large photo is shrunk into it: PhotoViewerTests).
+        var picture = full.Node.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.Node.Name == "PicturePlace").Rect;
         Assert.True(picture.X >= full.Rect.X && picture.Y >= full.Rect.Y && picture.XMax <= full.Rect.XMax && picture.YMax <= full.Rect.YMax, $"the picture {picture} leaves the viewer {full.Rect}");
     }
 

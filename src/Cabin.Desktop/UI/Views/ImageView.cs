@@ -5,10 +5,15 @@ using UiImage = Norvale.Engine.UI.Image;
 
 namespace Norvale.Desktop.UI.Views;
 
-/// <summary>An image: its sprite tinted by its colour, or without a sprite its node panel in the plain colour.</summary>
+/// <summary>
+/// An image: its sprite tinted by its colour, or without a sprite its node panel in the plain
+/// colour. A picture that keeps its aspect is placed here in the centred block it fills, and Myra
+/// stretches it into that block: Myra's own aspect mode draws a picture wider than tall taller
+/// than its widget, past the panel it belongs to.
+/// </summary>
 internal sealed class ImageView(UiImage image, ViewContext context) : ControlView
 {
-    private readonly MyraImage widget = WidgetSync.Fill(new MyraImage { ResizeMode = ImageResizeMode.Stretch });
+    private readonly MyraImage widget = new() { ResizeMode = ImageResizeMode.Stretch };
     private readonly SpriteRegion region = new();
     private bool showsSprite;
 
@@ -36,10 +41,11 @@ internal sealed class ImageView(UiImage image, ViewContext context) : ControlVie
             widget.Color = colour;
         }
 
-        var mode = image.PreserveAspect ? ImageResizeMode.KeepAspectRatio : ImageResizeMode.Stretch;
-        if (widget.ResizeMode != mode)
-        {
-            widget.ResizeMode = mode;
-        }
+        var width = Math.Max(0, (int)MathF.Round(rect.Width));
+        var height = Math.Max(0, (int)MathF.Round(rect.Height));
+        var block = image.PreserveAspect
+            ? UiTextureRegions.AspectFit(width, height, image.Sprite!.Rect.Width, image.Sprite.Rect.Height)
+            : new Microsoft.Xna.Framework.Rectangle(0, 0, width, height);
+        WidgetSync.Place(widget, block.X, block.Y, block.Width, block.Height);
     }
 }
