@@ -17,7 +17,8 @@ namespace Norvale.Desktop.Rendering;
 /// the first one that draws to the screen clears it to its colour, later ones only clear depth
 /// and draw on top. Within a camera: mask surfaces mark the stencil, then opaque and masked
 /// meshes (masked ones left out where a mask covers them), then glass back to front, then
-/// lines, sprites and text by sorting order and distance. What it draws, and in which order, is
+/// lines, sprites and text by sorting order and distance. Shadows of a shadow-casting light are
+/// laid onto the receiving surfaces after the solid meshes (<see cref="PlanarShadows"/>). What it draws, and in which order, is
 /// the camera's <see cref="DrawList"/> (the plan's export reads the same list); meshes come from the <see cref="MeshCache"/>, flat
 /// items go through the <see cref="QuadBatch"/>, render textures into <see cref="RenderTargets"/>.
 /// Also the host's render service: a camera into a texture.
@@ -57,6 +58,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly GpuTextures textures;
     private readonly WorldText text;
     private readonly BasicEffect lit;
+    private readonly LightRig rig = new();
+    private readonly PlanarShadows shadows;
     private readonly MeshCache meshCache;
     private readonly RenderTargets targets;
     private readonly QuadBatch batch;
@@ -80,20 +83,15 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         {
             LightingEnabled = true,
             PreferPerPixelLighting = true,
-            AmbientLightColor = new Vector3(0.42f),
             SpecularPower = 16,
             SpecularColor = Vector3.Zero,
         };
-        // Daylight from above and a little behind the viewer, and a faint fill from the other side.
         lit.DirectionalLight0.Enabled = true;
-        lit.DirectionalLight0.Direction = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-        lit.DirectionalLight0.DiffuseColor = new Vector3(0.62f);
         lit.DirectionalLight0.SpecularColor = Vector3.Zero;
         lit.DirectionalLight1.Enabled = true;
-        lit.DirectionalLight1.Direction = Vector3.Normalize(new Vector3(-0.5f, -0.3f, -0.6f));
-        lit.DirectionalLight1.DiffuseColor = new Vector3(0.18f);
         lit.DirectionalLight1.SpecularColor = Vector3.Zero;
         lit.DirectionalLight2.Enabled = false;
+        shadows = new PlanarShadows(device);
     }
 
     /// <summary>
@@ -152,6 +150,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     public void Dispose()
     {
         lit.Dispose();
+        shadows.Dispose();
         batch.Dispose();
         text.Dispose();
         meshCache.Dispose();
@@ -196,8 +195,11 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         var projection = ClipSpace.Projection(camera);
         lit.View = view;
         lit.Projection = projection;
+        var registry = camera.Node.Runtime.Service<RenderRegistry>();
+        rig.Gather(registry);
+        ApplyLighting(camera);
 
-        drawList.Collect(camera.Node.Runtime.Service<RenderRegistry>(), camera, DrawFilter.Everything);
+        drawList.Collect(registry, camera, DrawFilter.Everything);
 
         // Openings first: they mark where masked surfaces are left out. The masked surfaces' depth
         // goes in before them, so an opening behind another such wall does not cut that wall too;
@@ -228,6 +230,11 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             DrawMesh(r, BlendState.Opaque, masked ? MaskedDraw : DepthStencilState.Default, translucent: false);
         }
 
+        if (rig.ShadowLight is { } sun)
+        {
+            shadows.Draw(drawList.Solid, sun, rig, meshCache, view, projection);
+        }
+
         foreach (var item in drawList.Glass)
         {
             // BasicEffect premultiplies its diffuse colour by its alpha.
@@ -237,6 +244,20 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         batch.Begin(view, projection);
         DrawFlatItems(camera);
         drawList.Clear();
+    }
+
+    /// <summary>The camera's lights and fog on the lit effect.</summary>
+    private void ApplyLighting(Camera camera)
+    {
+        lit.AmbientLightColor = ClipSpace.ToXna(rig.Ambient);
+        lit.DirectionalLight0.Direction = ClipSpace.ToXna(rig.KeyDirection);
+        lit.DirectionalLight0.DiffuseColor = ClipSpace.ToXna(rig.KeyColor);
+        lit.DirectionalLight1.Direction = ClipSpace.ToXna(rig.FillDirection);
+        lit.DirectionalLight1.DiffuseColor = ClipSpace.ToXna(rig.FillColor);
+        var fog = camera.FogColor;
+        lit.FogColor = new Vector3(fog.R, fog.G, fog.B);
+        lit.FogStart = camera.FogStart;
+        lit.FogEnd = camera.FogEnd;
     }
 
     private void DrawMesh(MeshRenderer renderer, BlendState blend, DepthStencilState depth, bool translucent)
@@ -267,6 +288,9 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         var texture = GpuTexture(material?.MainTexture);
         lit.World = ClipSpace.ToXna(renderer.Transform.LocalToWorldMatrix);
         lit.LightingEnabled = cached.HasNormals;
+
+        // Fog is the distance over lit surfaces; the unlit sky keeps its gradient.
+        lit.FogEnabled = cached.HasNormals && lit.FogEnd > lit.FogStart;
         lit.VertexColorEnabled = cached.HasColours;
         lit.TextureEnabled = texture is not null;
         lit.Texture = texture;
