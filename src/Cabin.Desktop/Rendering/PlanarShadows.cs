@@ -12,17 +12,24 @@ namespace Norvale.Desktop.Rendering;
 
 /// <summary>
 /// Shadows of a directional light laid flat onto the receiving surfaces, with the fixed-function
-/// effects alone (no shader compiler is needed). Each receiver's flat top is a plane: its
-/// visible pixels are marked in the stencil with that plane's number, then every caster is
-/// squashed onto the plane along the light and drawn where the mark is, multiplying the colour
-/// underneath by what is left without the light; a pixel darkens once however many casters
-/// cover it (the mark is cleared as it is darkened). A caster reaching below a plane casts
-/// nothing on it, since its lower part would be thrown towards the light.
+/// effects alone (no shader compiler is needed). Each receiver's flat top is a plane. While the
+/// solid meshes are drawn, each pixel's stencil keeps the number of the receiving plane seen
+/// there (every other solid mesh writes 0 over it), in the bits above the openings' mark. Then
+/// every caster is squashed onto each plane along the light and drawn where that plane's number
+/// is, multiplying the colour underneath by what is left without the light; a pixel darkens
+/// once however many casters cover it (the number is cleared as it is darkened). A caster
+/// reaching below a plane casts nothing on it, since its lower part would be thrown towards the
+/// light.
 /// </summary>
 internal sealed class PlanarShadows : IDisposable
 {
-    /// <summary>Planes at most per camera; the stencil marks are 1 up to this.</summary>
+    /// <summary>Planes at most per camera, numbered 1 up to this in the stencil's upper seven bits.</summary>
     private const int MaxPlanes = 8;
+
+    /// <summary>The openings' mark (bit 0); the planes' numbers are the bits above it.</summary>
+    private const int OpeningBit = 1;
+
+    private const int PlaneBits = 0xFE;
 
     /// <summary>Two receivers' tops closer than this (metres, and in the normal's cosine) are one plane.</summary>
     private const float SamePlane = 0.01f;
@@ -39,10 +46,10 @@ internal sealed class PlanarShadows : IDisposable
         AlphaDestinationBlend = Blend.One,
     };
 
-    private static readonly BlendState NoColour = new() { Name = "ShadowMarks", ColorWriteChannels = ColorWriteChannels.None };
-
-    private static readonly DepthStencilState[] Marks = States(mark: true);
-    private static readonly DepthStencilState[] Darkens = States(mark: false);
+    // Solid meshes: index 0 for a mesh that receives nothing, k for plane k; masked ones keep out of the openings' mark.
+    private static readonly DepthStencilState[] Solid = States(masked: false);
+    private static readonly DepthStencilState[] MaskedSolid = States(masked: true);
+    private static readonly DepthStencilState[] Darkens = DarkenStates();
 
     private readonly GraphicsDevice device;
     private readonly BasicEffect flat;
@@ -55,36 +62,29 @@ internal sealed class PlanarShadows : IDisposable
         flat = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = false, VertexColorEnabled = false };
     }
 
+    /// <summary>Forgets the last camera's planes; call before its solid meshes are drawn.</summary>
+    public void Begin() => planeCount = 0;
+
+    /// <summary>The depth and stencil state a solid mesh is drawn with while shadows are on: it records which plane, if any, is seen.</summary>
+    public DepthStencilState SolidState(MeshRenderer renderer, bool masked)
+    {
+        var plane = renderer.ReceivesShadows && renderer.Mesh is { VertexCount: > 0 } mesh ? PlaneOf(renderer, mesh) + 1 : 0;
+        return (masked ? MaskedSolid : Solid)[plane];
+    }
+
     /// <summary>
-    /// Draws the shadows of <paramref name="sun"/> among <paramref name="solid"/> (already drawn,
-    /// their depth in the buffer): receivers are the renderers that receive shadows, casters
-    /// those on the light's caster layers.
+    /// Draws the shadows of <paramref name="sun"/> onto the planes the solid pass recorded: every
+    /// solid mesh on the light's caster layers is squashed onto each.
     /// </summary>
     public void Draw(ReadOnlySpan<DrawItem> solid, Light sun, LightRig rig, MeshCache meshes, XnaMatrix view, XnaMatrix projection)
     {
-        flat.View = view;
-        flat.Projection = projection;
-        planeCount = 0;
-        device.Clear(ClearOptions.Stencil, Vector4.Zero, 1f, 0);
-        device.BlendState = NoColour;
-        foreach (var item in solid)
+        if (planeCount == 0)
         {
-            var renderer = (MeshRenderer)item.Drawn;
-            if (!renderer.ReceivesShadows || renderer.Mesh is not { VertexCount: > 0 } mesh)
-            {
-                continue;
-            }
-
-            var plane = PlaneOf(renderer, mesh);
-            if (plane < 0)
-            {
-                continue;
-            }
-
-            flat.DiffuseColor = Vector3.One;
-            DrawFlat(meshes.Get(mesh), ClipSpace.ToXna(renderer.Transform.LocalToWorldMatrix), Marks[plane]);
+            return;
         }
 
+        flat.View = view;
+        flat.Projection = projection;
         var toSun = -sun.Direction;
         var casters = sun.ShadowCasters;
         device.BlendState = Multiply;
@@ -116,7 +116,7 @@ internal sealed class PlanarShadows : IDisposable
                     continue;
                 }
 
-                DrawFlat(meshes.Get(mesh), ClipSpace.ToXna(world * squash), Darkens[p]);
+                DrawFlat(meshes.Get(mesh), ClipSpace.ToXna(world * squash), Darkens[p + 1]);
             }
         }
 
@@ -197,37 +197,51 @@ internal sealed class PlanarShadows : IDisposable
         }
     }
 
-    // Marks: where the receiver is seen (its depth is in the buffer), the plane's number.
-    // Darkening: only on that number, which it clears, so each pixel darkens once.
-    private static DepthStencilState[] States(bool mark)
+    // The depth test as usual; the planes' bits set to the plane seen (0 for none). A masked
+    // mesh is kept out where the openings' bit is set, and leaves that bit as it is.
+    private static DepthStencilState[] States(bool masked)
     {
-        var states = new DepthStencilState[MaxPlanes];
-        for (var i = 0; i < MaxPlanes; i++)
+        var states = new DepthStencilState[MaxPlanes + 1];
+        for (var i = 0; i <= MaxPlanes; i++)
         {
-            states[i] = mark
-                ? new DepthStencilState
-                {
-                    Name = "ShadowMark" + (i + 1),
-                    DepthBufferEnable = true,
-                    DepthBufferWriteEnable = false,
-                    DepthBufferFunction = CompareFunction.LessEqual,
-                    StencilEnable = true,
-                    StencilFunction = CompareFunction.Always,
-                    StencilPass = StencilOperation.Replace,
-                    ReferenceStencil = i + 1,
-                }
-                : new DepthStencilState
-                {
-                    Name = "ShadowDarken" + (i + 1),
-                    DepthBufferEnable = false,
-                    DepthBufferWriteEnable = false,
-                    StencilEnable = true,
-                    StencilFunction = CompareFunction.Equal,
-                    StencilPass = StencilOperation.Zero,
-                    ReferenceStencil = i + 1,
-                };
+            states[i] = new DepthStencilState
+            {
+                Name = (masked ? "MaskedSolidPlane" : "SolidPlane") + i,
+                DepthBufferEnable = true,
+                DepthBufferWriteEnable = true,
+                StencilEnable = true,
+                StencilFunction = masked ? CompareFunction.NotEqual : CompareFunction.Always,
+                StencilMask = OpeningBit,
+                ReferenceStencil = (i << 1) | OpeningBit,
+                StencilPass = StencilOperation.Replace,
+                StencilWriteMask = PlaneBits,
+            };
         }
 
+        return states;
+    }
+
+    // Darkening: only where plane k is seen, clearing it, so each pixel darkens once; no depth test (the stencil says the plane is what is seen there).
+    private static DepthStencilState[] DarkenStates()
+    {
+        var states = new DepthStencilState[MaxPlanes + 1];
+        for (var i = 1; i <= MaxPlanes; i++)
+        {
+            states[i] = new DepthStencilState
+            {
+                Name = "ShadowDarken" + i,
+                DepthBufferEnable = false,
+                DepthBufferWriteEnable = false,
+                StencilEnable = true,
+                StencilFunction = CompareFunction.Equal,
+                StencilMask = PlaneBits,
+                ReferenceStencil = i << 1,
+                StencilPass = StencilOperation.Zero,
+                StencilWriteMask = PlaneBits,
+            };
+        }
+
+        states[0] = states[1];
         return states;
     }
 }

@@ -70,6 +70,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly List<LineMesher.BandPoint> band = new();
     private readonly HashSet<string> reported = new();
     private RenderVertex[] scratch = new RenderVertex[256];
+    private RenderTarget2D? smoothScreen;
+    private SpriteBatch? present;
 
     public SceneRenderer(GraphicsDevice device, GpuTextures textures, string fontPath)
     {
@@ -82,7 +84,9 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         lit = new BasicEffect(device)
         {
             LightingEnabled = true,
-            PreferPerPixelLighting = true,
+            // Directional lights without highlights light a flat face the same at its corners as inside
+            // it: lighting the vertices is exact for the building and far cheaper on a software renderer.
+            PreferPerPixelLighting = false,
             SpecularPower = 16,
             SpecularColor = Vector3.Zero,
         };
@@ -92,7 +96,24 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         lit.DirectionalLight1.SpecularColor = Vector3.Zero;
         lit.DirectionalLight2.Enabled = false;
         shadows = new PlanarShadows(device);
+        RendererName = GlRenderer.Name();
+        ScreenSamples = GlRenderer.IsSoftware(RendererName) ? 0 : SupportedSamples(device);
     }
+
+    /// <summary>
+    /// Samples per pixel of the screen cameras' drawing: the screen is drawn into a target of
+    /// that many (its edges smoothed) and copied to the window, or straight into the window
+    /// where the device has none, or renders on the processor, where four samples cost more than
+    /// the whole frame without them. The window's own buffer is not asked for samples: a GL
+    /// visual without them (Xvfb's) fails to make the device at all.
+    /// </summary>
+    public int ScreenSamples { get; }
+
+    /// <summary>The OpenGL renderer drawing the window, as it names itself.</summary>
+    public string RendererName { get; }
+
+    /// <summary>The samples asked for; a device that has fewer gives its most.</summary>
+    public const int PreferredSamples = 4;
 
     /// <summary>
     /// Draws one frame of the current engine instance: cameras with a target texture into their
@@ -121,10 +142,47 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             return;
         }
 
+        var smooth = SmoothScreen();
+        device.SetRenderTarget(smooth);
         for (var i = 0; i < screenCameras.Count; i++)
         {
-            Guard(screenCameras[i], clearColour: i == 0);
+            Guard(screenCameras[i], clearColour: i == 0, smooth);
         }
+
+        if (smooth is not null)
+        {
+            // Leaving the target resolves its samples; the result is copied to the window as it is.
+            device.SetRenderTarget(null);
+            present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            present.Draw(smooth, Vector2.Zero, Color.White);
+            present.End();
+        }
+    }
+
+    /// <summary>The multisampled target of the window's size, made again when the window's size changes; null without samples.</summary>
+    private RenderTarget2D? SmoothScreen()
+    {
+        if (ScreenSamples == 0)
+        {
+            return null;
+        }
+
+        var pp = device.PresentationParameters;
+        if (smoothScreen is null || smoothScreen.Width != pp.BackBufferWidth || smoothScreen.Height != pp.BackBufferHeight)
+        {
+            smoothScreen?.Dispose();
+            smoothScreen = new RenderTarget2D(device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
+                DepthFormat.Depth24Stencil8, ScreenSamples, RenderTargetUsage.DiscardContents);
+            present ??= new SpriteBatch(device);
+        }
+
+        return smoothScreen;
+    }
+
+    private static int SupportedSamples(GraphicsDevice device)
+    {
+        using var probe = new RenderTarget2D(device, 4, 4, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, PreferredSamples, RenderTargetUsage.DiscardContents);
+        return probe.MultiSampleCount;
     }
 
     /// <summary>Renders the camera into its target texture and writes the pixels back into it.</summary>
@@ -151,6 +209,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     {
         lit.Dispose();
         shadows.Dispose();
+        smoothScreen?.Dispose();
+        present?.Dispose();
         batch.Dispose();
         text.Dispose();
         meshCache.Dispose();
@@ -164,14 +224,11 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private Texture2D? GpuTexture(Texture? texture) => texture is RenderTexture rendered ? targets.Get(rendered) : textures.Get(texture);
 
     /// <summary>Draws a camera into its target texture, or onto the screen, reporting what goes wrong rather than throwing.</summary>
-    private void Guard(Camera camera, bool clearColour)
+    private void Guard(Camera camera, bool clearColour, RenderTarget2D? screen = null)
     {
         try
         {
-            if (camera.TargetTexture is { } texture)
-            {
-                device.SetRenderTarget(targets.Get(texture));
-            }
+            device.SetRenderTarget(camera.TargetTexture is { } texture ? targets.Get(texture) : screen);
 
             DrawCamera(camera, clearColour);
         }
@@ -223,14 +280,17 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             device.Clear(ClearOptions.DepthBuffer, Vector4.Zero, 1f, 0);
         }
 
+        var sun = rig.ShadowLight;
+        shadows.Begin();
         foreach (var item in drawList.Solid)
         {
             var r = (MeshRenderer)item.Drawn;
             var masked = r.SharedMaterial?.Kind == MaterialKind.Masked;
-            DrawMesh(r, BlendState.Opaque, masked ? MaskedDraw : DepthStencilState.Default, translucent: false);
+            var state = sun is not null ? shadows.SolidState(r, masked) : masked ? MaskedDraw : DepthStencilState.Default;
+            DrawMesh(r, BlendState.Opaque, state, translucent: false);
         }
 
-        if (rig.ShadowLight is { } sun)
+        if (sun is not null)
         {
             shadows.Draw(drawList.Solid, sun, rig, meshCache, view, projection);
         }
