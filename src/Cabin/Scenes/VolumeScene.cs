@@ -102,9 +102,9 @@ public static class VolumeScene
     public static readonly Color SunColor = new(0.6f, 0.57f, 0.5f);
 
     /// <summary>The sky light from straight above, and what the ground gives back from below.</summary>
-    public static readonly Color SkyLightColor = new(0.62f, 0.66f, 0.74f);
+    public static readonly Color SkyLightColor = new(0.66f, 0.7f, 0.78f);
 
-    public static readonly Color GroundBounceColor = new(0.44f, 0.44f, 0.38f);
+    public static readonly Color GroundBounceColor = new(0.46f, 0.46f, 0.4f);
 
     /// <summary>The haze at the horizon, which the ground fades into, and the blue straight up.</summary>
     public static readonly Color Sky = new(0.74f, 0.83f, 0.93f);
