@@ -94,7 +94,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         lit.DirectionalLight0.SpecularColor = Vector3.Zero;
         lit.DirectionalLight1.Enabled = true;
         lit.DirectionalLight1.SpecularColor = Vector3.Zero;
-        lit.DirectionalLight2.Enabled = false;
+        lit.DirectionalLight2.Enabled = true;
+        lit.DirectionalLight2.SpecularColor = Vector3.Zero;
         shadows = new PlanarShadows(device);
         RendererName = GlRenderer.Name();
         ScreenSamples = GlRenderer.IsSoftware(RendererName) ? 0 : SupportedSamples(device);
@@ -314,6 +315,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         lit.DirectionalLight0.DiffuseColor = ClipSpace.ToXna(rig.KeyColor);
         lit.DirectionalLight1.Direction = ClipSpace.ToXna(rig.FillDirection);
         lit.DirectionalLight1.DiffuseColor = ClipSpace.ToXna(rig.FillColor);
+        lit.DirectionalLight2.Direction = ClipSpace.ToXna(rig.SecondDirection);
+        lit.DirectionalLight2.DiffuseColor = ClipSpace.ToXna(rig.SecondColor);
         var fog = camera.FogColor;
         lit.FogColor = new Vector3(fog.R, fog.G, fog.B);
         lit.FogStart = camera.FogStart;

@@ -99,12 +99,24 @@ public static class VolumeScene
     /// </summary>
     public const float SunHeadingFromFront = 30f;
 
-    public static readonly Color SunColor = new(0.6f, 0.57f, 0.5f);
+    public static readonly Color SunColor = new(0.74f, 0.7f, 0.61f);
 
     /// <summary>The sky light from straight above, and what the ground gives back from below.</summary>
-    public static readonly Color SkyLightColor = new(0.66f, 0.7f, 0.78f);
+    public static readonly Color SkyLightColor = new(0.56f, 0.6f, 0.68f);
 
-    public static readonly Color GroundBounceColor = new(0.46f, 0.46f, 0.4f);
+    public static readonly Color GroundBounceColor = new(0.4f, 0.4f, 0.36f);
+
+    /// <summary>
+    /// A faint light low from the right and a little behind, the bright sky and sunlit ground
+    /// opposite the sun, so that the two walls turned away from the sun differ as well: every
+    /// corner of the building reads, whichever way it is turned.
+    /// </summary>
+    public static readonly Color FillColor = new(0.25f, 0.26f, 0.29f);
+
+    /// <summary>The fill's heading from the front (+z) towards the right (+x), and its height, in degrees.</summary>
+    public const float FillHeadingFromFront = 115f;
+
+    public const float FillElevation = 15f;
 
     /// <summary>The haze at the horizon, which the ground fades into, and the blue straight up.</summary>
     public static readonly Color Sky = new(0.74f, 0.83f, 0.93f);
@@ -134,7 +146,7 @@ public static class VolumeScene
         var buildingNode = new Node("Building");
         SkyDomeNode(buildingNode);
         Ground(buildingNode);
-        var sun = Lights(buildingNode);
+        var daylight = Lights(buildingNode);
         var initializer = buildingNode.AddComponent<BuildingInitializeBehaviour>();
         initializer.FlatRoofBuildingTemplate = Assets.Load<Template>(BuildingTemplates.FlatRoofBuildingPath);
         initializer.CorneredRoofBuildingTemplate = Assets.Load<Template>(BuildingTemplates.CorneredRoofBuildingPath);
@@ -145,7 +157,7 @@ public static class VolumeScene
         initializer.Initialized.AddListener(() =>
         {
             // The sun keeps its place against the building as the building turns.
-            sun.SetParent(initializer.Building!.Node, worldPositionStays: false);
+            daylight.SetParent(initializer.Building!.Node, worldPositionStays: false);
             framing.Frame(initializer.Building!.Node);
         });
 
@@ -276,20 +288,32 @@ public static class VolumeScene
         sky.AddComponent<MeshRenderer>().Material = new Material { Name = "Sky" };
     }
 
-    /// <summary>The sun, which casts the building's shadows, and the sky's light; returns the sun's node.</summary>
+    /// <summary>
+    /// The sun, which casts the building's shadows, and the fill under one node, which is
+    /// returned (it is to turn with the building), and the sky's light.
+    /// </summary>
     private static Node Lights(Node parent)
     {
-        var sun = new Node("Sun", parent);
+        var daylight = new Node("Daylight", parent);
+        var sun = new Node("Sun", daylight);
         sun.Transform.LocalEulerAngles = new Vector3(SunElevation, 180f - SunHeadingFromFront, 0);
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;
         light.Color = SunColor;
         light.ShadowCasters = LayerMask.FromLayers(WallsLayer, RoofLayer, TerraceLayer, WallObjectsLayer);
+
+        // The first directional light is the key light; this one is second.
+        var fill = new Node("Fill", daylight);
+        fill.Transform.LocalEulerAngles = new Vector3(FillElevation, 180f + FillHeadingFromFront, 0);
+        var fillLight = fill.AddComponent<Light>();
+        fillLight.Kind = LightKind.Directional;
+        fillLight.Color = FillColor;
+
         var sky = new Node("SkyLight", parent).AddComponent<Light>();
         sky.Kind = LightKind.Sky;
         sky.Color = SkyLightColor;
         sky.GroundColor = GroundBounceColor;
-        return sun;
+        return daylight;
     }
 
     private static void Ground(Node parent)

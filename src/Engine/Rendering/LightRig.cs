@@ -4,10 +4,12 @@ namespace Norvale.Engine.Rendering;
 
 /// <summary>
 /// The lighting one camera draws with, in the form a fixed-function renderer applies it: a
-/// constant ambient term and two directional terms, each adding its colour times the cosine of
+/// constant ambient term and three directional terms, each adding its colour times the cosine of
 /// the angle between a face's normal and the way back to the light (nothing on a face turned
-/// away). A sky light becomes the ambient (the mean of its two colours) plus a term from straight
-/// above (half their difference), which is exact for every face turned upwards or sideways.
+/// away): the key light (the first directional light, the sun), the sky from above, and a second
+/// directional light (a fill). A sky light becomes the ambient (the mean of its two colours) plus
+/// the term from straight above (half their difference), which is exact for every face turned
+/// upwards or sideways.
 /// <see cref="Shade"/> is that sum, so what a test reads here is what the screen shows.
 /// </summary>
 public sealed class LightRig
@@ -32,29 +34,41 @@ public sealed class LightRig
 
     public Vector3 FillColor { get; private set; } = DefaultFillColor;
 
+    /// <summary>The way the second directional light travels; its colour is zero without one.</summary>
+    public Vector3 SecondDirection { get; private set; } = -Vector3.UnitY;
+
+    public Vector3 SecondColor { get; private set; }
+
     /// <summary>The directional light whose shadows are drawn; null when none casts any.</summary>
     public Light? ShadowLight { get; private set; }
 
-    /// <summary>Takes the lighting from the first directional and the first sky light of <paramref name="registry"/>; without either, the plain daylight.</summary>
+    /// <summary>Takes the lighting from the first two directional lights and the first sky light of <paramref name="registry"/>; without a first or a sky light, the plain daylight.</summary>
     public void Gather(RenderRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         Light? sun = null;
+        Light? second = null;
         Light? sky = null;
         var lights = registry.Lights.Items;
         for (var i = 0; i < lights.Count; i++)
         {
             var light = lights[i];
-            if (light.Kind == LightKind.Directional)
-            {
-                sun ??= light;
-            }
-            else
+            if (light.Kind == LightKind.Sky)
             {
                 sky ??= light;
             }
+            else if (sun is null)
+            {
+                sun = light;
+            }
+            else
+            {
+                second ??= light;
+            }
         }
 
+        SecondDirection = second?.Direction ?? -Vector3.UnitY;
+        SecondColor = second is null ? Vector3.Zero : Rgb(second.Color);
         if (sun is null && sky is null)
         {
             Ambient = DefaultAmbient;
@@ -80,7 +94,7 @@ public sealed class LightRig
     public Vector3 Shade(Vector3 normal) => Shadowed(normal) + (KeyColor * Facing(normal, KeyDirection));
 
     /// <summary>The factor of a face in the key light's shadow: everything but the key light.</summary>
-    public Vector3 Shadowed(Vector3 normal) => Ambient + (FillColor * Facing(normal, FillDirection));
+    public Vector3 Shadowed(Vector3 normal) => Ambient + (FillColor * Facing(normal, FillDirection)) + (SecondColor * Facing(normal, SecondDirection));
 
     /// <summary>The mean of <see cref="Shade"/>'s channels, weighted as the eye weighs them.</summary>
     public float Brightness(Vector3 normal) => Luminance(Shade(normal));

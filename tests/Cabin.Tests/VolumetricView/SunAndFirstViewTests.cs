@@ -28,7 +28,8 @@ public sealed class SunAndFirstViewTests : IDisposable
 
     private RotationBehaviour Orbit => World.Find<RotationBehaviour>()!;
 
-    private Light Sun => World.FindAll<Light>().Single(l => l.Kind == LightKind.Directional);
+    // The key light: the first directional one.
+    private Light Sun => World.FindAll<Light>().First(l => l.Kind == LightKind.Directional);
 
     /// <summary>The walls whose outside the orbit camera sees.</summary>
     private string[] WallsSeen()
@@ -100,13 +101,13 @@ public sealed class SunAndFirstViewTests : IDisposable
 
         static float Apart(float a, float b) => MathF.Abs(a - b) / MathF.Max(a, b);
 
-        // The two walls of the first view, and each corner with a sunlit wall on one side.
-        Assert.True(Apart(brightness["left"], brightness["back"]) >= 0.15f, $"left {brightness["left"]}, back {brightness["back"]}");
-        foreach (var (a, b) in new[] { ("front", "left"), ("left", "back"), ("right", "front") })
+        // Every corner, the two walls of the first view (left and back) among them.
+        foreach (var (a, b) in new[] { ("front", "left"), ("left", "back"), ("back", "right"), ("right", "front") })
         {
             Assert.True(Apart(brightness[a], brightness[b]) >= 0.15f, $"{a} {brightness[a]}, {b} {brightness[b]}");
         }
 
-        Assert.True(brightness["front"] > brightness["left"] && brightness["left"] > brightness["back"], string.Join(", ", brightness));
+        // The walls turned to the sun are the brighter ones.
+        Assert.True(brightness["front"] > brightness["right"] && brightness["left"] > brightness["back"], string.Join(", ", brightness));
     }
 }

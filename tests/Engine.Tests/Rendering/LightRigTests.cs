@@ -46,6 +46,16 @@ public sealed class LightRigTests : IDisposable
 
         // In the sun's shadow only the sky is left.
         VectorAssert.Near(new Vector3(0.6f), rig.Shadowed(Vector3.UnitY));
+
+        // A second directional light adds to the faces it reaches, also in the sun's shadow; the first stays the key.
+        var fill = new Node("fill");
+        fill.Transform.EulerAngles = new Vector3(0, 90, 0);
+        fill.AddComponent<Light>().Color = new Color(0.2f, 0.2f, 0.2f);
+        rig.Gather(Registry);
+        VectorAssert.Near(Vector3.Normalize(new Vector3(-1, -1, 0)), rig.KeyDirection);
+        Assert.True(MathF.Abs(rig.Brightness(-Vector3.UnitX) - 0.6f) < 1e-4f, $"the side the fill faces: {rig.Brightness(-Vector3.UnitX)}");
+        Assert.True(MathF.Abs(rig.Brightness(Vector3.UnitZ) - 0.4f) < 1e-4f, $"a side across both: {rig.Brightness(Vector3.UnitZ)}");
+        VectorAssert.Near(new Vector3(0.6f), rig.Shadowed(-Vector3.UnitX));
         Assert.Null(rig.ShadowLight);
         light.ShadowCasters = LayerMask.FromLayers(3);
         rig.Gather(Registry);
