@@ -23,6 +23,13 @@ internal static class IdleBenchmark
     private const double IdleBudget = 0.005;
     private const double MinDragFps = 59;
     private const double MaxDragFps = 61;
+
+    /// <summary>The orbit's budget on the software renderer, and the renderer threads it has (a two-core machine).</summary>
+    private const double MinOrbitFps = 30;
+    private const int OrbitRendererThreads = 2;
+
+    /// <summary>The most frames a second --max-fps accepts: the cap lifted.</summary>
+    private const string UncappedFps = "1000";
     private const string RatePrefix = "FrameRate::";
     private const string WindowTitle = "Norvale Cabin Designer";
     private const string WalledProject = "Idle200Walls";
@@ -125,6 +132,57 @@ internal static class IdleBenchmark
         }
     }
 
+    /// <summary>
+    /// The 3D view orbited on the software renderer as a two-core machine has it
+    /// (<see cref="OrbitRendererThreads"/> threads), the frame cap lifted: the frames drawn each
+    /// second while the building is dragged round, from 1280 × 800. Budget: 30 a second at least.
+    /// Arguments: [--program PATH-TO-NorvaleCabin.dll]; exit code 1 under budget, 3 when the run failed.
+    /// </summary>
+    public static int RunOrbit(string[] args)
+    {
+        string? program = args.Length == 2 && args[0] == "--program" ? Path.GetFullPath(args[1]) : null;
+        if (args.Length > 0 && program is null)
+        {
+            Console.Error.WriteLine($"orbit [--program NorvaleCabin.dll]: '{string.Join(' ', args)}' is not understood.");
+            return 2;
+        }
+
+        program ??= RenderBenchmark.BuildProgram();
+        if (program is null)
+        {
+            return 3;
+        }
+
+        var data = Directory.CreateTempSubdirectory("norvale-orbit-bench-");
+        try
+        {
+            using var x = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], display: null);
+            var display = WaitForLine(x, static l => l.Length > 0 && l.All(char.IsAsciiDigit), TimeSpan.FromSeconds(20));
+            if (display is null)
+            {
+                Console.Error.WriteLine("Xvfb did not start:\n" + x);
+                return 3;
+            }
+
+            var threads = new Dictionary<string, string> { ["LP_NUM_THREADS"] = OrbitRendererThreads.ToString(CultureInfo.InvariantCulture) };
+            var rates = MeasureDrag(program, ":" + display, data.FullName, 2, 640, 650, threads, "--max-fps", UncappedFps);
+            if (rates is null)
+            {
+                return 3;
+            }
+
+            var fps = rates.Select(static r => r.Drawn / r.Seconds).ToArray();
+            var mean = rates.Sum(static r => r.Drawn) / rates.Sum(static r => r.Seconds);
+            var ok = mean >= MinOrbitFps;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"orbit of the default cabin at 1280 x 800, LP_NUM_THREADS={OrbitRendererThreads}, uncapped: {mean:F1} frames per second ({1000 / mean:F1} ms a frame) over {rates.Length} seconds (budget {MinOrbitFps:0}) {(ok ? "OK" : "UNDER BUDGET")}, slowest second {fps.Min():F1}, fastest {fps.Max():F1}"));
+            return ok ? 0 : 1;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     // The share of one core over the still time, then how long the sleeping program takes to end on SIGTERM.
     private static (double Share, TimeSpan Ended)? MeasureStill(string program, string display, string dataDir, string[] arguments)
     {
@@ -151,9 +209,9 @@ internal static class IdleBenchmark
         return (share, clock.Elapsed);
     }
 
-    private static (int Drawn, double Seconds)[]? MeasureDrag(string program, string display, string dataDir, int scene, int x, int y)
+    private static (int Drawn, double Seconds)[]? MeasureDrag(string program, string display, string dataDir, int scene, int x, int y, IReadOnlyDictionary<string, string>? environment = null, params string[] more)
     {
-        using var app = StartProgram(program, display, dataDir, scene, "--log-fps");
+        using var app = Start(RenderBenchmark.Dotnet, [program, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, "--log-fps", .. more], display, environment);
         var window = WaitForWindow(display, app);
         if (window is null)
         {
@@ -209,9 +267,6 @@ internal static class IdleBenchmark
         return (int.Parse(words[Array.IndexOf(words, "drawn") + 1], CultureInfo.InvariantCulture), double.Parse(words[Array.IndexOf(words, "seconds") + 1], CultureInfo.InvariantCulture));
     }
 
-    private static RunningProgram StartProgram(string program, string display, string dataDir, int scene, params string[] more) =>
-        Start(RenderBenchmark.Dotnet, [program, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, .. more], display);
-
     // A 10 x 12 m cabin with four bands of 50 upright inner walls 0.18 m apart, saved as a project of the data folder.
     private static void WriteWalledProject(string dataDir)
     {
@@ -258,7 +313,7 @@ internal static class IdleBenchmark
     }
 
     // The window tests' process runner, shared by linking its file.
-    private static RunningProgram Start(string file, IEnumerable<string> arguments, string? display)
+    private static RunningProgram Start(string file, IEnumerable<string> arguments, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(file);
         foreach (var argument in arguments)
@@ -269,6 +324,11 @@ internal static class IdleBenchmark
         if (display is not null)
         {
             start.Environment["DISPLAY"] = display;
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
 
         return new RunningProgram(start);

@@ -129,6 +129,9 @@ public sealed class CabinGame : Game
         // One set of GPU copies of the engine's textures for the scene and the UI.
         textures = new GpuTextures(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, textures, Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
+        Debug.Log(renderer.ScreenSamples > 0
+            ? $"CabinGame::{renderer.RendererName} smooths the 3D view's edges with {renderer.ScreenSamples} samples a pixel"
+            : $"CabinGame::{renderer.RendererName} draws edges unsmoothed (no multisampling, or a renderer on the processor)");
         RenderService.Install(renderer);
         ui = new MyraBridge(this, textures);
         events = new WindowEvents();

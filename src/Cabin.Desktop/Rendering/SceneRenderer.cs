@@ -17,7 +17,8 @@ namespace Norvale.Desktop.Rendering;
 /// the first one that draws to the screen clears it to its colour, later ones only clear depth
 /// and draw on top. Within a camera: mask surfaces mark the stencil, then opaque and masked
 /// meshes (masked ones left out where a mask covers them), then glass back to front, then
-/// lines, sprites and text by sorting order and distance. What it draws, and in which order, is
+/// lines, sprites and text by sorting order and distance. Shadows of a shadow-casting light are
+/// laid onto the receiving surfaces after the solid meshes (<see cref="PlanarShadows"/>). What it draws, and in which order, is
 /// the camera's <see cref="DrawList"/> (the plan's export reads the same list); meshes come from the <see cref="MeshCache"/>, flat
 /// items go through the <see cref="QuadBatch"/>, render textures into <see cref="RenderTargets"/>.
 /// Also the host's render service: a camera into a texture.
@@ -57,6 +58,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly GpuTextures textures;
     private readonly WorldText text;
     private readonly BasicEffect lit;
+    private readonly LightRig rig = new();
+    private readonly PlanarShadows shadows;
     private readonly MeshCache meshCache;
     private readonly RenderTargets targets;
     private readonly QuadBatch batch;
@@ -67,6 +70,8 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private readonly List<LineMesher.BandPoint> band = new();
     private readonly HashSet<string> reported = new();
     private RenderVertex[] scratch = new RenderVertex[256];
+    private RenderTarget2D? smoothScreen;
+    private SpriteBatch? present;
 
     public SceneRenderer(GraphicsDevice device, GpuTextures textures, string fontPath)
     {
@@ -79,22 +84,37 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         lit = new BasicEffect(device)
         {
             LightingEnabled = true,
-            PreferPerPixelLighting = true,
-            AmbientLightColor = new Vector3(0.42f),
+            // Directional lights without highlights light a flat face the same at its corners as inside
+            // it: lighting the vertices is exact for the building and far cheaper on a software renderer.
+            PreferPerPixelLighting = false,
             SpecularPower = 16,
             SpecularColor = Vector3.Zero,
         };
-        // Daylight from above and a little behind the viewer, and a faint fill from the other side.
         lit.DirectionalLight0.Enabled = true;
-        lit.DirectionalLight0.Direction = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-        lit.DirectionalLight0.DiffuseColor = new Vector3(0.62f);
         lit.DirectionalLight0.SpecularColor = Vector3.Zero;
         lit.DirectionalLight1.Enabled = true;
-        lit.DirectionalLight1.Direction = Vector3.Normalize(new Vector3(-0.5f, -0.3f, -0.6f));
-        lit.DirectionalLight1.DiffuseColor = new Vector3(0.18f);
         lit.DirectionalLight1.SpecularColor = Vector3.Zero;
-        lit.DirectionalLight2.Enabled = false;
+        lit.DirectionalLight2.Enabled = true;
+        lit.DirectionalLight2.SpecularColor = Vector3.Zero;
+        shadows = new PlanarShadows(device);
+        RendererName = GlRenderer.Name();
+        ScreenSamples = GlRenderer.IsSoftware(RendererName) ? 0 : SupportedSamples(device);
     }
+
+    /// <summary>
+    /// Samples per pixel of the screen cameras' drawing: the screen is drawn into a target of
+    /// that many (its edges smoothed) and copied to the window, or straight into the window
+    /// where the device has none, or renders on the processor, where four samples cost more than
+    /// the whole frame without them. The window's own buffer is not asked for samples: a GL
+    /// visual without them (Xvfb's) fails to make the device at all.
+    /// </summary>
+    public int ScreenSamples { get; }
+
+    /// <summary>The OpenGL renderer drawing the window, as it names itself.</summary>
+    public string RendererName { get; }
+
+    /// <summary>The samples asked for; a device that has fewer gives its most.</summary>
+    public const int PreferredSamples = 4;
 
     /// <summary>
     /// Draws one frame of the current engine instance: cameras with a target texture into their
@@ -123,10 +143,47 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             return;
         }
 
+        var smooth = SmoothScreen();
+        device.SetRenderTarget(smooth);
         for (var i = 0; i < screenCameras.Count; i++)
         {
-            Guard(screenCameras[i], clearColour: i == 0);
+            Guard(screenCameras[i], clearColour: i == 0, smooth);
         }
+
+        if (smooth is not null)
+        {
+            // Leaving the target resolves its samples; the result is copied to the window as it is.
+            device.SetRenderTarget(null);
+            present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            present.Draw(smooth, Vector2.Zero, Color.White);
+            present.End();
+        }
+    }
+
+    /// <summary>The multisampled target of the window's size, made again when the window's size changes; null without samples.</summary>
+    private RenderTarget2D? SmoothScreen()
+    {
+        if (ScreenSamples == 0)
+        {
+            return null;
+        }
+
+        var pp = device.PresentationParameters;
+        if (smoothScreen is null || smoothScreen.Width != pp.BackBufferWidth || smoothScreen.Height != pp.BackBufferHeight)
+        {
+            smoothScreen?.Dispose();
+            smoothScreen = new RenderTarget2D(device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
+                DepthFormat.Depth24Stencil8, ScreenSamples, RenderTargetUsage.DiscardContents);
+            present ??= new SpriteBatch(device);
+        }
+
+        return smoothScreen;
+    }
+
+    private static int SupportedSamples(GraphicsDevice device)
+    {
+        using var probe = new RenderTarget2D(device, 4, 4, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, PreferredSamples, RenderTargetUsage.DiscardContents);
+        return probe.MultiSampleCount;
     }
 
     /// <summary>Renders the camera into its target texture and writes the pixels back into it.</summary>
@@ -152,6 +209,9 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     public void Dispose()
     {
         lit.Dispose();
+        shadows.Dispose();
+        smoothScreen?.Dispose();
+        present?.Dispose();
         batch.Dispose();
         text.Dispose();
         meshCache.Dispose();
@@ -165,14 +225,11 @@ public sealed class SceneRenderer : IRenderService, IDisposable
     private Texture2D? GpuTexture(Texture? texture) => texture is RenderTexture rendered ? targets.Get(rendered) : textures.Get(texture);
 
     /// <summary>Draws a camera into its target texture, or onto the screen, reporting what goes wrong rather than throwing.</summary>
-    private void Guard(Camera camera, bool clearColour)
+    private void Guard(Camera camera, bool clearColour, RenderTarget2D? screen = null)
     {
         try
         {
-            if (camera.TargetTexture is { } texture)
-            {
-                device.SetRenderTarget(targets.Get(texture));
-            }
+            device.SetRenderTarget(camera.TargetTexture is { } texture ? targets.Get(texture) : screen);
 
             DrawCamera(camera, clearColour);
         }
@@ -196,8 +253,11 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         var projection = ClipSpace.Projection(camera);
         lit.View = view;
         lit.Projection = projection;
+        var registry = camera.Node.Runtime.Service<RenderRegistry>();
+        rig.Gather(registry);
+        ApplyLighting(camera);
 
-        drawList.Collect(camera.Node.Runtime.Service<RenderRegistry>(), camera, DrawFilter.Everything);
+        drawList.Collect(registry, camera, DrawFilter.Everything);
 
         // Openings first: they mark where masked surfaces are left out. The masked surfaces' depth
         // goes in before them, so an opening behind another such wall does not cut that wall too;
@@ -221,11 +281,19 @@ public sealed class SceneRenderer : IRenderService, IDisposable
             device.Clear(ClearOptions.DepthBuffer, Vector4.Zero, 1f, 0);
         }
 
+        var sun = rig.ShadowLight;
+        shadows.Begin();
         foreach (var item in drawList.Solid)
         {
             var r = (MeshRenderer)item.Drawn;
             var masked = r.SharedMaterial?.Kind == MaterialKind.Masked;
-            DrawMesh(r, BlendState.Opaque, masked ? MaskedDraw : DepthStencilState.Default, translucent: false);
+            var state = sun is not null ? shadows.SolidState(r, masked) : masked ? MaskedDraw : DepthStencilState.Default;
+            DrawMesh(r, BlendState.Opaque, state, translucent: false);
+        }
+
+        if (sun is not null)
+        {
+            shadows.Draw(drawList.Solid, sun, rig, meshCache, view, projection);
         }
 
         foreach (var item in drawList.Glass)
@@ -237,6 +305,22 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         batch.Begin(view, projection);
         DrawFlatItems(camera);
         drawList.Clear();
+    }
+
+    /// <summary>The camera's lights and fog on the lit effect.</summary>
+    private void ApplyLighting(Camera camera)
+    {
+        lit.AmbientLightColor = ClipSpace.ToXna(rig.Ambient);
+        lit.DirectionalLight0.Direction = ClipSpace.ToXna(rig.KeyDirection);
+        lit.DirectionalLight0.DiffuseColor = ClipSpace.ToXna(rig.KeyColor);
+        lit.DirectionalLight1.Direction = ClipSpace.ToXna(rig.FillDirection);
+        lit.DirectionalLight1.DiffuseColor = ClipSpace.ToXna(rig.FillColor);
+        lit.DirectionalLight2.Direction = ClipSpace.ToXna(rig.SecondDirection);
+        lit.DirectionalLight2.DiffuseColor = ClipSpace.ToXna(rig.SecondColor);
+        var fog = camera.FogColor;
+        lit.FogColor = new Vector3(fog.R, fog.G, fog.B);
+        lit.FogStart = camera.FogStart;
+        lit.FogEnd = camera.FogEnd;
     }
 
     private void DrawMesh(MeshRenderer renderer, BlendState blend, DepthStencilState depth, bool translucent)
@@ -267,6 +351,9 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         var texture = GpuTexture(material?.MainTexture);
         lit.World = ClipSpace.ToXna(renderer.Transform.LocalToWorldMatrix);
         lit.LightingEnabled = cached.HasNormals;
+
+        // Fog is the distance over lit surfaces; the unlit sky keeps its gradient.
+        lit.FogEnabled = cached.HasNormals && lit.FogEnd > lit.FogStart;
         lit.VertexColorEnabled = cached.HasColours;
         lit.TextureEnabled = texture is not null;
         lit.Texture = texture;

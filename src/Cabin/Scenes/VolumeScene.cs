@@ -53,6 +53,12 @@ public static class VolumeScene
     /// <summary>The second orbit placement: the building tilted towards the camera, seen from above, its front wall at the top.</summary>
     public static readonly Vector3 SecondaryParentEuler = new(-78f, 0, 0);
 
+    /// <summary>
+    /// The view opens turned this many degrees, as a drag to the right would turn it, so that the
+    /// sunlit left wall shows beside the back wall; Reset view returns here.
+    /// </summary>
+    public const float FirstViewTurn = 30f;
+
     public const float OrbitTurnPerPixel = 0.25f;
     public const float OrbitTiltPerPixel = 0.004f;
     public const float OrbitDeltaDecrease = 5f;
@@ -67,6 +73,9 @@ public static class VolumeScene
     public const float GroundSize = 400f;
     public const float GroundThickness = 0.1f;
 
+    /// <summary>The ground's grid: cells of 10 m, fine enough for the haze to grow smoothly across it.</summary>
+    private const int GroundCells = 40;
+
     /// <summary>The ground's top lies just below the thickest floor's underside.</summary>
     public const float GroundTop = -0.03f;
 
@@ -77,7 +86,50 @@ public static class VolumeScene
     private const float HintHeight = 34;
     private const float HintGap = 10;
 
-    public static readonly Color Sky = new(0.62f, 0.77f, 0.90f);
+    /// <summary>
+    /// The sun stands to the front left of the building (between +z and −x in the building's
+    /// frame, where the plan's top-left corner is), this high above the horizon, and turns with
+    /// the building, so the orbit reads as a camera going round under a fixed sun.
+    /// </summary>
+    public const float SunElevation = 40f;
+
+    /// <summary>
+    /// The sun's heading from the front (+z), turning towards the left (−x), in degrees: nearer the
+    /// front than the side, so the front and the left wall are lit unequally too.
+    /// </summary>
+    public const float SunHeadingFromFront = 30f;
+
+    public static readonly Color SunColor = new(0.74f, 0.7f, 0.61f);
+
+    /// <summary>The sky light from straight above, and what the ground gives back from below.</summary>
+    public static readonly Color SkyLightColor = new(0.56f, 0.6f, 0.68f);
+
+    public static readonly Color GroundBounceColor = new(0.4f, 0.4f, 0.36f);
+
+    /// <summary>
+    /// A faint light low from the right and a little behind, the bright sky and sunlit ground
+    /// opposite the sun, so that the two walls turned away from the sun differ as well: every
+    /// corner of the building reads, whichever way it is turned.
+    /// </summary>
+    public static readonly Color FillColor = new(0.25f, 0.26f, 0.29f);
+
+    /// <summary>The fill's heading from the front (+z) towards the right (+x), and its height, in degrees.</summary>
+    public const float FillHeadingFromFront = 115f;
+
+    public const float FillElevation = 15f;
+
+    /// <summary>The haze at the horizon, which the ground fades into, and the blue straight up.</summary>
+    public static readonly Color Sky = new(0.74f, 0.83f, 0.93f);
+
+    public static readonly Color SkyZenith = new(0.33f, 0.54f, 0.84f);
+
+    /// <summary>The ground fades into the haze from here to there (metres from the camera).</summary>
+    public const float FogStart = 50f;
+
+    public const float FogEnd = GroundSize / 2f;
+
+    /// <summary>The sky dome's radius: beyond the ground's corners' fog and within the camera's far plane.</summary>
+    public const float SkyRadius = GroundSize * 0.7f;
     private static readonly Color HintColor = new(0.965f, 0.957f, 0.937f, 0.85f);
 
     public static void Build(Scene scene)
@@ -92,7 +144,9 @@ public static class VolumeScene
 
         // The orbit tilts the building's parent; the ground tilts with it, so the view reads as a camera going round.
         var buildingNode = new Node("Building");
+        SkyDomeNode(buildingNode);
         Ground(buildingNode);
+        var daylight = Lights(buildingNode);
         var initializer = buildingNode.AddComponent<BuildingInitializeBehaviour>();
         initializer.FlatRoofBuildingTemplate = Assets.Load<Template>(BuildingTemplates.FlatRoofBuildingPath);
         initializer.CorneredRoofBuildingTemplate = Assets.Load<Template>(BuildingTemplates.CorneredRoofBuildingPath);
@@ -100,7 +154,12 @@ public static class VolumeScene
         innerWalls.WallTemplate = Assets.Load<Template>(BuildingTemplates.InnerWallCarrierPath);
         var wallObjects = buildingNode.AddComponent<WallObjectsPlacementBehaviour>();
         initializer.ContentBehaviours = [wallObjects, innerWalls];
-        initializer.Initialized.AddListener(() => framing.Frame(initializer.Building!.Node));
+        initializer.Initialized.AddListener(() =>
+        {
+            // The sun keeps its place against the building as the building turns.
+            daylight.SetParent(initializer.Building!.Node, worldPositionStays: false);
+            framing.Frame(initializer.Building!.Node);
+        });
 
         var canvasNode = new Node("VolumeCanvas");
         PlanUi.ScreenCanvas(canvasNode);
@@ -112,6 +171,7 @@ public static class VolumeScene
         surface.PassesPressToScene = true;
         var orbit = orbitNode.AddComponent<RotationBehaviour>();
         orbit.SecondaryParentEuler = SecondaryParentEuler;
+        orbit.FirstTurn = FirstViewTurn;
         framing.Orbit = orbit;
         orbit.YSpeedCoeficient = OrbitTurnPerPixel;
         orbit.XSpeedCoeficient = OrbitTiltPerPixel;
@@ -211,8 +271,51 @@ public static class VolumeScene
         camera.FieldOfView = CameraFieldOfView;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = GroundSize;
-        camera.ClearColor = Sky;
+        Haze(camera);
         return camera;
+    }
+
+    private static void Haze(Camera camera)
+    {
+        camera.ClearColor = Sky;
+        camera.FogColor = Sky;
+        camera.FogStart = FogStart;
+        camera.FogEnd = FogEnd;
+    }
+
+    private static void SkyDomeNode(Node parent)
+    {
+        var sky = new Node("Sky", parent);
+        sky.AddComponent<MeshFilter>().SharedMesh = SkyDome.Create(SkyRadius, Sky, SkyZenith);
+        sky.AddComponent<MeshRenderer>().Material = new Material { Name = "Sky" };
+    }
+
+    /// <summary>
+    /// The sun, which casts the building's shadows, and the fill under one node, which is
+    /// returned (it is to turn with the building), and the sky's light.
+    /// </summary>
+    private static Node Lights(Node parent)
+    {
+        var daylight = new Node("Daylight", parent);
+        var sun = new Node("Sun", daylight);
+        sun.Transform.LocalEulerAngles = new Vector3(SunElevation, 180f - SunHeadingFromFront, 0);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = SunColor;
+        light.ShadowCasters = LayerMask.FromLayers(WallsLayer, RoofLayer, TerraceLayer, WallObjectsLayer);
+
+        // The first directional light is the key light; this one is second.
+        var fill = new Node("Fill", daylight);
+        fill.Transform.LocalEulerAngles = new Vector3(FillElevation, 180f + FillHeadingFromFront, 0);
+        var fillLight = fill.AddComponent<Light>();
+        fillLight.Kind = LightKind.Directional;
+        fillLight.Color = FillColor;
+
+        var sky = new Node("SkyLight", parent).AddComponent<Light>();
+        sky.Kind = LightKind.Sky;
+        sky.Color = SkyLightColor;
+        sky.GroundColor = GroundBounceColor;
+        return daylight;
     }
 
     private static void Ground(Node parent)
@@ -220,9 +323,11 @@ public static class VolumeScene
         var ground = new Node("Ground", parent) { Layer = GroundLayer };
         ground.Transform.Position = new Vector3(0, GroundTop - (GroundThickness / 2f), 0);
         ground.Transform.LocalScale = new Vector3(GroundSize, GroundThickness, GroundSize);
-        ground.AddComponent<MeshFilter>().SharedMesh = WallBoxMesh.Create("Ground");
+        ground.AddComponent<MeshFilter>().SharedMesh = GroundMesh.Create("Ground", GroundCells);
         var material = new Material(VolumeMaterials.Current.Ground) { MainTextureScale = new Vector2(GroundSize / 4f, GroundSize / 4f) };
-        ground.AddComponent<MeshRenderer>().Material = material;
+        var renderer = ground.AddComponent<MeshRenderer>();
+        renderer.Material = material;
+        renderer.ReceivesShadows = true;
         ground.AddComponent<BoxCollider>();
     }
 
@@ -242,7 +347,7 @@ public static class VolumeScene
         camera.FieldOfView = 65f;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = GroundSize;
-        camera.ClearColor = Sky;
+        Haze(camera);
         camera.Enabled = false;
 
         var walk = walker.AddComponent<CharacterControllBehaviour>();

@@ -48,6 +48,12 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
     /// <summary>Change of the placement blend per pixel of vertical drag.</summary>
     public float XSpeedCoeficient = 0.005f;
 
+    /// <summary>
+    /// The first placement's turn of the building, in degrees about its down axis as a drag to
+    /// the right turns it: what a new view opens with and Reset view returns to.
+    /// </summary>
+    public float FirstTurn;
+
     /// <summary>Decay of the drag per fixed step, in tenths of a pixel.</summary>
     public float DeltaDecrease = 5f;
 
@@ -146,7 +152,7 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
         camera.Rotation = shift * camera.Rotation;
     }
 
-    /// <summary>Back to the first placement, the building unturned (the reset button); that is what the next visit shows.</summary>
+    /// <summary>Back to the first placement, the building at its first turn (the reset button); that is what the next visit shows.</summary>
     public void ResetRotation()
     {
         if (PlaceFirst())
@@ -180,7 +186,7 @@ public sealed class RotationBehaviour : Behaviour, IDragHandler
             return false;
         }
 
-        rotatingObject.Transform.LocalEulerAngles = Vector3.Zero;
+        rotatingObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Down, FirstTurn * (MathF.PI / 180f));
         rotatingObjectParent.Transform.EulerAngles = Vector3.Zero;
         rotatingObjectParent.Transform.LocalPosition = initialParentPosition;
         lerpCoeficient = 0;

@@ -41,6 +41,19 @@ public sealed class Camera : Behaviour
     /// <summary>The colour the view is cleared to before drawing.</summary>
     public Color ClearColor { get; set => SetDrawn(ref field, value); } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// Lit surfaces fade into <see cref="FogColor"/> from <see cref="FogStart"/> to
+    /// <see cref="FogEnd"/> metres in front of the camera (a ground meeting the horizon); unlit
+    /// ones (a sky) keep their colours. No fog while the end is not beyond the start.
+    /// </summary>
+    public Color FogColor { get; set => SetDrawn(ref field, value); }
+
+    public float FogStart { get; set => SetDrawn(ref field, value); }
+
+    public float FogEnd { get; set => SetDrawn(ref field, value); }
+
+    public bool HasFog => FogEnd > FogStart;
+
     /// <summary>Draw order of cameras: lower depth is drawn first, higher on top.</summary>
     public float Depth
     {

@@ -19,6 +19,9 @@ public sealed class RenderRegistry
 
     public ComponentSet<TextLabel> Labels { get; } = new();
 
+    /// <summary>The lights that shine, in creation order.</summary>
+    public ComponentSet<Light> Lights { get; } = new();
+
     /// <summary>The cameras that draw, in creation order.</summary>
     public ComponentSet<Camera> Cameras { get; } = new();
 
@@ -55,7 +58,7 @@ public sealed class RenderRegistry
 
     internal void DepthChanged() => depthChanged = true;
 
-    /// <summary>Adds a renderer, label or camera to its set; returns this registry, which it leaves again.</summary>
+    /// <summary>Adds a renderer, label, camera or light to its set; returns this registry, which it leaves again.</summary>
     internal static RenderRegistry Join(Behaviour drawn)
     {
         var registry = drawn.Node.Runtime.Service<RenderRegistry>();
@@ -76,6 +79,7 @@ public sealed class RenderRegistry
         SpriteRenderer => Sprites,
         TextLabel => Labels,
         Camera => Cameras,
+        Light => Lights,
         _ => throw new ArgumentException($"{drawn.GetType().Name} is not drawn.", nameof(drawn)),
     };
 

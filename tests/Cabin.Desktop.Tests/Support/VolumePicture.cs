@@ -56,20 +56,30 @@ internal static class VolumePicture
         return Math.Abs(at - x);
     }
 
-    /// <summary>Whether the colour changes more along the rows than down the columns just above <paramref name="foot"/>: boards seen end on.</summary>
-    public static bool PlanksRunAcross(Png png, int x, int foot)
+    /// <summary>
+    /// The slope of the boards just above <paramref name="foot"/> around column
+    /// <paramref name="x"/>, in degrees from the horizontal (0 to 90, whichever way they lean):
+    /// the lines along which the colour changes least, from the brightness gradients of the patch.
+    /// </summary>
+    public static double GrainSlope(Png png, int x, int foot)
     {
-        long along = 0, down = 0;
-        for (var y = foot - 10; y < foot - 3; y++)
+        double xx = 0, yy = 0, xy = 0;
+        for (var y = foot - 12; y < foot - 3; y++)
         {
             for (var i = x - 40; i < x + 40; i++)
             {
-                along += Difference(png.At(i, y), png.At(i + 1, y));
-                down += Difference(png.At(i, y), png.At(i, y + 1));
+                double gx = Brightness(png.At(i + 1, y)) - Brightness(png.At(i - 1, y));
+                double gy = Brightness(png.At(i, y + 1)) - Brightness(png.At(i, y - 1));
+                xx += gx * gx;
+                yy += gy * gy;
+                xy += gx * gy;
             }
         }
 
-        return along > down * 1.3;
+        // The gradients' main direction; the boards run across it.
+        var gradient = 0.5 * Math.Atan2(2 * xy, xx - yy) * 180 / Math.PI;
+        var slope = Math.Abs(gradient) - 90;
+        return Math.Abs(slope);
     }
 
     /// <summary>The share of pixels in the view (below the toolbar, every fourth row and column) whose colour moved clearly.</summary>
@@ -91,6 +101,8 @@ internal static class VolumePicture
 
         return (double)changed / total;
     }
+
+    private static int Brightness((byte R, byte G, byte B) c) => c.R + c.G + c.B;
 
     private static int Difference((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

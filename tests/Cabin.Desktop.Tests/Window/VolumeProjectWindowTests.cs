@@ -11,6 +11,9 @@ namespace Norvale.Cabin.Desktop.Tests.Window;
 /// <summary>Saved projects opened in the 3D view with --scene 2 --project: each roof type and terrace model, and a door where the plan put it.</summary>
 public sealed class VolumeProjectWindowTests
 {
+    /// <summary>Between the slope of the back wall's logs (about 20°) and that of a back deck's planks (about 45°) as the view opens.</summary>
+    private const double BoardsAcrossSlope = 34;
+
     [SkippableTheory]
     [InlineData(RoofType.Flat, TerraceModel.None)]
     [InlineData(RoofType.DoubleSided, TerraceModel.None)]
@@ -28,29 +31,61 @@ public sealed class VolumeProjectWindowTests
         var ridge = Top(png, centre, foot);
 
         Assert.True(foot - ridge > 100, $"the building in the middle is {foot - ridge} px tall");
-        Assert.True(IsTimber(png.At(centre, (foot + ridge) / 2)), png.Describe(centre, (foot + ridge) / 2));
+        Assert.True(png.Find(IsTimber, centre, ridge, centre, foot) is not null, png.Describe(centre, (foot + ridge) / 2));
         Assert.True(png.Find(IsRoof, centre - 400, ViewTop, centre + 400, foot) is not null, "no roof above the walls");
 
-        // The deck's planks run away from the wall, the wall's logs along it.
-        Assert.Equal(terrace is TerraceModel.A or TerraceModel.B, PlanksRunAcross(png, centre, foot));
+        // The deck's planks run away from the wall, the wall's logs along it: in the view turned
+        // as it opens, the logs just above the wall's foot lean about 20°, the planks about 45°.
+        var slope = GrainSlope(png, centre, foot);
+        Assert.True(terrace is TerraceModel.A or TerraceModel.B == slope > BoardsAcrossSlope, $"the boards above the foot lean {slope:F0}°");
 
-        // A side terrace stands out beyond the +x wall, on the right.
-        var row = foot - 8;
-        var left = Reach(png, centre, row, -1);
-        var right = Reach(png, centre, row, 1);
-        Assert.True(terrace == TerraceModel.C == (right > left * 1.3), $"the building reaches {left} px left and {right} px right of the middle");
+        // A side terrace stands out beyond the +x wall, on the right. The camera looks at the
+        // building's turning axis, in the middle of the picture; as the view opens, turned, the
+        // building reaches 1.05 to 1.7 times as far right of it as left, with the side terrace twice.
+        var (left, right) = Extent(png, ridge, foot);
+        Assert.True(terrace == TerraceModel.C == (right > left * 1.8), $"the building reaches {left} px left and {right} px right of the middle");
+    }
+
+    // How far left and right of the middle the building reaches between two rows: whatever is neither grass nor sky.
+    private static (int Left, int Right) Extent(Png png, int top, int bottom)
+    {
+        int min = png.Width / 2, max = png.Width / 2;
+        for (var y = top; y <= bottom; y += 2)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var c = png.At(x, y);
+                if (!IsGrass(c) && !IsSky(c))
+                {
+                    min = Math.Min(min, x);
+                    max = Math.Max(max, x);
+                }
+            }
+        }
+
+        return ((png.Width / 2) - min, max - (png.Width / 2));
     }
 
     [SkippableFact]
     public void ADoorPlacedOnTheLeftOfTheBackWallInThePlanIsOnTheLeft()
     {
-        var door = new WallObjectCoordinates { CabinAssetName = "Door900", Coordinate = new Vector3(-1, -0.95f, Constants.topViewElementsZ) };
-        var png = Shoot(RoofType.DoubleSided, TerraceModel.None, [door]);
+        // The same door at the left and at the right of the back wall; the view opens turned, so
+        // the wall is not square to the picture, but left stays left.
+        (int Left, int Top, int Right, int Bottom) FrameOfDoorAt(float planX)
+        {
+            var door = new WallObjectCoordinates { CabinAssetName = "Door900", Coordinate = new Vector3(planX, -0.95f, Constants.topViewElementsZ) };
+            var png = Shoot(RoofType.DoubleSided, TerraceModel.None, [door]);
 
-        // The door's painted frame is the one light grey thing on the timber wall.
-        static bool IsFrame((byte R, byte G, byte B) c) => c.R > 150 && Math.Abs(c.R - c.B) < 20 && Math.Abs(c.R - c.G) < 20;
-        var frame = png.Find(IsFrame, 0, ViewTop, png.Width - 1, png.Height - 1);
-        Assert.True(frame is { } box && box.Right < png.Width / 2, $"the door's frame is at {frame}");
+            // The door's painted frame is the one light grey thing on the timber wall.
+            static bool IsFrame((byte R, byte G, byte B) c) => c.R > 150 && Math.Abs(c.R - c.B) < 20 && Math.Abs(c.R - c.G) < 20;
+            var frame = png.Find(IsFrame, 0, ViewTop, png.Width - 1, png.Height - 1);
+            Assert.True(frame is not null, $"no door frame for the door at {planX}");
+            return frame.Value;
+        }
+
+        var left = FrameOfDoorAt(-1);
+        var right = FrameOfDoorAt(1);
+        Assert.True(left.Right < right.Left, $"the door on the left is at {left}, the one on the right at {right}");
     }
 
     [SkippableFact]

@@ -9,7 +9,7 @@ using Norvale.VolumetricView;
 
 namespace Norvale.Cabin.Tests.VolumetricView;
 
-/// <summary>The whole building, roof and terrace included, is in the view below the toolbar, as it opens and seen from above.</summary>
+/// <summary>The whole building, roof and terrace included, is in the view below the toolbar, as it opens (turned) and seen from above.</summary>
 public sealed class FramingTests : IDisposable
 {
     private readonly VolumeSceneFixture scene = new();
@@ -25,7 +25,7 @@ public sealed class FramingTests : IDisposable
     public void EveryPartOfTheBuildingIsInTheViewBelowTheToolbar(float w, float h, float l, RoofType roof, float roofHeight, float overhang, TerraceModel terrace, int width, int height)
     {
         Screen.SetSize(width, height);
-        scene.Model(w, h, l, roof, roofHeight, overhang, terrace).Load(frames: 2);
+        scene.Model(w, h, l, roof, roofHeight, overhang, terrace).Load(frames: 2, firstTurn: true);
         AssertInView("as it opens");
 
         // Posts, pillars and gables settle a little later; they stay inside too.

@@ -22,10 +22,19 @@ public sealed class VolumeSceneFixture : IDisposable
 
     public ResizableBuildingBehaviour Building => Initializer.Building!;
 
-    /// <summary>Loads scene 2 and runs its first frame, the one before which everything is sized.</summary>
-    public VolumeSceneFixture Load(int frames = 1)
+    /// <summary>
+    /// Loads scene 2 and runs its first frame, the one before which everything is sized. Unless
+    /// <paramref name="firstTurn"/>, the view opens unturned, so the building's frame is the
+    /// world's and what is built is read in world coordinates.
+    /// </summary>
+    public VolumeSceneFixture Load(int frames = 1, bool firstTurn = false)
     {
         Host.Runtime.Scenes.LoadImmediate(VolumeScene.BuildIndex);
+        if (!firstTurn)
+        {
+            World.Find<RotationBehaviour>()!.FirstTurn = 0;
+        }
+
         for (var i = 0; i < frames; i++)
         {
             Host.Frame();

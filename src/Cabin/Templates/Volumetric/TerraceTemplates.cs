@@ -67,7 +67,9 @@ public static class TerraceTemplates
         {
             var root = new Node("TerraceC", parent) { Layer = VolumeLayers.FloorLayer };
             root.AddComponent<MeshFilter>().SharedMesh = box;
-            root.AddComponent<MeshRenderer>().SharedMaterial = VolumeMaterials.Current.Decking;
+            var floor = root.AddComponent<MeshRenderer>();
+            floor.SharedMaterial = VolumeMaterials.Current.Decking;
+            floor.ReceivesShadows = true;
             root.AddComponent<BoxCollider>();
             root.AddComponent<TerraceFloorBehaviour>();
             root.AddComponent<TextureTilingBehaviour>();
@@ -88,6 +90,7 @@ public static class TerraceTemplates
     {
         var deck = Part(root, "Deck", box, VolumeMaterials.Current.Decking);
         deck.Layer = VolumeLayers.FloorLayer;
+        deck.GetComponent<MeshRenderer>()!.ReceivesShadows = true;
         deck.AddComponent<BoxCollider>();
         deck.Transform.LocalPosition = new Vector3(0, 0, centreZ);
         deck.Transform.LocalScale = new Vector3(1, 1, depth);
