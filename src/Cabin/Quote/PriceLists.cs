@@ -51,7 +51,7 @@ public static class PriceLists
     }
 
     // The answer of GET /price-list: its text, or none when the maker has not saved a list.
-    private static void Received(string? json)
+    internal static void Received(string? json)
     {
         if (json is null)
         {
