@@ -27,11 +27,12 @@ public static class PlanProjectPanels
     public const string SendWithoutLoginText = "Send without logging in";
 
     public static readonly Vector2 CardSize = new(300, 176 + EstimateHeight);
-    public static readonly Vector2 BreakdownPanelSize = new(680, 620);
+    public static readonly Vector2 BreakdownPanelSize = new(680, 520);
 
     // The estimate's row under the send status.
     private const float EstimateTop = 172;
-    private const float EstimateHeight = 62;
+    private const float EstimateHeight = 66;
+    private const float BreakdownWidth = 100;
     public static readonly Vector2 SendLoginPanelSize = new(520, 290);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
     private const float CardTop = 64;
@@ -86,9 +87,9 @@ public static class PlanProjectPanels
     private static void BuildEstimate(Node canvas, Node card, float width)
     {
         var estimate = card.AddComponent<EstimateCardBehaviour>();
-        estimate.EstimateText = PlanUi.Label(card, "Estimate", string.Empty, new Vector2(Inset, EstimateTop), new Vector2(width - 106, 24), 15, UiPalette.Text);
+        estimate.EstimateText = PlanUi.Label(card, "Estimate", string.Empty, new Vector2(Inset, EstimateTop), new Vector2(width, 24), 15, UiPalette.Text);
         estimate.EstimateText.Bold = true;
-        estimate.PricesDate = PlanUi.Label(card, "PricesDate", string.Empty, new Vector2(Inset, EstimateTop + 26), new Vector2(width - 106, 20), 12, UiPalette.Muted);
+        estimate.PricesDate = PlanUi.Label(card, "PricesDate", string.Empty, new Vector2(Inset, EstimateTop + 28), new Vector2(width - BreakdownWidth - 8, 30), 12, UiPalette.Muted);
 
         var size = BreakdownPanelSize;
         var (panel, box) = PlanUi.ModalPanel(canvas, "BreakdownPanel", size, EstimateCardBehaviour.BreakdownText, UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
@@ -96,7 +97,7 @@ public static class PlanProjectPanels
         var rows = size.Y - top - ButtonHeight - 64;
         Label Column(string name, float x, float columnWidth, TextAnchor alignment)
         {
-            var column = PlanUi.Label(box, name, string.Empty, new Vector2(x, top), new Vector2(columnWidth, rows), 13, UiPalette.Text, alignment);
+            var column = PlanUi.Label(box, name, string.Empty, new Vector2(x, top), new Vector2(columnWidth, rows), 12, UiPalette.Text, alignment);
             return column;
         }
 
@@ -106,7 +107,7 @@ public static class PlanProjectPanels
         estimate.Sums = Column("Sums", 540, 120, TextAnchor.UpperRight);
         estimate.PanelDate = PlanUi.Label(box, "PricesDate", string.Empty, new Vector2(20, size.Y - ButtonHeight - 56), new Vector2(size.X - 40, 24), 12, UiPalette.Muted);
         PlanUi.Button(box, "Close", "Close", new Vector2(size.X - 120, size.Y - ButtonHeight - 20), new Vector2(100, ButtonHeight), panel.Close);
-        estimate.BreakdownButton = PlanUi.Button(card, "Breakdown", EstimateCardBehaviour.BreakdownText, new Vector2(CardSize.X - Inset - 100, EstimateTop + 4), new Vector2(100, ButtonHeight), panel.Open);
+        estimate.BreakdownButton = PlanUi.Button(card, "Breakdown", EstimateCardBehaviour.BreakdownText, new Vector2(CardSize.X - Inset - BreakdownWidth, EstimateTop + 28), new Vector2(BreakdownWidth, 30), panel.Open);
     }
 
     /// <summary>Asked for by a send while nobody is logged in: log in and send, or send with the project's e-mail alone.</summary>
