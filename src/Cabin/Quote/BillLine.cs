@@ -4,9 +4,10 @@ namespace Norvale.Quote;
 
 /// <summary>
 /// One line of the bill of materials: an area (m²), a length (m) with its count, or the pieces
-/// of one catalog entry. Quantities are rounded to hundredths, as they are sent and priced.
+/// of one catalog entry. Quantities are rounded to hundredths, as they are sent and priced; an
+/// estimate's line is one with its price.
 /// </summary>
-public sealed record BillLine
+public record BillLine
 {
     [JsonPropertyName("kind")]
     public required string Kind { get; init; }

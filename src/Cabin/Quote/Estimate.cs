@@ -52,6 +52,7 @@ public sealed record Estimate(
                 Name = line.Name,
                 Quantity = line.Quantity,
                 Unit = line.Unit,
+                Count = line.Count,
                 UnitPrice = priced ? unitPrice : 0,
                 Sum = priced ? Cents((decimal)line.Quantity * unitPrice) : 0,
                 Unpriced = !priced,
