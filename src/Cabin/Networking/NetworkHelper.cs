@@ -33,6 +33,9 @@ public static class NetworkHelper
     public const string LoginPath = "login.php";
     public const string ApiPath = "api.php";
     public const string PriceListPath = "price-list";
+
+    // A login waits for the price list; a service slow to give it holds the login no longer than this.
+    private static readonly TimeSpan PriceListTimeout = TimeSpan.FromSeconds(10);
     public const string OfflineMessage = "Error. Check internet connection!";
     public const string ErrorMessage = "Error";
     public const string UploadedFormat = "Done! uploaded {0} bytes";
@@ -125,7 +128,7 @@ public static class NetworkHelper
         }
         else
         {
-            request = GetPriceList(new Uri(config.Host, PriceListPath), config.RequestTimeout);
+            request = GetPriceList(new Uri(config.Host, PriceListPath), config.RequestTimeout < PriceListTimeout ? config.RequestTimeout : PriceListTimeout);
         }
 
         Routiner.StartRoutine(CompletePriceList(request, received, failed));
@@ -507,10 +510,17 @@ public static class NetworkHelper
                 User.SessionUserId = outcome.UserId;
                 User.SessionLogin = login;
                 Debug.Log(SessionUserPrefix + outcome.UserId);
-                success(LoginSucceeded);
 
-                // The maker's prices may have changed since the last login.
-                Quote.PriceLists.Refresh();
+                // The maker's prices may have changed since the last login; what follows a login
+                // (a send) prices the cabin with them, so the login is done once they are in.
+                var priced = false;
+                Quote.PriceLists.Refresh(() => priced = true);
+                while (!priced)
+                {
+                    yield return null;
+                }
+
+                success(LoginSucceeded);
                 break;
             case LoginOutcomeKind.Refused:
                 failure(InvalidCredentials);

@@ -38,9 +38,22 @@ public static class PriceLists
 
     public static string KeptPath => Path.Combine(Application.PersistentDataPath, FileName);
 
-    /// <summary>Asks the service for its current list; the answer replaces the held one when it is a usable list.</summary>
-    public static void Refresh() => NetworkHelper.FetchPriceList(Received, static failure =>
-        Debug.LogWarning($"PriceLists::The price list was not fetched ({ServiceFailureMessages.Of(failure)}); {(Current is { } kept ? "the kept one of " + kept.Updated.ToString("u", System.Globalization.CultureInfo.InvariantCulture) + " is used" : "no prices are shown")}."));
+    /// <summary>
+    /// Asks the service for its current list; the answer replaces the held one when it is a usable
+    /// list. <paramref name="done"/> is called once the answer (or its failure) was handled.
+    /// </summary>
+    public static void Refresh(Action? done = null) => NetworkHelper.FetchPriceList(
+        json =>
+        {
+            Received(json);
+            done?.Invoke();
+        },
+        failure =>
+        {
+            var kept = Current is { } list ? "the kept one of " + list.Updated.ToString("u", System.Globalization.CultureInfo.InvariantCulture) + " is used" : "no prices are shown";
+            Debug.LogWarning($"PriceLists::The price list was not fetched ({ServiceFailureMessages.Of(failure)}); {kept}.");
+            done?.Invoke();
+        });
 
     internal static void ResetStatics()
     {

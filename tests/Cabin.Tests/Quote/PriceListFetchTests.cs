@@ -53,7 +53,8 @@ public sealed class PriceListFetchTests : IDisposable
         using var peer = Service();
         Assert.Null(PriceLists.Current);
 
-        LogInAndWaitForPrices(peer);
+        // The login reports once the prices are in, so a send that follows it carries them.
+        Assert.Equal("success", EngineLoop.LogIn(host, "anna", "pw", Patience).Item1);
 
         Assert.Equal(3, PriceLists.Current?.Version);
         Assert.True(PriceLists.Fresh);
