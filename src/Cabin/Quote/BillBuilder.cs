@@ -271,9 +271,12 @@ public static class BillBuilder
     private static List<(WallObjectCoordinates Record, CabinAssetEntity Entry)> Resolve(WallObjectCoordinates[]? records)
     {
         var resolved = new List<(WallObjectCoordinates, CabinAssetEntity)>();
+        Dictionary<string, CabinAssetEntity>? byName = null;
         foreach (var record in records ?? [])
         {
-            var entry = record?.CabinAsset.IsAlive() == true ? record.CabinAsset : CabinCatalog.Find(record?.CabinAssetName);
+            // A record read from a file finds its entry by name; the catalog is listed once for all of them.
+            var entry = record?.CabinAsset.IsAlive() == true ? record.CabinAsset
+                : record?.CabinAssetName is { } name && (byName ??= CatalogByName()).TryGetValue(name, out var named) ? named : null;
             if (record is not null && entry is not null && entry.usedInVolumetric && entry.Type != AssetType.none)
             {
                 resolved.Add((record, entry));
@@ -281,6 +284,17 @@ public static class BillBuilder
         }
 
         return resolved;
+    }
+
+    private static Dictionary<string, CabinAssetEntity> CatalogByName()
+    {
+        var entries = new Dictionary<string, CabinAssetEntity>(StringComparer.Ordinal);
+        foreach (var entry in CabinCatalog.LoadAll())
+        {
+            entries.TryAdd(entry.Name, entry);
+        }
+
+        return entries;
     }
 
     // Doors, then windows, then furniture, each by its catalog name.
