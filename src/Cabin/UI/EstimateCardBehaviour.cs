@@ -60,7 +60,14 @@ public sealed class EstimateCardBehaviour : Behaviour
         pending = false;
     }
 
-    protected override void Start() => Recompute();
+    // The first measuring waits for the frame after the plan opened, which it does not delay.
+    protected override void Start() => StartRoutine(NextFrame());
+
+    private IEnumerator NextFrame()
+    {
+        yield return null;
+        Recompute();
+    }
 
     private void Changed()
     {
