@@ -49,6 +49,7 @@ public static class CabinApp
         User.SessionUserId = null;
         User.SessionLogin = null;
         NetworkHelper.ResetStatics();
+        Quote.PriceLists.ResetStatics();
         Routiner.ResetStatics();
         CabinSerializer.ResetStatics();
         UIComponent.ResetStatics();

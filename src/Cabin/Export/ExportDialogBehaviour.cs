@@ -36,6 +36,9 @@ public sealed class ExportDialogBehaviour : Behaviour
     public Toggle[] PaperToggles = [];
     public Toggle[] OrientationToggles = [];
     public Toggle[] ScaleToggles = [];
+
+    /// <summary>"Show estimate": the title block shows the estimate too; offered only with a price list held.</summary>
+    public Toggle? EstimateToggle;
     public TextInputField File = null!;
     public Label Note = null!;
     public Label Status = null!;
@@ -71,6 +74,7 @@ public sealed class ExportDialogBehaviour : Behaviour
         // The folder of the last export in this session, else the exports folder.
         var folder = lastFolder ?? PlanExporter.DefaultFolder(Application.PersistentDataPath);
         File.SetTextWithoutNotify(Path.Combine(folder, PlanExporter.DefaultFileName(Cabin.ProjectName, Format)));
+        EstimateToggle?.Node.SetActive(Quote.PriceLists.Current is not null);
         Panel.Open();
         Refresh();
     }
@@ -153,7 +157,7 @@ public sealed class ExportDialogBehaviour : Behaviour
             return;
         }
 
-        StartRoutine(Run(new PlanExportRequest(Format, Paper, Orientation, Scale, path)));
+        StartRoutine(Run(new PlanExportRequest(Format, Paper, Orientation, Scale, path, EstimateToggle is { IsOn: true } && Quote.PriceLists.Current is not null)));
     }
 
     protected override void Update()

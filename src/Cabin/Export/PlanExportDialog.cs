@@ -17,6 +17,7 @@ public static class PlanExportDialog
     public const string BrowseText = "Browse…";
     public const string BrowserTitle = "Choose a folder";
     public const string SaveHereText = "Save here";
+    public const string ShowEstimateText = "Show estimate";
     public static readonly Vector2 BrowserSize = new(520, 440);
     private const float BrowseWidth = 96;
     private const float ButtonWidth = 84;
@@ -59,6 +60,10 @@ public static class PlanExportDialog
 
         var y = Size.Y - PlanUi.PanelButtonHeight - 20;
         PlanUi.Button(box, "Cancel", "Close", new Vector2(20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), panel.Cancel, Tooltips.Close);
+        // Between the two buttons, where the dialog's rows leave room.
+        dialog.EstimateToggle = PlanUi.Place<Toggle>(box, "ShowEstimate", new Vector2(40 + PlanUi.PanelButtonWidth, y), new Vector2(Size.X - 80 - (2 * PlanUi.PanelButtonWidth), PlanUi.PanelButtonHeight));
+        dialog.EstimateToggle.Text = ShowEstimateText;
+        dialog.EstimateToggle.Tooltip = Tooltips.ShowEstimate;
         dialog.ExportButton = PlanUi.Button(box, "Confirm", ExportDialogBehaviour.ExportText, new Vector2(Size.X - PlanUi.PanelButtonWidth - 20, y), new Vector2(PlanUi.PanelButtonWidth, PlanUi.PanelButtonHeight), dialog.Export, Tooltips.ExportNow);
 
         dialog.Browser = BuildBrowser(canvas);

@@ -25,15 +25,16 @@ public static class PlanExporter
     {
         ArgumentNullException.ThrowIfNull(request);
         layout = Layout(drawing, request.Paper, request.Orientation, request.Scale);
+        var estimate = request.ShowEstimate && Quote.PriceLists.Current is { } prices ? Quote.Estimate.Of(Quote.BillBuilder.Build(cabin), prices) : null;
         if (request.Format == ExportFormat.Pdf)
         {
             using var pdf = new PdfPlanCanvas(fonts, layout.PageSize, string.IsNullOrWhiteSpace(cabin.ProjectName) ? "Cabin plan" : cabin.ProjectName);
-            PlanSheet.Draw(pdf, fonts, layout, drawing, cabin, date);
+            PlanSheet.Draw(pdf, fonts, layout, drawing, cabin, date, estimate);
             return pdf.ToBytes();
         }
 
         var png = new RasterPlanCanvas(fonts, layout.PageSize, DotsPerInch);
-        PlanSheet.Draw(png, fonts, layout, drawing, cabin, date);
+        PlanSheet.Draw(png, fonts, layout, drawing, cabin, date, estimate);
         return PngFile.Encode(png.Pixels, png.Width, png.Height, DotsPerInch);
     }
 

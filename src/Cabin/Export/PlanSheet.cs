@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
+using Norvale.Quote;
 
 namespace Norvale.Export;
 
@@ -26,7 +27,7 @@ public static class PlanSheet
     private static readonly Vector2 Right = new(1, 0);
 
     /// <summary>Draws the whole sheet: the plan, its comment numbers and everything around it.</summary>
-    public static void Draw(IPlanCanvas canvas, PlanFonts fonts, PlanPageLayout layout, PlanDrawing plan, CurrentCabin cabin, DateTime date)
+    public static void Draw(IPlanCanvas canvas, PlanFonts fonts, PlanPageLayout layout, PlanDrawing plan, CurrentCabin cabin, DateTime date, Estimate? estimate = null)
     {
         canvas.FillPolygon(Corners(new PageRect(0, 0, layout.PageSize.X, layout.PageSize.Y)), Paper);
         plan.Draw(canvas, layout);
@@ -39,7 +40,7 @@ public static class PlanSheet
         }
 
         canvas.StrokePolyline(Corners(layout.Frame), Border, Ink, closed: true);
-        TitleBlock(canvas, fonts, layout, cabin, date);
+        TitleBlock(canvas, fonts, layout, cabin, date, estimate);
         Notes(canvas, fonts, layout, comments);
         ScaleBar(canvas, fonts, layout);
     }
@@ -48,15 +49,17 @@ public static class PlanSheet
     public static List<Comment> Comments(CurrentCabin cabin) =>
         (cabin.Comments ?? []).Where(static c => !string.IsNullOrWhiteSpace(c.CommentText)).ToList();
 
-    /// <summary>The title block's rows: caption and value.</summary>
-    public static List<(string Caption, string Value)> Rows(CurrentCabin cabin, PlanPageLayout layout, DateTime date)
+    /// <summary>The title block's rows: caption and value; the areas of the bill, and the estimate when one is given.</summary>
+    public static List<(string Caption, string Value)> Rows(CurrentCabin cabin, PlanPageLayout layout, DateTime date, Estimate? estimate = null)
     {
+        var bill = BillBuilder.Build(cabin);
+        string Area(string kind) => (bill.Line(kind)?.Quantity ?? 0).ToString("0.00", CultureInfo.InvariantCulture) + " m²";
         var d = cabin.BuildingDimentions;
         var terrace = cabin.TerraceSettings.ActiveState == TerraceActiveState.Active && cabin.TerraceSettings.Model != TerraceModel.None
             ? TerraceName(cabin.TerraceSettings.Model)
             : "None";
         var floor = cabin.FloorThickness < 0 ? "No floor" : $"{Mm(cabin.FloorThickness * 0.1f)} mm";
-        return
+        List<(string Caption, string Value)> rows =
         [
             ("Date", date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)),
             ("Scale", $"1:{layout.Scale}  ({layout.PaperName})"),
@@ -67,15 +70,29 @@ public static class PlanSheet
             ("Overhang", $"{Mm(cabin.RoofOverhang)} mm"),
             ("Terrace", terrace),
             ("Floor", floor),
+            ("Floor area", Area(BillKinds.Floor)),
+            ("Outer walls", Area(BillKinds.OuterWalls)),
+            ("Roof area", Area(BillKinds.Roof)),
         ];
+        if (bill.Line(BillKinds.Deck) is not null)
+        {
+            rows.Add(("Deck area", Area(BillKinds.Deck)));
+        }
+
+        if (estimate is not null)
+        {
+            rows.Add(("Estimate", CurrencyFormat.Whole(estimate.Total, estimate.Currency) + " incl. VAT"));
+        }
+
+        return rows;
     }
 
-    private static void TitleBlock(IPlanCanvas canvas, PlanFonts fonts, PlanPageLayout layout, CurrentCabin cabin, DateTime date)
+    private static void TitleBlock(IPlanCanvas canvas, PlanFonts fonts, PlanPageLayout layout, CurrentCabin cabin, DateTime date, Estimate? estimate)
     {
         var box = layout.TitleBlock;
         canvas.StrokePolyline(Corners(box), Border, Ink, closed: true);
         var name = string.IsNullOrWhiteSpace(cabin.ProjectName) ? "Untitled cabin" : cabin.ProjectName;
-        var rows = Rows(cabin, layout, date);
+        var rows = Rows(cabin, layout, date, estimate);
         var rowHeight = (box.Height - 12f) / rows.Count;
         var titleLines = PlanText.Wrap(fonts, name, box.Width - 6, TitleSize, bold: true);
         PlanText.Draw(canvas, fonts, titleLines[0], new Vector2(box.X + 3, box.Y + 6), Right, TextAnchor.MiddleLeft, TitleSize, true, Ink);

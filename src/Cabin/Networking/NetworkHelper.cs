@@ -32,6 +32,10 @@ public static class NetworkHelper
 
     public const string LoginPath = "login.php";
     public const string ApiPath = "api.php";
+    public const string PriceListPath = "price-list";
+
+    // A login waits for the price list; a service slow to give it holds the login no longer than this.
+    private static readonly TimeSpan PriceListTimeout = TimeSpan.FromSeconds(10);
     public const string OfflineMessage = "Error. Check internet connection!";
     public const string ErrorMessage = "Error";
     public const string UploadedFormat = "Done! uploaded {0} bytes";
@@ -103,6 +107,86 @@ public static class NetworkHelper
         Routiner.StartRoutine(CompleteLogin(request, login ?? string.Empty, success, failure));
     }
 
+    /// <summary>
+    /// Fetches the maker's price list (<c>GET /price-list</c>, public): <paramref name="received"/>
+    /// gets its text, or none when the service has no list (404); <paramref name="failed"/> why it
+    /// could not be fetched.
+    /// </summary>
+    public static void FetchPriceList(Action<string?> received, Action<ServiceFailure> failed)
+    {
+        ArgumentNullException.ThrowIfNull(received);
+        ArgumentNullException.ThrowIfNull(failed);
+        var config = Settings;
+        Task<(string? Text, ServiceFailure? Failure, string? Error)> request;
+        if (config.Host is null)
+        {
+            request = Task.FromResult<(string?, ServiceFailure?, string?)>((null, ServiceFailure.NotConfigured, "NetworkHelper::Price list not fetched: " + config.HostProblem + "."));
+        }
+        else if (!NetworkReachability.IsReachable(config.Host))
+        {
+            request = Task.FromResult<(string?, ServiceFailure?, string?)>((null, ServiceFailure.Offline, OfflineMessage));
+        }
+        else
+        {
+            request = GetPriceList(new Uri(config.Host, PriceListPath), config.RequestTimeout < PriceListTimeout ? config.RequestTimeout : PriceListTimeout);
+        }
+
+        Routiner.StartRoutine(CompletePriceList(request, received, failed));
+    }
+
+    private static async Task<(string? Text, ServiceFailure? Failure, string? Error)> GetPriceList(Uri uri, TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        try
+        {
+            using var response = await Client.GetAsync(uri, cancel.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.NotFound)
+            {
+                return (null, null, null);
+            }
+
+            if (!response.IsSuccessStatusCode)
+            {
+                return (null, ServiceFailure.ServiceError, $"NetworkHelper::Price list: the service answered {(int)response.StatusCode} {response.ReasonPhrase}.");
+            }
+
+            return (await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false), null, null);
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, ServiceFailure.NoAnswer, $"NetworkHelper::Price list: the service did not answer within {timeout.TotalSeconds:0.#} s.");
+        }
+        catch (HttpRequestException ex)
+        {
+            return (null, ServiceFailure.NoAnswer, $"NetworkHelper::Price list: {ex.HttpRequestError}.");
+        }
+    }
+
+    private static IEnumerator CompletePriceList(Task<(string? Text, ServiceFailure? Failure, string? Error)> request, Action<string?> received, Action<ServiceFailure> failed)
+    {
+        yield return null;
+        while (!request.IsCompleted)
+        {
+            yield return null;
+        }
+
+        var (text, failure, error) = request.IsCompletedSuccessfully
+            ? request.Result
+            : (null, ServiceFailure.NoAnswer, $"NetworkHelper::Price list: {request.Exception?.InnerException?.Message}");
+        if (failure is { } cause)
+        {
+            if (error is not null)
+            {
+                Debug.LogWarning(error);
+            }
+
+            failed(cause);
+            yield break;
+        }
+
+        received(text);
+    }
+
     /// <summary>Forgets the logged-in customer: later requests carry no user id until the next login.</summary>
     public static void LogOut()
     {
@@ -142,6 +226,8 @@ public static class NetworkHelper
             comments = CommentsOf(cabin),
             xml = CsvStringBuilder.AsCSVString(cabin),
         };
+        request.bill = Quote.BillBuilder.Build(cabin);
+        request.estimate = Quote.PriceLists.Current is { } prices ? Quote.Estimate.Of(request.bill, prices) : null;
         var photoPaths = PhotoFiles.SendablePaths(cabin.PhotoAddreses);
         Post(() => RenderSendRequest(request, photoPaths), failed, success, progress);
     }
@@ -424,6 +510,16 @@ public static class NetworkHelper
                 User.SessionUserId = outcome.UserId;
                 User.SessionLogin = login;
                 Debug.Log(SessionUserPrefix + outcome.UserId);
+
+                // The maker's prices may have changed since the last login; what follows a login
+                // (a send) prices the cabin with them, so the login is done once they are in.
+                var priced = false;
+                Quote.PriceLists.Refresh(() => priced = true);
+                while (!priced)
+                {
+                    yield return null;
+                }
+
                 success(LoginSucceeded);
                 break;
             case LoginOutcomeKind.Refused:

@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization;
 using Norvale.Entities;
+using Norvale.Quote;
 
 namespace Norvale.Networking;
 
@@ -19,4 +21,13 @@ public sealed class SendRequest
 
     // The service's key says "xml"; the content is the project summary CSV.
     public string xml = string.Empty;
+
+    // Members after "xml" are the program's own additions; a service that does not know them ignores them.
+
+    /// <summary>The bill of materials, always sent.</summary>
+    public BillOfMaterials bill = new([]);
+
+    /// <summary>The estimate from the price list held; left out without one.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Estimate? estimate;
 }

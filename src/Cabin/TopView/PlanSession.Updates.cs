@@ -50,10 +50,14 @@ public sealed partial class PlanSession
     /// <summary>The plan changed since it was last read back into the model.</summary>
     public bool ModelChanged { get; internal set; }
 
+    /// <summary>Raised by every edit that marks the model changed (many times a second during a drag): what is derived from the model is out of date.</summary>
+    public event Action ModelMarked = delegate { };
+
     /// <summary>Marks the model as behind the plan; the plan is read back once at the end of the frame however many edits marked it.</summary>
     public void MarkModelChanged()
     {
         ModelChanged = true;
+        ModelMarked();
         if (reader is null || reader.IsFinished)
         {
             // A reader that ended without running was cancelled with every routine (Routiner.CancelAll).

@@ -26,7 +26,13 @@ public static class PlanProjectPanels
     public const string LogInAndSendText = "Log in and send";
     public const string SendWithoutLoginText = "Send without logging in";
 
-    public static readonly Vector2 CardSize = new(300, 176);
+    public static readonly Vector2 CardSize = new(300, 176 + EstimateHeight);
+    public static readonly Vector2 BreakdownPanelSize = new(680, 520);
+
+    // The estimate's row under the send status.
+    private const float EstimateTop = 172;
+    private const float EstimateHeight = 66;
+    private const float BreakdownWidth = 100;
     public static readonly Vector2 SendLoginPanelSize = new(520, 290);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
     private const float CardTop = 64;
@@ -70,9 +76,38 @@ public static class PlanProjectPanels
         send.OnRequestDone.AddListener(() => send.Status.Color = UiPalette.Accent);
         send.LoginPrompt = BuildSendLoginPanel(canvas, send);
 
+        BuildEstimate(canvas, card.Node, width);
+
         var photoPanels = PlanPhotoPanels.Build(canvas);
         photos.OnClick.AddListener(photoPanels.Open);
         return card.Node;
+    }
+
+    /// <summary>The estimate line, when the prices date from, and the Breakdown button with its panel.</summary>
+    private static void BuildEstimate(Node canvas, Node card, float width)
+    {
+        var estimate = card.AddComponent<EstimateCardBehaviour>();
+        estimate.EstimateText = PlanUi.Label(card, "Estimate", string.Empty, new Vector2(Inset, EstimateTop), new Vector2(width, 24), 15, UiPalette.Text);
+        estimate.EstimateText.Bold = true;
+        estimate.PricesDate = PlanUi.Label(card, "PricesDate", string.Empty, new Vector2(Inset, EstimateTop + 28), new Vector2(width - BreakdownWidth - 8, 30), 12, UiPalette.Muted);
+
+        var size = BreakdownPanelSize;
+        var (panel, box) = PlanUi.ModalPanel(canvas, "BreakdownPanel", size, EstimateCardBehaviour.BreakdownText, UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
+        var top = 52f;
+        var rows = size.Y - top - ButtonHeight - 64;
+        Label Column(string name, float x, float columnWidth, TextAnchor alignment)
+        {
+            var column = PlanUi.Label(box, name, string.Empty, new Vector2(x, top), new Vector2(columnWidth, rows), 12, UiPalette.Text, alignment);
+            return column;
+        }
+
+        estimate.Names = Column("Names", 20, 300, TextAnchor.UpperLeft);
+        estimate.Quantities = Column("Quantities", 320, 100, TextAnchor.UpperRight);
+        estimate.UnitPrices = Column("UnitPrices", 430, 110, TextAnchor.UpperRight);
+        estimate.Sums = Column("Sums", 540, 120, TextAnchor.UpperRight);
+        estimate.PanelDate = PlanUi.Label(box, "PricesDate", string.Empty, new Vector2(20, size.Y - ButtonHeight - 56), new Vector2(size.X - 40, 24), 12, UiPalette.Muted);
+        PlanUi.Button(box, "Close", "Close", new Vector2(size.X - 120, size.Y - ButtonHeight - 20), new Vector2(100, ButtonHeight), panel.Close, Tooltips.Close);
+        estimate.BreakdownButton = PlanUi.Button(card, "Breakdown", EstimateCardBehaviour.BreakdownText, new Vector2(CardSize.X - Inset - BreakdownWidth, EstimateTop + 28), new Vector2(BreakdownWidth, 30), panel.Open, Tooltips.Breakdown);
     }
 
     /// <summary>Asked for by a send while nobody is logged in: log in and send, or send with the project's e-mail alone.</summary>

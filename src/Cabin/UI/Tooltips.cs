@@ -49,6 +49,7 @@ public static class Tooltips
     public const string Send = "Send the design to the cabin maker";
     public const string SendWithoutLogin = "Send the design without an account";
     public static readonly string LogInAndSend = WithKey("Log in, then send the design", ShortcutKeys.Submit);
+    public const string Breakdown = "Each line of the estimate: quantity, unit price and sum";
     public static readonly string ConfirmRename = WithKey("Save the project under this name", ShortcutKeys.Submit);
 
     // ---- Comments -------------------------------------------------------------------------
@@ -79,6 +80,7 @@ public static class Tooltips
     // ---- Plan export ----------------------------------------------------------------------
     public const string Browse = "Choose the folder to save in";
     public const string ExportNow = "Write the file into the folder";
+    public const string ShowEstimate = "Print the estimate in the title block too";
     public const string OpenFolder = "Open this folder";
     public const string SaveHere = "Save into this folder";
 

@@ -12,12 +12,6 @@ namespace Norvale.VolumetricView;
 /// </summary>
 public sealed class FlatRoofBehaviour : RoofBehaviour
 {
-    /// <summary>A roof reaching over the side terrace (model C) is this long beyond the low wall.</summary>
-    public const float SideTerraceReach = 2.42f;
-
-    /// <summary>How far the roof reaches beyond the low wall and beyond the front and back walls otherwise.</summary>
-    public const float DefaultReach = 0.2f;
-
     private readonly int[] vertices = WallBoxMesh.VerticeSet1;
     private Node? roof;
 
@@ -46,21 +40,10 @@ public sealed class FlatRoofBehaviour : RoofBehaviour
 
         var cabin = CabinSettings;
         var d = cabin.BuildingDimentions;
-        float w = d.X, h = d.Y, l = d.Z;
-        float rh = cabin.RoofHeight, rt = cabin.RoofThickness, o = cabin.RoofOverhang;
-        var terrace = cabin.TerraceSettings;
-
+        float h = d.Y, l = d.Z;
+        var rh = cabin.RoofHeight;
         var walls = Building.GetXAxisWalls();
-        var run = walls[0].Transform.LocalScale.X;
-        var theta = SlopeDegrees(rh, run);
-        var c = MathF.Cos(Radians(theta));
-        var e = terrace.Model == TerraceModel.C && terrace.ActiveState == TerraceActiveState.Active ? SideTerraceReach : DefaultReach;
-
-        var t = roof.Transform;
-        t.LocalScale = new Vector3((run / c) + (o / c) + e, rt, l + 0.4f);
-        t.LocalEulerAngles = new Vector3(0, 0, -theta);
-        t.LocalPosition = new Vector3(w * 0.5f, h + (rt * 0.5f), 0);
-        MoveAlongSlope(roof, -((run / c).Half() + (o / c).Half() - e.Half()));
+        Place(roof, RoofSlabLayout.Flat(cabin));
 
         foreach (var wall in walls)
         {
@@ -75,12 +58,6 @@ public sealed class FlatRoofBehaviour : RoofBehaviour
 
         FitRaisedTexture(walls[0], vertices, rh, h);
         FitRaisedTexture(walls[1], vertices, rh, h);
-
-        if (terrace.ActiveState == TerraceActiveState.Active && terrace.Model == TerraceModel.B)
-        {
-            t.LocalPosition = t.LocalPosition with { Z = t.LocalPosition.Z - (o / 2f) };
-            t.LocalScale = t.LocalScale with { Z = l + o };
-        }
 
         FitSlabTexture(roof);
     }

@@ -14,9 +14,6 @@ public abstract class RoofBehaviour : CabinDependantBehaviour
     /// <summary>Half the height of the unit wall box: its top corners sit at y = 0.5.</summary>
     protected const float defaultWallSize = 0.5f;
 
-    private const float DegreesPerRadian = 57.29578f;
-    private const float RadiansPerDegree = 0.017453292f;
-
     /// <summary>One roof slab: a unit box, x along the slope, y across the slab, z along the building.</summary>
     public Template? RoofTemplate;
 
@@ -24,16 +21,14 @@ public abstract class RoofBehaviour : CabinDependantBehaviour
 
     public float GetRoofHeight() => CabinSettings.RoofHeight;
 
-    /// <summary>The slope in degrees of a roof rising <paramref name="rise"/> over the run <paramref name="run"/>.</summary>
-    protected static float SlopeDegrees(float rise, float run) => MathF.Atan2(rise, run) * DegreesPerRadian;
-
-    protected static float Radians(float degrees) => degrees * RadiansPerDegree;
-
-    /// <summary>Moves a slab along its own x axis (after its rotation).</summary>
-    protected static void MoveAlongSlope(Node slab, float distance)
+    /// <summary>Sizes and turns a slab node as the layout says, then moves it along its own x axis (after its rotation).</summary>
+    protected static void Place(Node slab, RoofSlab layout)
     {
         var t = slab.Transform;
-        t.LocalPosition += System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, t.LocalRotation) * distance;
+        t.LocalScale = layout.Scale;
+        t.LocalEulerAngles = new System.Numerics.Vector3(0, 0, layout.TurnDegrees);
+        t.LocalPosition = layout.Start;
+        t.LocalPosition += System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, t.LocalRotation) * layout.SlopeShift;
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed class VolumetricViewInnerWallsBehaviour : BuildingContentBehaviour
         var buildable = new List<LineSegment>(segments.Length);
         foreach (var segment in segments)
         {
-            if (CanStand(segment))
+            if (CanStand(segment, CabinSettings!.BuildingDimentions))
             {
                 buildable.Add(segment);
             }
@@ -47,10 +47,13 @@ public sealed class VolumetricViewInnerWallsBehaviour : BuildingContentBehaviour
         }
     }
 
+    /// <inheritdoc cref="SplitAtRidge"/>
+    public LineSegment[] GetInnerWalls(LineSegment[] segments) => SplitAtRidge(segments);
+
     /// <summary>The walls as pieces: a horizontal wall crossing x = 0 is split there, the −x piece first.</summary>
-    public LineSegment[] GetInnerWalls(LineSegment[] segments)
+    public static LineSegment[] SplitAtRidge(IReadOnlyList<LineSegment> segments)
     {
-        var pieces = new List<LineSegment>(segments.Length + 4);
+        var pieces = new List<LineSegment>(segments.Count + 4);
         foreach (var segment in segments)
         {
             if (!segment.IsHorizontal() || !segment.CrossesCenter())
@@ -68,14 +71,14 @@ public sealed class VolumetricViewInnerWallsBehaviour : BuildingContentBehaviour
         return pieces.ToArray();
     }
 
-    private bool CanStand(LineSegment? segment)
+    /// <summary>Whether the 3D view builds the wall in a building of the size <paramref name="d"/>.</summary>
+    public static bool CanStand(LineSegment? segment, Vector3 d)
     {
         if (segment?.Positions is not { Length: 2 } positions)
         {
             return false;
         }
 
-        var d = CabinSettings.BuildingDimentions;
         foreach (var p in positions)
         {
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)

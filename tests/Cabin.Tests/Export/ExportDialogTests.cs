@@ -45,6 +45,37 @@ public sealed class ExportDialogTests
         Assert.Equal(string.Empty, dialog.Note.Text);
     }
 
+    [SkippableFact]
+    public void ShowEstimateIsOfferedWithAPriceListAndPutsTheEstimateIntoTheTitleBlock()
+    {
+        Skip.If(!File.Exists("/usr/bin/pdftotext"), "poppler-utils (pdftotext) is not installed; .ci/run installs it.");
+        using var plan = new PlanFixture();
+        var dialog = World.Find<ExportDialogBehaviour>()!;
+        dialog.Open();
+        Assert.False(dialog.EstimateToggle!.Node.ActiveSelf);
+        dialog.Panel.Close();
+
+        Norvale.Quote.PriceLists.Received(Norvale.Cabin.Tests.Quote.EstimateTests.ListJson);
+        dialog.Open();
+        Assert.True(dialog.EstimateToggle.Node.ActiveInHierarchy);
+        Assert.Equal(PlanExportDialog.ShowEstimateText, dialog.EstimateToggle.Text);
+        dialog.EstimateToggle.Click();
+        dialog.ExportButton.Click();
+        plan.Driver.Frame(3);
+
+        var text = ReadPdf(dialog.File.Text);
+        Assert.Contains("Estimate", text, StringComparison.Ordinal);
+        Assert.Contains("€ incl. VAT", text, StringComparison.Ordinal);
+    }
+
+    private static string ReadPdf(string path)
+    {
+        using var reader = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("pdftotext", ["-layout", path, "-"]) { RedirectStandardOutput = true })!;
+        var text = reader.StandardOutput.ReadToEnd();
+        reader.WaitForExit();
+        return text;
+    }
+
     [Fact]
     public void AnExistingFileIsReplacedOnlyOnTheSecondPress()
     {

@@ -43,6 +43,29 @@ public sealed class PlanExportTests
     }
 
     [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTitleBlockGivesTheAreasAndTheEstimateOnlyWhenAskedFor(bool showEstimate)
+    {
+        SkipWithoutPoppler();
+        using var plan = Plan();
+        Norvale.Quote.PriceLists.Received(Norvale.Cabin.Tests.Quote.EstimateTests.ListJson);
+        var path = Path.Combine(PlanExporter.DefaultFolder(plan.Host.DataPath), "areas.pdf");
+        var request = new PlanExportRequest(ExportFormat.Pdf, PaperSize.A4, PageOrientation.Landscape, 50, path, showEstimate);
+        Assert.True(PlanExporter.Export(plan.Host.Runtime.Service<RenderRegistry>(), CabinApp.Cabin, request, Date).Succeeded);
+
+        var text = Run("pdftotext", $"-layout \"{path}\" -").Replace('\u00A0', ' ');
+        var bill = Norvale.Quote.BillBuilder.Build(CabinApp.Cabin);
+
+        // 4 x 5 m, 44 mm walls: 3.912 x 4.912 inside.
+        Assert.Contains("Floor area", text, StringComparison.Ordinal);
+        Assert.Contains("19.22 m²", text, StringComparison.Ordinal);
+        Assert.Contains(bill.Line(Norvale.Quote.BillKinds.Roof)!.Quantity.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " m²", text, StringComparison.Ordinal);
+        var total = Norvale.Quote.Estimate.Of(bill, Norvale.Quote.PriceLists.Current!).CardText["Estimate ".Length..].Replace('\u00A0', ' ');
+        Assert.Equal(showEstimate, text.Contains(total, StringComparison.Ordinal));
+    }
+
+    [SkippableTheory]
     [InlineData(50)]
     [InlineData(100)]
     public void AFourMetreWallIsDrawnTrueToScaleOnTheRenderedPage(int scale)

@@ -48,7 +48,7 @@ public sealed class NetworkHelperTests : IDisposable
         Assert.Equal(("success", "Success"), outcome);
         Assert.Equal("42", User.SessionUserId);
         Assert.Contains(NetworkHelper.SessionUserPrefix + "42", log.Lines);
-        var request = Assert.Single(peer.Requests);
+        var request = Assert.Single(peer.Requests, r => r.Target.StartsWith("/login.php", StringComparison.Ordinal));
         Assert.Equal("GET", request.Method);
         var query = HttpUtility.ParseQueryString(new Uri(peer.Address, request.Target).Query);
         Assert.Equal("/login.php", request.Target[..request.Target.IndexOf('?')]);
@@ -311,7 +311,7 @@ public sealed class NetworkHelperTests : IDisposable
 
         using var body = JsonDocument.Parse(Assert.Single(peer.Requests).Body);
         var root = body.RootElement;
-        Assert.Equal(new[] { "appUserID", "action", "user", "screenshot", "comments", "photos", "xml" }, root.EnumerateObject().Select(m => m.Name));
+        Assert.Equal(new[] { "appUserID", "action", "user", "screenshot", "comments", "photos", "xml", "bill" }, root.EnumerateObject().Select(m => m.Name));
         Assert.Equal(new[] { "project_name", "user_name", "email", "phone", "build_work" }, root.GetProperty("user").EnumerateObject().Select(m => m.Name));
         Assert.Equal(("", "send_project"), (root.GetProperty("appUserID").GetString(), root.GetProperty("action").GetString()));
         Assert.Equal("Sauna", root.GetProperty("user").GetProperty("project_name").GetString());

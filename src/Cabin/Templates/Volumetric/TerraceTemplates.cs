@@ -21,14 +21,14 @@ public static class TerraceTemplates
     public const string CPath = "Prefabs/Volumetric/TerraceC";
 
     /// <summary>Model A: the deck's near edge (node z + 1.4) meets the back outline; it is 2.2 m deep as in the plan.</summary>
-    private const float BackDeckDepth = Constants.frontTerraceWidht;
-    private const float BackDeckNearEdge = TerraceBehaviour.BackTerraceOffset;
+    public const float BackDeckDepth = Constants.frontTerraceWidht;
+    public const float BackDeckNearEdge = TerraceBehaviour.BackTerraceOffset;
 
     /// <summary>Model B: the deck runs 2 m out from its node (which lies 2 − o in front of the overhang's end).</summary>
-    private const float RoofedDeckDepth = 2f;
+    public const float RoofedDeckDepth = 2f;
 
-    private const float PillarInset = 0.1f;
-    private const float SidePostInset = 0.45f;
+    public const float PillarInset = 0.1f;
+    public const float SidePostInset = 0.45f;
 
     public static void Register(AssetCatalog catalog)
     {

@@ -12,7 +12,10 @@ public sealed class RoofedDeckBehaviour : CabinDependantBehaviour
     public float FarEdge = 2f;
 
     /// <summary>The deck never gets shallower than this.</summary>
-    public float MinDepth = 0.5f;
+    public float MinDepth = ShallowestDepth;
+
+    /// <summary>The default of <see cref="MinDepth"/>.</summary>
+    public const float ShallowestDepth = 0.5f;
 
     protected override void Awake()
     {

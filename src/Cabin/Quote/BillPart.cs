@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+
+namespace Norvale.Quote;
+
+/// <summary>One wall's share of a line of the bill.</summary>
+public sealed record BillPart(
+    [property: JsonPropertyName("name")] string Name,
+    [property: JsonPropertyName("quantity")] double Quantity);
