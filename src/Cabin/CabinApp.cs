@@ -49,7 +49,6 @@ public static class CabinApp
         User.SessionUserId = null;
         User.SessionLogin = null;
         NetworkHelper.ResetStatics();
-        Routiner.ResetStatics();
         CabinSerializer.ResetStatics();
         UIComponent.ResetStatics();
         UpdateHubBehaviour.ResetStatics();
