@@ -17,6 +17,9 @@ public static class ModelExport
 {
     public const string Extension = ".glb";
 
+    /// <summary>What a save of it is called in its messages.</summary>
+    public const string What = "the 3D model";
+
     /// <summary>Game time the 3D view runs before it is read: its content, inner walls and doorways have settled by then.</summary>
     public const float SettleSeconds = 0.5f;
 
