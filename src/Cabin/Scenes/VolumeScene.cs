@@ -5,6 +5,7 @@ using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.Export;
 using Norvale.Helpers;
 using Norvale.Templates.Volumetric;
 using Norvale.TopView;
@@ -80,6 +81,13 @@ public static class VolumeScene
     public static readonly Color Sky = new(0.62f, 0.77f, 0.90f);
     private static readonly Color HintColor = new(0.965f, 0.957f, 0.937f, 0.85f);
 
+    /// <summary>
+    /// The canvas width the toolbar's two rows need side by side (its left row of six buttons and
+    /// the right one with the picture and model buttons): a narrower window shrinks the UI to fit.
+    /// The canvas follows the window's width alone, so a squarer window never gives it fewer units.
+    /// </summary>
+    public const float MinimumUiWidth = 1160;
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -103,7 +111,7 @@ public static class VolumeScene
         initializer.Initialized.AddListener(() => framing.Frame(initializer.Building!.Node));
 
         var canvasNode = new Node("VolumeCanvas");
-        PlanUi.ScreenCanvas(canvasNode);
+        PlanUi.ScreenCanvas(canvasNode, new Vector2(MinimumUiWidth, 0)).MatchWidthOrHeight = 0;
 
         var orbitNode = new Node("OrbitSurface", canvasNode);
         orbitNode.AddComponent<RectTransform>().Stretch();
@@ -119,6 +127,8 @@ public static class VolumeScene
 
         var toolbar = SceneToolbar.Build(canvasNode);
         framing.Toolbar = toolbar.Bar.GetComponent<RectTransform>();
+        ViewExportDialogBehaviour? exportDialog = null;
+        ViewExportDialog.AddButtons(toolbar, () => exportDialog!);
         var zoomLabel = SceneToolbar.Add<Label>(toolbar.Right, "ZoomPercentage", PlanScene.ZoomLabelWidth);
         zoomLabel.Color = UiPalette.Text;
         zoomLabel.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
@@ -164,6 +174,9 @@ public static class VolumeScene
         mode.ModeToggle = walk;
         SettingsButtons(canvasNode, toolbar, cabin);
         SceneHelp.Build(canvasNode, toolbar.Right, HelpLines);
+
+        // Last, so it opens over the joysticks and the walk hint too.
+        exportDialog = ViewExportDialog.Build(canvasNode, cabin);
         var walking = walker.GetComponent<CharacterControllBehaviour>()!;
         reset.OnClick.AddListener(() =>
         {
