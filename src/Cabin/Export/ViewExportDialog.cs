@@ -13,7 +13,7 @@ public static class ViewExportDialog
     public const string PictureButtonText = "Save picture";
     public const string ModelButtonText = "Export 3D model";
     public const float PictureButtonWidth = 110;
-    public const float ModelButtonWidth = 136;
+    public const float ModelButtonWidth = 146;
     public static readonly Vector2 Size = new(560, 250);
     private const float CaptionWidth = 60;
     private const float BrowseWidth = 96;

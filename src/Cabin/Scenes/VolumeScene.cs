@@ -86,7 +86,7 @@ public static class VolumeScene
     /// the right one with the picture and model buttons): a narrower window shrinks the UI to fit.
     /// The canvas follows the window's width alone, so a squarer window never gives it fewer units.
     /// </summary>
-    public const float MinimumUiWidth = 1160;
+    public const float MinimumUiWidth = 1170;
 
     public static void Build(Scene scene)
     {
