@@ -18,6 +18,8 @@ public static class GlbWriter
 {
     public const string RootName = "Building";
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineTexture, EncodedTexture> Encoded = new();
+
     public static byte[] Write(IReadOnlyList<ModelPart> parts, string sceneName)
     {
         ArgumentNullException.ThrowIfNull(parts);
@@ -143,7 +145,7 @@ public static class GlbWriter
         {
             if (!images.TryGetValue(texture, out var image))
             {
-                image = model.UseImage(new MemoryImage(texture.EncodeToPNG()));
+                image = model.UseImage(new MemoryImage(Png(texture)));
                 image.Name = BaseName(texture.Name);
                 images[texture] = image;
             }
@@ -158,6 +160,23 @@ public static class GlbWriter
         materials[key] = material;
         return material;
     }
+
+    // The painted textures last for the process: each is encoded once for as long as it stays as it is.
+    private static byte[] Png(EngineTexture texture)
+    {
+        lock (Encoded)
+        {
+            if (!Encoded.TryGetValue(texture, out var entry) || entry.Version != texture.Version)
+            {
+                entry = new EncodedTexture(texture.Version, texture.EncodeToPNG());
+                Encoded.AddOrUpdate(texture, entry);
+            }
+
+            return entry.Png;
+        }
+    }
+
+    private sealed record EncodedTexture(int Version, byte[] Png);
 
     private static string BaseName(string name) => name.Replace(" (Instance)", string.Empty, StringComparison.Ordinal).Replace(" (Opening)", string.Empty, StringComparison.Ordinal);
 

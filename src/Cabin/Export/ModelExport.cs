@@ -23,6 +23,9 @@ public static class ModelExport
     /// <summary>Game time the 3D view runs before it is read: its content, inner walls and doorways have settled by then.</summary>
     public const float SettleSeconds = 0.5f;
 
+    /// <summary>The frames of that settling, off screen: few and long, the fixed steps run all the same.</summary>
+    private const float SettleFrameTime = 0.1f;
+
     /// <summary>The glb of the 3D view built in the current engine instance, or null when no building stands there.</summary>
     public static byte[]? FromScene(string? projectName)
     {
@@ -30,10 +33,18 @@ public static class ModelExport
         return building is null ? null : GlbWriter.Write(ModelParts.Collect(building.Node), SceneName(projectName));
     }
 
-    /// <summary>The glb of <paramref name="cabin"/>'s building: its 3D view is built, settled and read in an instance of its own.</summary>
+    /// <summary>
+    /// The glb of <paramref name="cabin"/>'s building: its 3D view is built, settled and read in an
+    /// instance of its own. The 3D view is built from the shared project model, which it must be.
+    /// </summary>
     public static byte[] FromModel(CurrentCabin cabin)
     {
         ArgumentNullException.ThrowIfNull(cabin);
+        if (!ReferenceEquals(cabin, CabinApp.Cabin))
+        {
+            throw new ArgumentException("The 3D view is built from the shared project model; another model cannot be exported.", nameof(cabin));
+        }
+
         var previous = Runtime.Current;
         var runtime = new Runtime();
         Runtime.Current = runtime;
@@ -41,7 +52,7 @@ public static class ModelExport
         {
             CabinApp.Install();
             runtime.Scenes.LoadImmediate(VolumeScene.BuildIndex);
-            runtime.RunSeconds(SettleSeconds);
+            runtime.RunSeconds(SettleSeconds, SettleFrameTime);
             return FromScene(cabin.ProjectName) ?? throw new InvalidOperationException("The 3D view built no building.");
         }
         finally

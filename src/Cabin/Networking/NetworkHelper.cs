@@ -141,6 +141,7 @@ public static class NetworkHelper
             screenshot = screenShotBase64 ?? string.Empty,
             comments = CommentsOf(cabin),
             xml = CsvStringBuilder.AsCSVString(cabin),
+            model = ModelOf(cabin),
         };
         var photoPaths = PhotoFiles.SendablePaths(cabin.PhotoAddreses);
         Post(() => RenderSendRequest(request, photoPaths), failed, success, progress);
@@ -200,6 +201,20 @@ public static class NetworkHelper
         }
 
         return texts;
+    }
+
+    // The 3D view of the model is built off screen for it; a model that cannot be made leaves the send without one.
+    private static string? ModelOf(CurrentCabin cabin)
+    {
+        try
+        {
+            return Convert.ToBase64String(Export.ModelExport.FromModel(cabin));
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException or IOException)
+        {
+            Debug.LogWarning($"NetworkHelper::The 3D model is not sent: {ex.Message}");
+            return null;
+        }
     }
 
     private static RenderedBody RenderSendRequest(SendRequest request, IReadOnlyList<string> photoPaths)

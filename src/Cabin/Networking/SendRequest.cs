@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Norvale.Entities;
 
 namespace Norvale.Networking;
@@ -19,4 +20,11 @@ public sealed class SendRequest
 
     // The service's key says "xml"; the content is the project summary CSV.
     public string xml = string.Empty;
+
+    /// <summary>
+    /// Base64 of the building's 3D model, a glTF binary (.glb); after the members every service
+    /// knows, which one that does not know it ignores. Left out when no model could be made.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? model;
 }
