@@ -31,16 +31,13 @@ public static class GlbWriter
         foreach (var part in parts)
         {
             var mesh = model.CreateMesh(part.Name);
-            foreach (var surface in part.Surfaces)
-            {
-                if (surface.Triangles.Length == 0)
-                {
-                    continue;
-                }
 
+            // One primitive per look: a door's frame, leaves and handles share their material.
+            foreach (var group in part.Surfaces.Where(static s => s.Triangles.Length > 0).GroupBy(static s => KeyOf(s.Material)))
+            {
                 var primitive = mesh.CreatePrimitive();
-                primitive.Material = MaterialFor(model, surface.Material, materials, images);
-                Fill(model, primitive, surface);
+                primitive.Material = MaterialFor(model, group.First().Material, materials, images);
+                Fill(model, primitive, Merge(group.ToList()));
             }
 
             var node = root.CreateNode(part.Name);
@@ -52,6 +49,52 @@ public static class GlbWriter
 
         model.MergeBuffers();
         return model.WriteGLB().ToArray();
+    }
+
+    private static (EngineTexture?, EngineColor, EngineMaterialKind) KeyOf(EngineMaterial material) => (material.MainTexture as EngineTexture, material.Color, material.Kind);
+
+    // Surfaces of one look as one: normals only where all have them, white where some have no colours.
+    private static ModelSurface Merge(List<ModelSurface> surfaces)
+    {
+        if (surfaces.Count == 1)
+        {
+            return surfaces[0];
+        }
+
+        var withNormals = surfaces.TrueForAll(static s => s.Normals.Length == s.Positions.Length);
+        var withColours = surfaces.Exists(static s => s.Colors.Length == s.Positions.Length);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var colours = new List<EngineColor>();
+        var triangles = new List<int>();
+        foreach (var surface in surfaces)
+        {
+            var first = positions.Count;
+            positions.AddRange(surface.Positions);
+            uv.AddRange(surface.Uv);
+            if (withNormals)
+            {
+                normals.AddRange(surface.Normals);
+            }
+
+            if (withColours)
+            {
+                colours.AddRange(surface.Colors.Length == surface.Positions.Length ? surface.Colors : Enumerable.Repeat(EngineColor.White, surface.Positions.Length));
+            }
+
+            triangles.AddRange(surface.Triangles.Select(t => t + first));
+        }
+
+        return new ModelSurface
+        {
+            Material = surfaces[0].Material,
+            Positions = positions.ToArray(),
+            Normals = normals.ToArray(),
+            Uv = uv.ToArray(),
+            Colors = colours.ToArray(),
+            Triangles = triangles.ToArray(),
+        };
     }
 
     private static void Fill(ModelRoot model, MeshPrimitive primitive, ModelSurface surface)
@@ -125,8 +168,8 @@ public static class GlbWriter
 
     private static Material MaterialFor(ModelRoot model, EngineMaterial source, Dictionary<(EngineTexture?, EngineColor, EngineMaterialKind), Material> materials, Dictionary<EngineTexture, Image> images)
     {
-        var texture = source.MainTexture as EngineTexture;
-        var key = (texture, source.Color, source.Kind);
+        var key = KeyOf(source);
+        var texture = key.Item1;
         if (materials.TryGetValue(key, out var found))
         {
             return found;

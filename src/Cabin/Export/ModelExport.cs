@@ -33,11 +33,15 @@ public static class ModelExport
         return building is null ? null : GlbWriter.Write(ModelParts.Collect(building.Node), SceneName(projectName));
     }
 
+    /// <summary>The glb of <paramref name="cabin"/>'s building (see <see cref="PartsFromModel"/>).</summary>
+    public static byte[] FromModel(CurrentCabin cabin) => GlbWriter.Write(PartsFromModel(cabin), SceneName(cabin.ProjectName));
+
     /// <summary>
-    /// The glb of <paramref name="cabin"/>'s building: its 3D view is built, settled and read in an
-    /// instance of its own. The 3D view is built from the shared project model, which it must be.
+    /// The parts of <paramref name="cabin"/>'s building: its 3D view is built, settled and read in
+    /// an instance of its own. The 3D view is built from the shared project model, which it must
+    /// be. The parts are plain data: <see cref="GlbWriter"/> may write them on another thread.
     /// </summary>
-    public static byte[] FromModel(CurrentCabin cabin)
+    public static List<ModelPart> PartsFromModel(CurrentCabin cabin)
     {
         ArgumentNullException.ThrowIfNull(cabin);
         if (!ReferenceEquals(cabin, CabinApp.Cabin))
@@ -53,7 +57,8 @@ public static class ModelExport
             CabinApp.Install();
             runtime.Scenes.LoadImmediate(VolumeScene.BuildIndex);
             runtime.RunSeconds(SettleSeconds, SettleFrameTime);
-            return FromScene(cabin.ProjectName) ?? throw new InvalidOperationException("The 3D view built no building.");
+            var building = World.Find<BuildingInitializeBehaviour>() ?? throw new InvalidOperationException("The 3D view built no building.");
+            return ModelParts.Collect(building.Node);
         }
         finally
         {
@@ -89,5 +94,6 @@ public static class ModelExport
         }
     }
 
-    private static string SceneName(string? projectName) => string.IsNullOrWhiteSpace(projectName) ? GlbWriter.RootName : projectName.Trim();
+    /// <summary>The glTF scene's name: the project's.</summary>
+    public static string SceneName(string? projectName) => string.IsNullOrWhiteSpace(projectName) ? GlbWriter.RootName : projectName.Trim();
 }
