@@ -175,9 +175,14 @@ public sealed class ModelExportTests : IDisposable
         Assert.Contains(walls, t => Crosses(t, new Vector3(-3, 1, -1.2f), new Vector3(-1, 1, -1.2f)));
         Assert.Contains(walls, t => Crosses(t, new Vector3(-0.5f, 1.4f, 1.5f), new Vector3(-0.5f, 1.4f, 2.5f)));
 
-        // Every face's winding agrees with its normal, cut pieces and the flipped door's parts too (glTF's front faces wind counter-clockwise).
+        // Every face's winding agrees with its normal, cut pieces and the flipped door's parts too
+        // (glTF's front faces wind counter-clockwise), and the faces of a box (a wall, with its
+        // holes or not, the floor) look away from its middle.
         foreach (var node in model.LogicalNodes.Where(static n => n.Mesh is not null))
         {
+            var box = node.Name.StartsWith("Wall ", StringComparison.Ordinal) || node.Name.StartsWith("Floor ", StringComparison.Ordinal);
+            var all = node.Mesh.Primitives.SelectMany(static p => p.GetVertexAccessor("POSITION").AsVector3Array()).ToArray();
+            var middle = (all.Aggregate(Vector3.Min) + all.Aggregate(Vector3.Max)) / 2;
             foreach (var primitive in node.Mesh.Primitives)
             {
                 var p = primitive.GetVertexAccessor("POSITION").AsVector3Array();
@@ -187,7 +192,8 @@ public sealed class ModelExportTests : IDisposable
                     var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
                     if (face.Length() > 1e-6f)
                     {
-                        Assert.True(Vector3.Dot(face, normals[a] + normals[b] + normals[c]) > 0, $"{node.Name}: a face turned inwards");
+                        Assert.True(Vector3.Dot(face, normals[a] + normals[b] + normals[c]) > 0, $"{node.Name}: a face wound against its normal");
+                        Assert.True(!box || Vector3.Dot(face, ((p[a] + p[b] + p[c]) / 3) - middle) > 0, $"{node.Name}: a face turned inwards");
                     }
                 }
             }
