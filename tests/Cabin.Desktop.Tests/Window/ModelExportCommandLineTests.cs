@@ -56,4 +56,22 @@ public sealed class ModelExportCommandLineTests
         Assert.True(run.ExitCode != 0, run.ToString());
         Assert.Contains("Could not save the 3D model to " + temp.File("taken/m.glb"), run.AllText);
     }
+
+    [SkippableFact]
+    public void AModelOnAFullDiskSaysSoAndLeavesNoFileBehind()
+    {
+        using var disk = new FullDisk(Program.Identity.LogFileName);
+        Skip.If(!disk.IsTmpfs, "no tmpfs can be mounted here to fill");
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        PlanCommandLineTests.SaveProject(data, "cabin", new Vector3(4, 2.1f, 4));
+        var glb = Path.Combine(disk.Path, "cabin.glb");
+
+        var run = DesktopProcess.Run(["--scene", "2", "--project", "cabin", "--data-dir", data, "--export-3d", glb], opensWindow: false);
+
+        Assert.True(run.ExitCode != 0, run.ToString());
+        Assert.Contains("Could not save the 3D model to " + glb, run.AllText);
+        // Neither the model nor a piece of its temporary file: only what filled the disk.
+        Assert.Equal(["filler"], Directory.GetFiles(disk.Path).Select(Path.GetFileName));
+    }
 }
