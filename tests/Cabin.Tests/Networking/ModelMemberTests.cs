@@ -11,6 +11,7 @@ public sealed class ModelMemberTests : IClassFixture<PostgreSqlServer>, IAsyncLi
 {
     private readonly PostgreSqlServer postgres;
     private MakerServiceFixture? service;
+    private string? folder;
 
     public ModelMemberTests(PostgreSqlServer postgres)
     {
@@ -43,6 +44,11 @@ public sealed class ModelMemberTests : IClassFixture<PostgreSqlServer>, IAsyncLi
         if (service is not null)
         {
             await service.DisposeAsync();
+        }
+
+        if (folder is not null)
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -77,6 +83,31 @@ public sealed class ModelMemberTests : IClassFixture<PostgreSqlServer>, IAsyncLi
         Assert.DoesNotContain("Download 3D model", await client.GetTextAsync(InboxRoutes.Project(older.Id)), StringComparison.Ordinal);
         using var none = await client.GetAsync(InboxRoutes.Model(older.Id));
         Assert.Equal(HttpStatusCode.NotFound, none.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task AFolderImportedIntoPostgreSqlTakesItsModelIntoTheDatabase()
+    {
+        var connection = MakerServiceFixture.NewDatabase(postgres);
+        folder = Path.Combine(Path.GetTempPath(), "norvale-model-" + Guid.NewGuid().ToString("N"));
+        service = await MakerServiceFixture.StartAsync(folder: folder);
+        var glb = Glb();
+        Assert.Equal(HttpStatusCode.OK, await service.PutAsync(WithModel(SentProject.Body("Modelled"), Convert.ToBase64String(glb))));
+        await service.DisposeAsync();
+        service = null;
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.True(MakerStorage.RunImport(MakerServiceFixture.Arguments(folder, connection), output, errors) == 0, output + "\n" + errors);
+        service = await MakerServiceFixture.StartAsync(connection, folder: folder);
+        var project = Assert.Single(service.Store.Database.List(null, 1).Projects);
+
+        // From the database itself, so another instance with a data folder of its own serves it too.
+        using var stored = service.Store.Database.OpenFile(project.Id, ProjectStore.ModelPath(project.Folder));
+        Assert.NotNull(stored);
+        using var copy = new MemoryStream();
+        stored.CopyTo(copy);
+        Assert.Equal(glb, copy.ToArray());
     }
 
     public static TheoryData<string, string> RefusedModels => new()
