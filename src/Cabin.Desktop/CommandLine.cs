@@ -112,6 +112,12 @@ public sealed class CommandLine
             return result;
         }
 
+        if (result.Error is null && result.ModelPath is not null && (result.ScreenshotPath is not null || result.Frames is not null))
+        {
+            result.Error = "--export-3d opens no window; leave out --screenshot, --frames and --bench-frames.";
+            return result;
+        }
+
         if (result.Error is null && result.ScreenshotPath is not null && result.Frames is null)
         {
             result.Frames = DefaultScreenshotFrames;

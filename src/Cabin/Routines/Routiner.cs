@@ -19,7 +19,6 @@ public static class Routiner
     private static readonly WaitForEndOfFrame endOfFrame = new();
     private static readonly WaitForFixedStep fixedStep = new();
 
-
     public static Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

@@ -81,12 +81,12 @@ public static class VolumeScene
     public static readonly Color Sky = new(0.62f, 0.77f, 0.90f);
     private static readonly Color HintColor = new(0.965f, 0.957f, 0.937f, 0.85f);
 
-    /// <summary>
-    /// The canvas width the toolbar's two rows need side by side (its left row of six buttons and
-    /// the right one with the picture and model buttons): a narrower window shrinks the UI to fit.
-    /// The canvas follows the window's width alone, so a squarer window never gives it fewer units.
-    /// </summary>
-    public const float MinimumUiWidth = 1170;
+    // The least widths the toolbar's left controls narrow to where the window is too narrow for
+    // both rows at full width (their texts still fit): Plan, Reset view, Walk, Building, Roof, Terrace.
+    private const float PlanMinWidth = 56;
+    private const float ResetMinWidth = 104;
+    private const float WalkMinWidth = 78;
+    private static readonly float[] SettingsMinWidths = [86, 56, 78];
 
     public static void Build(Scene scene)
     {
@@ -111,7 +111,7 @@ public static class VolumeScene
         initializer.Initialized.AddListener(() => framing.Frame(initializer.Building!.Node));
 
         var canvasNode = new Node("VolumeCanvas");
-        PlanUi.ScreenCanvas(canvasNode, new Vector2(MinimumUiWidth, 0)).MatchWidthOrHeight = 0;
+        PlanUi.ScreenCanvas(canvasNode);
 
         var orbitNode = new Node("OrbitSurface", canvasNode);
         orbitNode.AddComponent<RectTransform>().Stretch();
@@ -141,7 +141,9 @@ public static class VolumeScene
 
         var plan = SceneToolbar.AddButton(toolbar.Left, PlanButtonText, PlanButtonText, ButtonWidth, static () => SceneManager.LoadAsync(PlanScene.BuildIndex));
         plan.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = PlanScene.BuildIndex;
+        Narrows(plan, PlanMinWidth);
         var reset = SceneToolbar.AddButton(toolbar.Left, ResetButtonText, ResetButtonText, ButtonWidth, orbit.ResetRotation);
+        Narrows(reset, ResetMinWidth);
 
         var move = Joystick(canvasNode, "MovementJoystick", new Vector2(0, 0));
         var turn = Joystick(canvasNode, "RotationJoystick", new Vector2(1, 0));
@@ -170,6 +172,7 @@ public static class VolumeScene
         });
         var walk = SceneToolbar.Add<Toggle>(toolbar.Left, WalkToggleText, ButtonWidth);
         walk.Text = WalkToggleText;
+        Narrows(walk, WalkMinWidth);
         walk.OnValueChanged.AddListener(mode.Toggle);
         mode.ModeToggle = walk;
         SettingsButtons(canvasNode, toolbar, cabin);
@@ -199,20 +202,25 @@ public static class VolumeScene
         var roof = SettingsPanels.BuildRoofPanel(canvas, cabin);
         roof.Node.GetComponent<RoofSettingsBehaviour>()!.Refreshes = true;
         SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
-        foreach (var (text, panel) in new[]
+        var settings = new[]
         {
             (SettingsPanels.BuildingText, dimensions),
             (SettingsPanels.RoofText, roof),
             (SettingsPanels.TerraceText, SettingsPanels.BuildTerracePanel(canvas, cabin)),
-        })
+        };
+        for (var i = 0; i < settings.Length; i++)
         {
+            var (text, panel) = settings[i];
             var button = SceneToolbar.Add<Button>(toolbar.Left, text, ButtonWidth);
             button.Text = text;
+            Narrows(button, SettingsMinWidths[i]);
             var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
             opener.toActivate = [panel.Node];
             button.OnClick.AddListener(opener.Tapped);
         }
     }
+
+    private static void Narrows(Component control, float minWidth) => control.Node.AddComponent<LayoutElement>().MinWidth = minWidth;
 
     private static Camera OrbitCamera()
     {

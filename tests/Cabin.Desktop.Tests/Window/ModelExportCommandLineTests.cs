@@ -13,6 +13,8 @@ public sealed class ModelExportCommandLineTests
     [InlineData("--scene 1 --project cabin --export-3d m.glb", "--export-3d writes the 3D view's building; use it with --scene 2.")]
     [InlineData("--export-3d m.glb", "--export-3d writes the 3D view's building; use it with --scene 2.")]
     [InlineData("--scene 2 --export-3d", "--export-3d needs a value.")]
+    [InlineData("--scene 2 --export-3d m.glb --screenshot s.png", "--export-3d opens no window; leave out --screenshot, --frames and --bench-frames.")]
+    [InlineData("--scene 2 --export-3d m.glb --bench-frames 5", "--export-3d opens no window; leave out --screenshot, --frames and --bench-frames.")]
     public void TheExportGoesWithTheThreeDView(string args, string? error)
     {
         var options = CommandLine.Parse(args.Split(' '));
