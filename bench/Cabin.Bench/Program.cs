@@ -18,6 +18,7 @@ internal static class Program
         new("startlist", "start scene: 1000 saved projects listed, load to the end of the first frame; 200 ms", SavedProjectsBenchmark.Run),
         new("render", "desktop window 1280 x 800: 200 lines, 100 sprites, 100 labels, 20 lit meshes, GPU time included", RenderBenchmark.Run),
         new("volume", "3D view build before the first frame: default cabin, and 10 x 12 m with 30 inner walls and 60 objects", VolumeBenchmark.Run),
+        new("model-export", "the send's 3D model, default cabin and 10 x 12 m with 30 inner walls and 60 objects: the 3D view built off screen and read on the main thread (50 ms), the glb written off it", ModelExportBenchmark.Run),
         new("volume-render", "desktop window 1280 x 800: the 3D view of the default cabin (30 frames per second at least), GPU time included", RenderBenchmark.RunVolume),
         new("orbit", "desktop window 1280 x 800 under Xvfb, software renderer on 2 threads (LP_NUM_THREADS=2), frame cap lifted: frames drawn per second while the 3D view of the default cabin is dragged round for 10 s; 30 at least", IdleBenchmark.RunOrbit),
         new("idle", "desktop window under Xvfb: CPU of each still scene over 10 s (the plan also with 200 inner walls; under 0.5 % of one core) and its end on SIGTERM (1 s), frame rate during 10 s drags on the plan, the 3D view and the UI probe (59 to 61)", IdleBenchmark.Run),

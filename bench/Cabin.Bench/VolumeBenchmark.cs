@@ -59,7 +59,7 @@ internal static class VolumeBenchmark
     }
 
     // Walls on a grid inside the outline (15 across, 15 along), and doors, windows and furniture spread over the rooms.
-    private static void Large(CurrentCabin cabin)
+    internal static void Large(CurrentCabin cabin)
     {
         const float z = Constants.topViewElementsZ;
         cabin.BuildingDimentions = new Vector3(10, 2.5f, 12);

@@ -33,6 +33,7 @@ public sealed class CommandLine
           --project NAME     with --scene 1 or 2: open the plan or the 3D view of the saved
                              project NAME (without it they open on a new project)
           --screenshot FILE  save the window as a PNG after the frames given by --frames, then exit
+          --export-3d FILE   with --scene 2: write the building as a glTF binary (.glb), then exit
           --frames N         number of frames to render before the screenshot or exit (default 10)
           --bench-frames N   time the renderer over N frames after a warm-up, log the result, then exit
           --max-fps N        draw at most N frames per second (default {FramePacer.DefaultMaxFramesPerSecond})
@@ -51,6 +52,9 @@ public sealed class CommandLine
     public int Scene { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Where <c>--export-3d</c> writes the 3D view's building as a glb; null for a normal run.</summary>
+    public string? ModelPath { get; private set; }
 
     /// <summary>The saved project the plan opens on; null for a new project.</summary>
     public string? Project { get; private set; }
@@ -102,6 +106,18 @@ public sealed class CommandLine
             return result;
         }
 
+        if (result.Error is null && result.ModelPath is not null && result.Scene != VolumeSceneIndex)
+        {
+            result.Error = $"--export-3d writes the 3D view's building; use it with --scene {VolumeSceneIndex}.";
+            return result;
+        }
+
+        if (result.Error is null && result.ModelPath is not null && (result.ScreenshotPath is not null || result.Frames is not null))
+        {
+            result.Error = "--export-3d opens no window; leave out --screenshot, --frames and --bench-frames.";
+            return result;
+        }
+
         if (result.Error is null && result.ScreenshotPath is not null && result.Frames is null)
         {
             result.Frames = DefaultScreenshotFrames;
@@ -123,7 +139,7 @@ public sealed class CommandLine
                 case "--log-fps":
                     LogFrameRate = true;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--frames" or "--bench-frames" or "--max-fps" or "--project" or Norvale.Networking.ServiceSettings.HostOption or Norvale.Networking.ServiceSettings.SaltOption:
+                case "--data-dir" or "--scene" or "--screenshot" or "--export-3d" or "--frames" or "--bench-frames" or "--max-fps" or "--project" or Norvale.Networking.ServiceSettings.HostOption or Norvale.Networking.ServiceSettings.SaltOption:
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return $"{arg} needs a value.";
@@ -154,6 +170,9 @@ public sealed class CommandLine
                 return null;
             case "--screenshot":
                 ScreenshotPath = value;
+                return null;
+            case "--export-3d":
+                ModelPath = value;
                 return null;
             case "--project":
                 Project = value;

@@ -92,6 +92,14 @@ public static class Program
             }
         }
 
+        if (options.ModelPath is { } modelPath)
+        {
+            // Built off screen: the export needs no window.
+            var result = Norvale.Export.ModelExport.Save(modelPath, static () => Norvale.Export.ModelExport.FromModel(CabinApp.Cabin), Norvale.Export.ModelExport.What);
+            (result.Succeeded ? Console.Out : Console.Error).WriteLine(result.Message);
+            return result.Succeeded ? 0 : ExitFailure;
+        }
+
         X11Display.Prefer();
         try
         {

@@ -50,7 +50,6 @@ public static class CabinApp
         User.SessionLogin = null;
         NetworkHelper.ResetStatics();
         Quote.PriceLists.ResetStatics();
-        Routiner.ResetStatics();
         CabinSerializer.ResetStatics();
         UIComponent.ResetStatics();
         UpdateHubBehaviour.ResetStatics();

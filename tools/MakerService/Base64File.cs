@@ -26,13 +26,21 @@ public static class Base64File
 
     private static ReadOnlySpan<byte> HeaderChunk => "IHDR"u8;
 
+    // A glTF binary opens with "glTF" and its container version, 2.
+    private static ReadOnlySpan<byte> GlbMagic => "glTF"u8;
+
+    private const int GlbVersion = 2;
+
+    public const string GlbExtension = ".glb";
+
     /// <summary>
     /// Writes the decoded bytes of the JSON string <paramref name="value"/> to a new file
     /// <paramref name="stem"/> + its extension in <paramref name="folder"/>; returns the file's name,
     /// or null when the text holds no bytes. Throws <see cref="InvalidDataException"/> naming
-    /// <paramref name="what"/> for a text that is not Base64 or a picture that is refused.
+    /// <paramref name="what"/> for a text that is not Base64 or a picture that is refused; with
+    /// <paramref name="only"/> (an extension) a file of any other kind is refused too.
     /// </summary>
-    public static string? Write(JsonElement value, string folder, string stem, string what, bool pngOnly = false)
+    public static string? Write(JsonElement value, string folder, string stem, string what, bool pngOnly = false, string? only = null)
     {
         var raw = JsonMarshal.GetRawUtf8Value(value);
         raw = raw[1..^1];
@@ -67,13 +75,13 @@ public static class Base64File
                 {
                     // The last quartet may hold the padding; it waits for the end.
                     var whole = (length - 1) / 4 * 4;
-                    Decode(text.AsSpan(0, whole), bytes, isFinal: false, what, ref file, ref name, folder, stem, pngOnly);
+                    Decode(text.AsSpan(0, whole), bytes, isFinal: false, what, ref file, ref name, folder, stem, pngOnly ? ".png" : only);
                     text.AsSpan(whole, length - whole).CopyTo(text);
                     length -= whole;
                 }
             }
 
-            Decode(text.AsSpan(0, length), bytes, isFinal: true, what, ref file, ref name, folder, stem, pngOnly);
+            Decode(text.AsSpan(0, length), bytes, isFinal: true, what, ref file, ref name, folder, stem, pngOnly ? ".png" : only);
             file?.Flush(flushToDisk: true);
             return name;
         }
@@ -116,10 +124,16 @@ public static class Base64File
             return ".png";
         }
 
+        if (head.StartsWith(GlbMagic))
+        {
+            var version = head.Length >= 8 ? BinaryPrimitives.ReadUInt32LittleEndian(head[4..]) : 0;
+            return version == GlbVersion ? GlbExtension : throw new InvalidDataException($"{what} is glTF binary version {version}; version {GlbVersion} is taken");
+        }
+
         return head is [0xFF, 0xD8, 0xFF, ..] ? ".jpg" : ".bin";
     }
 
-    private static void Decode(ReadOnlySpan<byte> text, byte[] bytes, bool isFinal, string what, ref FileStream? file, ref string? name, string folder, string stem, bool pngOnly)
+    private static void Decode(ReadOnlySpan<byte> text, byte[] bytes, bool isFinal, string what, ref FileStream? file, ref string? name, string folder, string stem, string? only)
     {
         var status = Base64.DecodeFromUtf8(text, bytes, out var consumed, out var written, isFinal);
         if (status != OperationStatus.Done || consumed != text.Length)
@@ -136,9 +150,9 @@ public static class Base64File
         {
             // The first piece is tens of kilobytes: the whole header of any picture it starts.
             var extension = ExtensionOf(bytes.AsSpan(0, written), what);
-            if (pngOnly && extension != ".png")
+            if (only is not null && extension != only)
             {
-                throw new InvalidDataException($"{what} is not a PNG");
+                throw new InvalidDataException($"{what} is not {KindName(only)}");
             }
 
             name = stem + extension;
@@ -147,6 +161,8 @@ public static class Base64File
 
         file.Write(bytes, 0, written);
     }
+
+    private static string KindName(string extension) => extension == GlbExtension ? "a glTF binary (.glb)" : "a PNG";
 
     private static (byte Char, int Index) Unescape(ReadOnlySpan<byte> raw, int i, string what)
     {

@@ -99,7 +99,7 @@ public static class MakerStorage
                     var received = ProjectStore.ReceivedAt(name) ?? new DateTimeOffset(Directory.GetLastWriteTimeUtc(folder), TimeSpan.Zero);
                     var project = ProjectStore.Facts(request.RootElement, name, received, summary, screenshot);
                     var files = database.KeepsFiles
-                        ? new[] { ProjectStore.RequestFile, ProjectStore.SummaryFile, ProjectStore.BillFile, ProjectStore.EstimateFile }.Concat(photos).Concat(screenshot is null ? [] : [screenshot])
+                        ? new[] { ProjectStore.RequestFile, ProjectStore.SummaryFile, ProjectStore.BillFile, ProjectStore.EstimateFile, ProjectStore.ModelFile }.Concat(photos).Concat(screenshot is null ? [] : [screenshot])
                             .Where(f => File.Exists(Path.Combine(folder, f)))
                             .Select(f => new StoredFile(ProjectStore.Relative(name, f), Path.Combine(folder, f)))
                             .ToArray()

@@ -26,6 +26,8 @@ public sealed class ProjectStore
     public const string CommentsFile = "comments.json";
     public const string BillFile = "bill.json";
     public const string EstimateFile = "estimate.json";
+    public const string ModelStem = "model";
+    public const string ModelFile = ModelStem + Base64File.GlbExtension;
     public const string EventsFile = "events.jsonl";
     public const string ProjectsFolderName = "projects";
     public const string QuarantineFolderName = "quarantine";
@@ -153,6 +155,7 @@ public sealed class ProjectStore
         var assembly = Path.Combine(IncomingFolder, name);
         var folder = Path.Combine(ProjectsFolder, name);
         string? screenshotFile = null;
+        string? modelFile = null;
         var photoFiles = new string[photos.Count];
         var extraFiles = new List<string>(2);
         Directory.CreateDirectory(assembly);
@@ -170,6 +173,7 @@ public sealed class ProjectStore
                 photoFiles[i] = Base64File.Write(photos[i], assembly, PhotoStem + number, "photo " + number) ?? throw new InvalidDataException($"photo {number} is empty");
             }
 
+            modelFile = SaveModel(request, assembly);
             Write(Path.Combine(assembly, SummaryFile), Encoding.UTF8.GetBytes(summary));
             Write(Path.Combine(assembly, CommentsFile), JsonSerializer.SerializeToUtf8Bytes(comments, EventJson));
             // As received; the request's own file keeps them too.
@@ -192,7 +196,7 @@ public sealed class ProjectStore
         var photoPaths = photoFiles.Select(f => Relative(name, f)).ToArray();
         if (Database.KeepsFiles)
         {
-            var files = new[] { RequestFile, SummaryFile }.Concat(photoFiles).Concat(screenshotFile is null ? [] : [screenshotFile])
+            var files = new[] { RequestFile, SummaryFile }.Concat(photoFiles).Concat(screenshotFile is null ? [] : [screenshotFile]).Concat(modelFile is null ? [] : [modelFile])
                 .Concat(extraFiles)
                 .Select(f => new StoredFile(Relative(name, f), Path.Combine(assembly, f)))
                 .ToArray();
@@ -234,6 +238,22 @@ public sealed class ProjectStore
         // Should this fail the row says the folder is received; the next start removes the mark.
         TryDeleteFile(Path.Combine(folder, UncommittedMarker));
         return name;
+    }
+
+    /// <summary>Where a project's 3D model lies, relative to the data folder (a project sent without one has no file there).</summary>
+    public static string ModelPath(string folder) => Relative(folder, ModelFile);
+
+    // The glTF binary a send may carry ("model"), decoded piece by piece like the photos; anything else is refused.
+    private static string? SaveModel(JsonElement request, string assembly)
+    {
+        if (!request.TryGetProperty("model", out var model) || model.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        return model.ValueKind == JsonValueKind.String
+            ? Base64File.Write(model, assembly, ModelStem, "the 3D model", only: Base64File.GlbExtension)
+            : throw new InvalidDataException("the 3D model is not a Base64 text");
     }
 
     /// <summary>The row of a project received as <paramref name="request"/> into the folder <paramref name="name"/>.</summary>

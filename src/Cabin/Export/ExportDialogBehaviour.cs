@@ -104,19 +104,7 @@ public sealed class ExportDialogBehaviour : Behaviour
             return;
         }
 
-        var typed = File.Text.Trim();
-        var current = Resolve(typed.Length == 0 ? PlanExporter.DefaultFileName(Cabin.ProjectName, Format) : typed);
-        var name = Path.GetFileName(current);
-        if (name.Length == 0)
-        {
-            name = PlanExporter.DefaultFileName(Cabin.ProjectName, Format);
-        }
-
-        Browser.Open(Path.GetDirectoryName(current) ?? current, folder =>
-        {
-            File.SetTextWithoutNotify(Path.Combine(folder, name));
-            FileChanged();
-        });
+        ExportFileField.Browse(Browser, File, PlanExporter.DefaultFileName(Cabin.ProjectName, Format), FileChanged);
     }
 
     /// <summary>A changed file name asks again before replacing.</summary>
@@ -133,21 +121,13 @@ public sealed class ExportDialogBehaviour : Behaviour
             return;
         }
 
-        var path = File.Text.Trim();
-        if (path.Length == 0 || path.EndsWith(Path.DirectorySeparatorChar) || Path.GetFileName(path).Length == 0)
+        if (ExportFileField.PathOf(File, PlanExporter.Extension(Format)) is not { } path)
         {
             Status.Text = NoFileText;
             Status.Color = FailedColor;
             return;
         }
 
-        if (!Path.HasExtension(path))
-        {
-            path += PlanExporter.Extension(Format);
-            File.SetTextWithoutNotify(path);
-        }
-
-        path = Resolve(path);
         if (System.IO.File.Exists(path) && askedToReplace != path)
         {
             askedToReplace = path;

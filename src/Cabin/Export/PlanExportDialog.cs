@@ -72,8 +72,8 @@ public static class PlanExportDialog
         return dialog;
     }
 
-    // Built after the export panel, so it opens over it and Escape closes it first.
-    private static FolderBrowserBehaviour BuildBrowser(Node canvas)
+    /// <summary>The folder picker; build it after the dialog that opens it, so it opens over it and Escape closes it first.</summary>
+    public static FolderBrowserBehaviour BuildBrowser(Node canvas)
     {
         var (panel, box) = PlanUi.ModalPanel(canvas, "FolderPanel", BrowserSize, BrowserTitle, UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
         var browser = panel.Node.AddComponent<FolderBrowserBehaviour>();

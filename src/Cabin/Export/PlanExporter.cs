@@ -74,12 +74,15 @@ public static class PlanExporter
     public static string DefaultFolder(string dataFolder) => Path.Combine(dataFolder, ExportsFolderName);
 
     /// <summary>A file name from the project's name, safe on every file system.</summary>
-    public static string DefaultFileName(string? projectName, ExportFormat format)
+    public static string DefaultFileName(string? projectName, ExportFormat format) => FileName(projectName, "cabin-plan", Extension(format));
+
+    /// <summary>The project's name (or <paramref name="fallback"/>) as a file name safe on every file system, with <paramref name="extension"/>.</summary>
+    public static string FileName(string? projectName, string fallback, string extension)
     {
-        var name = string.IsNullOrWhiteSpace(projectName) ? "cabin-plan" : projectName.Trim();
+        var name = string.IsNullOrWhiteSpace(projectName) ? fallback : projectName.Trim();
         var invalid = Path.GetInvalidFileNameChars();
         var safe = new string(name.Select(c => invalid.Contains(c) || c == '\\' ? '_' : c).ToArray());
-        return safe + Extension(format);
+        return safe + extension;
     }
 
     public static string Extension(ExportFormat format) => format == ExportFormat.Pdf ? ".pdf" : ".png";

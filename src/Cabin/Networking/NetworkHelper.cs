@@ -7,6 +7,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Norvale.Engine;
 using Norvale.Entities;
+using Norvale.Export;
 using Norvale.Helpers;
 using Ostwyn.Routines;
 
@@ -229,7 +230,8 @@ public static class NetworkHelper
         request.bill = Quote.BillBuilder.Build(cabin);
         request.estimate = Quote.PriceLists.Current is { } prices ? Quote.Estimate.Of(request.bill, prices) : null;
         var photoPaths = PhotoFiles.SendablePaths(cabin.PhotoAddreses);
-        Post(() => RenderSendRequest(request, photoPaths), failed, success, progress);
+        var model = ModelOf(cabin);
+        Post(() => RenderSendRequest(request, photoPaths, model), failed, success, progress);
     }
 
     /// <summary>Records a usage event; nobody waits for its outcome.</summary>
@@ -288,7 +290,22 @@ public static class NetworkHelper
         return texts;
     }
 
-    private static RenderedBody RenderSendRequest(SendRequest request, IReadOnlyList<string> photoPaths)
+    // The 3D view of the model is built off screen for it, here; the glb is written with the photos,
+    // off the main thread. A model that cannot be made leaves the send without one.
+    private static (List<ModelPart> Parts, string Name)? ModelOf(CurrentCabin cabin)
+    {
+        try
+        {
+            return (ModelExport.PartsFromModel(cabin), ModelExport.SceneName(cabin.ProjectName));
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException or IOException)
+        {
+            Debug.LogWarning($"NetworkHelper::The 3D model is not sent: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static RenderedBody RenderSendRequest(SendRequest request, IReadOnlyList<string> photoPaths, (List<ModelPart> Parts, string Name)? model)
     {
         var photos = new List<JSONStringObject>(photoPaths.Count);
         List<string>? skipped = null;
@@ -306,6 +323,18 @@ public static class NetworkHelper
         }
 
         request.photos = photos.ToArray();
+        if (model is var (parts, name))
+        {
+            try
+            {
+                request.model = Convert.ToBase64String(GlbWriter.Write(parts, name));
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)
+            {
+                (skipped ??= new List<string>()).Add($"NetworkHelper::The 3D model is not sent: {ex.Message}");
+            }
+        }
+
         return new RenderedBody(JsonSerializer.SerializeToUtf8Bytes(request, JsonOptions), skipped);
     }
 

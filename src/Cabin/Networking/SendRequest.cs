@@ -30,4 +30,11 @@ public sealed class SendRequest
     /// <summary>The estimate from the price list held; left out without one.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public Estimate? estimate;
+
+    /// <summary>
+    /// Base64 of the building's 3D model, a glTF binary (.glb); after the members every service
+    /// knows, which one that does not know it ignores. Left out when no model could be made.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? model;
 }

@@ -7,7 +7,9 @@ namespace Ostwyn.Routines;
 /// The one entry point for deferred work: after seconds, at the end of the frame, at the next
 /// fixed step, repeatedly, or once an operation is done. Routines run on one worker whose node
 /// survives scene loads, so work scheduled by a scene outlives it. Each scheduling call runs the
-/// routine's first step before it returns; no action is ever called inside that call.
+/// routine's first step before it returns; no action is ever called inside that call. Each
+/// engine instance has its worker: work scheduled while another instance is the current one
+/// (the model export builds the 3D view in one of its own) runs in that instance's frames.
 /// </summary>
 public static class Routiner
 {
@@ -16,8 +18,6 @@ public static class Routiner
     // The engine's marker waits carry no state, so one of each serves every routine.
     private static readonly WaitForEndOfFrame endOfFrame = new();
     private static readonly WaitForFixedStep fixedStep = new();
-
-    private static RoutineWorkerBehaviour? _instance;
 
     public static Routine StartRoutine(IEnumerator routine)
     {
@@ -77,19 +77,23 @@ public static class Routiner
     /// <summary>Stops every routine of every caller, the periodic save included.</summary>
     public static void CancelAll() => CreateInstanceIfNeeded().StopRoutines();
 
-    internal static void ResetStatics() => _instance = null;
-
     private static RoutineWorkerBehaviour CreateInstanceIfNeeded()
     {
-        if (_instance.IsAlive())
+        var slot = Runtime.Current.Service<WorkerSlot>();
+        if (slot.Worker.IsAlive())
         {
-            return _instance!;
+            return slot.Worker!;
         }
 
         var node = new Node(instanceName);
-        _instance = node.AddComponent<RoutineWorkerBehaviour>();
+        slot.Worker = node.AddComponent<RoutineWorkerBehaviour>();
         SceneManager.DontDestroyOnLoad(node);
-        return _instance;
+        return slot.Worker;
+    }
+
+    private sealed class WorkerSlot
+    {
+        public RoutineWorkerBehaviour? Worker { get; set; }
     }
 
     private static IEnumerator InvokeDelayedRoutine(Action method, float delay)

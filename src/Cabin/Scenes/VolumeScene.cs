@@ -5,6 +5,7 @@ using Norvale.Engine;
 using Norvale.Engine.Physics;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.Export;
 using Norvale.Helpers;
 using Norvale.Templates.Volumetric;
 using Norvale.TopView;
@@ -132,6 +133,13 @@ public static class VolumeScene
     public const float SkyRadius = GroundSize * 0.7f;
     private static readonly Color HintColor = new(0.965f, 0.957f, 0.937f, 0.85f);
 
+    // The least widths the toolbar's left controls narrow to where the window is too narrow for
+    // both rows at full width (their texts still fit): Plan, Reset view, Walk, Building, Roof, Terrace.
+    private const float PlanMinWidth = 56;
+    private const float ResetMinWidth = 104;
+    private const float WalkMinWidth = 78;
+    private static readonly float[] SettingsMinWidths = [86, 56, 78];
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -179,6 +187,8 @@ public static class VolumeScene
 
         var toolbar = SceneToolbar.Build(canvasNode);
         framing.Toolbar = toolbar.Bar.GetComponent<RectTransform>();
+        ViewExportDialogBehaviour? exportDialog = null;
+        ViewExportDialog.AddButtons(toolbar, () => exportDialog!);
         var zoomLabel = SceneToolbar.Add<Label>(toolbar.Right, "ZoomPercentage", PlanScene.ZoomLabelWidth);
         zoomLabel.Color = UiPalette.Text;
         zoomLabel.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
@@ -191,7 +201,9 @@ public static class VolumeScene
 
         var plan = SceneToolbar.AddButton(toolbar.Left, PlanButtonText, PlanButtonText, ButtonWidth, static () => SceneManager.LoadAsync(PlanScene.BuildIndex), Tooltips.BackToPlan);
         plan.Node.AddComponent<SceneButtonAvailabilityBehaviour>().BuildIndex = PlanScene.BuildIndex;
+        Narrows(plan, PlanMinWidth);
         var reset = SceneToolbar.AddButton(toolbar.Left, ResetButtonText, ResetButtonText, ButtonWidth, orbit.ResetRotation, Tooltips.ResetView);
+        Narrows(reset, ResetMinWidth);
 
         var move = Joystick(canvasNode, "MovementJoystick", new Vector2(0, 0));
         var turn = Joystick(canvasNode, "RotationJoystick", new Vector2(1, 0));
@@ -221,10 +233,14 @@ public static class VolumeScene
         var walk = SceneToolbar.Add<Toggle>(toolbar.Left, WalkToggleText, ButtonWidth);
         walk.Text = WalkToggleText;
         walk.Tooltip = Tooltips.Walk;
+        Narrows(walk, WalkMinWidth);
         walk.OnValueChanged.AddListener(mode.Toggle);
         mode.ModeToggle = walk;
         SettingsButtons(canvasNode, toolbar, cabin);
         SceneHelp.Build(canvasNode, toolbar.Right, HelpLines);
+
+        // Last, so it opens over the joysticks and the walk hint too.
+        exportDialog = ViewExportDialog.Build(canvasNode, cabin);
         var walking = walker.GetComponent<CharacterControllBehaviour>()!;
         reset.OnClick.AddListener(() =>
         {
@@ -247,21 +263,26 @@ public static class VolumeScene
         var roof = SettingsPanels.BuildRoofPanel(canvas, cabin);
         roof.Node.GetComponent<RoofSettingsBehaviour>()!.Refreshes = true;
         SceneToolbar.AddGroupGap(toolbar.Left, "SettingsGap");
-        foreach (var (text, tooltip, panel) in new[]
+        var settings = new[]
         {
             (SettingsPanels.BuildingText, Tooltips.Building, dimensions),
             (SettingsPanels.RoofText, Tooltips.Roof, roof),
             (SettingsPanels.TerraceText, Tooltips.Terrace, SettingsPanels.BuildTerracePanel(canvas, cabin)),
-        })
+        };
+        for (var i = 0; i < settings.Length; i++)
         {
+            var (text, tooltip, panel) = settings[i];
             var button = SceneToolbar.Add<Button>(toolbar.Left, text, ButtonWidth);
             button.Text = text;
             button.Tooltip = tooltip;
+            Narrows(button, SettingsMinWidths[i]);
             var opener = button.Node.AddComponent<OpenOnTapBehaviour>();
             opener.toActivate = [panel.Node];
             button.OnClick.AddListener(opener.Tapped);
         }
     }
+
+    private static void Narrows(Component control, float minWidth) => control.Node.AddComponent<LayoutElement>().MinWidth = minWidth;
 
     private static Camera OrbitCamera()
     {

@@ -81,6 +81,8 @@ public static class Tooltips
     public const string Browse = "Choose the folder to save in";
     public const string ExportNow = "Write the file into the folder";
     public const string ShowEstimate = "Print the estimate in the title block too";
+    public const string SavePicture = "Save this view as a 1920 x 1080 picture";
+    public const string ExportModel = "Save the building as a 3D model (.glb) for other programs";
     public const string OpenFolder = "Open this folder";
     public const string SaveHere = "Save into this folder";
 

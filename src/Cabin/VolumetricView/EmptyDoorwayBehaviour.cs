@@ -69,6 +69,15 @@ public sealed class EmptyDoorwayBehaviour : Behaviour
         }
     }
 
+    /// <summary>Collects the walls around the opening now, unless that was done (the model export asks before the view's first refresh may have run).</summary>
+    public void CollectWalls()
+    {
+        if (wallRenderers is null && SelfWall is not null)
+        {
+            Collect();
+        }
+    }
+
     private void Collect()
     {
         var walls = new List<BoxCollider>();

@@ -25,7 +25,8 @@ public sealed class HorizontalLayout : LayoutGroup
 
     /// <summary>
     /// A row sharing this one's rectangle from the other edge: this row ends where that one's
-    /// children begin, and a child that <see cref="LayoutElement.Shrinks"/> narrows to fit.
+    /// children begin; its children with a <see cref="LayoutElement.MinWidth"/> narrow towards it
+    /// together, and then a child that <see cref="LayoutElement.Shrinks"/> narrows to fit.
     /// </summary>
     public HorizontalLayout? Beside { get; set => SetDrawn(ref field, value); }
 
@@ -73,6 +74,7 @@ public sealed class HorizontalLayout : LayoutGroup
         places.Clear();
         var along = FromRight ? own.XMax - Padding.Right : own.X + Padding.Left;
         var middle = own.Y + Padding.Bottom + ((own.Height - Padding.Top - Padding.Bottom) / 2);
+        var narrowing = Narrowing(own);
         var children = Node.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -81,7 +83,7 @@ public sealed class HorizontalLayout : LayoutGroup
                 continue;
             }
 
-            var width = WidthOf(c);
+            var width = WidthOf(c) - (LayoutElement.SpareWidth(c) * narrowing);
             if (Beside is not null && LayoutElement.ShrinksIn(c))
             {
                 // The other row's children start (or end) its padding inside its preferred width.
@@ -96,6 +98,31 @@ public sealed class HorizontalLayout : LayoutGroup
             places.Add(new ScreenRect(FromRight ? along - width : along, middle - (height / 2), width, height));
             along += FromRight ? -(width + Spacing) : width + Spacing;
         }
+    }
+
+    // The share of their spare width the children with a minimum give up so the row ends where the
+    // other one begins: 0 while it fits, 1 at most (below their minimums the row runs on).
+    private float Narrowing(ScreenRect own)
+    {
+        if (Beside is null)
+        {
+            return 0;
+        }
+
+        var spare = 0f;
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (Placed(children[i]) is { } child)
+            {
+                spare += LayoutElement.SpareWidth(child);
+            }
+        }
+
+        // From this row's start to where the other row's children begin, less the spacing between.
+        var room = own.Width - Beside.PreferredWidth + (FromRight ? Beside.Padding.Right : Beside.Padding.Left) - Spacing;
+        var over = PreferredWidth - (FromRight ? Padding.Left : Padding.Right) - room;
+        return spare <= 0 || over <= 0 ? 0 : Math.Min(1, over / spare);
     }
 
     // Index loops, not an iterator: the bridge asks for every child's place in every frame.

@@ -28,7 +28,7 @@ public sealed class SendProgressTests : IDisposable
         RenderService.Install(new FakeRenderService());
         var cabin = CabinApp.Cabin;
         cabin.ProjectName = "Sauna by the lake";
-        // Three photos of 2.5 MB: about 10 MB of Base64 in the body.
+        // Three photos of 2.5 MB: about 10 MB of Base64 in the body, and the 3D model's few hundred KB.
         var random = new Random(17);
         cabin.PhotoAddreses = Enumerable.Range(1, 3).Select(i =>
         {
@@ -63,7 +63,7 @@ public sealed class SendProgressTests : IDisposable
         Assert.Equal(SendButtonBehaviour.SentMessage, send.Status!.Text);
         // The usage event that follows a sent project may or may not have arrived yet.
         var body = Assert.Single(peer.Requests, r => r.Body.Length > 1_000_000).Body.Length;
-        Assert.InRange(body, 10_000_000, 10_100_000);
+        Assert.InRange(body, 10_000_000, 10_500_000);
         var percents = shown.Where(t => t.StartsWith(SendButtonBehaviour.SendingMessage + " ", StringComparison.Ordinal))
             .Select(t => int.Parse(t[(SendButtonBehaviour.SendingMessage.Length + 1)..^2], System.Globalization.CultureInfo.InvariantCulture))
             .ToArray();

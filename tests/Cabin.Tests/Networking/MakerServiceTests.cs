@@ -82,6 +82,12 @@ public sealed class MakerServiceTests : IAsyncLifetime
         Assert.Equal(CsvStringBuilder.AsCSVString(cabin), File.ReadAllText(Path.Combine(folder, ProjectStore.SummaryFile)));
         using var request = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, ProjectStore.RequestFile)));
         Assert.Equal("anna@example.fi", request.RootElement.GetProperty("user").GetProperty("email").GetString());
+
+        // The building's 3D model arrives as the glTF binary the program made.
+        var model = File.ReadAllBytes(Path.Combine(folder, ProjectStore.ModelFile));
+        Assert.Equal(Convert.FromBase64String(request.RootElement.GetProperty("model").GetString()!), model);
+        var glb = SharpGLTF.Schema2.ModelRoot.ParseGLB(model, new SharpGLTF.Schema2.ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+        Assert.Contains(glb.LogicalNodes, static n => n.Name == "Roof slab 1");
     }
 
     [SkippableFact]
@@ -138,6 +144,7 @@ public sealed class MakerServiceTests : IAsyncLifetime
         Assert.Empty(browser.FindElements(By.Id("unread")));
         var id = service.Store.Database.List(null, 1).Projects[0].Id;
         Assert.Equal(InboxRoutes.Csv(id), new Uri(browser.FindElement(By.LinkText("Download CSV")).GetAttribute("href")!).AbsolutePath);
+        Assert.Equal(InboxRoutes.Model(id), new Uri(browser.FindElement(By.LinkText("Download 3D model (.glb)")).GetAttribute("href")!).AbsolutePath);
 
         // A phone: the search box keeps a usable width and nothing needs a sideways scroll but the tables' own.
         browser.Manage().Window.Size = new System.Drawing.Size(400, 800);

@@ -311,7 +311,12 @@ public sealed class NetworkHelperTests : IDisposable
 
         using var body = JsonDocument.Parse(Assert.Single(peer.Requests).Body);
         var root = body.RootElement;
-        Assert.Equal(new[] { "appUserID", "action", "user", "screenshot", "comments", "photos", "xml", "bill" }, root.EnumerateObject().Select(m => m.Name));
+        Assert.Equal(new[] { "appUserID", "action", "user", "screenshot", "comments", "photos", "xml", "bill", "model" }, root.EnumerateObject().Select(m => m.Name));
+
+        // The building as a glTF binary, after the members every service knows.
+        var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(Convert.FromBase64String(root.GetProperty("model").GetString()!), new SharpGLTF.Schema2.ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+        Assert.Equal("Sauna", model.DefaultScene.Name);
+        Assert.Contains(model.LogicalNodes, static n => n.Name == "Floor 1");
         Assert.Equal(new[] { "project_name", "user_name", "email", "phone", "build_work" }, root.GetProperty("user").EnumerateObject().Select(m => m.Name));
         Assert.Equal(("", "send_project"), (root.GetProperty("appUserID").GetString(), root.GetProperty("action").GetString()));
         Assert.Equal("Sauna", root.GetProperty("user").GetProperty("project_name").GetString());

@@ -18,6 +18,9 @@ public sealed class ToolbarLayoutTests
     [InlineData(PlanScene.BuildIndex, 1920, 1080)]
     [InlineData(VolumeScene.BuildIndex, 1280, 800)]
     [InlineData(VolumeScene.BuildIndex, 1024, 768)]
+    [InlineData(VolumeScene.BuildIndex, 1024, 800)]
+    [InlineData(VolumeScene.BuildIndex, 1280, 1024)]
+    [InlineData(VolumeScene.BuildIndex, 1920, 1080)]
     public void EveryControlSitsInsideTheBarClearOfTheOthers(int scene, int width, int height)
     {
         using var host = new CabinTestHost();

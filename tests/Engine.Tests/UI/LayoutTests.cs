@@ -222,6 +222,55 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Theory]
+    [InlineData(1280)]
+    [InlineData(760)]
+    [InlineData(300)]
+    public void ChildrenWithAMinimumNarrowTogetherInProportionToWhatTheyCanSpareUntilTheRowsMeetNoMore(int screenWidth)
+    {
+        Screen.SetSize(screenWidth, 800);
+        var bar = new Node("Bar", Canvas.Node).AddComponent<RectTransform>().Stretch();
+        HorizontalLayout Row(bool fromRight)
+        {
+            var row = new Node(fromRight ? "Right" : "Left", bar.Node);
+            row.AddComponent<RectTransform>().Stretch();
+            var layout = row.AddComponent<HorizontalLayout>();
+            layout.Padding = new UiPadding(8, 10, 0, 0);
+            layout.Spacing = 6;
+            layout.FromRight = fromRight;
+            return layout;
+        }
+
+        RectTransform Child(HorizontalLayout row, float width, float minimum = -1)
+        {
+            var child = new Node("child", row.Node).AddComponent<RectTransform>();
+            child.SizeDelta = new Vector2(width, 30);
+            child.Node.AddComponent<LayoutElement>().MinWidth = minimum;
+            return child;
+        }
+
+        var left = Row(fromRight: false);
+        var right = Row(fromRight: true);
+        left.Beside = right;
+        var a = Child(left, 120, minimum: 60);
+        var b = Child(left, 120, minimum: 100);
+        var fixedWidth = Child(left, 120);
+        Child(right, 400);
+
+        // 372 wanted from x 8 to a spacing before the right row (at width − 410); 80 to spare, a's 60 and b's 20.
+        var width = Canvas.Rect.Width;
+        var share = Math.Clamp((372 - (width - 410 - 6 - 8)) / 80f, 0, 1);
+        Assert.Equal(120 - (60 * share), a.Rect.Width, 2);
+        Assert.Equal(120 - (20 * share), b.Rect.Width, 2);
+        Assert.Equal(120, fixedWidth.Rect.Width, 2);
+        Assert.Equal(a.Rect.XMax + 6, b.Rect.X, 2);
+        Assert.Equal(b.Rect.XMax + 6, fixedWidth.Rect.X, 2);
+        if (share is > 0 and < 1)
+        {
+            Assert.Equal(width - 410 - 6, fixedWidth.Rect.XMax, 2);
+        }
+    }
+
+    [Theory]
     [InlineData(AspectRatioMode.FitInParent, 2f, 0, 25, 100, 50)]
     [InlineData(AspectRatioMode.FitInParent, 0.5f, 25, 0, 50, 100)]
     [InlineData(AspectRatioMode.EnvelopeParent, 2f, -50, 0, 200, 100)]

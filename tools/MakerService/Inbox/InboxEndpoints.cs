@@ -124,7 +124,7 @@ public static class InboxEndpoints
 
             var csv = ProjectSummaryCsv.Parse(store.ReadText(id, detail.Project.CsvPath));
             var tokens = antiforgery.GetAndStoreTokens(context);
-            return Page(context, InboxHtml.Project(detail, csv, ProjectPrices.Read(store, detail.Project), CsrfField, tokens.RequestToken!));
+            return Page(context, InboxHtml.Project(detail, csv, ProjectPrices.Read(store, detail.Project), CsrfField, tokens.RequestToken!, HasModel(store, id, detail)));
         });
         pages.MapPrices(store.Database, log);
         pages.MapGet("/projects/{id:long}/screenshot.png", (long id) => StoredFile(store, id, store.Database.Find(id)?.Project.ScreenshotPath, null));
@@ -135,6 +135,13 @@ public static class InboxEndpoints
         });
         pages.MapGet("/projects/{id:long}/project.json", (long id) => StoredFile(store, id, store.Database.Find(id)?.Project.JsonPath, $"project-{id}.json"));
         pages.MapGet("/projects/{id:long}/summary.csv", (long id) => StoredFile(store, id, store.Database.Find(id)?.Project.CsvPath, $"summary-{id}.csv"));
+        pages.MapGet("/projects/{id:long}/" + ProjectStore.ModelFile, (long id) => StoredFile(store, id, store.Database.Find(id) is { } d ? ProjectStore.ModelPath(d.Project.Folder) : null, $"model-{id}.glb"));
+    }
+
+    private static bool HasModel(ProjectStore store, long id, ReceivedProjectDetail detail)
+    {
+        using var model = store.OpenFile(id, ProjectStore.ModelPath(detail.Project.Folder));
+        return model is not null;
     }
 
     private static string LoginPage(HttpContext context, IAntiforgery antiforgery, string? error, bool configured) =>
@@ -166,6 +173,7 @@ public static class InboxEndpoints
             ".jpg" => "image/jpeg",
             ".json" => "application/json",
             ".csv" => "text/csv; charset=utf-8",
+            Base64File.GlbExtension => "model/gltf-binary",
             _ => "application/octet-stream",
         };
         // What is not a known image is offered as a download, never shown inline.

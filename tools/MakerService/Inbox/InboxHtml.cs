@@ -103,7 +103,16 @@ public static partial class InboxHtml
         return End(html);
     }
 
-    public static string Project(ReceivedProjectDetail detail, ProjectSummaryCsv csv, ProjectPrices prices, string csrfField, string csrfToken)
+    // The 3D model the program sent, beside the JSON and the CSV; older programs send none.
+    private static void ModelLink(StringBuilder html, long id, bool hasModel)
+    {
+        if (hasModel)
+        {
+            html.Append("<a download id=\"model\" href=\"").Append(InboxRoutes.Model(id)).Append("\">Download 3D model (.glb)</a>");
+        }
+    }
+
+    public static string Project(ReceivedProjectDetail detail, ProjectSummaryCsv csv, ProjectPrices prices, string csrfField, string csrfToken, bool hasModel = false)
     {
         var project = detail.Project;
         var html = Begin(NameOf(project));
@@ -116,7 +125,9 @@ public static partial class InboxHtml
         Fact(html, "Roof", Roof(project));
         Fact(html, "Terrace", TerraceName(project.Terrace));
         Fact(html, "Received", Received(project));
-        html.Append("</dl><p class=\"downloads\"><a download href=\"").Append(InboxRoutes.Json(project.Id)).Append("\">Download JSON</a><a download href=\"").Append(InboxRoutes.Csv(project.Id)).Append("\">Download CSV</a></p>");
+        html.Append("</dl><p class=\"downloads\"><a download href=\"").Append(InboxRoutes.Json(project.Id)).Append("\">Download JSON</a><a download href=\"").Append(InboxRoutes.Csv(project.Id)).Append("\">Download CSV</a>");
+        ModelLink(html, project.Id, hasModel);
+        html.Append("</p>");
         if (project.ScreenshotPath is not null)
         {
             html.Append("<img class=\"screenshot\" id=\"screenshot\" alt=\"plan screenshot\" src=\"").Append(InboxRoutes.Screenshot(project.Id)).Append("\">");

@@ -23,6 +23,8 @@ public static class InboxRoutes
 
     public static string Csv(long id) => Project(id) + "/summary.csv";
 
+    public static string Model(long id) => Project(id) + "/" + ProjectStore.ModelFile;
+
     public static string ListPage(string search, int page)
     {
         var query = new List<string>();

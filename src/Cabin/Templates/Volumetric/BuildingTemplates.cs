@@ -26,6 +26,9 @@ public static class BuildingTemplates
 
     public const string RoofNodeName = "Roof";
 
+    /// <summary>The name of every inner wall's box.</summary>
+    public const string InnerWallNodeName = "InnerWall";
+
     /// <summary>The ceiling boards' thickness as a share of the slab's.</summary>
     private const float RoofLiningThickness = 0.08f;
     public const string TerraceNodeName = "Terrace";
@@ -34,7 +37,7 @@ public static class BuildingTemplates
     {
         var box = WallBoxMesh.Create();
         catalog.Register(WallPath, () => Box("Wall", VolumeLayers.WallsLayer, box, VolumeMaterials.Current.Wall));
-        catalog.Register(InnerWallPath, () => Box("InnerWall", VolumeLayers.WallsLayer, box, VolumeMaterials.Current.InnerWall));
+        catalog.Register(InnerWallPath, () => Box(InnerWallNodeName, VolumeLayers.WallsLayer, box, VolumeMaterials.Current.InnerWall));
         catalog.Register(RoofSlabPath, () => new DelegateTemplate("RoofSlab", parent =>
         {
             var slab = BoxNode("RoofSlab", VolumeLayers.RoofLayer, box, VolumeMaterials.Current.Roof, parent);
