@@ -1,0 +1,811 @@
+using System.Numerics;
+using Norvale.Entities;
+
+namespace Norvale.Helpers;
+
+/// <summary>
+/// Finds the rooms of a plan: the regions of floor that walls of their true thickness close off
+/// from the outside. Each wall is the rectangle the plan draws (its line, as wide as the wall,
+/// from end to end); the floor is cut along every wall face into a grid of rectangles, the free
+/// ones are joined into regions, and each region that does not reach the outside is a room. A
+/// free-standing wall, or one dangling into a room, closes nothing and makes no room; its
+/// footprint is no floor.
+/// <para>
+/// <see cref="Find(CurrentCabin)"/> is the pure answer for a model. The plan keeps one finder
+/// and feeds it its live walls (<see cref="Clear"/>, <see cref="AddWall"/>, <see cref="Find()"/>);
+/// it keeps its buffers and rooms, so a search allocates nothing once warm, and a search on the
+/// walls of the last one does no work.
+/// </para>
+/// </summary>
+public sealed class RoomFinder
+{
+    /// <summary>A room narrower than this shows its area beside it on a leader (metres).</summary>
+    public const float NarrowWidth = 0.8f;
+
+    /// <summary>A region nowhere this wide is a cavity between walls, not a room (metres).</summary>
+    public const float MinRoomWidth = 0.25f;
+
+    /// <summary>Wall faces closer than this are one face: a wall drawn to another meets it (metres).</summary>
+    public const float Snap = 0.002f;
+
+    /// <summary>How far a narrow room's leader reaches past the room's side (metres).</summary>
+    public const float LeaderReach = 0.45f;
+
+    /// <summary>How far past a leader's end the label's centre stands (metres).</summary>
+    public const float LeaderTextGap = 0.2f;
+
+    // A wall more crooked than this across its length is not one the plan draws; it closes nothing.
+    private const float Straightness = 0.001f;
+
+    // The grid reaches this far beyond the walls, so the outside is one region around them.
+    private const float Margin = 1f;
+
+    // The centre is found to this precision (metres), in at most this many refinements.
+    private const float CentrePrecision = 0.005f;
+    private const int CentreSearchLimit = 4000;
+
+    private readonly List<WallBox> walls = new();
+    private readonly List<WallBox> searched = new();
+    private readonly List<float> xs = new();
+    private readonly List<float> ys = new();
+    private readonly List<Room> pool = new();
+    private readonly List<Room> rooms = new();
+    private readonly List<RegionInfo> regions = new();
+    private readonly List<Edge> edges = new();
+    private readonly List<int> loop = new();
+    private readonly List<SearchCell> heap = new();
+    private int[] cover = [];
+    private int[] region = [];
+    private int[] stack = [];
+    private int[] firstOut = [];
+    private bool searchedOnce;
+
+    /// <summary>The rooms of <paramref name="cabin"/>'s plan: its outer walls as the plan lays them out and its inner walls, all of the model's wall thickness.</summary>
+    public static IReadOnlyList<Room> Find(CurrentCabin cabin)
+    {
+        var finder = new RoomFinder();
+        finder.AddModel(cabin);
+        return [.. finder.Find()];
+    }
+
+    /// <summary>The rooms of the last search; rewritten by the next one that finds the walls changed.</summary>
+    public IReadOnlyList<Room> Rooms => rooms;
+
+    /// <summary>Forgets the walls, keeping the last rooms until the next search.</summary>
+    public void Clear() => walls.Clear();
+
+    /// <summary>The model's outer and inner walls.</summary>
+    public void AddModel(CurrentCabin cabin)
+    {
+        var layout = OuterWallLayout.Of(cabin);
+        var width = layout.LineWidth;
+        foreach (var (start, end) in new[] { layout.TopLine, layout.BottomLine, layout.LeftLine, layout.RightLine })
+        {
+            AddWall(start, end, width);
+        }
+
+        foreach (var wall in cabin.InnerWallsPositions ?? [])
+        {
+            if (wall?.Positions is { Length: 2 } p)
+            {
+                AddWall(new Vector2(p[0].X, p[0].Y), new Vector2(p[1].X, p[1].Y), width);
+            }
+        }
+    }
+
+    /// <summary>A wall from <paramref name="start"/> to <paramref name="end"/>, <paramref name="width"/> thick. A wall of no length or width, one that is not horizontal or vertical, or one not finite is left out.</summary>
+    public void AddWall(Vector2 start, Vector2 end, float width)
+    {
+        var d = end - start;
+        if (!float.IsFinite(d.X) || !float.IsFinite(d.Y) || !float.IsFinite(width) || width <= 0 || d.LengthSquared() <= Snap * Snap)
+        {
+            return;
+        }
+
+        var half = width / 2;
+        if (MathF.Abs(d.X) > MathF.Abs(d.Y))
+        {
+            if (MathF.Abs(d.Y) > Straightness)
+            {
+                return;
+            }
+
+            var y = (start.Y + end.Y) / 2;
+            walls.Add(new WallBox(MathF.Min(start.X, end.X), y - half, MathF.Max(start.X, end.X), y + half));
+        }
+        else
+        {
+            if (MathF.Abs(d.X) > Straightness)
+            {
+                return;
+            }
+
+            var x = (start.X + end.X) / 2;
+            walls.Add(new WallBox(x - half, MathF.Min(start.Y, end.Y), x + half, MathF.Max(start.Y, end.Y)));
+        }
+    }
+
+    /// <summary>The rooms the walls added since <see cref="Clear"/> close, bottom to top, then left to right.</summary>
+    public IReadOnlyList<Room> Find()
+    {
+        if (searchedOnce && SameWalls())
+        {
+            return rooms;
+        }
+
+        searchedOnce = true;
+        searched.Clear();
+        searched.AddRange(walls);
+        rooms.Clear();
+        if (walls.Count == 0)
+        {
+            return rooms;
+        }
+
+        BuildGrid();
+        FillRegions();
+        TraceOutlines();
+        for (var r = 1; r < regions.Count; r++)
+        {
+            var info = regions[r];
+            if (info.Room is null)
+            {
+                continue;
+            }
+
+            FindCentre(r, info.Room);
+            if (info.Room.Width < MinRoomWidth)
+            {
+                continue;
+            }
+
+            rooms.Add(info.Room);
+        }
+
+        PlaceLabels();
+        return rooms;
+    }
+
+    private bool SameWalls()
+    {
+        if (walls.Count != searched.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < walls.Count; i++)
+        {
+            if (walls[i] != searched[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // ---- The grid: every wall face is a grid line --------------------------------------------
+
+    private int Columns => xs.Count - 1;
+
+    private int Rows => ys.Count - 1;
+
+    private void BuildGrid()
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        xs.Clear();
+        ys.Clear();
+        foreach (var w in walls)
+        {
+            xs.Add(w.X0);
+            xs.Add(w.X1);
+            ys.Add(w.Y0);
+            ys.Add(w.Y1);
+            minX = MathF.Min(minX, w.X0);
+            minY = MathF.Min(minY, w.Y0);
+            maxX = MathF.Max(maxX, w.X1);
+            maxY = MathF.Max(maxY, w.Y1);
+        }
+
+        xs.Add(minX - Margin);
+        xs.Add(maxX + Margin);
+        ys.Add(minY - Margin);
+        ys.Add(maxY + Margin);
+        Merge(xs);
+        Merge(ys);
+
+        int columns = Columns, rows = Rows;
+        var corners = (columns + 1) * (rows + 1);
+        if (cover.Length < corners)
+        {
+            cover = new int[corners];
+            firstOut = new int[corners];
+        }
+
+        if (region.Length < columns * rows)
+        {
+            region = new int[columns * rows];
+            stack = new int[columns * rows];
+        }
+
+        // Each wall adds one to the cells it covers, through a summed difference table.
+        Array.Clear(cover, 0, corners);
+        var stride = columns + 1;
+        foreach (var w in walls)
+        {
+            int i0 = Nearest(xs, w.X0), i1 = Nearest(xs, w.X1), j0 = Nearest(ys, w.Y0), j1 = Nearest(ys, w.Y1);
+            if (i0 == i1 || j0 == j1)
+            {
+                continue;
+            }
+
+            cover[(j0 * stride) + i0]++;
+            cover[(j0 * stride) + i1]--;
+            cover[(j1 * stride) + i0]--;
+            cover[(j1 * stride) + i1]++;
+        }
+
+        for (var j = 0; j <= rows; j++)
+        {
+            for (var i = 0; i <= columns; i++)
+            {
+                var k = (j * stride) + i;
+                if (i > 0)
+                {
+                    cover[k] += cover[k - 1];
+                }
+
+                if (j > 0)
+                {
+                    cover[k] += cover[k - stride];
+                }
+
+                if (i > 0 && j > 0)
+                {
+                    cover[k] -= cover[k - stride - 1];
+                }
+            }
+        }
+    }
+
+    private bool Solid(int i, int j) => cover[(j * (Columns + 1)) + i] > 0;
+
+    // Sorts the coordinates and keeps one of each run closer than the snap.
+    private static void Merge(List<float> values)
+    {
+        values.Sort();
+        var kept = 0;
+        for (var i = 0; i < values.Count; i++)
+        {
+            if (kept == 0 || values[i] - values[kept - 1] > Snap)
+            {
+                values[kept++] = values[i];
+            }
+        }
+
+        values.RemoveRange(kept, values.Count - kept);
+    }
+
+    private static int Nearest(List<float> values, float v)
+    {
+        int low = 0, high = values.Count - 1;
+        while (low < high)
+        {
+            var mid = (low + high) / 2;
+            if (values[mid] < v)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low > 0 && v - values[low - 1] < values[low] - v ? low - 1 : low;
+    }
+
+    // The grid cell holding v: i with values[i] <= v < values[i + 1], or -1 outside.
+    private static int CellOf(List<float> values, float v)
+    {
+        if (!(v >= values[0]) || v >= values[^1])
+        {
+            return -1;
+        }
+
+        int low = 0, high = values.Count - 2;
+        while (low < high)
+        {
+            var mid = (low + high + 1) / 2;
+            if (values[mid] <= v)
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+
+        return low;
+    }
+
+    // ---- Regions ------------------------------------------------------------------------------
+
+    private const int Wall = -2;
+    private const int Unvisited = -1;
+
+    // Joins the free cells side by side into regions; region 0 is the outside around the walls.
+    private void FillRegions()
+    {
+        int columns = Columns, rows = Rows;
+        regions.Clear();
+        for (var j = 0; j < rows; j++)
+        {
+            for (var i = 0; i < columns; i++)
+            {
+                region[(j * columns) + i] = Solid(i, j) ? Wall : Unvisited;
+            }
+        }
+
+        for (var start = 0; start < columns * rows; start++)
+        {
+            if (region[start] != Unvisited)
+            {
+                continue;
+            }
+
+            var id = regions.Count;
+            var info = new RegionInfo { MinI = int.MaxValue, MinJ = int.MaxValue, MaxI = -1, MaxJ = -1 };
+            double area = 0, cx = 0, cy = 0;
+            var top = 0;
+            stack[top++] = start;
+            region[start] = id;
+            while (top > 0)
+            {
+                var cell = stack[--top];
+                int i = cell % columns, j = cell / columns;
+                double w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
+                area += w * h;
+                cx += w * h * (xs[i] + (w / 2));
+                cy += w * h * (ys[j] + (h / 2));
+                info.MinI = Math.Min(info.MinI, i);
+                info.MinJ = Math.Min(info.MinJ, j);
+                info.MaxI = Math.Max(info.MaxI, i);
+                info.MaxJ = Math.Max(info.MaxJ, j);
+                if (i > 0 && region[cell - 1] == Unvisited)
+                {
+                    region[cell - 1] = id;
+                    stack[top++] = cell - 1;
+                }
+
+                if (i < columns - 1 && region[cell + 1] == Unvisited)
+                {
+                    region[cell + 1] = id;
+                    stack[top++] = cell + 1;
+                }
+
+                if (j > 0 && region[cell - columns] == Unvisited)
+                {
+                    region[cell - columns] = id;
+                    stack[top++] = cell - columns;
+                }
+
+                if (j < rows - 1 && region[cell + columns] == Unvisited)
+                {
+                    region[cell + columns] = id;
+                    stack[top++] = cell + columns;
+                }
+            }
+
+            info.Area = area;
+            info.Centroid = area > 0 ? new Vector2((float)(cx / area), (float)(cy / area)) : Vector2.Zero;
+            if (id > 0)
+            {
+                info.Room = Pooled(id - 1);
+                info.Room.Area = (float)area;
+            }
+
+            regions.Add(info);
+        }
+    }
+
+    private Room Pooled(int index)
+    {
+        while (pool.Count <= index)
+        {
+            pool.Add(new Room());
+        }
+
+        var room = pool[index];
+        room.outline.Clear();
+        room.holeCount = 0;
+        room.HasLeader = false;
+        return room;
+    }
+
+    private int RegionAt(Vector2 p)
+    {
+        int i = CellOf(xs, p.X), j = CellOf(ys, p.Y);
+        return i < 0 || j < 0 ? Wall : region[(j * Columns) + i];
+    }
+
+    // ---- Outlines -----------------------------------------------------------------------------
+
+    // Every side of a room's cell that faces another region or a wall is an edge, directed so
+    // that the room lies on its left; the edges are chained into loops, the outline first.
+    private void TraceOutlines()
+    {
+        int columns = Columns, rows = Rows, stride = columns + 1;
+        edges.Clear();
+        Array.Fill(firstOut, -1, 0, stride * (rows + 1));
+        for (var j = 0; j < rows; j++)
+        {
+            for (var i = 0; i < columns; i++)
+            {
+                var id = region[(j * columns) + i];
+                if (id <= 0)
+                {
+                    continue;
+                }
+
+                var corner = (j * stride) + i;
+                if (j == 0 || region[((j - 1) * columns) + i] != id)
+                {
+                    AddEdge(id, corner, corner + 1, 0);
+                }
+
+                if (i == columns - 1 || region[(j * columns) + i + 1] != id)
+                {
+                    AddEdge(id, corner + 1, corner + 1 + stride, 1);
+                }
+
+                if (j == rows - 1 || region[((j + 1) * columns) + i] != id)
+                {
+                    AddEdge(id, corner + 1 + stride, corner + stride, 2);
+                }
+
+                if (i == 0 || region[(j * columns) + i - 1] != id)
+                {
+                    AddEdge(id, corner + stride, corner, 3);
+                }
+            }
+        }
+
+        for (var e = 0; e < edges.Count; e++)
+        {
+            if (edges[e].Used)
+            {
+                continue;
+            }
+
+            var id = edges[e].Region;
+            loop.Clear();
+            var current = e;
+            while (current >= 0 && !edges[current].Used)
+            {
+                MarkUsed(current);
+                loop.Add(current);
+                current = NextEdge(current);
+            }
+
+            AddLoop(stride, regions[id].Room!);
+        }
+    }
+
+    private void AddEdge(int id, int from, int to, int direction)
+    {
+        edges.Add(new Edge(id, from, to, direction, firstOut[from], false));
+        firstOut[from] = edges.Count - 1;
+    }
+
+    private void MarkUsed(int e) => edges[e] = edges[e] with { Used = true };
+
+    // The next edge of the same room from this one's end: a left turn first, so two cells that
+    // touch only at a corner stay apart, then straight on, then a right turn.
+    private int NextEdge(int e)
+    {
+        var edge = edges[e];
+        int best = -1, bestRank = int.MaxValue;
+        for (var o = firstOut[edge.To]; o >= 0; o = edges[o].NextOut)
+        {
+            var next = edges[o];
+            if (next.Used || next.Region != edge.Region)
+            {
+                continue;
+            }
+
+            var turn = (next.Direction - edge.Direction + 4) % 4;
+            var rank = turn switch { 1 => 0, 0 => 1, 3 => 2, _ => 3 };
+            if (rank < bestRank)
+            {
+                best = o;
+                bestRank = rank;
+            }
+        }
+
+        return best;
+    }
+
+    // The loop's corners into the room: the outline when it runs counter-clockwise, else a hole.
+    private void AddLoop(int stride, Room room)
+    {
+        var count = loop.Count;
+        if (count < 4)
+        {
+            return;
+        }
+
+        double twiceArea = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var e = edges[loop[k]];
+            Vector2 a = Corner(e.From, stride), b = Corner(e.To, stride);
+            twiceArea += ((double)a.X * b.Y) - ((double)b.X * a.Y);
+        }
+
+        List<Vector2> points;
+        if (twiceArea > 0)
+        {
+            points = room.outline;
+            points.Clear();
+        }
+        else
+        {
+            if (room.holes.Count <= room.holeCount)
+            {
+                room.holes.Add(new List<Vector2>());
+            }
+
+            points = room.holes[room.holeCount++];
+            points.Clear();
+        }
+
+        for (var k = 0; k < count; k++)
+        {
+            var e = edges[loop[k]];
+            var before = edges[loop[(k + count - 1) % count]];
+            if (before.Direction != e.Direction)
+            {
+                points.Add(Corner(e.From, stride));
+            }
+        }
+    }
+
+    private Vector2 Corner(int corner, int stride) => new(xs[corner % stride], ys[corner / stride]);
+
+    // ---- Centre and labels ---------------------------------------------------------------------
+
+    // The point inside the room farthest from its outline and holes, found by splitting the
+    // room's box into squares and refining those that may hold a farther point.
+    private void FindCentre(int id, Room room)
+    {
+        var info = regions[id];
+        float x0 = xs[info.MinI], x1 = xs[info.MaxI + 1], y0 = ys[info.MinJ], y1 = ys[info.MaxJ + 1];
+        var size = MathF.Min(x1 - x0, y1 - y0);
+        var best = Probe(id, room, info.Centroid, 0);
+        var middle = Probe(id, room, new Vector2((x0 + x1) / 2, (y0 + y1) / 2), 0);
+        if (middle.Distance > best.Distance)
+        {
+            best = middle;
+        }
+
+        heap.Clear();
+        var h = size / 2;
+        for (var x = x0; x < x1; x += size)
+        {
+            for (var y = y0; y < y1; y += size)
+            {
+                Push(Probe(id, room, new Vector2(x + h, y + h), h));
+            }
+        }
+
+        var steps = 0;
+        while (heap.Count > 0 && steps++ < CentreSearchLimit)
+        {
+            var cell = Pop();
+            if (cell.Distance > best.Distance)
+            {
+                best = cell;
+            }
+
+            if (cell.Reach - best.Distance <= CentrePrecision)
+            {
+                continue;
+            }
+
+            var q = cell.Half / 2;
+            Push(Probe(id, room, cell.Centre + new Vector2(-q, -q), q));
+            Push(Probe(id, room, cell.Centre + new Vector2(q, -q), q));
+            Push(Probe(id, room, cell.Centre + new Vector2(-q, q), q));
+            Push(Probe(id, room, cell.Centre + new Vector2(q, q), q));
+        }
+
+        room.Centre = best.Centre;
+        room.Width = 2 * MathF.Max(0, best.Distance);
+        room.LabelPoint = best.Centre;
+    }
+
+    private SearchCell Probe(int id, Room room, Vector2 p, float half)
+    {
+        var d = MathF.Sqrt(DistanceSquared(room.outline, p));
+        for (var k = 0; k < room.holeCount; k++)
+        {
+            d = MathF.Min(d, MathF.Sqrt(DistanceSquared(room.holes[k], p)));
+        }
+
+        if (RegionAt(p) != id)
+        {
+            d = -d;
+        }
+
+        return new SearchCell(p, half, d, d + (half * MathF.Sqrt(2)));
+    }
+
+    private static float DistanceSquared(List<Vector2> ring, Vector2 p)
+    {
+        var best = float.MaxValue;
+        for (int k = 0, n = ring.Count; k < n; k++)
+        {
+            Vector2 a = ring[k], b = ring[(k + 1) % n];
+            var ab = b - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector2.DistanceSquared(p, a + (ab * t)));
+        }
+
+        return best;
+    }
+
+    private void Push(SearchCell cell)
+    {
+        heap.Add(cell);
+        var k = heap.Count - 1;
+        while (k > 0)
+        {
+            var parent = (k - 1) / 2;
+            if (heap[parent].Reach >= heap[k].Reach)
+            {
+                break;
+            }
+
+            (heap[parent], heap[k]) = (heap[k], heap[parent]);
+            k = parent;
+        }
+    }
+
+    private SearchCell Pop()
+    {
+        var top = heap[0];
+        heap[0] = heap[^1];
+        heap.RemoveAt(heap.Count - 1);
+        var k = 0;
+        while (true)
+        {
+            int l = (2 * k) + 1, r = l + 1, largest = k;
+            if (l < heap.Count && heap[l].Reach > heap[largest].Reach)
+            {
+                largest = l;
+            }
+
+            if (r < heap.Count && heap[r].Reach > heap[largest].Reach)
+            {
+                largest = r;
+            }
+
+            if (largest == k)
+            {
+                return top;
+            }
+
+            (heap[largest], heap[k]) = (heap[k], heap[largest]);
+            k = largest;
+        }
+    }
+
+    // A narrow room's label goes out across it, at the end of a leader from its centre: to a side
+    // where it lands in another room (not over the outer walls' dimensions), and of those to the
+    // one farther from the other rooms' labels (up or right on a tie).
+    private void PlaceLabels()
+    {
+        foreach (var room in rooms)
+        {
+            if (room.Width >= NarrowWidth)
+            {
+                continue;
+            }
+
+            var across = SpanThrough(room, new Vector2(1, 0)) <= SpanThrough(room, new Vector2(0, 1)) ? new Vector2(1, 0) : new Vector2(0, 1);
+            var bestInside = false;
+            var bestGap = float.MinValue;
+            for (var turn = 0; turn < 2; turn++)
+            {
+                var side = turn == 0 ? across : -across;
+                var end = Reach(room, side) + (side * LeaderReach);
+                var label = end + (side * LeaderTextGap);
+                var inside = RegionAt(label) is var at && at > 0 && rooms.Contains(regions[at].Room!);
+                var gap = float.MaxValue;
+                foreach (var other in rooms)
+                {
+                    if (other != room)
+                    {
+                        gap = MathF.Min(gap, Vector2.Distance(other.LabelPoint, label));
+                    }
+                }
+
+                if (turn == 0 || (inside && !bestInside) || (inside == bestInside && gap > bestGap + Snap))
+                {
+                    bestInside = inside;
+                    bestGap = gap;
+                    room.HasLeader = true;
+                    room.LeaderEnd = end;
+                    room.LabelPoint = label;
+                }
+            }
+        }
+    }
+
+    private float SpanThrough(Room room, Vector2 axis) => Vector2.Distance(Reach(room, axis), Reach(room, -axis));
+
+    // Where a straight line from the room's centre along a unit axis leaves the room.
+    private Vector2 Reach(Room room, Vector2 axis)
+    {
+        var id = RegionAt(room.Centre);
+        var p = room.Centre;
+        if (axis.X != 0)
+        {
+            var i = CellOf(xs, p.X);
+            var j = CellOf(ys, p.Y);
+            if (axis.X > 0)
+            {
+                while (i + 1 < Columns && region[(j * Columns) + i + 1] == id)
+                {
+                    i++;
+                }
+
+                return new Vector2(xs[i + 1], p.Y);
+            }
+
+            while (i > 0 && region[(j * Columns) + i - 1] == id)
+            {
+                i--;
+            }
+
+            return new Vector2(xs[i], p.Y);
+        }
+        else
+        {
+            var i = CellOf(xs, p.X);
+            var j = CellOf(ys, p.Y);
+            if (axis.Y > 0)
+            {
+                while (j + 1 < Rows && region[((j + 1) * Columns) + i] == id)
+                {
+                    j++;
+                }
+
+                return new Vector2(p.X, ys[j + 1]);
+            }
+
+            while (j > 0 && region[((j - 1) * Columns) + i] == id)
+            {
+                j--;
+            }
+
+            return new Vector2(p.X, ys[j]);
+        }
+    }
+
+    private readonly record struct WallBox(float X0, float Y0, float X1, float Y1);
+
+    private readonly record struct Edge(int Region, int From, int To, int Direction, int NextOut, bool Used);
+
+    private readonly record struct SearchCell(Vector2 Centre, float Half, float Distance, float Reach);
+
+    private struct RegionInfo
+    {
+        public int MinI, MinJ, MaxI, MaxJ;
+        public double Area;
+        public Vector2 Centroid;
+        public Room? Room;
+    }
+}
