@@ -71,6 +71,9 @@ public sealed class RoomFinder
     /// <summary>The rooms of the last search; rewritten by the next one that finds the walls changed.</summary>
     public IReadOnlyList<Room> Rooms => rooms;
 
+    /// <summary>Counts the searches that found the walls changed, and so rewrote <see cref="Rooms"/>.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Forgets the walls, keeping the last rooms until the next search.</summary>
     public void Clear() => walls.Clear();
 
@@ -134,6 +137,7 @@ public sealed class RoomFinder
         }
 
         searchedOnce = true;
+        Version++;
         searched.Clear();
         searched.AddRange(walls);
         rooms.Clear();

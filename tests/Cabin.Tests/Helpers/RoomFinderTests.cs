@@ -124,15 +124,18 @@ public sealed class RoomFinderTests
         finder.AddModel(Cabin([(0.5f, -1f, 0.5f, 3f)]));
         var first = finder.Find();
         var kept = first[0].Copy();
+        var version = finder.Version;
 
         finder.Clear();
         finder.AddModel(Cabin([(0.5f, -1f, 0.5f, 3f)]));
-        Assert.Same(first, finder.Find());
+        Assert.Equal(2, finder.Find().Count);
+        Assert.Equal(version, finder.Version);
 
         finder.Clear();
         finder.AddModel(Cabin([]));
         var second = finder.Find();
         Assert.Single(second);
+        Assert.Equal(version + 1, finder.Version);
         Assert.Equal(8.83, kept.Area, 2);
         Assert.Equal(14.08, second[0].Area, 2);
     }
