@@ -11,7 +11,7 @@ namespace Norvale.UI;
 
 /// <summary>
 /// The plan's project card at the top right: the project's name with its rename form, whether
-/// it is saved, and the photo and send buttons with the send's progress.
+/// it is saved, the photo and send buttons with the send's progress, and the cabin's areas.
 /// </summary>
 public static class PlanProjectPanels
 {
@@ -26,13 +26,20 @@ public static class PlanProjectPanels
     public const string LogInAndSendText = "Log in and send";
     public const string SendWithoutLoginText = "Send without logging in";
 
-    public static readonly Vector2 CardSize = new(300, 176);
+    public const string InsideAreaText = "Floor inside the walls";
+    public const string GrossAreaText = "Gross area outside the walls";
+    public const string DeckAreaText = "Terrace deck";
+
+    public static readonly Vector2 CardSize = new(300, AreasTop + (3 * AreaRowHeight) + 8);
     public static readonly Vector2 SendLoginPanelSize = new(520, 290);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
     private const float CardTop = 64;
     private const float CardRight = 12;
     private const float Inset = 14;
     private const float ButtonHeight = 36;
+    private const float AreasTop = 172;
+    private const float AreaRowHeight = 20;
+    private const float AreaValueWidth = 70;
 
 
     /// <summary>Builds the card on <paramref name="canvas"/>; returns its node.</summary>
@@ -72,7 +79,29 @@ public static class PlanProjectPanels
 
         var photoPanels = PlanPhotoPanels.Build(canvas);
         photos.OnClick.AddListener(photoPanels.Open);
+        BuildAreas(card.Node, width);
         return card.Node;
+    }
+
+    /// <summary>The areas' rows under the send status: caption on the left, square metres on the right.</summary>
+    private static void BuildAreas(Node card, float width)
+    {
+        var areas = card.AddComponent<FloorAreasBehaviour>();
+        Label Row(Node parent, string name, string caption, int row)
+        {
+            var top = AreasTop + (row * AreaRowHeight);
+            PlanUi.Label(parent, name + "Caption", caption, new Vector2(Inset, top), new Vector2(width - AreaValueWidth, AreaRowHeight), 13, UiPalette.Muted);
+            return PlanUi.Label(parent, name, string.Empty, new Vector2(Inset + width - AreaValueWidth, top), new Vector2(AreaValueWidth, AreaRowHeight), 13, UiPalette.Text, TextAnchor.MiddleRight);
+        }
+
+        areas.Inside = Row(card, "InsideArea", InsideAreaText, 0);
+        areas.Gross = Row(card, "GrossArea", GrossAreaText, 1);
+
+        // Hidden as a whole without a terrace.
+        var deckRow = new Node("DeckAreaRow", card);
+        deckRow.AddComponent<RectTransform>().Stretch();
+        areas.Deck = Row(deckRow, "DeckArea", DeckAreaText, 2);
+        areas.DeckRow = deckRow;
     }
 
     /// <summary>Asked for by a send while nobody is logged in: log in and send, or send with the project's e-mail alone.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Entities;
 using Norvale.Export;
 using Norvale.Helpers;
 using Norvale.TopView;
@@ -49,6 +51,10 @@ public sealed class RoomLabelTests
         var x = wall.GetPosition(0).X;
         Assert.Equal(Split(x), Shown().Select(static s => s.Text));
         Assert.True(raised > 0);
+        Assert.Equal(Room.FormatArea(Session.Rooms.Sum(static r => r.Area)), Card("InsideArea"));
+        Assert.Equal("13.9 m²", Card("InsideArea"));
+        Assert.Equal("16.0 m²", Card("GrossArea"));
+        Assert.False(World.FindAll<Label>().Any(static l => l.Node.Name == "DeckArea"), "no terrace, no deck");
 
         // Still: no search, no change.
         raised = 0;
@@ -71,7 +77,21 @@ public sealed class RoomLabelTests
         wall.Node.SetActive(false);
         plan.Driver.Frame(2);
         Assert.Equal(["14.1 m²"], Shown().Select(static s => s.Text));
+        Assert.Equal("14.1 m²", Card("InsideArea"));
     }
+
+    [Fact]
+    public void TheCardShowsTheTerracesDeck()
+    {
+        // The front terrace: 2.2 m deep along the front within the plan's margins, 3.84 x 2.2.
+        using var plan = new PlanFixture(static cabin => cabin.TerraceSettings = new TerraceSettings { ActiveState = TerraceActiveState.Active, Model = TerraceModel.A });
+        plan.Driver.Frame(30);
+
+        Assert.Equal("8.4 m²", Card("DeckArea"));
+        Assert.Equal("14.1 m²", Card("InsideArea"));
+    }
+
+    private static string Card(string name) => World.FindAll<Label>().Single(l => l.Node.Name == name).Text;
 
     [Fact]
     public void ANarrowRoomsLeaderIsDrawnAndTheAreasGoOnPaper()
