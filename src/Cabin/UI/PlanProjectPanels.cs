@@ -26,20 +26,21 @@ public static class PlanProjectPanels
     public const string LogInAndSendText = "Log in and send";
     public const string SendWithoutLoginText = "Send without logging in";
 
-    public const string InsideAreaText = "Floor inside the walls";
-    public const string GrossAreaText = "Gross area outside the walls";
+    public const string InsideAreaText = "Inside walls";
+    public const string GrossAreaText = "Gross area";
     public const string DeckAreaText = "Terrace deck";
 
-    public static readonly Vector2 CardSize = new(300, AreasTop + (3 * AreaRowHeight) + 8);
+    public static readonly Vector2 CardSize = new(300, AreasTop + (2 * AreaRowHeight) + 8);
     public static readonly Vector2 SendLoginPanelSize = new(520, 290);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
     private const float CardTop = 64;
     private const float CardRight = 12;
     private const float Inset = 14;
     private const float ButtonHeight = 36;
-    private const float AreasTop = 172;
-    private const float AreaRowHeight = 20;
-    private const float AreaValueWidth = 70;
+    private const float AreasTop = 168;
+    private const float AreaRowHeight = 18;
+    private const float AreaValueWidth = 58;
+    private const float AreaColumnGap = 16;
 
 
     /// <summary>Builds the card on <paramref name="canvas"/>; returns its node.</summary>
@@ -83,24 +84,28 @@ public static class PlanProjectPanels
         return card.Node;
     }
 
-    /// <summary>The areas' rows under the send status: caption on the left, square metres on the right.</summary>
+    /// <summary>
+    /// The areas under the send status, caption then square metres: the floor inside the walls
+    /// and the gross area side by side, the terrace's deck below them.
+    /// </summary>
     private static void BuildAreas(Node card, float width)
     {
         var areas = card.AddComponent<FloorAreasBehaviour>();
-        Label Row(Node parent, string name, string caption, int row)
+        var column = (width - AreaColumnGap) / 2;
+        Label Area(Node parent, string name, string caption, int row, int col)
         {
-            var top = AreasTop + (row * AreaRowHeight);
-            PlanUi.Label(parent, name + "Caption", caption, new Vector2(Inset, top), new Vector2(width - AreaValueWidth, AreaRowHeight), 13, UiPalette.Muted);
-            return PlanUi.Label(parent, name, string.Empty, new Vector2(Inset + width - AreaValueWidth, top), new Vector2(AreaValueWidth, AreaRowHeight), 13, UiPalette.Text, TextAnchor.MiddleRight);
+            var at = new Vector2(Inset + (col * (column + AreaColumnGap)), AreasTop + (row * AreaRowHeight));
+            PlanUi.Label(parent, name + "Caption", caption, at, new Vector2(column - AreaValueWidth, AreaRowHeight), 13, UiPalette.Muted);
+            return PlanUi.Label(parent, name, string.Empty, at + new Vector2(column - AreaValueWidth, 0), new Vector2(AreaValueWidth, AreaRowHeight), 13, UiPalette.Text, TextAnchor.MiddleRight);
         }
 
-        areas.Inside = Row(card, "InsideArea", InsideAreaText, 0);
-        areas.Gross = Row(card, "GrossArea", GrossAreaText, 1);
+        areas.Inside = Area(card, "InsideArea", InsideAreaText, 0, 0);
+        areas.Gross = Area(card, "GrossArea", GrossAreaText, 0, 1);
 
         // Hidden as a whole without a terrace.
         var deckRow = new Node("DeckAreaRow", card);
         deckRow.AddComponent<RectTransform>().Stretch();
-        areas.Deck = Row(deckRow, "DeckArea", DeckAreaText, 2);
+        areas.Deck = Area(deckRow, "DeckArea", DeckAreaText, 1, 0);
         areas.DeckRow = deckRow;
     }
 
