@@ -12,14 +12,20 @@ public readonly record struct FloorAreas(float Inside, float Gross, float Deck)
     /// <summary>The areas of <paramref name="cabin"/> with its rooms as <paramref name="rooms"/> found them.</summary>
     public static FloorAreas Of(CurrentCabin cabin, IReadOnlyList<Room> rooms)
     {
+        var d = cabin.BuildingDimentions;
+        return new FloorAreas(InsideOf(rooms), d.X * d.Z, DeckArea(cabin));
+    }
+
+    /// <summary>The floor of <paramref name="rooms"/> together.</summary>
+    public static float InsideOf(IReadOnlyList<Room> rooms)
+    {
         var inside = 0f;
         for (var i = 0; i < rooms.Count; i++)
         {
             inside += rooms[i].Area;
         }
 
-        var d = cabin.BuildingDimentions;
-        return new FloorAreas(inside, d.X * d.Z, DeckArea(cabin));
+        return inside;
     }
 
     /// <summary>The areas of <paramref name="cabin"/>'s plan.</summary>
