@@ -33,8 +33,10 @@ public sealed class Room
     /// <summary>Where the area's text is centred: <see cref="Centre"/>, or beside a narrow room at the end of its leader.</summary>
     public Vector2 LabelPoint { get; internal set; }
 
-    /// <summary>A narrow room's label stands outside it, on a leader from <see cref="Centre"/> to <see cref="LeaderEnd"/>.</summary>
+    /// <summary>A narrow room's label stands outside it, on a leader from <see cref="LeaderStart"/> (on the room's middle line) to <see cref="LeaderEnd"/>.</summary>
     public bool HasLeader { get; internal set; }
+
+    public Vector2 LeaderStart { get; internal set; }
 
     public Vector2 LeaderEnd { get; internal set; }
 
@@ -51,6 +53,7 @@ public sealed class Room
             Width = Width,
             LabelPoint = LabelPoint,
             HasLeader = HasLeader,
+            LeaderStart = LeaderStart,
             LeaderEnd = LeaderEnd,
             holeCount = holeCount,
         };

@@ -34,6 +34,12 @@ public sealed class RoomFinder
     /// <summary>How far past a leader's end the label's centre stands (metres).</summary>
     public const float LeaderTextGap = 0.2f;
 
+    /// <summary>Two labels closer than this both across and along are in each other's way (metres: a "9.6 m²" of the plan's text, and a gap).</summary>
+    public static readonly Vector2 LabelClearance = new(0.7f, 0.35f);
+
+    // Where along a narrow room its leader may start, in halves of the room's length from its centre.
+    private static readonly float[] LeaderShifts = [0f, 0.3f, -0.3f, 0.6f, -0.6f];
+
     // A wall more crooked than this across its length is not one the plan draws; it closes nothing.
     private const float Straightness = 0.001f;
 
@@ -706,9 +712,10 @@ public sealed class RoomFinder
         }
     }
 
-    // A narrow room's label goes out across it, at the end of a leader from its centre: to a side
-    // where it lands in another room (not over the outer walls' dimensions), and of those to the
-    // one farther from the other rooms' labels (up or right on a tie).
+    // A narrow room's label goes out across it, at the end of a leader from a point on its
+    // middle line: to a side where it lands in another room (not over the outer walls'
+    // dimensions) clear of the other labels, from the middle first, then from a little way
+    // along the room each way; with no such place, where it stands farthest from the others.
     private void PlaceLabels()
     {
         foreach (var room in rooms)
@@ -718,29 +725,44 @@ public sealed class RoomFinder
                 continue;
             }
 
-            var across = SpanThrough(room, new Vector2(1, 0)) <= SpanThrough(room, new Vector2(0, 1)) ? new Vector2(1, 0) : new Vector2(0, 1);
-            var bestInside = false;
+            var across = SpanThrough(room.Centre, new Vector2(1, 0)) <= SpanThrough(room.Centre, new Vector2(0, 1)) ? new Vector2(1, 0) : new Vector2(0, 1);
+            var along = new Vector2(across.Y, across.X);
+            var halfLength = SpanThrough(room.Centre, along) / 2;
+            var bestRank = int.MaxValue;
             var bestGap = float.MinValue;
-            for (var turn = 0; turn < 2; turn++)
+            for (var k = 0; k < LeaderShifts.Length * 2; k++)
             {
-                var side = turn == 0 ? across : -across;
-                var end = Reach(room, side) + (side * LeaderReach);
+                var side = k % 2 == 0 ? across : -across;
+                var from = room.Centre + (along * (LeaderShifts[k / 2] * halfLength));
+                if (RegionAt(from) != RegionAt(room.Centre))
+                {
+                    continue;
+                }
+
+                var end = Reach(from, side) + (side * LeaderReach);
                 var label = end + (side * LeaderTextGap);
-                var inside = RegionAt(label) is var at && at > 0 && rooms.Contains(regions[at].Room!);
+                var clear = true;
                 var gap = float.MaxValue;
                 foreach (var other in rooms)
                 {
-                    if (other != room)
+                    if (other == room)
                     {
-                        gap = MathF.Min(gap, Vector2.Distance(other.LabelPoint, label));
+                        continue;
                     }
+
+                    var d = Vector2.Abs(other.LabelPoint - label);
+                    clear &= d.X >= LabelClearance.X || d.Y >= LabelClearance.Y;
+                    gap = MathF.Min(gap, d.Length());
                 }
 
-                if (turn == 0 || (inside && !bestInside) || (inside == bestInside && gap > bestGap + Snap))
+                var inRoom = RegionAt(label) is var at && at > 0 && rooms.Contains(regions[at].Room!);
+                var rank = clear ? (inRoom ? 0 : 1) : 2;
+                if (rank < bestRank || (rank == bestRank && rank == 2 && gap > bestGap + Snap))
                 {
-                    bestInside = inside;
+                    bestRank = rank;
                     bestGap = gap;
                     room.HasLeader = true;
+                    room.LeaderStart = from;
                     room.LeaderEnd = end;
                     room.LabelPoint = label;
                 }
@@ -748,27 +770,26 @@ public sealed class RoomFinder
         }
     }
 
-    private float SpanThrough(Room room, Vector2 axis) => Vector2.Distance(Reach(room, axis), Reach(room, -axis));
+    private float SpanThrough(Vector2 p, Vector2 axis) => Vector2.Distance(Reach(p, axis), Reach(p, -axis));
 
-    // Where a straight line from the room's centre along a unit axis leaves the room.
-    private Vector2 Reach(Room room, Vector2 axis)
+    // Where a straight line from p along a unit axis leaves p's room.
+    private Vector2 Reach(Vector2 p, Vector2 axis)
     {
-        var id = RegionAt(room.Centre);
-        var p = room.Centre;
-        if (axis.X != 0)
+        var id = RegionAt(p);
+        var i = CellOf(xs, p.X);
+        var j = CellOf(ys, p.Y);
+        if (axis.X > 0)
         {
-            var i = CellOf(xs, p.X);
-            var j = CellOf(ys, p.Y);
-            if (axis.X > 0)
+            while (i + 1 < Columns && region[(j * Columns) + i + 1] == id)
             {
-                while (i + 1 < Columns && region[(j * Columns) + i + 1] == id)
-                {
-                    i++;
-                }
-
-                return new Vector2(xs[i + 1], p.Y);
+                i++;
             }
 
+            return new Vector2(xs[i + 1], p.Y);
+        }
+
+        if (axis.X < 0)
+        {
             while (i > 0 && region[(j * Columns) + i - 1] == id)
             {
                 i--;
@@ -776,27 +797,23 @@ public sealed class RoomFinder
 
             return new Vector2(xs[i], p.Y);
         }
-        else
+
+        if (axis.Y > 0)
         {
-            var i = CellOf(xs, p.X);
-            var j = CellOf(ys, p.Y);
-            if (axis.Y > 0)
+            while (j + 1 < Rows && region[((j + 1) * Columns) + i] == id)
             {
-                while (j + 1 < Rows && region[((j + 1) * Columns) + i] == id)
-                {
-                    j++;
-                }
-
-                return new Vector2(p.X, ys[j + 1]);
+                j++;
             }
 
-            while (j > 0 && region[((j - 1) * Columns) + i] == id)
-            {
-                j--;
-            }
-
-            return new Vector2(p.X, ys[j]);
+            return new Vector2(p.X, ys[j + 1]);
         }
+
+        while (j > 0 && region[((j - 1) * Columns) + i] == id)
+        {
+            j--;
+        }
+
+        return new Vector2(p.X, ys[j]);
     }
 
     private readonly record struct WallBox(float X0, float Y0, float X1, float Y1);

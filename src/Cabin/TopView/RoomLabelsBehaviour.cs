@@ -153,7 +153,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
             leader.Enabled = room.HasLeader;
             if (room.HasLeader)
             {
-                leader.SetPosition(0, new Vector3(room.Centre, z));
+                leader.SetPosition(0, new Vector3(room.LeaderStart, z));
                 leader.SetPosition(1, new Vector3(room.LeaderEnd, z));
             }
         }

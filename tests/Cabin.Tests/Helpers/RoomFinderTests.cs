@@ -103,6 +103,17 @@ public sealed class RoomFinderTests
         // With the corridor along the right wall instead, the leader goes left.
         var mirrored = RoomFinder.Find(Cabin([(1.1f, -1f, 1.1f, 3f)])).Single(r => r.HasLeader);
         Assert.True(mirrored.LeaderEnd.X < mirrored.Centre.X);
+
+        // Beside a room 1.056 wide, whose own label stands level with the corridor's middle: the
+        // leader starts further along the corridor, so the two labels stay clear of each other.
+        var crowded = RoomFinder.Find(Cabin([(-1.1f, -1f, -1.1f, 3f), (0f, -1f, 0f, 3f)]));
+        var narrow = crowded.Single(r => r.HasLeader);
+        var next = crowded.Single(r => r.Centre.X > -1.078f && r.Centre.X < -0.022f);
+        Assert.InRange(narrow.LabelPoint.X, -1.078f, -0.022f);
+        var apart = Vector2.Abs(narrow.LabelPoint - next.LabelPoint);
+        Assert.True(apart.X >= RoomFinder.LabelClearance.X || apart.Y >= RoomFinder.LabelClearance.Y, $"{narrow.LabelPoint} and {next.LabelPoint}");
+        Assert.Equal(narrow.LeaderStart.Y, narrow.LeaderEnd.Y, 3);
+        Assert.InRange(narrow.LeaderStart.X, -1.876f, -1.122f);
     }
 
     [Fact]

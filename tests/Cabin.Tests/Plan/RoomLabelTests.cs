@@ -105,7 +105,7 @@ public sealed class RoomLabelTests
         var corridor = rooms.Single(static r => r.HasLeader);
         var leaders = Session.RoomLabels!.Node.GetComponentsInChildren<LineRenderer>().Where(static l => l.IsActiveAndEnabled).ToArray();
         var leader = Assert.Single(leaders);
-        Assert.Equal(corridor.Centre, new Vector2(leader.GetPosition(0).X, leader.GetPosition(0).Y));
+        Assert.Equal(corridor.LeaderStart, new Vector2(leader.GetPosition(0).X, leader.GetPosition(0).Y));
         Assert.Equal(corridor.LeaderEnd, new Vector2(leader.GetPosition(1).X, leader.GetPosition(1).Y));
 
         var texts = new TextCanvas();
