@@ -13,6 +13,9 @@ public sealed class Room
     internal readonly List<List<Vector2>> holes = new();
     internal int holeCount;
 
+    // The room's region in the search that found it.
+    internal int region;
+
     /// <summary>The room's boundary along the walls' faces, counter-clockwise, a corner per point.</summary>
     public IReadOnlyList<Vector2> Outline => outline;
 

@@ -176,6 +176,38 @@ public sealed class RoomFinder
         return rooms;
     }
 
+    /// <summary>Whether a box of half size <paramref name="half"/> around <paramref name="centre"/> lies wholly in <paramref name="room"/>, one of the last search's rooms.</summary>
+    public bool Holds(Room room, Vector2 centre, Vector2 half)
+    {
+        if (!rooms.Contains(room))
+        {
+            return false;
+        }
+
+        int i0 = CellOf(xs, centre.X - half.X), i1 = CellOf(xs, centre.X + half.X), j0 = CellOf(ys, centre.Y - half.Y), j1 = CellOf(ys, centre.Y + half.Y);
+        if (i0 < 0 || i1 < 0 || j0 < 0 || j1 < 0)
+        {
+            return false;
+        }
+
+        for (var j = j0; j <= j1; j++)
+        {
+            for (var i = i0; i <= i1; i++)
+            {
+                if (region[(j * Columns) + i] != room.region)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The unit axis along which <paramref name="room"/>, one of the last search's rooms, runs farther through its centre.</summary>
+    public Vector2 LongAxis(Room room) =>
+        SpanThrough(room.Centre, new Vector2(1, 0)) >= SpanThrough(room.Centre, new Vector2(0, 1)) ? new Vector2(1, 0) : new Vector2(0, 1);
+
     private bool SameWalls()
     {
         if (walls.Count != searched.Count)
@@ -414,6 +446,7 @@ public sealed class RoomFinder
             {
                 info.Room = Pooled(id - 1);
                 info.Room.Area = (float)area;
+                info.Room.region = id;
             }
 
             regions.Add(info);

@@ -25,6 +25,10 @@ public sealed class RoomLabelsBehaviour : Behaviour
 
     public float LeaderPixels = 1f;
 
+    // How far, and in how many steps each way, an area's text may move along its room to keep off a dimension (metres).
+    private const float ShiftStep = 0.1f;
+    private const int MaxShifts = 30;
+
     private readonly RoomFinder finder = new();
     private readonly List<Label> labels = new();
     private PlanSession session = null!;
@@ -37,7 +41,13 @@ public sealed class RoomLabelsBehaviour : Behaviour
     /// <summary>The labels shown, one per room in <see cref="Rooms"/>' order.</summary>
     public IEnumerable<TextLabel> ShownLabels => labels.Where(static l => l.Node.ActiveSelf).Select(static l => l.Text);
 
-    protected override void Awake() => session = PlanSession.Of(Node);
+    private RenderRegistry registry = null!;
+
+    protected override void Awake()
+    {
+        session = PlanSession.Of(Node);
+        registry = Node.Runtime.Service<RenderRegistry>();
+    }
 
     protected override void OnEnable()
     {
@@ -61,7 +71,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
         }
     }
 
-    /// <summary>Finds the rooms of the plan's walls now and shows them when they changed.</summary>
+    /// <summary>Finds the rooms of the plan's walls now, shows them when they changed, and keeps their areas clear of the dimensions.</summary>
     public void Refresh()
     {
         seenWalls = session.WallsVersion;
@@ -69,28 +79,96 @@ public sealed class RoomLabelsBehaviour : Behaviour
         AddWalls(session.OuterWalls);
         AddWalls(session.InnerWalls);
         var rooms = finder.Find();
-        if (finder.Version == shownVersion)
-        {
-            return;
-        }
-
+        var changed = finder.Version != shownVersion;
         shownVersion = finder.Version;
-        for (var i = 0; i < rooms.Count; i++)
+        if (changed)
         {
-            if (i == labels.Count)
+            for (var i = 0; i < rooms.Count; i++)
             {
-                labels.Add(NewLabel());
+                if (i == labels.Count)
+                {
+                    labels.Add(NewLabel());
+                }
+
+                labels[i].Show(rooms[i], Constants.topViewElementsZ);
             }
 
-            labels[i].Show(rooms[i], Constants.topViewElementsZ);
+            for (var i = rooms.Count; i < labels.Count; i++)
+            {
+                labels[i].Node.SetActive(false);
+            }
         }
 
-        for (var i = rooms.Count; i < labels.Count; i++)
+        // The dimensions follow the walls' pieces, which change with the openings too. The
+        // leaders' labels stand where the finder put them; the others keep clear of them too.
+        for (var pass = 0; pass < 2; pass++)
         {
-            labels[i].Node.SetActive(false);
+            for (var i = 0; i < rooms.Count; i++)
+            {
+                if (rooms[i].HasLeader == (pass == 0))
+                {
+                    labels[i].Place(ClearSpot(rooms[i], labels[i].Text), Constants.topViewElementsZ);
+                }
+            }
         }
 
-        session.RaiseRoomsChanged();
+        if (changed)
+        {
+            session.RaiseRoomsChanged();
+        }
+    }
+
+    // The room's centre, or the nearest place along the room from it where the area's text
+    // covers no wall's dimension and no other room's area; a narrow room's label stays at its
+    // leader's end.
+    private Vector2 ClearSpot(Room room, TextLabel text)
+    {
+        if (room.HasLeader)
+        {
+            return room.LabelPoint;
+        }
+
+        var half = LabelBox.HalfExtent(text);
+        var axis = finder.LongAxis(room);
+        for (var k = 0; k <= 2 * MaxShifts; k++)
+        {
+            var shift = ((k + 1) / 2) * ShiftStep * (k % 2 == 0 ? -1 : 1);
+            var at = room.LabelPoint + (axis * shift);
+            if (!finder.Holds(room, at, half))
+            {
+                continue;
+            }
+
+            if (!CoversOtherText(text, at, half))
+            {
+                return at;
+            }
+        }
+
+        return room.LabelPoint;
+    }
+
+    // Whether own's box at `at` overlaps a dimension's text or another room's.
+    private bool CoversOtherText(TextLabel own, Vector2 at, Vector2 half)
+    {
+        var texts = registry.Labels;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (text == own || (text.SortingOrder != PlanDrawOrder.LabelSortingOrder && text.SortingOrder != PlanDrawOrder.RoomLabelSortingOrder) || !text.IsVisible || text.Text.Length == 0)
+            {
+                continue;
+            }
+
+            var p = text.Transform.Position;
+            var reach = half + LabelBox.HalfExtent(text);
+            if (MathF.Abs(p.X - at.X) < reach.X && MathF.Abs(p.Y - at.Y) < reach.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AddWalls(ComponentSet<UpdateHubBehaviour> walls)
@@ -139,10 +217,11 @@ public sealed class RoomLabelsBehaviour : Behaviour
 
         public TextLabel Text { get; } = text;
 
+        public void Place(Vector2 at, float z) => Node.Transform.Position = new Vector3(at, z);
+
         public void Show(Room room, float z)
         {
             Node.SetActive(true);
-            Node.Transform.Position = new Vector3(room.LabelPoint, z);
             var shown = (long)Math.Round(room.Area * 10, MidpointRounding.AwayFromZero);
             if (shown != tenths)
             {

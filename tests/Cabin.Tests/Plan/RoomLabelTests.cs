@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Engine.UI;
+using Norvale.Art;
 using Norvale.Entities;
 using Norvale.Export;
 using Norvale.Helpers;
@@ -94,26 +95,47 @@ public sealed class RoomLabelTests
     private static string Card(string name) => World.FindAll<Label>().Single(l => l.Node.Name == name).Text;
 
     [Fact]
-    public void ANarrowRoomsLeaderIsDrawnAndTheAreasGoOnPaper()
+    public void ANarrowRoomsLeaderIsDrawnNoAreaCoversADimensionAndTheAreasGoOnPaper()
     {
-        using var plan = new PlanFixture(static cabin => cabin.InnerWallsPositions =
-            [new LineSegment(new Vector3(-1.1f, -1f, Constants.topViewElementsZ), new Vector3(-1.1f, 3f, Constants.topViewElementsZ))]);
+        // A corridor 0.754 wide on the left, a room 1.056 wide whose walls' dimensions stand in it, two on the right.
+        using var plan = new PlanFixture(static cabin => cabin.InnerWallsPositions = [Wall(-1.1f, -1, -1.1f, 3), Wall(0, -1, 0, 3), Wall(0.022f, 1, 2, 1)]);
         plan.Driver.Frame(30);
 
         var rooms = Session.Rooms;
-        Assert.Equal(2, rooms.Count);
+        Assert.Equal(4, rooms.Count);
         var corridor = rooms.Single(static r => r.HasLeader);
         var leaders = Session.RoomLabels!.Node.GetComponentsInChildren<LineRenderer>().Where(static l => l.IsActiveAndEnabled).ToArray();
         var leader = Assert.Single(leaders);
         Assert.Equal(corridor.LeaderStart, new Vector2(leader.GetPosition(0).X, leader.GetPosition(0).Y));
         Assert.Equal(corridor.LeaderEnd, new Vector2(leader.GetPosition(1).X, leader.GetPosition(1).Y));
 
-        var texts = new TextCanvas();
+        // Every area's text is clear of every dimension's and of the other areas', and inside its room
+        // (or, on a leader, beside it).
+        var registered = plan.Host.Runtime.Service<RenderRegistry>().Labels;
+        var texts = Enumerable.Range(0, registered.Count).Select(i => registered[i]).Where(static t => t.IsVisible && t.Text.Length > 0).ToArray();
+        var areas = Session.RoomLabels.ShownLabels.ToArray();
+        Assert.Equal(4, areas.Length);
+        foreach (var area in areas)
+        {
+            foreach (var other in texts.Where(t => t != area))
+            {
+                var reach = LabelBox.HalfExtent(area) + LabelBox.HalfExtent(other);
+                var d = Vector3.Abs(area.Transform.Position - other.Transform.Position);
+                Assert.False(d.X < reach.X && d.Y < reach.Y, $"\"{area.Text}\" at {area.Transform.Position} covers \"{other.Text}\" at {other.Transform.Position}");
+            }
+        }
+
+        var paper = new TextCanvas();
         var drawing = PlanDrawing.Capture(plan.Host.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
-        drawing.Draw(texts, new PlanPageLayout(PaperSize.A4, PageOrientation.Landscape, 50, drawing.Min, drawing.Max));
-        Assert.Contains(corridor.AreaText, texts.Texts);
-        Assert.Contains(rooms.Single(static r => !r.HasLeader).AreaText, texts.Texts);
+        drawing.Draw(paper, new PlanPageLayout(PaperSize.A4, PageOrientation.Landscape, 50, drawing.Min, drawing.Max));
+        foreach (var room in rooms)
+        {
+            Assert.Contains(room.AreaText, paper.Texts);
+        }
     }
+
+    private static LineSegment Wall(float x0, float y0, float x1, float y1) =>
+        new(new Vector3(x0, y0, Constants.topViewElementsZ), new Vector3(x1, y1, Constants.topViewElementsZ));
 
     private sealed class TextCanvas : IPlanCanvas
     {
