@@ -47,8 +47,8 @@ public sealed class RoomFinder
     private const float Margin = 1f;
 
     // The centre is found to this precision (metres), in at most this many refinements.
-    private const float CentrePrecision = 0.005f;
-    private const int CentreSearchLimit = 4000;
+    private const float CentrePrecision = 0.01f;
+    private const int CentreSearchLimit = 2000;
 
     private readonly List<WallBox> walls = new();
     private readonly List<WallBox> searched = new();
@@ -626,6 +626,16 @@ public sealed class RoomFinder
         var info = regions[id];
         float x0 = xs[info.MinI], x1 = xs[info.MaxI + 1], y0 = ys[info.MinJ], y1 = ys[info.MaxJ + 1];
         var size = MathF.Min(x1 - x0, y1 - y0);
+
+        // Most rooms are plain rectangles: their middle is the answer.
+        if (room.outline.Count == 4 && room.holeCount == 0)
+        {
+            room.Centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+            room.Width = size;
+            room.LabelPoint = room.Centre;
+            return;
+        }
+
         var best = Probe(id, room, info.Centroid, 0);
         var middle = Probe(id, room, new Vector2((x0 + x1) / 2, (y0 + y1) / 2), 0);
         if (middle.Distance > best.Distance)

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Norvale.Entities;
+using Norvale.Helpers;
+using Norvale.TopView;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace Norvale.Bench;
+
+/// <summary>
+/// The room search of a 10 x 12 m cabin with 50 inner walls (four along its length, 45 across
+/// between them, one stopping short and one standing free: 49 rooms, two of them not
+/// rectangles), as the plan runs it while a wall is dragged: one
+/// finder, its walls given again and one of them moved a centimetre before every search, so
+/// every search does the whole work. Median and 99th percentile time, and the mean allocation
+/// per search once warm.
+/// </summary>
+internal static class RoomsBenchmark
+{
+    private const int Warmup = 200;
+    private const int Searches = 3000;
+    private static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(1);
+
+    public static int Run(string[] args)
+    {
+        _ = args;
+        var cabin = new CurrentCabin();
+        cabin.Clear();
+        cabin.BuildingDimentions = new Vector3(10, 2.1f, 12);
+        cabin.InnerWallsPositions = Walls();
+        var moved = cabin.InnerWallsPositions[^2];
+        var at = moved.Positions;
+        var finder = new RoomFinder();
+        var times = new double[Searches];
+        var rooms = 0;
+        long allocated = 0;
+        for (var i = -Warmup; i < Searches; i++)
+        {
+            var shift = i % 2 == 0 ? 0.01f : -0.01f;
+            at[0].Y += shift;
+            at[1].Y += shift;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            finder.Clear();
+            finder.AddModel(cabin);
+            rooms = finder.Find().Count;
+            clock.Stop();
+            if (i >= 0)
+            {
+                times[i] = clock.Elapsed.TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Array.Sort(times);
+        var median = times[Searches / 2];
+        var p99 = times[(int)(Searches * 0.99)];
+        var ok = median <= Budget.TotalMilliseconds;
+        Console.WriteLine($"rooms: a 10 x 12 m cabin with {cabin.InnerWallsPositions.Length} inner walls, {rooms} rooms, a wall moved before each of {Searches} searches");
+        Console.WriteLine($"  search median   {median,8:0.000} ms   p99 {p99:0.000} ms   budget {Budget.TotalMilliseconds:0} ms   {(ok ? "ok" : "OVER")}");
+        Console.WriteLine($"  allocated       {allocated / (double)Searches,8:0} B per search (the model's outer walls are listed anew each time)");
+        return ok ? 0 : 1;
+    }
+
+    // Four walls along the length at x = -3, -1, 1 and 3; nine across each of the five bays
+    // between them and the outer walls, 1.2 m apart, one of them stopping short (two rooms
+    // join round it); one short wall free in the last bay.
+    private static LineSegment[] Walls()
+    {
+        const float z = Constants.topViewElementsZ;
+        var walls = new List<LineSegment>();
+        float[] lines = [-5, -3, -1, 1, 3, 5];
+        for (var i = 1; i < lines.Length - 1; i++)
+        {
+            walls.Add(new LineSegment(new Vector3(lines[i], -5, z), new Vector3(lines[i], 7, z)));
+        }
+
+        for (var bay = 0; bay < lines.Length - 1; bay++)
+        {
+            for (var row = 1; row <= 9; row++)
+            {
+                var y = -5 + (row * 1.2f);
+                var end = bay == 2 && row == 5 ? lines[bay] + 1.2f : lines[bay + 1];
+                walls.Add(new LineSegment(new Vector3(lines[bay], y, z), new Vector3(end, y, z)));
+            }
+        }
+
+        walls.Add(new LineSegment(new Vector3(3.5f, 6.4f, z), new Vector3(4.2f, 6.4f, z)));
+        return [.. walls];
+    }
+}
