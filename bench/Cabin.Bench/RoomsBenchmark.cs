@@ -23,11 +23,18 @@ internal static class RoomsBenchmark
     public static int Run(string[] args)
     {
         _ = args;
+        var ok = Measure("a 10 x 12 m cabin in bays", Walls(), 2);
+        ok &= Measure("the wall-drag benchmark's crowded 10 x 12 m plan (its walls stand free)", DragPlanWalls(), 1);
+        return ok ? 0 : 1;
+    }
+
+    private static bool Measure(string title, LineSegment[] walls, int movedFromEnd)
+    {
         var cabin = new CurrentCabin();
         cabin.Clear();
         cabin.BuildingDimentions = new Vector3(10, 2.1f, 12);
-        cabin.InnerWallsPositions = Walls();
-        var moved = cabin.InnerWallsPositions[^2];
+        cabin.InnerWallsPositions = walls;
+        var moved = cabin.InnerWallsPositions[^movedFromEnd];
         var at = moved.Positions;
         var finder = new RoomFinder();
         var times = new double[Searches];
@@ -55,10 +62,39 @@ internal static class RoomsBenchmark
         var median = times[Searches / 2];
         var p99 = times[(int)(Searches * 0.99)];
         var ok = median <= Budget.TotalMilliseconds;
-        Console.WriteLine($"rooms: a 10 x 12 m cabin with {cabin.InnerWallsPositions.Length} inner walls, {rooms} rooms, a wall moved before each of {Searches} searches");
+        Console.WriteLine($"rooms: {title}, {cabin.InnerWallsPositions.Length} inner walls, {rooms} rooms, a wall moved before each of {Searches} searches");
         Console.WriteLine($"  search median   {median,8:0.000} ms   p99 {p99:0.000} ms   budget {Budget.TotalMilliseconds:0} ms   {(ok ? "ok" : "OVER")}");
         Console.WriteLine($"  allocated       {allocated / (double)Searches,8:0} B per search (the model's outer walls are listed anew each time)");
-        return ok ? 0 : 1;
+        return ok;
+    }
+
+    // The walls of the wall-drag benchmark's crowded plan: two bands of short walls along the
+    // bottom and the top, rows of short walls against both sides between them, and the dragged
+    // wall across the middle.
+    private static LineSegment[] DragPlanWalls()
+    {
+        const float z = Constants.topViewElementsZ;
+        var walls = new List<LineSegment>();
+        for (var c = 0; c < 13; c++)
+        {
+            var x = -4.5f + (0.75f * c);
+            foreach (var y0 in new[] { -3.8f, 3.8f })
+            {
+                walls.Add(new LineSegment(new Vector3(x, y0, z), new Vector3(x, y0 + 1.8f, z)));
+            }
+        }
+
+        for (var r = 0; r < 12; r++)
+        {
+            var y = -1.6f + (0.45f * r);
+            foreach (var x0 in new[] { -4.8f, 3.0f })
+            {
+                walls.Add(new LineSegment(new Vector3(x0, y, z), new Vector3(x0 + 1.8f, y, z)));
+            }
+        }
+
+        walls.Add(new LineSegment(new Vector3(-1, 1, z), new Vector3(1, 1, z)));
+        return [.. walls];
     }
 
     // Four walls along the length at x = -3, -1, 1 and 3; nine across each of the five bays

@@ -46,9 +46,10 @@ public sealed class RoomFinder
     // The grid reaches this far beyond the walls, so the outside is one region around them.
     private const float Margin = 1f;
 
-    // The centre is found to this precision (metres), in at most this many refinements.
-    private const float CentrePrecision = 0.01f;
-    private const int CentreSearchLimit = 2000;
+    // The points tried across the grid rectangle that holds a room's centre, each way, and how
+    // many of a room's widest rectangles are tried for it.
+    private const int CentreSamples = 4;
+    private const int CentreCandidates = 8;
 
     private readonly List<WallBox> walls = new();
     private readonly List<WallBox> searched = new();
@@ -59,11 +60,11 @@ public sealed class RoomFinder
     private readonly List<RegionInfo> regions = new();
     private readonly List<Edge> edges = new();
     private readonly List<int> loop = new();
-    private readonly List<SearchCell> heap = new();
     private int[] cover = [];
     private int[] region = [];
     private int[] stack = [];
     private int[] firstOut = [];
+    private readonly (int I, int J, float Side)[] candidates = new (int, int, float)[CentreCandidates];
     private bool searchedOnce;
 
     /// <summary>The rooms of <paramref name="cabin"/>'s plan: its outer walls as the plan lays them out and its inner walls, all of the model's wall thickness.</summary>
@@ -399,7 +400,7 @@ public sealed class RoomFinder
 
             var id = regions.Count;
             var info = new RegionInfo { MinI = int.MaxValue, MinJ = int.MaxValue, MaxI = -1, MaxJ = -1 };
-            double area = 0, cx = 0, cy = 0;
+            double area = 0;
             var top = 0;
             stack[top++] = start;
             region[start] = id;
@@ -409,8 +410,6 @@ public sealed class RoomFinder
                 int i = cell % columns, j = cell / columns;
                 double w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
                 area += w * h;
-                cx += w * h * (xs[i] + (w / 2));
-                cy += w * h * (ys[j] + (h / 2));
                 info.MinI = Math.Min(info.MinI, i);
                 info.MinJ = Math.Min(info.MinJ, j);
                 info.MaxI = Math.Max(info.MaxI, i);
@@ -441,7 +440,6 @@ public sealed class RoomFinder
             }
 
             info.Area = area;
-            info.Centroid = area > 0 ? new Vector2((float)(cx / area), (float)(cy / area)) : Vector2.Zero;
             if (id > 0)
             {
                 info.Room = Pooled(id - 1);
@@ -619,140 +617,113 @@ public sealed class RoomFinder
 
     // ---- Centre and labels ---------------------------------------------------------------------
 
-    // The point inside the room farthest from its outline and holes, found by splitting the
-    // room's box into squares and refining those that may hold a farther point.
+    // The point of the room farthest from its outline and holes, near enough: a rectangle's
+    // middle; else, of the widest of the grid's rectangles the room is made of, the middle of
+    // the one whose middle is farthest from the walls, and then the farthest of a few points
+    // inside that one.
     private void FindCentre(int id, Room room)
     {
         var info = regions[id];
         float x0 = xs[info.MinI], x1 = xs[info.MaxI + 1], y0 = ys[info.MinJ], y1 = ys[info.MaxJ + 1];
-        var size = MathF.Min(x1 - x0, y1 - y0);
-
-        // Most rooms are plain rectangles: their middle is the answer.
         if (room.outline.Count == 4 && room.holeCount == 0)
         {
             room.Centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
-            room.Width = size;
+            room.Width = MathF.Min(x1 - x0, y1 - y0);
             room.LabelPoint = room.Centre;
             return;
         }
 
-        var best = Probe(id, room, info.Centroid, 0);
-        var middle = Probe(id, room, new Vector2((x0 + x1) / 2, (y0 + y1) / 2), 0);
-        if (middle.Distance > best.Distance)
+        // The widest rectangles are where the open floor is; only they are measured.
+        var kept = 0;
+        for (var j = info.MinJ; j <= info.MaxJ; j++)
         {
-            best = middle;
-        }
-
-        heap.Clear();
-        var h = size / 2;
-        for (var x = x0; x < x1; x += size)
-        {
-            for (var y = y0; y < y1; y += size)
+            for (var i = info.MinI; i <= info.MaxI; i++)
             {
-                Push(Probe(id, room, new Vector2(x + h, y + h), h));
+                if (region[(j * Columns) + i] != id)
+                {
+                    continue;
+                }
+
+                var side = MathF.Min(xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                var at = kept < CentreCandidates ? kept++ : CentreCandidates;
+                while (at > 0 && candidates[at - 1].Side < side)
+                {
+                    if (at < CentreCandidates)
+                    {
+                        candidates[at] = candidates[at - 1];
+                    }
+
+                    at--;
+                }
+
+                if (at < CentreCandidates)
+                {
+                    candidates[at] = (i, j, side);
+                }
             }
         }
 
-        var steps = 0;
-        while (heap.Count > 0 && steps++ < CentreSearchLimit)
+        int bestI = -1, bestJ = -1;
+        var best = float.MinValue;
+        for (var k = 0; k < kept; k++)
         {
-            var cell = Pop();
-            if (cell.Distance > best.Distance)
+            var (i, j, _) = candidates[k];
+            var d = Distance(room, new Vector2((xs[i] + xs[i + 1]) / 2, (ys[j] + ys[j + 1]) / 2), best + Snap);
+            if (d > best + Snap)
             {
-                best = cell;
+                (best, bestI, bestJ) = (d, i, j);
             }
-
-            if (cell.Reach - best.Distance <= CentrePrecision)
-            {
-                continue;
-            }
-
-            var q = cell.Half / 2;
-            Push(Probe(id, room, cell.Centre + new Vector2(-q, -q), q));
-            Push(Probe(id, room, cell.Centre + new Vector2(q, -q), q));
-            Push(Probe(id, room, cell.Centre + new Vector2(-q, q), q));
-            Push(Probe(id, room, cell.Centre + new Vector2(q, q), q));
         }
 
-        room.Centre = best.Centre;
-        room.Width = 2 * MathF.Max(0, best.Distance);
-        room.LabelPoint = best.Centre;
+        var centre = new Vector2((xs[bestI] + xs[bestI + 1]) / 2, (ys[bestJ] + ys[bestJ + 1]) / 2);
+        var size = new Vector2(xs[bestI + 1] - xs[bestI], ys[bestJ + 1] - ys[bestJ]);
+        for (var u = 0; u < CentreSamples; u++)
+        {
+            for (var v = 0; v < CentreSamples; v++)
+            {
+                var p = new Vector2(xs[bestI], ys[bestJ]) + (size * new Vector2((u + 0.5f) / CentreSamples, (v + 0.5f) / CentreSamples));
+                var d = Distance(room, p, best + Snap);
+                if (d > best + Snap)
+                {
+                    (best, centre) = (d, p);
+                }
+            }
+        }
+
+        room.Centre = centre;
+        room.Width = 2 * best;
+        room.LabelPoint = centre;
     }
 
-    private SearchCell Probe(int id, Room room, Vector2 p, float half)
+    // The distance from p to the room's outline and holes; once it is found to be no more than
+    // `floor`, the search ends there (the caller keeps only points farther than that).
+    private static float Distance(Room room, Vector2 p, float floor = 0)
     {
-        var d = MathF.Sqrt(DistanceSquared(room.outline, p));
-        for (var k = 0; k < room.holeCount; k++)
+        var stop = floor > 0 ? floor * floor : 0;
+        var d = DistanceSquared(room.outline, p, stop);
+        for (var k = 0; k < room.holeCount && d > stop; k++)
         {
-            d = MathF.Min(d, MathF.Sqrt(DistanceSquared(room.holes[k], p)));
+            d = MathF.Min(d, DistanceSquared(room.holes[k], p, stop));
         }
 
-        if (RegionAt(p) != id)
-        {
-            d = -d;
-        }
-
-        return new SearchCell(p, half, d, d + (half * MathF.Sqrt(2)));
+        return MathF.Sqrt(d);
     }
 
-    private static float DistanceSquared(List<Vector2> ring, Vector2 p)
+    private static float DistanceSquared(List<Vector2> ring, Vector2 p, float stop)
     {
         var best = float.MaxValue;
-        for (int k = 0, n = ring.Count; k < n; k++)
+        var n = ring.Count;
+        var a = ring[n - 1];
+        for (var k = 0; k < n && best > stop; k++)
         {
-            Vector2 a = ring[k], b = ring[(k + 1) % n];
+            var b = ring[k];
             var ab = b - a;
             var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
             best = MathF.Min(best, Vector2.DistanceSquared(p, a + (ab * t)));
+            a = b;
         }
 
         return best;
-    }
-
-    private void Push(SearchCell cell)
-    {
-        heap.Add(cell);
-        var k = heap.Count - 1;
-        while (k > 0)
-        {
-            var parent = (k - 1) / 2;
-            if (heap[parent].Reach >= heap[k].Reach)
-            {
-                break;
-            }
-
-            (heap[parent], heap[k]) = (heap[k], heap[parent]);
-            k = parent;
-        }
-    }
-
-    private SearchCell Pop()
-    {
-        var top = heap[0];
-        heap[0] = heap[^1];
-        heap.RemoveAt(heap.Count - 1);
-        var k = 0;
-        while (true)
-        {
-            int l = (2 * k) + 1, r = l + 1, largest = k;
-            if (l < heap.Count && heap[l].Reach > heap[largest].Reach)
-            {
-                largest = l;
-            }
-
-            if (r < heap.Count && heap[r].Reach > heap[largest].Reach)
-            {
-                largest = r;
-            }
-
-            if (largest == k)
-            {
-                return top;
-            }
-
-            (heap[largest], heap[k]) = (heap[k], heap[largest]);
-            k = largest;
-        }
     }
 
     // A narrow room's label goes out across it, at the end of a leader from a point on its
@@ -863,13 +834,10 @@ public sealed class RoomFinder
 
     private readonly record struct Edge(int Region, int From, int To, int Direction, int NextOut, bool Used);
 
-    private readonly record struct SearchCell(Vector2 Centre, float Half, float Distance, float Reach);
-
     private struct RegionInfo
     {
         public int MinI, MinJ, MaxI, MaxJ;
         public double Area;
-        public Vector2 Centroid;
         public Room? Room;
     }
 }

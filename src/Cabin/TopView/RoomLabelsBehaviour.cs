@@ -29,8 +29,12 @@ public sealed class RoomLabelsBehaviour : Behaviour
     private const float ShiftStep = 0.1f;
     private const int MaxShifts = 30;
 
+    // No dimension's text reaches farther than this from its centre (metres).
+    private const float NearText = 1.5f;
+
     private readonly RoomFinder finder = new();
     private readonly List<Label> labels = new();
+    private readonly List<Taken> taken = new();
     private PlanSession session = null!;
     private int seenWalls = -1;
     private int shownVersion = -1;
@@ -101,13 +105,16 @@ public sealed class RoomLabelsBehaviour : Behaviour
 
         // The dimensions follow the walls' pieces, which change with the openings too. The
         // leaders' labels stand where the finder put them; the others keep clear of them too.
+        FindDimensions();
         for (var pass = 0; pass < 2; pass++)
         {
             for (var i = 0; i < rooms.Count; i++)
             {
                 if (rooms[i].HasLeader == (pass == 0))
                 {
-                    labels[i].Place(ClearSpot(rooms[i], labels[i].Text), Constants.topViewElementsZ);
+                    var at = ClearSpot(rooms[i], labels[i].Text);
+                    labels[i].Place(at, Constants.topViewElementsZ);
+                    taken.Add(new Taken(at, LabelBox.HalfExtent(labels[i].Text), null));
                 }
             }
         }
@@ -139,7 +146,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
                 continue;
             }
 
-            if (!CoversOtherText(text, at, half))
+            if (!CoversOtherText(at, half))
             {
                 return at;
             }
@@ -148,21 +155,43 @@ public sealed class RoomLabelsBehaviour : Behaviour
         return room.LabelPoint;
     }
 
-    // Whether own's box at `at` overlaps a dimension's text or another room's.
-    private bool CoversOtherText(TextLabel own, Vector2 at, Vector2 half)
+    // The dimensions' texts, which the rooms' areas keep clear of; a text's box is measured only
+    // when an area comes near it.
+    private void FindDimensions()
     {
+        taken.Clear();
         var texts = registry.Labels;
         for (var i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
-            if (text == own || (text.SortingOrder != PlanDrawOrder.LabelSortingOrder && text.SortingOrder != PlanDrawOrder.RoomLabelSortingOrder) || !text.IsVisible || text.Text.Length == 0)
+            if (text.SortingOrder == PlanDrawOrder.LabelSortingOrder && text.IsVisible && text.Text.Length > 0)
+            {
+                var p = text.Transform.Position;
+                taken.Add(new Taken(new Vector2(p.X, p.Y), Vector2.Zero, text));
+            }
+        }
+    }
+
+    // Whether a box at `at` overlaps a dimension's text or an area already placed.
+    private bool CoversOtherText(Vector2 at, Vector2 half)
+    {
+        for (var i = 0; i < taken.Count; i++)
+        {
+            var other = taken[i];
+            var d = Vector2.Abs(other.Centre - at);
+            if (d.X >= half.X + NearText || d.Y >= half.Y + NearText)
             {
                 continue;
             }
 
-            var p = text.Transform.Position;
-            var reach = half + LabelBox.HalfExtent(text);
-            if (MathF.Abs(p.X - at.X) < reach.X && MathF.Abs(p.Y - at.Y) < reach.Y)
+            if (other.Text is { } text)
+            {
+                other = new Taken(other.Centre, LabelBox.HalfExtent(text), null);
+                taken[i] = other;
+            }
+
+            var reach = half + other.Half;
+            if (d.X < reach.X && d.Y < reach.Y)
             {
                 return true;
             }
@@ -207,6 +236,9 @@ public sealed class RoomLabelsBehaviour : Behaviour
         MinimumScreenSizeBehaviour.ForLine(leader, LeaderWidth, LeaderPixels);
         return new Label(node, text, leader);
     }
+
+    // A box the rooms' areas keep clear of; a dimension's text until its box is measured.
+    private readonly record struct Taken(Vector2 Centre, Vector2 Half, TextLabel? Text);
 
     private sealed class Label(Node node, TextLabel text, LineRenderer leader)
     {

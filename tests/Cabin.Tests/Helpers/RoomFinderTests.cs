@@ -66,19 +66,20 @@ public sealed class RoomFinderTests
     }
 
     [Fact]
-    public void ARectangleIsLabelledAtItsCentreAndAnLShapeInsideItsCorner()
+    public void ARectangleIsLabelledAtItsCentreAndAnLShapeInsideItsWiderArm()
     {
         var square = Assert.Single(RoomFinder.Find(Cabin([])));
         Assert.Equal(new Vector2(0, 1), Round(square.LabelPoint));
         Assert.False(square.HasLeader);
         Assert.Equal("14.1 m²", square.AreaText);
 
-        // The corridor of the L: its label stands where both arms meet, farther from the walls than half the narrower arm.
+        // The corridor of the L, 0.954 wide down the left and 0.854 deep along the top: its label
+        // stands inside it, in the middle of its wider arm.
         var corridor = RoomFinder.Find(Cabin([(-0.9f, -1f, -0.9f, 2.022f), (-0.922f, 2f, 2f, 2f)]))[0];
         var c = corridor.LabelPoint;
-        Assert.InRange(c.X, -1.876f, -0.922f);
-        Assert.InRange(c.Y, 2.022f, 2.876f);
-        Assert.True(corridor.Width > 0.854f, $"{corridor.Width}");
+        Assert.True(Inside(corridor.Outline, c), $"{c}");
+        Assert.Equal(-1.399f, c.X, 2);
+        Assert.Equal(0.954f, corridor.Width, 2);
         Assert.False(corridor.HasLeader);
     }
 
