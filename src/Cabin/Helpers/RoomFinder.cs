@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Norvale.Entities;
 
 namespace Norvale.Helpers;
@@ -316,7 +317,7 @@ public sealed class RoomFinder
     // Sorts the coordinates and keeps one of each run closer than the snap.
     private static void Merge(List<float> values)
     {
-        values.Sort();
+        CollectionsMarshal.AsSpan(values).Sort();
         var kept = 0;
         for (var i = 0; i < values.Count; i++)
         {
@@ -513,21 +514,22 @@ public sealed class RoomFinder
             }
         }
 
-        for (var e = 0; e < edges.Count; e++)
+        var all = CollectionsMarshal.AsSpan(edges);
+        for (var e = 0; e < all.Length; e++)
         {
-            if (edges[e].Used)
+            if (all[e].Used)
             {
                 continue;
             }
 
-            var id = edges[e].Region;
+            var id = all[e].Region;
             loop.Clear();
             var current = e;
-            while (current >= 0 && !edges[current].Used)
+            while (current >= 0 && !all[current].Used)
             {
-                MarkUsed(current);
+                all[current].Used = true;
                 loop.Add(current);
-                current = NextEdge(current);
+                current = NextEdge(all, current);
             }
 
             AddLoop(stride, regions[id].Room!);
@@ -536,21 +538,19 @@ public sealed class RoomFinder
 
     private void AddEdge(int id, int from, int to, int direction)
     {
-        edges.Add(new Edge(id, from, to, direction, firstOut[from], false));
+        edges.Add(new Edge { Region = id, From = from, To = to, Direction = direction, NextOut = firstOut[from] });
         firstOut[from] = edges.Count - 1;
     }
 
-    private void MarkUsed(int e) => edges[e] = edges[e] with { Used = true };
-
     // The next edge of the same room from this one's end: a left turn first, so two cells that
     // touch only at a corner stay apart, then straight on, then a right turn.
-    private int NextEdge(int e)
+    private int NextEdge(Span<Edge> all, int e)
     {
-        var edge = edges[e];
+        ref var edge = ref all[e];
         int best = -1, bestRank = int.MaxValue;
-        for (var o = firstOut[edge.To]; o >= 0; o = edges[o].NextOut)
+        for (var o = firstOut[edge.To]; o >= 0; o = all[o].NextOut)
         {
-            var next = edges[o];
+            ref var next = ref all[o];
             if (next.Used || next.Region != edge.Region)
             {
                 continue;
@@ -832,7 +832,11 @@ public sealed class RoomFinder
 
     private readonly record struct WallBox(float X0, float Y0, float X1, float Y1);
 
-    private readonly record struct Edge(int Region, int From, int To, int Direction, int NextOut, bool Used);
+    private struct Edge
+    {
+        public int Region, From, To, Direction, NextOut;
+        public bool Used;
+    }
 
     private struct RegionInfo
     {
