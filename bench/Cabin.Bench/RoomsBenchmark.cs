@@ -7,12 +7,12 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 namespace Norvale.Bench;
 
 /// <summary>
-/// The room search of a 10 x 12 m cabin with 50 inner walls (four along its length, 45 across
-/// between them, one stopping short and one standing free: 49 rooms, two of them not
-/// rectangles), as the plan runs it while a wall is dragged: one
-/// finder, its walls given again and one of them moved a centimetre before every search, so
-/// every search does the whole work. Median and 99th percentile time, and the mean allocation
-/// per search once warm.
+/// The room search as the plan runs it while a wall is dragged: one finder, its walls given again
+/// and one of them moved a centimetre before every search, so every search does the whole work.
+/// Two 10 x 12 m plans of 50 inner walls: four along the length with 45 across the bays between
+/// them, one stopping short and one standing free (49 rooms, two of them not rectangles), and
+/// the walls of the wall-drag benchmark's crowded plan, which stand free in one room. Median and
+/// 99th percentile time, and the mean allocation per search once warm.
 /// </summary>
 internal static class RoomsBenchmark
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Norvale.Entities;
 
@@ -15,7 +16,8 @@ namespace Norvale.Helpers;
 /// <see cref="Find(CurrentCabin)"/> is the pure answer for a model. The plan keeps one finder
 /// and feeds it its live walls (<see cref="Clear"/>, <see cref="AddWall"/>, <see cref="Find()"/>);
 /// it keeps its buffers and rooms, so a search allocates nothing once warm, and a search on the
-/// walls of the last one does no work.
+/// walls of the last one does no work. Its loops are compiled optimised from their first call:
+/// a drag runs them every frame from its first step.
 /// </para>
 /// </summary>
 public sealed class RoomFinder
@@ -137,6 +139,7 @@ public sealed class RoomFinder
     }
 
     /// <summary>The rooms the walls added since <see cref="Clear"/> close, bottom to top, then left to right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public IReadOnlyList<Room> Find()
     {
         if (searchedOnce && SameWalls())
@@ -179,6 +182,7 @@ public sealed class RoomFinder
     }
 
     /// <summary>Whether a box of half size <paramref name="half"/> around <paramref name="centre"/> lies wholly in <paramref name="room"/>, one of the last search's rooms.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Holds(Room room, Vector2 centre, Vector2 half)
     {
         if (!rooms.Contains(room))
@@ -210,6 +214,7 @@ public sealed class RoomFinder
     public Vector2 LongAxis(Room room) =>
         SpanThrough(room.Centre, new Vector2(1, 0)) >= SpanThrough(room.Centre, new Vector2(0, 1)) ? new Vector2(1, 0) : new Vector2(0, 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SameWalls()
     {
         if (walls.Count != searched.Count)
@@ -234,6 +239,7 @@ public sealed class RoomFinder
 
     private int Rows => ys.Count - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildGrid()
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -315,6 +321,7 @@ public sealed class RoomFinder
     private bool Solid(int i, int j) => cover[(j * (Columns + 1)) + i] > 0;
 
     // Sorts the coordinates and keeps one of each run closer than the snap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Merge(List<float> values)
     {
         CollectionsMarshal.AsSpan(values).Sort();
@@ -380,6 +387,7 @@ public sealed class RoomFinder
     private const int Unvisited = -1;
 
     // Joins the free cells side by side into regions; region 0 is the outside around the walls.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillRegions()
     {
         int columns = Columns, rows = Rows;
@@ -476,6 +484,7 @@ public sealed class RoomFinder
 
     // Every side of a room's cell that faces another region or a wall is an edge, directed so
     // that the room lies on its left; the edges are chained into loops, the outline first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TraceOutlines()
     {
         int columns = Columns, rows = Rows, stride = columns + 1;
@@ -544,6 +553,7 @@ public sealed class RoomFinder
 
     // The next edge of the same room from this one's end: a left turn first, so two cells that
     // touch only at a corner stay apart, then straight on, then a right turn.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextEdge(Span<Edge> all, int e)
     {
         ref var edge = ref all[e];
@@ -569,6 +579,7 @@ public sealed class RoomFinder
     }
 
     // The loop's corners into the room: the outline when it runs counter-clockwise, else a hole.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddLoop(int stride, Room room)
     {
         var count = loop.Count;
@@ -621,6 +632,7 @@ public sealed class RoomFinder
     // middle; else, of the widest of the grid's rectangles the room is made of, the middle of
     // the one whose middle is farthest from the walls, and then the farthest of a few points
     // inside that one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindCentre(int id, Room room)
     {
         var info = regions[id];
@@ -709,6 +721,7 @@ public sealed class RoomFinder
         return MathF.Sqrt(d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float DistanceSquared(List<Vector2> ring, Vector2 p, float stop)
     {
         var best = float.MaxValue;
@@ -730,6 +743,7 @@ public sealed class RoomFinder
     // middle line: to a side where it lands in another room (not over the outer walls'
     // dimensions) clear of the other labels, from the middle first, then from a little way
     // along the room each way; with no such place, where it stands farthest from the others.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceLabels()
     {
         foreach (var room in rooms)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Norvale.Art;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
@@ -76,6 +77,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
     }
 
     /// <summary>Finds the rooms of the plan's walls now, shows them when they changed, and keeps their areas clear of the dimensions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Refresh()
     {
         seenWalls = session.WallsVersion;
@@ -128,6 +130,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
     // The room's centre, or the nearest place along the room from it where the area's text
     // covers no wall's dimension and no other room's area; a narrow room's label stays at its
     // leader's end.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 ClearSpot(Room room, TextLabel text)
     {
         if (room.HasLeader)
@@ -157,6 +160,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
 
     // The dimensions' texts, which the rooms' areas keep clear of; a text's box is measured only
     // when an area comes near it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindDimensions()
     {
         taken.Clear();
@@ -173,6 +177,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
     }
 
     // Whether a box at `at` overlaps a dimension's text or an area already placed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CoversOtherText(Vector2 at, Vector2 half)
     {
         for (var i = 0; i < taken.Count; i++)
@@ -200,6 +205,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddWalls(ComponentSet<UpdateHubBehaviour> walls)
     {
         for (var i = 0; i < walls.Count; i++)
