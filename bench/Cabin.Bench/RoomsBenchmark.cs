@@ -11,8 +11,9 @@ namespace Norvale.Bench;
 /// and one of them moved a centimetre before every search, so every search does the whole work.
 /// Two 10 x 12 m plans of 50 inner walls: four along the length with 45 across the bays between
 /// them, one stopping short and one standing free (49 rooms, two of them not rectangles), and
-/// the walls of the wall-drag benchmark's crowded plan, which stand free in one room. Median and
-/// 99th percentile time, and the mean allocation per search once warm.
+/// the walls of the wall-drag benchmark's crowded plan, which stand free in one room; and, beyond
+/// the budget's 50 walls and only reported, the generated plan of 200. Median and 99th
+/// percentile time, and the mean allocation per search once warm.
 /// </summary>
 internal static class RoomsBenchmark
 {
@@ -25,10 +26,16 @@ internal static class RoomsBenchmark
         _ = args;
         var ok = Measure("a 10 x 12 m cabin in bays", Walls(), 2);
         ok &= Measure("the wall-drag benchmark's crowded 10 x 12 m plan (its walls stand free)", DragPlanWalls(), 1);
+        var generated = new CurrentCabin();
+        CrowdedPlan.Fill(generated, 200, 0);
+        Report("the generated plan of 200 inner walls, 1.05 m stubs in six rows", [.. generated.InnerWallsPositions!, new LineSegment(new Vector3(-3, 6.45f, Constants.topViewElementsZ), new Vector3(-1, 6.45f, Constants.topViewElementsZ))], 1);
         return ok ? 0 : 1;
     }
 
-    private static bool Measure(string title, LineSegment[] walls, int movedFromEnd)
+    // Beyond the budget's 50 walls: reported, not judged.
+    private static void Report(string title, LineSegment[] walls, int movedFromEnd) => _ = Measure(title, walls, movedFromEnd, judged: false);
+
+    private static bool Measure(string title, LineSegment[] walls, int movedFromEnd, bool judged = true)
     {
         var cabin = new CurrentCabin();
         cabin.Clear();
@@ -63,7 +70,9 @@ internal static class RoomsBenchmark
         var p99 = times[(int)(Searches * 0.99)];
         var ok = median <= Budget.TotalMilliseconds;
         Console.WriteLine($"rooms: {title}, {cabin.InnerWallsPositions.Length} inner walls, {rooms} rooms, a wall moved before each of {Searches} searches");
-        Console.WriteLine($"  search median   {median,8:0.000} ms   p99 {p99:0.000} ms   budget {Budget.TotalMilliseconds:0} ms   {(ok ? "ok" : "OVER")}");
+        Console.WriteLine(judged
+            ? $"  search median   {median,8:0.000} ms   p99 {p99:0.000} ms   budget {Budget.TotalMilliseconds:0} ms   {(ok ? "ok" : "OVER")}"
+            : $"  search median   {median,8:0.000} ms   p99 {p99:0.000} ms");
         Console.WriteLine($"  allocated       {allocated / (double)Searches,8:0} B per search (the model's outer walls are listed anew each time)");
         return ok;
     }
