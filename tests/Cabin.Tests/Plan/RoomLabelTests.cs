@@ -62,10 +62,20 @@ public sealed class RoomLabelTests
         plan.Driver.Frame(60);
         Assert.Equal(0, raised);
 
-        // Dragged 0.6 m to the left, step by step: the areas read the wall where it is once it stops.
+        // Dragged 0.6 m to the left, frame by frame: in every frame the areas are those of the wall
+        // where it stands then, never a frame behind it (the dimensions are at times).
         plan.PressAt(new Vector2(x, 1.5f));
         plan.Driver.Frame(2);
-        plan.MoveTo(new Vector2(x - 0.6f, 1.5f), frames: 12);
+        var agreed = new HashSet<string>();
+        for (var k = 1; k <= 12; k++)
+        {
+            plan.MoveTo(new Vector2(x - (0.05f * k), 1.5f), frames: 1);
+            var now = wall.GetPosition(0).X;
+            Assert.True(Split(now).SequenceEqual(Shown().Select(static s => s.Text)), $"frame {k}: the wall at x = {now:0.000} makes {string.Join(", ", Split(now))}; shown {string.Join(", ", Shown().Select(static s => s.Text))}");
+            agreed.Add(Shown()[0].Text);
+        }
+
+        Assert.True(agreed.Count >= 6, $"the areas changed {agreed.Count} times over the drag");
         plan.Driver.Frame(2);
         plan.Release();
         plan.Driver.Frame(20);
