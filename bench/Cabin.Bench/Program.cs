@@ -12,6 +12,7 @@ internal static class Program
         new("plan-objects", "crowded 10 x 12 m plan (50 inner walls, 40 doors and windows, 60 chairs): open to first frame, free-place search", PlanObjectsBenchmark.Run),
         new("plan-open", "crowded 10 x 12 m plans opened to the first frame: 0/50/200 inner walls (20 ms), 0/100/400 objects (25 ms), near-linear growth, every frame of the first second after opening 200 walls and 400 objects (50 ms); --write DIR only writes that plan as the project 'crowded'", PlanOpenBenchmark.Run),
         new("wall-drag", "an inner wall dragged per fixed step: on the default cabin, and among 50 inner walls and 100 doors, windows and furniture pieces", WallDragBenchmark.Run),
+        new("rooms", "room search of two 10 x 12 m plans of 50 inner walls (in bays, and the wall-drag plan's), a wall moved before each search: 1 ms (median)", RoomsBenchmark.Run),
         new("fuzz", "project load path: 100000 mutated project files, no throw, no change on refusal, none over 100 ms", LoadPathFuzzBenchmark.Run),
         new("send", "project send: five 1 MB photos to the local maker's service on loopback, frames at 60 per second; 1 s per send, 50 ms per frame", SendBenchmark.Run),
         new("send-memory", "20 concurrent 40 MB sends to the maker's service as a process of its own: its peak resident memory under 1.5 GB", SendMemoryBenchmark.Run),

@@ -14,6 +14,9 @@ public static class PlanPalette
     public static readonly Color Dimension = new(0.36f, 0.38f, 0.42f);
     public static readonly Color DimensionText = new(0.2f, 0.22f, 0.26f);
     public static readonly Color DimensionBacking = new(1f, 1f, 0.995f, 0.9f);
+
+    /// <summary>A room's area: quieter than the dimensions, which the drawing is measured by.</summary>
+    public static readonly Color RoomText = new(0.33f, 0.36f, 0.42f);
     public static readonly Color TerraceLine = new(0.55f, 0.42f, 0.28f);
     public static readonly Color TerraceArea = new(0.93f, 0.88f, 0.80f);
     public static readonly Color Opening = new(1f, 1f, 0.995f);

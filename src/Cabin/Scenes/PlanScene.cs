@@ -127,6 +127,7 @@ public static class PlanScene
         fit.Area = BuildWorkingArea(cabin);
 
         BuildPlanBuilder(cabin);
+        new Node("RoomLabels").AddComponent<RoomLabelsBehaviour>();
         var editing = new Node("PlanEditing");
         var selection = editing.AddComponent<UserSelectionBehaviour>();
         var undoRedo = editing.AddComponent<UndoRedoBehaviour>();

@@ -80,7 +80,13 @@ public static class VolumeScene
     /// <summary>The ground's top lies just below the thickest floor's underside.</summary>
     public const float GroundTop = -0.03f;
 
+    /// <summary>The rooms' line when no walls close a room.</summary>
+    public const string NoRoomsText = "No closed rooms";
+
     private const float ButtonWidth = 120;
+    private const float RoomsInfoWidth = 440;
+    private const float RoomsInfoHeight = 44;
+    private const float RoomsInfoInset = 10;
     private const float JoystickSize = 170;
     private const float JoystickMargin = 36;
     private const float HintWidth = 620;
@@ -210,6 +216,7 @@ public static class VolumeScene
         var walker = Walker(camera, move, turn);
 
         var hint = WalkHint(canvasNode);
+        var rooms = RoomsInfo(canvasNode, cabin);
         var mode = new Node("ViewMode").AddComponent<ThirdPersonViewStateComponent>();
         mode.ModeChanged.AddListener(on =>
         {
@@ -220,6 +227,7 @@ public static class VolumeScene
             }
 
             hint.SetActive(on);
+            rooms.SetActive(!on);
             zoomLabel.Node.SetActive(!on);
             walker.SetActive(on);
             move.Node.SetActive(on);
@@ -306,7 +314,8 @@ public static class VolumeScene
 
     private static void SkyDomeNode(Node parent)
     {
-        var sky = new Node("Sky", parent);
+        // On the ground's layer: backdrop, which the 3D model export leaves out with the ground.
+        var sky = new Node("Sky", parent) { Layer = GroundLayer };
         sky.AddComponent<MeshFilter>().SharedMesh = SkyDome.Create(SkyRadius, Sky, SkyZenith);
         sky.AddComponent<MeshRenderer>().Material = new Material { Name = "Sky" };
     }
@@ -402,6 +411,45 @@ public static class VolumeScene
         label.FontSize = 15;
         label.Alignment = Engine.Rendering.TextAnchor.MiddleCenter;
         node.SetActive(false);
+        return node;
+    }
+
+    /// <summary>"3 rooms: 7.0 m², 3.4 m², 3.4 m² · 13.8 m² inside the walls", or one room's area alone.</summary>
+    public static string RoomsText(IReadOnlyList<Room> rooms)
+    {
+        if (rooms.Count == 0)
+        {
+            return NoRoomsText;
+        }
+
+        if (rooms.Count == 1)
+        {
+            return "1 room, " + rooms[0].AreaText;
+        }
+
+        return $"{rooms.Count} rooms: {string.Join(", ", rooms.Select(static r => r.AreaText))} · {Room.FormatArea(FloorAreas.InsideOf(rooms))} inside the walls";
+    }
+
+    // The rooms of the plan, at the top left under the toolbar while the view orbits; the view
+    // is rebuilt for every change of the model, so they are found once.
+    private static Node RoomsInfo(Node canvas, Entities.CurrentCabin cabin)
+    {
+        var node = new Node("RoomsInfo", canvas);
+        var rect = node.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = PlanUi.TopLeft;
+        rect.AnchoredPosition = new Vector2(RoomsInfoInset, -(SceneToolbar.Height + HintGap));
+        rect.SizeDelta = new Vector2(RoomsInfoWidth, RoomsInfoHeight);
+        var backdrop = node.AddComponent<Image>();
+        backdrop.Color = HintColor;
+        backdrop.RaycastTarget = false;
+        var text = new Node("Text", node);
+        text.AddComponent<RectTransform>().Stretch(RoomsInfoInset);
+        var label = text.AddComponent<Label>();
+        label.Text = RoomsText(RoomFinder.Find(cabin));
+        label.Color = UiPalette.Text;
+        label.FontSize = 14;
+        label.Wrap = true;
+        label.Alignment = Engine.Rendering.TextAnchor.MiddleLeft;
         return node;
     }
 

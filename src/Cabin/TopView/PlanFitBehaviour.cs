@@ -31,11 +31,6 @@ public sealed class PlanFitBehaviour : Behaviour
     /// <summary>Pixels kept clear around the plan and its labels in a picture.</summary>
     public float PictureMarginPixels = 24f;
 
-    // A label's half width per character and half height, in font sizes: the rough box a
-    // dimension text covers, as the wall-length field measures it.
-    private const float HalfCharacterWidth = 0.3f;
-    private const float HalfTextHeight = 0.7f;
-
     /// <summary>
     /// Renders <paramref name="render"/> with the camera framed on the whole plan and its labels for
     /// a picture of <paramref name="width"/> × <paramref name="height"/> pixels with no panel over it,
@@ -125,11 +120,7 @@ public sealed class PlanFitBehaviour : Behaviour
                 var text = label.Text;
                 if (text.IsAlive() && text.IsVisible && text.Text.Length > 0)
                 {
-                    var scale = text.Transform.LossyScale;
-                    var half = new Vector2(text.Text.Length * HalfCharacterWidth * MathF.Abs(scale.X), HalfTextHeight * MathF.Abs(scale.Y)) * text.FontSize;
-                    var right = text.Transform.Right;
-                    var up = text.Transform.Up;
-                    var extent = new Vector2((MathF.Abs(right.X) * half.X) + (MathF.Abs(up.X) * half.Y), (MathF.Abs(right.Y) * half.X) + (MathF.Abs(up.Y) * half.Y));
+                    var extent = LabelBox.HalfExtent(text);
                     var at = text.Transform.Position;
                     min = Vector2.Min(min, new Vector2(at.X, at.Y) - extent);
                     max = Vector2.Max(max, new Vector2(at.X, at.Y) + extent);

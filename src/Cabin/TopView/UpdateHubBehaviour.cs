@@ -89,6 +89,7 @@ public sealed class UpdateHubBehaviour : Behaviour
         {
             wallChanged?.Invoke(payload);
             raisedFor = Key();
+            Session.NoteWallsChanged();
         }
 
         ObjectUpdated(payload);
@@ -130,6 +131,7 @@ public sealed class UpdateHubBehaviour : Behaviour
         raisedFor = null;
         var s = Session;
         s.Walls.Join(this);
+        s.NoteWallsChanged();
         if (Node.GetComponent<IgnoreWallComponent>() is not null)
         {
             return;
@@ -151,6 +153,7 @@ public sealed class UpdateHubBehaviour : Behaviour
         s.Walls.Leave(this);
         s.InnerWalls.Leave(this);
         s.OuterWalls.Leave(this);
+        s.NoteWallsChanged();
     }
 
     private PlanSession Session => session ??= Node.Runtime.Service<PlanSession>();

@@ -11,7 +11,7 @@ namespace Norvale.UI;
 
 /// <summary>
 /// The plan's project card at the top right: the project's name with its rename form, whether
-/// it is saved, and the photo and send buttons with the send's progress.
+/// it is saved, the photo and send buttons with the send's progress, and the cabin's areas.
 /// </summary>
 public static class PlanProjectPanels
 {
@@ -26,11 +26,15 @@ public static class PlanProjectPanels
     public const string LogInAndSendText = "Log in and send";
     public const string SendWithoutLoginText = "Send without logging in";
 
-    public static readonly Vector2 CardSize = new(300, 176 + EstimateHeight);
+    public const string InsideAreaText = "Inside walls";
+    public const string GrossAreaText = "Gross area";
+    public const string DeckAreaText = "Terrace deck";
+
+    // Under the send status: the areas, then the estimate's row.
+    public static readonly Vector2 CardSize = new(300, EstimateTop + EstimateHeight + 4);
     public static readonly Vector2 BreakdownPanelSize = new(680, 520);
 
-    // The estimate's row under the send status.
-    private const float EstimateTop = 172;
+    private const float EstimateTop = AreasTop + (2 * AreaRowHeight) + 6;
     private const float EstimateHeight = 66;
     private const float BreakdownWidth = 100;
     public static readonly Vector2 SendLoginPanelSize = new(520, 290);
@@ -39,6 +43,10 @@ public static class PlanProjectPanels
     private const float CardRight = 12;
     private const float Inset = 14;
     private const float ButtonHeight = 36;
+    private const float AreasTop = 168;
+    private const float AreaRowHeight = 18;
+    private const float AreaValueWidth = 58;
+    private const float AreaColumnGap = 16;
 
 
     /// <summary>Builds the card on <paramref name="canvas"/>; returns its node.</summary>
@@ -80,6 +88,7 @@ public static class PlanProjectPanels
 
         var photoPanels = PlanPhotoPanels.Build(canvas);
         photos.OnClick.AddListener(photoPanels.Open);
+        BuildAreas(card.Node, width);
         return card.Node;
     }
 
@@ -108,6 +117,31 @@ public static class PlanProjectPanels
         estimate.PanelDate = PlanUi.Label(box, "PricesDate", string.Empty, new Vector2(20, size.Y - ButtonHeight - 56), new Vector2(size.X - 40, 24), 12, UiPalette.Muted);
         PlanUi.Button(box, "Close", "Close", new Vector2(size.X - 120, size.Y - ButtonHeight - 20), new Vector2(100, ButtonHeight), panel.Close, Tooltips.Close);
         estimate.BreakdownButton = PlanUi.Button(card, "Breakdown", EstimateCardBehaviour.BreakdownText, new Vector2(CardSize.X - Inset - BreakdownWidth, EstimateTop + 28), new Vector2(BreakdownWidth, 30), panel.Open, Tooltips.Breakdown);
+    }
+
+    /// <summary>
+    /// The areas under the send status, caption then square metres: the floor inside the walls
+    /// and the gross area side by side, the terrace's deck below them.
+    /// </summary>
+    private static void BuildAreas(Node card, float width)
+    {
+        var areas = card.AddComponent<FloorAreasBehaviour>();
+        var column = (width - AreaColumnGap) / 2;
+        Label Area(Node parent, string name, string caption, int row, int col)
+        {
+            var at = new Vector2(Inset + (col * (column + AreaColumnGap)), AreasTop + (row * AreaRowHeight));
+            PlanUi.Label(parent, name + "Caption", caption, at, new Vector2(column - AreaValueWidth, AreaRowHeight), 13, UiPalette.Muted);
+            return PlanUi.Label(parent, name, string.Empty, at + new Vector2(column - AreaValueWidth, 0), new Vector2(AreaValueWidth, AreaRowHeight), 13, UiPalette.Text, TextAnchor.MiddleRight);
+        }
+
+        areas.Inside = Area(card, "InsideArea", InsideAreaText, 0, 0);
+        areas.Gross = Area(card, "GrossArea", GrossAreaText, 0, 1);
+
+        // Hidden as a whole without a terrace.
+        var deckRow = new Node("DeckAreaRow", card);
+        deckRow.AddComponent<RectTransform>().Stretch();
+        areas.Deck = Area(deckRow, "DeckArea", DeckAreaText, 1, 0);
+        areas.DeckRow = deckRow;
     }
 
     /// <summary>Asked for by a send while nobody is logged in: log in and send, or send with the project's e-mail alone.</summary>

@@ -7,6 +7,9 @@ namespace Norvale.Vocabulary;
 public static class PlanDrawOrder
 {
     public const int FloorSortingOrder = 0;
+
+    /// <summary>The rooms' areas lie on the floor, under everything drawn in the rooms.</summary>
+    public const int RoomLabelSortingOrder = 1;
     public const int TerraceLineSortingOrder = 2;
     public const int DimensionSortingOrder = 3;
     public const int LabelSortingOrder = 4;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvale.Engine;
 using Norvale.Engine.Rendering;
 using Norvale.Entities;
+using Norvale.Helpers;
 using Norvale.TopView;
 
 namespace Norvale.VolumetricView;
@@ -75,11 +76,12 @@ public sealed class WorkingAreaInitializeBehaviour : Behaviour
         var p = WorkingArea.Transform.Position;
         float l = p.X - (x / 2), r = p.X + (x / 2), b = p.Y - (z / 2), t = p.Y + (z / 2);
         var a = additionalLength;
-        var d = LineWidth.Half() + a;
-        Set(topLine, new Vector3(l, t - d, OuterWallZ), new Vector3(r, t - d, OuterWallZ));
-        Set(bottomLine, new Vector3(l, b + d, OuterWallZ), new Vector3(r, b + d, OuterWallZ));
-        Set(leftLine, new Vector3(l + d, t, OuterWallZ), new Vector3(l + d, b, OuterWallZ));
-        Set(rightLine, new Vector3(r - d, t, OuterWallZ), new Vector3(r - d, b, OuterWallZ));
+        var layout = new OuterWallLayout(new Vector2(p.X, p.Y), x, z, LineWidth, a);
+        var d = layout.Inset;
+        Set(topLine, layout.TopLine);
+        Set(bottomLine, layout.BottomLine);
+        Set(leftLine, layout.LeftLine);
+        Set(rightLine, layout.RightLine);
 
         if (TerraceActive && terraceLenghtLine is not null && terraceWidthLine is not null && terraceLeftWidthLine is not null)
         {
@@ -128,24 +130,20 @@ public sealed class WorkingAreaInitializeBehaviour : Behaviour
 
         var x = CabinSetup.BuildingDimentions.X;
         var z = CabinSetup.BuildingDimentions.Z;
-        var a = additionalLength;
+        var p = WorkingArea.Transform.Position;
+        var deck = new OuterWallLayout(new Vector2(p.X, p.Y), x, z, LineWidth, additionalLength).DeckSize(CabinSetup.TerraceSettings.Model, CabinSetup.RoofOverhang);
         var yB = bottomLine.GetPosition(0).Y;
         var xR = rightLine.GetPosition(0).X;
-        var overhang = CabinSetup.RoofOverhang;
         var node = terrace!.Transform;
         switch (CabinSetup.TerraceSettings.Model)
         {
-            case TerraceModel.A:
-                node.LocalScale = new Vector3(x - (2 * a), Constants.frontTerraceWidht, 1);
-                node.Position = new Vector3(0, yB - (Constants.frontTerraceWidht / 2), TerraceZ);
-                break;
-            case TerraceModel.B:
-                node.LocalScale = new Vector3(x - (2 * a), overhang, 1);
-                node.Position = new Vector3(0, yB - (overhang / 2), TerraceZ);
+            case TerraceModel.A or TerraceModel.B:
+                node.LocalScale = new Vector3(deck, 1);
+                node.Position = new Vector3(0, yB - (deck.Y / 2), TerraceZ);
                 break;
             case TerraceModel.C:
-                node.LocalScale = new Vector3(Constants.rightTerraceWidht, z - (2 * a), 1);
-                node.Position = new Vector3(xR + (Constants.rightTerraceWidht / 2), 1, TerraceZ);
+                node.LocalScale = new Vector3(deck, 1);
+                node.Position = new Vector3(xR + (deck.X / 2), 1, TerraceZ);
                 break;
         }
     }
@@ -190,6 +188,9 @@ public sealed class WorkingAreaInitializeBehaviour : Behaviour
 
         return line;
     }
+
+    private static void Set(LineRenderer line, (Vector2 Start, Vector2 End) ends) =>
+        Set(line, new Vector3(ends.Start, OuterWallZ), new Vector3(ends.End, OuterWallZ));
 
     private static void Set(LineRenderer line, Vector3 p0, Vector3 p1)
     {

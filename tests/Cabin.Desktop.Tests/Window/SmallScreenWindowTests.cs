@@ -33,7 +33,9 @@ public sealed class SmallScreenWindowTests
         var left = png.Width - (int)(PlanScene.SidebarPadding + PlanScene.SidebarWidth - PlanScene.SidebarPadding - (2 * PlanScene.ObjectEntryInset) - PlanScene.ObjectIconSize.X);
         var lines = new List<(int Top, int Height)>();
         var runStart = -1;
-        for (var y = top; y < png.Height; y++)
+        // The list scrolls inside the sidebar, whose lower edge may cut a line short: that line is not drawn small.
+        var clip = png.Height - (int)PlanScene.SidebarPadding;
+        for (var y = top; y < clip; y++)
         {
             var dark = png.Find(static c => c.R < 110 && c.G < 110 && c.B < 110, left, y, right, y) is not null;
             if (dark && runStart < 0)

@@ -148,7 +148,7 @@ public sealed class PriceListFetchTests : IDisposable
         Assert.False(before.RootElement.TryGetProperty("estimate", out _));
         using var after = JsonDocument.Parse(withList);
         var root = after.RootElement;
-        Assert.Equal(["appUserID", "action", "user", "screenshot", "comments", "photos", "xml", "bill", "estimate"], root.EnumerateObject().Select(m => m.Name));
+        Assert.Equal(["appUserID", "action", "user", "screenshot", "comments", "photos", "xml", "bill", "estimate", "model"], root.EnumerateObject().Select(m => m.Name));
         var bill = BillBuilder.Build(cabin);
         Assert.Equal(JsonSerializer.Serialize(bill), root.GetProperty("bill").GetRawText());
         var estimate = root.GetProperty("estimate");

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Norvale.Engine;
+using Norvale.Engine.Rendering;
+using Norvale.Engine.UI;
+using Norvale.Art;
+using Norvale.Entities;
+using Norvale.Export;
+using Norvale.Helpers;
+using Norvale.TopView;
+
+namespace Norvale.Cabin.Tests.Plan;
+
+/// <summary>
+/// The rooms' areas on the default 4 x 4 m plan (3.752 m square inside its 44 mm walls): shown at
+/// each room's centre, found again when a wall is drawn, moved or removed, not while the plan
+/// stands still, and put on paper by the export like the rest of the plan.
+/// </summary>
+public sealed class RoomLabelTests
+{
+    private const float Inside = 3.752f;
+
+    // The inner faces of the outer walls, and half an inner wall.
+    private const float LeftFace = -1.876f;
+    private const float HalfWall = 0.022f;
+
+    private static PlanSession Session => PlanSession.Current;
+
+    private static (string Text, Vector2 At)[] Shown() =>
+        Session.RoomLabels!.ShownLabels.Select(static l => (l.Text, new Vector2(l.Transform.Position.X, l.Transform.Position.Y))).ToArray();
+
+    // The two rooms a wall across the cabin at x leaves, left then right.
+    private static string[] Split(float x) => [Room.FormatArea((x - HalfWall - LeftFace) * Inside), Room.FormatArea((-LeftFace - x - HalfWall) * Inside)];
+
+    [Fact]
+    public void ADrawnWallSplitsTheRoomAndTheAreasFollowItsDragAndItsRemoval()
+    {
+        using var plan = new PlanFixture();
+        plan.Driver.Frame(30);
+        var single = Assert.Single(Shown());
+        Assert.Equal("14.1 m²", single.Text);
+        Assert.Equal(new Vector2(0, 1), new Vector2(MathF.Round(single.At.X, 3), MathF.Round(single.At.Y, 3)));
+
+        var raised = 0;
+        Session.RoomsChanged += () => raised++;
+        plan.PressAt(new Vector2(0.5f, -0.85f));
+        plan.Driver.Frame(2);
+        plan.MoveTo(new Vector2(0.5f, 2.85f), frames: 6);
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(20);
+        var wall = Assert.Single(World.FindAll<DraggableLineBehaviour>()).Line;
+        var x = wall.GetPosition(0).X;
+        Assert.Equal(Split(x), Shown().Select(static s => s.Text));
+        Assert.True(raised > 0);
+        Assert.Equal(Room.FormatArea(Session.Rooms.Sum(static r => r.Area)), Card("InsideArea"));
+        Assert.Equal("13.9 m²", Card("InsideArea"));
+        Assert.Equal("16.0 m²", Card("GrossArea"));
+        Assert.False(World.FindAll<Label>().Any(static l => l.Node.Name == "DeckArea"), "no terrace, no deck");
+
+        // Still: no search, no change.
+        raised = 0;
+        plan.Driver.Frame(60);
+        Assert.Equal(0, raised);
+
+        // Dragged 0.6 m to the left, frame by frame: in every frame the areas are those of the wall
+        // where it stands then, never a frame behind it (the dimensions are at times).
+        plan.PressAt(new Vector2(x, 1.5f));
+        plan.Driver.Frame(2);
+        var agreed = new HashSet<string>();
+        for (var k = 1; k <= 12; k++)
+        {
+            plan.MoveTo(new Vector2(x - (0.05f * k), 1.5f), frames: 1);
+            var now = wall.GetPosition(0).X;
+            Assert.True(Split(now).SequenceEqual(Shown().Select(static s => s.Text)), $"frame {k}: the wall at x = {now:0.000} makes {string.Join(", ", Split(now))}; shown {string.Join(", ", Shown().Select(static s => s.Text))}");
+            agreed.Add(Shown()[0].Text);
+        }
+
+        Assert.True(agreed.Count >= 6, $"the areas changed {agreed.Count} times over the drag");
+        plan.Driver.Frame(2);
+        plan.Release();
+        plan.Driver.Frame(20);
+        var moved = wall.GetPosition(0).X;
+        Assert.True(moved < x - 0.3f, $"the wall stayed at {moved}");
+        Assert.Equal(Split(moved), Shown().Select(static s => s.Text));
+        Assert.True(Shown()[0].At.X < Shown()[1].At.X);
+
+        // Removed: one room again.
+        wall.Node.SetActive(false);
+        plan.Driver.Frame(2);
+        Assert.Equal(["14.1 m²"], Shown().Select(static s => s.Text));
+        Assert.Equal("14.1 m²", Card("InsideArea"));
+    }
+
+    [Fact]
+    public void TheCardShowsTheTerracesDeck()
+    {
+        // The front terrace: 2.2 m deep along the front within the plan's margins, 3.84 x 2.2.
+        using var plan = new PlanFixture(static cabin => cabin.TerraceSettings = new TerraceSettings { ActiveState = TerraceActiveState.Active, Model = TerraceModel.A });
+        plan.Driver.Frame(30);
+
+        Assert.Equal("8.4 m²", Card("DeckArea"));
+        Assert.Equal("14.1 m²", Card("InsideArea"));
+    }
+
+    private static string Card(string name) => World.FindAll<Label>().Single(l => l.Node.Name == name).Text;
+
+    [Fact]
+    public void ANarrowRoomsLeaderIsDrawnNoAreaCoversADimensionAndTheAreasGoOnPaper()
+    {
+        // A corridor 0.754 wide on the left, a room 1.056 wide whose walls' dimensions stand in it, two on the right.
+        using var plan = new PlanFixture(static cabin => cabin.InnerWallsPositions = [Wall(-1.1f, -1, -1.1f, 3), Wall(0, -1, 0, 3), Wall(0.022f, 1, 2, 1)]);
+        plan.Driver.Frame(30);
+
+        var rooms = Session.Rooms;
+        Assert.Equal(4, rooms.Count);
+        var corridor = rooms.Single(static r => r.HasLeader);
+        var leaders = Session.RoomLabels!.Node.GetComponentsInChildren<LineRenderer>().Where(static l => l.IsActiveAndEnabled).ToArray();
+        var leader = Assert.Single(leaders);
+        Assert.Equal(corridor.LeaderStart, new Vector2(leader.GetPosition(0).X, leader.GetPosition(0).Y));
+        Assert.Equal(corridor.LeaderEnd, new Vector2(leader.GetPosition(1).X, leader.GetPosition(1).Y));
+
+        // Every area's text is clear of every dimension's and of the other areas', and inside its room
+        // (or, on a leader, beside it).
+        var registered = plan.Host.Runtime.Service<RenderRegistry>().Labels;
+        var texts = Enumerable.Range(0, registered.Count).Select(i => registered[i]).Where(static t => t.IsVisible && t.Text.Length > 0).ToArray();
+        var areas = Session.RoomLabels.ShownLabels.ToArray();
+        Assert.Equal(4, areas.Length);
+        foreach (var area in areas)
+        {
+            foreach (var other in texts.Where(t => t != area))
+            {
+                var reach = LabelBox.HalfExtent(area) + LabelBox.HalfExtent(other);
+                var d = Vector3.Abs(area.Transform.Position - other.Transform.Position);
+                Assert.False(d.X < reach.X && d.Y < reach.Y, $"\"{area.Text}\" at {area.Transform.Position} covers \"{other.Text}\" at {other.Transform.Position}");
+            }
+        }
+
+        var paper = new TextCanvas();
+        var drawing = PlanDrawing.Capture(plan.Host.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
+        drawing.Draw(paper, new PlanPageLayout(PaperSize.A4, PageOrientation.Landscape, 50, drawing.Min, drawing.Max));
+        foreach (var room in rooms)
+        {
+            Assert.Contains(room.AreaText, paper.Texts);
+        }
+    }
+
+    private static LineSegment Wall(float x0, float y0, float x1, float y1) =>
+        new(new Vector3(x0, y0, Constants.topViewElementsZ), new Vector3(x1, y1, Constants.topViewElementsZ));
+
+    private sealed class TextCanvas : IPlanCanvas
+    {
+        public List<string> Texts { get; } = new();
+
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
+        {
+        }
+
+        public void StrokePolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool closed)
+        {
+        }
+
+        public void DrawText(string text, Vector2 origin, Vector2 direction, float lineHeight, bool bold, Color color) => Texts.Add(text);
+
+        public void DrawImage(Texture2D picture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft)
+        {
+        }
+    }
+}
