@@ -68,7 +68,10 @@ public static class ModelParts
     public static List<ModelPart> Collect(Node building)
     {
         ArgumentNullException.ThrowIfNull(building);
-        var toBuilding = building.Transform.WorldToLocalMatrix;
+        // In the frame of the building the orbit turns, so however the view is turned (the first
+        // view opens turned) the model stands square to its axes.
+        var frame = building.GetComponentInChildren<ResizableBuildingBehaviour>()?.Node ?? building;
+        var toBuilding = frame.Transform.WorldToLocalMatrix;
         var cuts = Cuts(building, toBuilding);
         var entries = Assets.LoadAll<CabinAssetEntity>(WallObjectsPlacementBehaviour.CatalogFolder);
         var parts = new List<ModelPart>();

@@ -349,7 +349,8 @@ public static class PlanScene
     public const string FurnitureSidebarHint = "Drag into a room";
     public const string CommentEntryText = "Comment";
     public const float ObjectEntryHeight = 28;
-    public const float ObjectEntryGap = 4;
+    // Tight, so the whole list and its hint fit under the project card in an 800 px window.
+    public const float ObjectEntryGap = 2;
     public const float ObjectEntryTextSize = 11;
     /// <summary>Wide enough that a long piece (a bench, a kitchen block) still shows its detail.</summary>
     public static readonly Vector2 ObjectIconSize = new(22, 18);

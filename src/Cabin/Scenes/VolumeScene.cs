@@ -86,6 +86,9 @@ public static class VolumeScene
     private const float ButtonWidth = 120;
     private const float RoomsInfoWidth = 440;
     private const float RoomsInfoHeight = 44;
+
+    /// <summary>Where the rooms line under the toolbar ends; the picture of the building is below it.</summary>
+    public const float RoomsInfoBottom = SceneToolbar.Height + HintGap + RoomsInfoHeight;
     private const float RoomsInfoInset = 10;
     private const float JoystickSize = 170;
     private const float JoystickMargin = 36;

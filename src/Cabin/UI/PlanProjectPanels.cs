@@ -34,8 +34,11 @@ public static class PlanProjectPanels
     public static readonly Vector2 CardSize = new(300, EstimateTop + EstimateHeight + 4);
     public static readonly Vector2 BreakdownPanelSize = new(680, 520);
 
-    private const float EstimateTop = AreasTop + (2 * AreaRowHeight) + 6;
-    private const float EstimateHeight = 66;
+    /// <summary>The estimate's line, under the areas; the prices' date and Breakdown one row below it.</summary>
+    public const float EstimateTop = AreasTop + (2 * AreaRowHeight) + 4;
+    public const float EstimateDateOffset = 24;
+    private const float EstimateRowHeight = 26;
+    private const float EstimateHeight = EstimateDateOffset + EstimateRowHeight;
     private const float BreakdownWidth = 100;
     public static readonly Vector2 SendLoginPanelSize = new(520, 290);
     public static readonly Vector2 RenamePanelSize = new(440, 230);
@@ -96,9 +99,9 @@ public static class PlanProjectPanels
     private static void BuildEstimate(Node canvas, Node card, float width)
     {
         var estimate = card.AddComponent<EstimateCardBehaviour>();
-        estimate.EstimateText = PlanUi.Label(card, "Estimate", string.Empty, new Vector2(Inset, EstimateTop), new Vector2(width, 24), 15, UiPalette.Text);
+        estimate.EstimateText = PlanUi.Label(card, "Estimate", string.Empty, new Vector2(Inset, EstimateTop), new Vector2(width, EstimateDateOffset - 2), 15, UiPalette.Text);
         estimate.EstimateText.Bold = true;
-        estimate.PricesDate = PlanUi.Label(card, "PricesDate", string.Empty, new Vector2(Inset, EstimateTop + 28), new Vector2(width - BreakdownWidth - 8, 30), 12, UiPalette.Muted);
+        estimate.PricesDate = PlanUi.Label(card, "PricesDate", string.Empty, new Vector2(Inset, EstimateTop + EstimateDateOffset), new Vector2(width - BreakdownWidth - 8, EstimateRowHeight), 12, UiPalette.Muted);
 
         var size = BreakdownPanelSize;
         var (panel, box) = PlanUi.ModalPanel(canvas, "BreakdownPanel", size, EstimateCardBehaviour.BreakdownText, UiPalette.Backdrop, UiPalette.Panel, UiPalette.Text);
@@ -116,7 +119,7 @@ public static class PlanProjectPanels
         estimate.Sums = Column("Sums", 540, 120, TextAnchor.UpperRight);
         estimate.PanelDate = PlanUi.Label(box, "PricesDate", string.Empty, new Vector2(20, size.Y - ButtonHeight - 56), new Vector2(size.X - 40, 24), 12, UiPalette.Muted);
         PlanUi.Button(box, "Close", "Close", new Vector2(size.X - 120, size.Y - ButtonHeight - 20), new Vector2(100, ButtonHeight), panel.Close, Tooltips.Close);
-        estimate.BreakdownButton = PlanUi.Button(card, "Breakdown", EstimateCardBehaviour.BreakdownText, new Vector2(CardSize.X - Inset - BreakdownWidth, EstimateTop + 28), new Vector2(BreakdownWidth, 30), panel.Open, Tooltips.Breakdown);
+        estimate.BreakdownButton = PlanUi.Button(card, "Breakdown", EstimateCardBehaviour.BreakdownText, new Vector2(CardSize.X - Inset - BreakdownWidth, EstimateTop + EstimateDateOffset), new Vector2(BreakdownWidth, EstimateRowHeight), panel.Open, Tooltips.Breakdown);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Norvale.Cabin.Desktop.Tests.Support;
+using Norvale.UI;
 
 namespace Norvale.Cabin.Desktop.Tests.Plan;
 
@@ -21,9 +22,9 @@ public sealed class EstimateWindowTests
     // its line 172 px down inside it, the prices' date under it, left of the Breakdown button.
     private const int LineLeft = 1280 - 12 - 300 + 14;
     private const int LineRight = LineLeft + 260;
-    private const int LineTop = 64 + 172;
+    private const int LineTop = 64 + (int)PlanProjectPanels.EstimateTop;
     private const int LineBottom = LineTop + 22;
-    private const int DateTop = LineTop + 34;
+    private const int DateTop = LineTop + (int)PlanProjectPanels.EstimateDateOffset + 6;
 
     private const string Prices = """
         { "version": 3, "updated": "2026-12-26T09:00:00Z", "currency": "EUR", "vat_percent": 24, "base_price": 5000,

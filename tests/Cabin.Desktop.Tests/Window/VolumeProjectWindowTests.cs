@@ -78,7 +78,8 @@ public sealed class VolumeProjectWindowTests
 
             // The door's painted frame is the one light grey thing on the timber wall.
             static bool IsFrame((byte R, byte G, byte B) c) => c.R > 150 && Math.Abs(c.R - c.B) < 20 && Math.Abs(c.R - c.G) < 20;
-            var frame = png.Find(IsFrame, 0, ViewTop, png.Width - 1, png.Height - 1);
+            // Below the rooms line, whose grey text would pass for a frame.
+            var frame = png.Find(IsFrame, 0, (int)Norvale.Scenes.VolumeScene.RoomsInfoBottom, png.Width - 1, png.Height - 1);
             Assert.True(frame is not null, $"no door frame for the door at {planX}");
             return frame.Value;
         }
