@@ -20,6 +20,8 @@ public sealed record Estimate(
     /// <summary>"Estimate 23 450 € incl. VAT".</summary>
     public const string CardFormat = "Estimate {0} incl. VAT";
 
+    // The card's own words, not part of the estimate the service receives.
+    [JsonIgnore]
     public string CardText => string.Format(System.Globalization.CultureInfo.InvariantCulture, CardFormat, CurrencyFormat.Whole(Total, Currency));
 
     /// <summary>

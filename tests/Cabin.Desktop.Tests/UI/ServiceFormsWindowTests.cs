@@ -1,4 +1,3 @@
-using Norvale.Cabin.Desktop.Tests.Plan;
 using Norvale.Cabin.Desktop.Tests.Support;
 using Norvale.Cabin.Tests.Networking;
 using Norvale.MakerService;
@@ -12,12 +11,7 @@ namespace Norvale.Cabin.Desktop.Tests.UI;
 /// </summary>
 public sealed class ServiceFormsWindowTests
 {
-    private const int ToLoginX = 385, ToLoginY = 572;
-    private const int LoginFieldX = 385, LoginFieldY = 279, PasswordFieldY = 353;
-    private const int StartButtonX = 385, StartButtonY = 521;
     private const int SendX = 1211, SendY = 176;
-    // The building panel's Apply button, beside its text.
-    private const int SizeApplyX = 745, SizeApplyY = 548;
     private const string TypedPassword = "kuusi & manty 7";
 
     [SkippableFact]
@@ -31,37 +25,23 @@ public sealed class ServiceFormsWindowTests
         var window = WindowDriver.Find(x, app);
         Thread.Sleep(1500);
 
-        window.Click(ToLoginX, ToLoginY);
+        window.Click(StartForms.ToLoginX, StartForms.ToLoginY);
         window.Type(MakerServiceFixture.Login);
         window.Key("Tab");
         window.Type("wrong");
         window.Key("Return");
         Thread.Sleep(1200);
         var refused = window.Capture(temp.File("refused.png"));
-        Assert.True(IsMarked(refused.At(LoginFieldX, LoginFieldY)) && IsMarked(refused.At(LoginFieldX, PasswordFieldY)), refused.Describe(LoginFieldX, LoginFieldY) + "\n" + window);
+        Assert.True(IsMarked(refused.At(StartForms.LoginFieldX, StartForms.LoginFieldY)) && IsMarked(refused.At(StartForms.LoginFieldX, StartForms.PasswordFieldY)), refused.Describe(StartForms.LoginFieldX, StartForms.LoginFieldY) + "\n" + window);
 
-        window.Click(LoginFieldX, PasswordFieldY);
+        window.Click(StartForms.LoginFieldX, StartForms.PasswordFieldY);
         window.Key(Enumerable.Repeat("BackSpace", "wrong".Length).ToArray());
         window.Type(TypedPassword);
         window.Key("Return");
         // The login goes to the service and back: a busy machine may take a while.
-        Assert.True(
-            WindowDriver.WaitFor(() => IsButtonGreen(window.Capture(temp.File("logged-in.png")).At(StartButtonX, StartButtonY)), TimeSpan.FromSeconds(15)),
-            "the project form did not follow the login\n" + window);
+        Assert.True(StartForms.WaitForProjectForm(window, temp), "the project form did not follow the login\n" + window);
 
-        window.Type("Sauna");
-        window.Key("Tab");
-        window.Type("anna@example.fi");
-        window.Key("Return");
-
-        // The new project's plan opens on its building size; applied as it stands, the plan is there.
-        Assert.True(
-            WindowDriver.WaitFor(() => IsButtonGreen(window.Capture(temp.File("size.png")).At(SizeApplyX, SizeApplyY)), TimeSpan.FromSeconds(15)),
-            "the new project did not ask for its size\n" + window);
-        window.Click(SizeApplyX, SizeApplyY);
-        Assert.True(
-            WindowDriver.WaitFor(() => PlanWindowTests.IsWallInk(window.Capture(temp.File("plan.png")).At(417, 400)), TimeSpan.FromSeconds(15)),
-            "the plan did not open\n" + window);
+        StartForms.OpenNewPlan(window, temp, "Sauna", "anna@example.fi");
 
         window.Click(SendX, SendY);
         Assert.True(WindowDriver.WaitFor(() => service.Store.ReceivedProjects().Count == 1, TimeSpan.FromSeconds(10)), "nothing arrived\n" + window);
@@ -73,6 +53,4 @@ public sealed class ServiceFormsWindowTests
     }
 
     private static bool IsMarked((byte R, byte G, byte B) c) => c.R > c.G + 20;
-
-    private static bool IsButtonGreen((byte R, byte G, byte B) c) => c.G > c.R + 20 && c.G > c.B + 10 && c.G < 140;
 }

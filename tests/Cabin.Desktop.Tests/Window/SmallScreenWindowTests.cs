@@ -62,9 +62,7 @@ public sealed class SmallScreenWindowTests
     public void OcrReadsTheFurnitureListOfA921By576Window()
     {
         Skip.If(XvfbSession.UnavailableReason is not null, XvfbSession.UnavailableReason);
-        var tesseract = DesktopProcess.FindOnPath("tesseract");
-        Assert.True(tesseract is not null, "tesseract is not installed: install it (apt-get install tesseract-ocr); CI installs it");
-        var convert = DesktopProcess.FindOnPath("convert") ?? throw new InvalidOperationException("ImageMagick's convert is not installed");
+        Assert.True(ScreenText.UnavailableReason is null, ScreenText.UnavailableReason);
 
         using var temp = new TempFolder();
         using var x = XvfbSession.Start("1024x640x24");
@@ -82,9 +80,7 @@ public sealed class SmallScreenWindowTests
         var bottom = png.Height - (int)PlanScene.SidebarPadding;
         var right = png.Width - (int)(2 * PlanScene.SidebarPadding);
         var left = png.Width - (int)(PlanScene.SidebarPadding + PlanScene.SidebarWidth - PlanScene.SidebarPadding - (2 * PlanScene.ObjectEntryInset) - PlanScene.ObjectIconSize.X);
-        var crop = temp.File("list.png");
-        Run(convert, shot, "-crop", $"{right - left}x{bottom - top}+{left}+{top}", "+repage", "-resize", "300%", crop);
-        var read = Run(tesseract, crop, "stdout", "--psm", "6")
+        var read = ScreenText.Read(shot, left, top, right - left, bottom - top, 300, 6)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(Normalised)
             .ToArray();
@@ -123,19 +119,5 @@ public sealed class SmallScreenWindowTests
         }
 
         return row[b.Length];
-    }
-
-    private static string Run(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var program = new RunningProgram(start);
-        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), $"{Path.GetFileName(tool)} did not end: {program}");
-        Assert.True(program.ExitCode == 0, $"{Path.GetFileName(tool)} failed: {program}");
-        return program.StreamText(errors: false);
     }
 }

@@ -152,6 +152,8 @@ public sealed class PriceListFetchTests : IDisposable
         var bill = BillBuilder.Build(cabin);
         Assert.Equal(JsonSerializer.Serialize(bill), root.GetProperty("bill").GetRawText());
         var estimate = root.GetProperty("estimate");
+        // The shape the service reads, and nothing of the card's own text.
+        Assert.Equal(["price_list_version", "currency", "vat_percent", "net", "vat", "total", "lines"], estimate.EnumerateObject().Select(m => m.Name));
         Assert.Equal(3, estimate.GetProperty("price_list_version").GetInt32());
         Assert.Equal("EUR", estimate.GetProperty("currency").GetString());
         var lines = estimate.GetProperty("lines").EnumerateArray().ToArray();
