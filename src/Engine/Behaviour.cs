@@ -35,6 +35,9 @@ public abstract class Behaviour : Component
 
     internal LifeState State { get; set; }
 
+    /// <summary>The routines this behaviour owns that have not finished.</summary>
+    internal int LiveRoutines { get; set; }
+
     /// <summary>OnEnable has run and OnDisable has not run since.</summary>
     internal bool OnEnableInEffect => State is LifeState.EnabledUnstarted or LifeState.StartQueued or LifeState.Running;
 
