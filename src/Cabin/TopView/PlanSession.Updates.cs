@@ -70,7 +70,7 @@ public sealed partial class PlanSession
         }
 
         ModelChanged = false;
-        SerializationBehaviour.Synchronize();
+        SerializationBehaviour.SynchronizeChanges();
     }
 
     /// <summary>

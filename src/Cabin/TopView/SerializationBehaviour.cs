@@ -56,7 +56,12 @@ public sealed class SerializationBehaviour : Behaviour
     /// finished. Edits mark the model changed instead (<see cref="PlanSession.MarkModelChanged"/>),
     /// so it is read once at the end of the frame; this is for those who need the model at once.
     /// </summary>
-    public static void Synchronize()
+    public static void Synchronize() => ReadOpenPlan(whole: true);
+
+    /// <summary>As <see cref="Synchronize"/>, rewriting only what changed since the last read (the end-of-frame read of an edit).</summary>
+    internal static void SynchronizeChanges() => ReadOpenPlan(whole: false);
+
+    private static void ReadOpenPlan(bool whole)
     {
         if (Time.TimeSinceLevelLoad < SynchronizeAfterLoad)
         {
@@ -69,7 +74,7 @@ public sealed class SerializationBehaviour : Behaviour
             return;
         }
 
-        serializer.ReadPlan();
+        serializer.ReadPlan(whole);
     }
 
     /// <summary>Synchronises the open plan and writes the project file; nothing without an open plan or project.</summary>
@@ -282,47 +287,49 @@ public sealed class SerializationBehaviour : Behaviour
         return null;
     }
 
+    /// <summary>The records the last read of the plan wrote (what changed since the one before; all of them on a whole read).</summary>
+    internal int LastReadRecords { get; private set; }
+
     // The model's arrays and records are rewritten in place while their number stays, so a drag,
-    // which asks for a read-back every frame, allocates nothing here.
-    private void ReadPlan()
+    // which asks for a read-back every frame, allocates nothing here. A read that is not whole
+    // rewrites only the records of what moved, turned, was mirrored or retyped, or stands on a
+    // wall that changed, since the last read; whatever else changed (a piece or wall came or
+    // went, a wall's number, the model's arrays replaced, the building's size) reads it all.
+    private void ReadPlan(bool whole = true)
     {
         var cabin = CabinSetup;
-        var w = cabin.BuildingDimentions.X;
-        var l = cabin.BuildingDimentions.Z;
         var session = Node.Runtime.Service<PlanSession>();
         session.ModelChanged = false;
-        wallIndices.Clear();
-        innerWalls.Clear();
-        var counter = 1;
-        var outer = session.OuterWalls;
-        for (var i = 0; i < outer.Count; i++)
+        var now = Node.Runtime.ChangeCount;
+        var sets = (session.OuterWalls.Version, session.InnerWalls.Version, session.PlanObjects.Version);
+        whole |= !lastRead.HasValue
+            || lastRead.Value.Sets != sets
+            || lastRead.Value.Size != cabin.BuildingDimentions
+            || !ReferenceEquals(cabin.WallObjects, lastRead.Value.Records)
+            || !ReferenceEquals(cabin.Comments, lastRead.Value.Notes)
+            || !ReferenceEquals(cabin.InnerWallsPositions, lastRead.Value.Segments);
+        if (whole || !ReadChangesSince(lastRead!.Value.At))
         {
-            var line = outer[i].Line;
-            if (IsWall(line, OuterWallsTag))
-            {
-                var mid = line.MidPoint();
-                wallIndices[line.Node] = line.IsHorizontal() ? (mid.Y < 0 ? 1 : 3) : (mid.X < 0 ? 2 : 4);
-                counter++;
-            }
+            ReadWhole();
         }
 
-        var inner = session.InnerWalls;
-        for (var i = 0; i < inner.Count; i++)
-        {
-            var line = inner[i].Line;
-            if (!IsWall(line, InnerWallsTag))
-            {
-                continue;
-            }
+        lastRead = (now, sets, cabin.BuildingDimentions, cabin.WallObjects, cabin.Comments, cabin.InnerWallsPositions);
+    }
 
-            var mid = line.MidPoint();
-            if (Extensions.IsInRange(mid.X, -w / 2, w / 2) && Extensions.IsInRange(mid.Y, 1 - (l / 2), (l / 2) + 1))
-            {
-                innerWalls.Add(line);
-                wallIndices[line.Node] = counter++;
-            }
-        }
+    // What the last read saw: the change count, the sets' versions, the building's size and the arrays it wrote.
+    private (int At, (int, int, int) Sets, Vector3 Size, WallObjectCoordinates[]? Records, Comment[]? Notes, LineSegment[]? Segments)? lastRead;
 
+    // The walls whose line changed since the last read (their pieces' distances along them change).
+    private readonly HashSet<Node> changedWalls = [];
+    private readonly List<LineRenderer> previousInnerWalls = [];
+    private readonly List<int> outerIndices = [];
+    private readonly List<int> previousOuterIndices = [];
+
+    private void ReadWhole()
+    {
+        NumberWalls();
+        var session = Node.Runtime.Service<PlanSession>();
+        var cabin = CabinSetup;
         objects.Clear();
         comments.Clear();
         var assets = session.PlanObjects;
@@ -357,16 +364,7 @@ public sealed class SerializationBehaviour : Behaviour
             : NewRecords<Comment>(comments.Count);
         for (var i = 0; i < notes.Length; i++)
         {
-            var note = notes[i];
-            var comment = comments[i];
-            note.Coordinate = comment.Transform.Position;
-            note.IsFlipped = false;
-            note.Rotation = 0;
-            note.CabinAsset = comment.AssetReference;
-            note.CabinAssetName = comment.AssetReference.Name;
-            note.ParentWallIndex = 0;
-            note.PositionOnParentWall = 0;
-            note.CommentText = comment.CommentText;
+            FillNote(notes[i], comments[i]);
         }
 
         var segments = cabin.InnerWallsPositions is { } oldWalls && oldWalls.Length == innerWalls.Count && Array.TrueForAll(oldWalls, static s => s?.Positions is { Length: 2 })
@@ -388,6 +386,186 @@ public sealed class SerializationBehaviour : Behaviour
         cabin.WallObjects = records;
         cabin.Comments = notes;
         cabin.InnerWallsPositions = segments;
+        LastReadRecords = records.Length + notes.Length + segments.Length;
+    }
+
+    // Rewrites what changed since the change count read `since`; false (nothing written) where
+    // the change reaches beyond the records in place: then the plan is read whole.
+    private bool ReadChangesSince(int since)
+    {
+        var session = Node.Runtime.Service<PlanSession>();
+        changedWalls.Clear();
+        if (AnyWallChangedSince(session.OuterWalls, since) | AnyWallChangedSince(session.InnerWalls, since))
+        {
+            // A wall that moved may have moved into or out of the building, or across the middle,
+            // and so renumbered the walls after it.
+            previousInnerWalls.Clear();
+            previousInnerWalls.AddRange(innerWalls);
+            previousOuterIndices.Clear();
+            previousOuterIndices.AddRange(outerIndices);
+            NumberWalls();
+            if (!Same(previousInnerWalls, innerWalls) || !Same(previousOuterIndices, outerIndices))
+            {
+                return false;
+            }
+        }
+
+        var cabin = CabinSetup;
+        var records = cabin.WallObjects!;
+        var notes = cabin.Comments!;
+        var segments = cabin.InnerWallsPositions!;
+        if (records.Length != objects.Count || notes.Length != comments.Count || segments.Length != innerWalls.Count)
+        {
+            return false;
+        }
+
+        // Walk the plan's objects beside the two lists the last whole read made from them.
+        var assets = session.PlanObjects;
+        var o = 0;
+        var c = 0;
+        var written = 0;
+        for (var i = 0; i < assets.Count; i++)
+        {
+            var asset = assets[i];
+            var isNote = c < comments.Count && ReferenceEquals(comments[c], asset);
+            var isRecord = !isNote && o < objects.Count && ReferenceEquals(objects[o], asset);
+            var moved = asset.Transform.PoseChangedSince(since);
+            var counted = asset is CommentaryBehaviour || asset.AssetReference.usedInVolumetric;
+            if (moved && (counted && Stands(asset.Transform.Position)) != (isNote || isRecord))
+            {
+                return false;
+            }
+
+            if (isRecord)
+            {
+                var record = records[o];
+                if (moved || record.IsFlipped != asset.IsSpriteFlipped || (changedWalls.Count > 0 && asset.Node.Parent is { } wall && changedWalls.Contains(wall)))
+                {
+                    Fill(record, asset);
+                    written++;
+                }
+
+                o++;
+            }
+            else if (isNote)
+            {
+                var comment = comments[c];
+                var note = notes[c];
+                if (moved || !ReferenceEquals(note.CommentText, comment.CommentText))
+                {
+                    FillNote(note, comment);
+                    written++;
+                }
+
+                c++;
+            }
+        }
+
+        if (o != objects.Count || c != comments.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var line = innerWalls[i];
+            if (changedWalls.Contains(line.Node))
+            {
+                segments[i].Set(line.GetPosition(0), line.GetPosition(1));
+                written++;
+            }
+        }
+
+        LastReadRecords = written;
+        return true;
+    }
+
+    private bool AnyWallChangedSince(ComponentSet<UpdateHubBehaviour> walls, int since)
+    {
+        for (var i = 0; i < walls.Count; i++)
+        {
+            var line = walls[i].Line;
+            if (line.DrawingChangedSince(since) || line.Transform.PoseChangedSince(since))
+            {
+                changedWalls.Add(line.Node);
+            }
+        }
+
+        return changedWalls.Count > 0;
+    }
+
+    private static bool Same<T>(List<T> a, List<T> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!EqualityComparer<T>.Default.Equals(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Numbers the walls as the model does: the outer ones 1 to 4 by their side, the inner ones
+    // standing in the building from 5 on, in their order.
+    private void NumberWalls()
+    {
+        var cabin = CabinSetup;
+        var w = cabin.BuildingDimentions.X;
+        var l = cabin.BuildingDimentions.Z;
+        var session = Node.Runtime.Service<PlanSession>();
+        wallIndices.Clear();
+        innerWalls.Clear();
+        outerIndices.Clear();
+        var counter = 1;
+        var outer = session.OuterWalls;
+        for (var i = 0; i < outer.Count; i++)
+        {
+            var line = outer[i].Line;
+            if (IsWall(line, OuterWallsTag))
+            {
+                var mid = line.MidPoint();
+                var index = line.IsHorizontal() ? (mid.Y < 0 ? 1 : 3) : (mid.X < 0 ? 2 : 4);
+                wallIndices[line.Node] = index;
+                outerIndices.Add(index);
+                counter++;
+            }
+        }
+
+        var inner = session.InnerWalls;
+        for (var i = 0; i < inner.Count; i++)
+        {
+            var line = inner[i].Line;
+            if (!IsWall(line, InnerWallsTag))
+            {
+                continue;
+            }
+
+            var mid = line.MidPoint();
+            if (Extensions.IsInRange(mid.X, -w / 2, w / 2) && Extensions.IsInRange(mid.Y, 1 - (l / 2), (l / 2) + 1))
+            {
+                innerWalls.Add(line);
+                wallIndices[line.Node] = counter++;
+            }
+        }
+    }
+
+    private static void FillNote(Comment note, CommentaryBehaviour comment)
+    {
+        note.Coordinate = comment.Transform.Position;
+        note.IsFlipped = false;
+        note.Rotation = 0;
+        note.CabinAsset = comment.AssetReference;
+        note.CabinAssetName = comment.AssetReference.Name;
+        note.ParentWallIndex = 0;
+        note.PositionOnParentWall = 0;
+        note.CommentText = comment.CommentText;
     }
 
     private static T[] NewRecords<T>(int count)
