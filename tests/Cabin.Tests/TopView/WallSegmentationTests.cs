@@ -270,6 +270,13 @@ public sealed class WallSegmentationTests : IDisposable
         Assert.Equal([0f, 2.5f, 2.5f, 4f], pieces.SelectMany(p => new[] { p.Positions[0].X, p.Positions[1].X }));
         Assert.Empty(Step());
 
+        // The near wall moves along the crossing one, which hears of it later in the same step:
+        // the near wall's collider has followed by then.
+        near.SetPosition(0, new Vector3(0, 0.5f, 0));
+        near.SetPosition(1, new Vector3(4, 0.5f, 0));
+        Assert.Equal(["near", "crossing"], Step());
+        Assert.Empty(Step());
+
         // A change every wall reads: the colliders' thickness.
         LineColliderBehaviour.increasedBoundsMultiplier = 0.1f;
         Assert.Equal(["near", "far", "crossing"], Step());
