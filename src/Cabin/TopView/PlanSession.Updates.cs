@@ -61,6 +61,9 @@ public sealed partial class PlanSession
     /// <summary>The plan builder of the open plan; none while no plan is open.</summary>
     public SerializationBehaviour? Builder { get; internal set; }
 
+    /// <summary>The plan objects whose pose, mirroring or text changed since the plan was last read back, each once.</summary>
+    internal List<TopViewAssetBehaviour> ChangedObjects { get; } = new();
+
     /// <summary>The plan changed since it was last read back into the model.</summary>
     public bool ModelChanged { get; internal set; }
 

@@ -332,10 +332,12 @@ public sealed class SerializationBehaviour : Behaviour
         var cabin = CabinSetup;
         objects.Clear();
         comments.Clear();
+        ForgetChanges(session);
         var assets = session.PlanObjects;
         for (var i = 0; i < assets.Count; i++)
         {
             var asset = assets[i];
+            asset.ReadIndex = -1;
             if (!Stands(asset.Transform.Position))
             {
                 continue;
@@ -343,10 +345,12 @@ public sealed class SerializationBehaviour : Behaviour
 
             if (asset is CommentaryBehaviour comment)
             {
+                asset.ReadIndex = comments.Count;
                 comments.Add(comment);
             }
             else if (asset.AssetReference.usedInVolumetric)
             {
+                asset.ReadIndex = objects.Count;
                 objects.Add(asset);
             }
         }
@@ -419,51 +423,30 @@ public sealed class SerializationBehaviour : Behaviour
             return false;
         }
 
-        // Walk the plan's objects beside the two lists the last whole read made from them.
-        var assets = session.PlanObjects;
-        var o = 0;
-        var c = 0;
+        // The objects that noted a change of their own, then those standing on a changed wall.
         var written = 0;
-        for (var i = 0; i < assets.Count; i++)
+        var changed = session.ChangedObjects;
+        for (var i = 0; i < changed.Count; i++)
         {
-            var asset = assets[i];
-            var isNote = c < comments.Count && ReferenceEquals(comments[c], asset);
-            var isRecord = !isNote && o < objects.Count && ReferenceEquals(objects[o], asset);
-            var moved = asset.Transform.PoseChangedSince(since);
-            var counted = asset is CommentaryBehaviour || asset.AssetReference.usedInVolumetric;
-            if (moved && (counted && Stands(asset.Transform.Position)) != (isNote || isRecord))
+            var asset = changed[i];
+            asset.ChangeNoted = false;
+            if (!Rewrite(asset, records, notes, ref written))
             {
                 return false;
             }
-
-            if (isRecord)
-            {
-                var record = records[o];
-                if (moved || record.IsFlipped != asset.IsSpriteFlipped || (changedWalls.Count > 0 && asset.Node.Parent is { } wall && changedWalls.Contains(wall)))
-                {
-                    Fill(record, asset);
-                    written++;
-                }
-
-                o++;
-            }
-            else if (isNote)
-            {
-                var comment = comments[c];
-                var note = notes[c];
-                if (moved || !ReferenceEquals(note.CommentText, comment.CommentText))
-                {
-                    FillNote(note, comment);
-                    written++;
-                }
-
-                c++;
-            }
         }
 
-        if (o != objects.Count || c != comments.Count)
+        changed.Clear();
+        foreach (var wall in changedWalls)
         {
-            return false;
+            var children = wall.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].GetComponent<TopViewAssetBehaviour>() is { } asset && !Rewrite(asset, records, notes, ref written))
+                {
+                    return false;
+                }
+            }
         }
 
         for (var i = 0; i < segments.Length; i++)
@@ -478,6 +461,62 @@ public sealed class SerializationBehaviour : Behaviour
 
         LastReadRecords = written;
         return true;
+    }
+
+    // Rewrites the record of one object; false when it no longer belongs where the last whole
+    // read put it (it came to stand or stopped standing, or the plan changed around it).
+    private bool Rewrite(TopViewAssetBehaviour asset, WallObjectCoordinates[] records, Comment[] notes, ref int written)
+    {
+        if (!asset.IsAlive() || !asset.Node.ActiveInHierarchy)
+        {
+            // One that left the plan changed the sets: the whole read that follows drops it.
+            return asset.ReadIndex < 0;
+        }
+
+        var counted = asset is CommentaryBehaviour || asset.AssetReference.usedInVolumetric;
+        var index = asset.ReadIndex;
+        if ((counted && Stands(asset.Transform.Position)) != (index >= 0))
+        {
+            return false;
+        }
+
+        if (index < 0)
+        {
+            return true;
+        }
+
+        if (asset is CommentaryBehaviour comment)
+        {
+            if (index >= comments.Count || !ReferenceEquals(comments[index], comment))
+            {
+                return false;
+            }
+
+            FillNote(notes[index], comment);
+        }
+        else
+        {
+            if (index >= objects.Count || !ReferenceEquals(objects[index], asset))
+            {
+                return false;
+            }
+
+            Fill(records[index], asset);
+        }
+
+        written++;
+        return true;
+    }
+
+    private static void ForgetChanges(PlanSession session)
+    {
+        var changed = session.ChangedObjects;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            changed[i].ChangeNoted = false;
+        }
+
+        changed.Clear();
     }
 
     private bool AnyWallChangedSince(ComponentSet<UpdateHubBehaviour> walls, int since)
