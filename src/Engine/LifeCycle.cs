@@ -51,6 +51,11 @@ internal sealed class LifeCycle
             pendingBuild.Clear();
             foreach (var b in batch)
             {
+                b.PendingBuild = false;
+            }
+
+            foreach (var b in batch)
+            {
                 Activate(b);
             }
         }
@@ -67,6 +72,7 @@ internal sealed class LifeCycle
 
         if (buildDepth > 0)
         {
+            behaviour.PendingBuild = true;
             pendingBuild.Add(behaviour);
         }
         else
@@ -83,7 +89,7 @@ internal sealed class LifeCycle
         // Copies: a call-back may add or remove components and children meanwhile.
         foreach (var c in node.Components.ToArray())
         {
-            if (c is Behaviour b && !pendingBuild.Contains(b))
+            if (c is Behaviour b && !b.PendingBuild)
             {
                 Activate(b);
             }
