@@ -119,6 +119,8 @@ public sealed class SerializationBehaviour : Behaviour
         if (session.Builder == this)
         {
             session.Builder = null;
+            // The plan's objects go with it; their notes must not outlive them.
+            ForgetChanges(session);
         }
     }
 
