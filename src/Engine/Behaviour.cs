@@ -35,6 +35,12 @@ public abstract class Behaviour : Component
 
     internal LifeState State { get; set; }
 
+    /// <summary>Added inside a build that has not ended: it awakes with the whole hierarchy, not on activation.</summary>
+    internal bool PendingBuild { get; set; }
+
+    /// <summary>The routines this behaviour owns that have not finished.</summary>
+    internal int LiveRoutines { get; set; }
+
     /// <summary>OnEnable has run and OnDisable has not run since.</summary>
     internal bool OnEnableInEffect => State is LifeState.EnabledUnstarted or LifeState.StartQueued or LifeState.Running;
 

@@ -26,6 +26,9 @@ public abstract class Component : EngineObject
         Name = owner.Name;
     }
 
+    // The instance's change count at the last change of what this component draws.
+    private int drawnChangedAt;
+
     /// <summary>Stores a value the window draws and marks a change of this instance, unless the slot already holds it.</summary>
     private protected void SetDrawn<T>(ref T slot, T value)
     {
@@ -37,7 +40,18 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Something this component draws changed: the window draws its next frame.</summary>
-    private protected void MarkDrawn() => OwnerRuntime.NoteChange();
+    private protected void MarkDrawn()
+    {
+        var runtime = OwnerRuntime;
+        runtime.NoteChange();
+        drawnChangedAt = runtime.ChangeCount;
+    }
+
+    /// <summary>
+    /// True when something this component draws (a line's positions or widths, a colour, a
+    /// text) changed since the instance's <see cref="Runtime.ChangeCount"/> read <paramref name="changeCount"/>.
+    /// </summary>
+    public bool DrawingChangedSince(int changeCount) => drawnChangedAt - changeCount > 0;
 
     // Out of line, so that the getter stays small enough to be inlined in every query loop.
     private Node NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");

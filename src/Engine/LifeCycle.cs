@@ -51,6 +51,11 @@ internal sealed class LifeCycle
             pendingBuild.Clear();
             foreach (var b in batch)
             {
+                b.PendingBuild = false;
+            }
+
+            foreach (var b in batch)
+            {
                 Activate(b);
             }
         }
@@ -67,6 +72,7 @@ internal sealed class LifeCycle
 
         if (buildDepth > 0)
         {
+            behaviour.PendingBuild = true;
             pendingBuild.Add(behaviour);
         }
         else
@@ -80,19 +86,25 @@ internal sealed class LifeCycle
     /// <summary>The node's behaviours, then its children's, follow the node's new activation.</summary>
     public void RefreshActivation(Node node)
     {
-        // Copies: a call-back may add or remove components and children meanwhile.
-        foreach (var c in node.Components.ToArray())
+        // Copies: a call-back may add or remove components and children meanwhile. Rented, so
+        // activating a hierarchy of thousands of nodes copies without garbage.
+        var components = Copy(node.Components, out var componentCount);
+        for (var i = 0; i < componentCount; i++)
         {
-            if (c is Behaviour b && !pendingBuild.Contains(b))
+            if (components[i] is Behaviour b && !b.PendingBuild)
             {
                 Activate(b);
             }
         }
 
-        foreach (var child in node.Children.ToArray())
+        Return(components, componentCount);
+        var children = Copy(node.Children, out var childCount);
+        for (var i = 0; i < childCount; i++)
         {
-            RefreshActivation(child);
+            RefreshActivation(children[i]);
         }
+
+        Return(children, childCount);
     }
 
     /// <summary>Runs the Starts queued so far, and those queued by them.</summary>
@@ -262,6 +274,24 @@ internal sealed class LifeCycle
         }
     }
 
+    private static T[] Copy<T>(IReadOnlyList<T> items, out int count)
+    {
+        count = items.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = items[i];
+        }
+
+        return copy;
+    }
+
+    private static void Return<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
+
     private static void Disable(Behaviour b)
     {
         b.State = b.State switch
@@ -275,15 +305,20 @@ internal sealed class LifeCycle
 
     private void DestroyNode(Node node)
     {
-        foreach (var child in node.Children.ToArray())
+        var children = Copy(node.Children, out var childCount);
+        for (var i = 0; i < childCount; i++)
         {
-            DestroyNode(child);
+            DestroyNode(children[i]);
         }
 
-        foreach (var c in node.Components.ToArray())
+        Return(children, childCount);
+        var components = Copy(node.Components, out var componentCount);
+        for (var i = 0; i < componentCount; i++)
         {
-            DestroyComponent(c);
+            DestroyComponent(components[i]);
         }
+
+        Return(components, componentCount);
 
         node.IsDestroyed = true;
     }

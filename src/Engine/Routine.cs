@@ -9,6 +9,10 @@ public sealed class Routine
     {
         Body = body;
         Owner = owner;
+        if (owner is not null)
+        {
+            owner.LiveRoutines++;
+        }
     }
 
     public bool IsFinished { get; private set; }
@@ -28,9 +32,23 @@ public sealed class Routine
 
     internal object? Waiting { get; set; }
 
-    public void Stop() => IsFinished = true;
+    public void Stop() => End();
 
-    internal void Finish() => IsFinished = true;
+    internal void Finish() => End();
+
+    private void End()
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+
+        IsFinished = true;
+        if (Owner is not null)
+        {
+            Owner.LiveRoutines--;
+        }
+    }
 }
 
 /// <summary>Resume after all of the frame's updates and its rendering.</summary>

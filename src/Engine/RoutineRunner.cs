@@ -29,6 +29,13 @@ internal sealed class RoutineRunner
 
     public void StopOwnedBy(Behaviour owner)
     {
+        // Most behaviours own no routine: deactivating a plan of hundreds of nodes would
+        // otherwise scan every waiting routine once per behaviour.
+        if (owner.LiveRoutines == 0)
+        {
+            return;
+        }
+
         // The batch being stepped (swap) and the routines found ready count too: a routine that
         // stops its owner's routines must also stop those due later in the same pass.
         StopOwnedBy(owner, nextFrame);

@@ -24,6 +24,9 @@ public sealed class Transform
     private Matrix4x4 cachedWorldToLocal;
     private bool inverseStale = true;
 
+    // The instance's change count at this transform's last change of its own (see PoseChangedSince).
+    private int changedAt;
+
     internal Transform(Node node)
     {
         Node = node;
@@ -214,8 +217,31 @@ public sealed class Transform
     /// </summary>
     internal void Changed()
     {
-        Node.Runtime.NoteChange();
+        var runtime = Node.Runtime;
+        runtime.NoteChange();
+        changedAt = runtime.ChangeCount;
         MarkStale();
+    }
+
+    /// <summary>
+    /// True when this node's world pose may differ from what it was when the instance's
+    /// <see cref="Runtime.ChangeCount"/> read <paramref name="changeCount"/>: the node or one of
+    /// its ancestors moved, turned, was scaled or got another parent since (for a node that
+    /// existed then: a new node's pose is read afresh by whoever sees it join). A reader that keeps
+    /// what it computed from many poses redoes only the ones this names.
+    /// </summary>
+    public bool PoseChangedSince(int changeCount)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            // A difference, not a comparison: the count may wrap around in a long session.
+            if (t.changedAt - changeCount > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void MarkStale()

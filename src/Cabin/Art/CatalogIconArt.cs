@@ -18,7 +18,13 @@ public static class CatalogIconArt
     private const float LeafWidth = 2.4f;
     private const float ThinWidth = 1.2f;
 
-    public static Sprite Create(CabinAssetEntity entry)
+    public static Sprite Create(CabinAssetEntity entry) =>
+        Icons.GetOrAdd((entry.Name, entry.Type, entry.Width), static (_, e) => Draw(e), entry);
+
+    // Painted once per process: every plan opened lists the same catalog.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, AssetType, float), Sprite> Icons = new();
+
+    private static Sprite Draw(CabinAssetEntity entry)
     {
         var canvas = new RasterCanvas(Size, Size);
         var span = Size - (2 * Margin);

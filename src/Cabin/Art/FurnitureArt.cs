@@ -35,7 +35,13 @@ public static class FurnitureArt
     }
 
     /// <summary>The same symbol for the catalog sidebar, fitted into <paramref name="width"/> x <paramref name="height"/> pixels, its back at the top.</summary>
-    public static Sprite Icon(CabinAssetEntity entry, int width, int height)
+    public static Sprite Icon(CabinAssetEntity entry, int width, int height) =>
+        Icons.GetOrAdd((entry.Name, entry.Width, entry.Depth, width, height), static (_, e) => DrawIcon(e.Entry, e.Width, e.Height), (Entry: entry, Width: width, Height: height));
+
+    // Painted once per process: every plan opened lists the same catalog.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, float, float, int, int), Sprite> Icons = new();
+
+    private static Sprite DrawIcon(CabinAssetEntity entry, int width, int height)
     {
         var canvas = new RasterCanvas(width, height);
         var scale = MathF.Min((width - (2 * IconMargin)) / MathF.Max(entry.Width, 0.01f), (height - (2 * IconMargin)) / MathF.Max(entry.Depth, 0.01f));

@@ -48,9 +48,10 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
     internal static void SetUnitsPerPixel(PlanSession session, float value)
     {
         session.UnitsPerPixel = value;
-        foreach (var item in session.ScreenSizeKeepers)
+        var keepers = session.ScreenSizeKeepers;
+        for (var i = 0; i < keepers.Count; i++)
         {
-            item.Apply();
+            keepers[i].Apply();
         }
     }
 
@@ -84,11 +85,12 @@ public sealed class MinimumScreenSizeBehaviour : Behaviour
 
     protected override void OnEnable()
     {
-        session.ScreenSizeKeepers.Add(this);
+        // A set, not a list: a plan of thousands of them leaves one in a search, not a scan.
+        session.ScreenSizeKeepers.Join(this);
         Apply();
     }
 
-    protected override void OnDisable() => session.ScreenSizeKeepers.Remove(this);
+    protected override void OnDisable() => session.ScreenSizeKeepers.Leave(this);
 
     private void Apply()
     {

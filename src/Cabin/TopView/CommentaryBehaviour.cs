@@ -29,7 +29,20 @@ public sealed class CommentaryBehaviour : TopViewAssetBehaviour
     /// <summary>Not raised by the plan; kept for listeners that close a panel.</summary>
     public static event Action<CommentaryBehaviour> UnSelected = delegate { };
 
-    public string? CommentText { get; set; }
+    public string? CommentText
+    {
+        get => text;
+        set
+        {
+            if (!string.Equals(text, value, StringComparison.Ordinal))
+            {
+                text = value;
+                NoteChanged();
+            }
+        }
+    }
+
+    private string? text;
 
     /// <summary>What a dropped comment attaches to.</summary>
     public LayerMask WallObjects;

@@ -7,8 +7,8 @@ namespace Norvale.TopView;
 
 /// <summary>
 /// Keeps a wall's box collider on its line: as long as the line, <see cref="increasedBoundsMultiplier"/>
-/// line widths thick, centred on it and turned along it. Refitted every frame and whenever the
-/// wall's hub announces a change.
+/// line widths thick, centred on it and turned along it. Refitted whenever the wall's hub announces
+/// a change, and in any frame after its line, the thickness or its node's place changed.
 /// </summary>
 public sealed class LineColliderBehaviour : Behaviour
 {
@@ -35,6 +35,10 @@ public sealed class LineColliderBehaviour : Behaviour
     private Quaternion appliedRotation;
     private bool subscribed;
 
+    // What the last fit was made for: the instance's change count after it and the thickness.
+    private int fittedAt;
+    private float fittedMultiplier = float.NaN;
+
     /// <summary>Fits the collider to the line as it is now.</summary>
     public void UpdateCollider()
     {
@@ -45,20 +49,21 @@ public sealed class LineColliderBehaviour : Behaviour
         var turn = Line.IsHorizontal() ? horizontalRotation : verticalRotation;
         // Every wall is refitted every frame and on every announcement, and almost every time it
         // already fits: placing the node (a step through its parent's inverse) is skipped then.
-        if (size == LineCollider.Size && turn == appliedTurn && Transform.Position == centre && Transform.Rotation == appliedRotation)
+        if (size != LineCollider.Size || turn != appliedTurn || Transform.Position != centre || Transform.Rotation != appliedRotation)
         {
-            return;
+            LineCollider.Size = size;
+            Transform.Position = centre;
+            // The turn is written (a conversion from angles) only when it is not the one written last.
+            if (turn != appliedTurn || Transform.Rotation != appliedRotation)
+            {
+                Transform.EulerAngles = turn;
+                appliedTurn = turn;
+                appliedRotation = Transform.Rotation;
+            }
         }
 
-        LineCollider.Size = size;
-        Transform.Position = centre;
-        // The turn is written (a conversion from angles) only when it is not the one written last.
-        if (turn != appliedTurn || Transform.Rotation != appliedRotation)
-        {
-            Transform.EulerAngles = turn;
-            appliedTurn = turn;
-            appliedRotation = Transform.Rotation;
-        }
+        fittedAt = Node.Runtime.ChangeCount;
+        fittedMultiplier = increasedBoundsMultiplier;
     }
 
     internal static void ResetStatics() => increasedBoundsMultiplier = DefaultBoundsMultiplier;
@@ -79,7 +84,14 @@ public sealed class LineColliderBehaviour : Behaviour
         UpdateCollider();
     }
 
-    protected override void Update() => UpdateCollider();
+    // A plan of hundreds of walls refits only those whose line, thickness or place changed.
+    protected override void Update()
+    {
+        if (increasedBoundsMultiplier != fittedMultiplier || Line.DrawingChangedSince(fittedAt) || Transform.PoseChangedSince(fittedAt))
+        {
+            UpdateCollider();
+        }
+    }
 
     protected override void OnDisable()
     {

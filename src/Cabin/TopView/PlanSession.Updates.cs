@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Norvale.Engine;
+using Norvale.Engine.Physics;
 using Ostwyn.Routines;
 
 namespace Norvale.TopView;
@@ -19,6 +21,18 @@ public sealed partial class PlanSession
     private Action? readPlan;
     private Routine? deliverer;
     private Routine? reader;
+
+    // Where the plan's colliders changed through the count `areaNow`: since `areaSince` (the start
+    // of the delivery before this one, so a hub checked then is covered) and since this delivery
+    // began. A hub whose area lies outside knows it is unchanged without asking its cells.
+    private long areaSince;
+    private long areaNow;
+    private long deliveryStart;
+    private bool areaKnown;
+    private (Vector2 Min, Vector2 Max) areaChanged = Nothing;
+    private (Vector2 Min, Vector2 Max) deliveryChanged = Nothing;
+
+    private static readonly (Vector2 Min, Vector2 Max) Nothing = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
 
     /// <summary>The hub of every wall line, inner, outer and terrace, in creation order.</summary>
     public ComponentSet<UpdateHubBehaviour> Walls { get; } = new();
@@ -47,6 +61,9 @@ public sealed partial class PlanSession
     /// <summary>The plan builder of the open plan; none while no plan is open.</summary>
     public SerializationBehaviour? Builder { get; internal set; }
 
+    /// <summary>The plan objects whose pose, mirroring or text changed since the plan was last read back, each once.</summary>
+    internal List<TopViewAssetBehaviour> ChangedObjects { get; } = new();
+
     /// <summary>The plan changed since it was last read back into the model.</summary>
     public bool ModelChanged { get; internal set; }
 
@@ -74,7 +91,7 @@ public sealed partial class PlanSession
         }
 
         ModelChanged = false;
-        SerializationBehaviour.Synchronize();
+        SerializationBehaviour.SynchronizeChanges();
     }
 
     /// <summary>
@@ -102,6 +119,56 @@ public sealed partial class PlanSession
 
         pending.Add(new Announcement(hub, payload, dueStep));
         deliverer ??= Routiner.StartRoutine(Deliver());
+    }
+
+    /// <summary>
+    /// True when nothing in the area from <paramref name="min"/> to <paramref name="max"/> changed
+    /// after the count <paramref name="cleanThrough"/> (up to which it is known unchanged), told
+    /// without asking its cells; it then counts as unchanged up to now. False when that is not
+    /// known this way: the caller asks the area itself (<see cref="Physics2D.AreaVersion"/>).
+    /// </summary>
+    internal bool AreaQuiet(Vector2 min, Vector2 max, ref long cleanThrough)
+    {
+        var now = Physics2D.Version;
+        if (now != areaNow)
+        {
+            if (areaKnown && Physics2D.ChangedSince(areaNow, out var changedMin, out var changedMax))
+            {
+                areaChanged = (Vector2.Min(areaChanged.Min, changedMin), Vector2.Max(areaChanged.Max, changedMax));
+                deliveryChanged = (Vector2.Min(deliveryChanged.Min, changedMin), Vector2.Max(deliveryChanged.Max, changedMax));
+            }
+            else
+            {
+                areaKnown = false;
+            }
+
+            areaNow = now;
+        }
+
+        // A touching edge counts as reaching the area (the cells' bounds end where the next begins).
+        if (!areaKnown || cleanThrough < areaSince || !(max.X < areaChanged.Min.X || min.X > areaChanged.Max.X || max.Y < areaChanged.Min.Y || min.Y > areaChanged.Max.Y))
+        {
+            return false;
+        }
+
+        cleanThrough = now;
+        return true;
+    }
+
+    // A delivery begins: the window reaches back to the start of the one before.
+    private void BeginDelivery()
+    {
+        areaSince = deliveryStart;
+        areaChanged = deliveryChanged;
+        deliveryChanged = Nothing;
+        deliveryStart = areaNow;
+        if (!areaKnown)
+        {
+            // Start afresh from now: the window is known again from the delivery after this one.
+            areaKnown = true;
+            areaSince = areaNow = deliveryStart = Physics2D.Version;
+            areaChanged = Nothing;
+        }
     }
 
     private void DropPending()
@@ -141,6 +208,7 @@ public sealed partial class PlanSession
             }
 
             pending.RemoveRange(kept, pending.Count - kept);
+            BeginDelivery();
             foreach (var announcement in delivering)
             {
                 if (announcement.Payload is null && announcement.Hub.QueuedForStep == announcement.DueStep)

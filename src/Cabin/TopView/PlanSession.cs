@@ -58,7 +58,7 @@ public sealed partial class PlanSession
     internal List<ModalPanelBehaviour> OpenPanels { get; } = new();
 
     /// <summary>The thin lines and dimension texts that keep a minimum size on screen, and one screen pixel in world units (0 before the camera said).</summary>
-    internal List<MinimumScreenSizeBehaviour> ScreenSizeKeepers { get; } = new();
+    internal ComponentSet<MinimumScreenSizeBehaviour> ScreenSizeKeepers { get; } = new();
 
     internal float UnitsPerPixel { get; set; }
 

@@ -56,7 +56,12 @@ public sealed class SerializationBehaviour : Behaviour
     /// finished. Edits mark the model changed instead (<see cref="PlanSession.MarkModelChanged"/>),
     /// so it is read once at the end of the frame; this is for those who need the model at once.
     /// </summary>
-    public static void Synchronize()
+    public static void Synchronize() => ReadOpenPlan(whole: true);
+
+    /// <summary>As <see cref="Synchronize"/>, rewriting only what changed since the last read (the end-of-frame read of an edit).</summary>
+    internal static void SynchronizeChanges() => ReadOpenPlan(whole: false);
+
+    private static void ReadOpenPlan(bool whole)
     {
         if (Time.TimeSinceLevelLoad < SynchronizeAfterLoad)
         {
@@ -69,7 +74,7 @@ public sealed class SerializationBehaviour : Behaviour
             return;
         }
 
-        serializer.ReadPlan();
+        serializer.ReadPlan(whole);
     }
 
     /// <summary>Synchronises the open plan and writes the project file; nothing without an open plan or project.</summary>
@@ -114,6 +119,8 @@ public sealed class SerializationBehaviour : Behaviour
         if (session.Builder == this)
         {
             session.Builder = null;
+            // The plan's objects go with it; their notes must not outlive them.
+            ForgetChanges(session);
         }
     }
 
@@ -282,53 +289,57 @@ public sealed class SerializationBehaviour : Behaviour
         return null;
     }
 
+    /// <summary>The records the last read of the plan wrote (what changed since the one before; all of them on a whole read).</summary>
+    internal int LastReadRecords { get; private set; }
+
     // The model's arrays and records are rewritten in place while their number stays, so a drag,
-    // which asks for a read-back every frame, allocates nothing here.
-    private void ReadPlan()
+    // which asks for a read-back every frame, allocates nothing here. A read that is not whole
+    // rewrites only the records of what moved, turned, was mirrored or retyped, or stands on a
+    // wall that changed, since the last read; whatever else changed (a piece or wall came or
+    // went, a wall's number, the model's arrays replaced, the building's size) reads it all.
+    private void ReadPlan(bool whole = true)
     {
         var cabin = CabinSetup;
-        var w = cabin.BuildingDimentions.X;
-        var l = cabin.BuildingDimentions.Z;
         var session = Node.Runtime.Service<PlanSession>();
         session.ModelChanged = false;
-        wallIndices.Clear();
-        innerWalls.Clear();
-        var counter = 1;
-        var outer = session.OuterWalls;
-        for (var i = 0; i < outer.Count; i++)
+        var now = Node.Runtime.ChangeCount;
+        var sets = (session.OuterWalls.Version, session.InnerWalls.Version, session.PlanObjects.Version);
+        whole |= !lastRead.HasValue
+            || lastRead.Value.Sets != sets
+            || lastRead.Value.Size != cabin.BuildingDimentions
+            || !ReferenceEquals(cabin.WallObjects, lastRead.Value.Records)
+            || !ReferenceEquals(cabin.Comments, lastRead.Value.Notes)
+            || !ReferenceEquals(cabin.InnerWallsPositions, lastRead.Value.Segments);
+        if (whole || !ReadChangesSince(lastRead!.Value.At))
         {
-            var line = outer[i].Line;
-            if (IsWall(line, OuterWallsTag))
-            {
-                var mid = line.MidPoint();
-                wallIndices[line.Node] = line.IsHorizontal() ? (mid.Y < 0 ? 1 : 3) : (mid.X < 0 ? 2 : 4);
-                counter++;
-            }
+            ReadWhole();
         }
 
-        var inner = session.InnerWalls;
-        for (var i = 0; i < inner.Count; i++)
-        {
-            var line = inner[i].Line;
-            if (!IsWall(line, InnerWallsTag))
-            {
-                continue;
-            }
+        lastRead = (now, sets, cabin.BuildingDimentions, cabin.WallObjects, cabin.Comments, cabin.InnerWallsPositions);
+    }
 
-            var mid = line.MidPoint();
-            if (Extensions.IsInRange(mid.X, -w / 2, w / 2) && Extensions.IsInRange(mid.Y, 1 - (l / 2), (l / 2) + 1))
-            {
-                innerWalls.Add(line);
-                wallIndices[line.Node] = counter++;
-            }
-        }
+    // What the last read saw: the change count, the sets' versions, the building's size and the arrays it wrote.
+    private (int At, (int, int, int) Sets, Vector3 Size, WallObjectCoordinates[]? Records, Comment[]? Notes, LineSegment[]? Segments)? lastRead;
 
+    // The walls whose line changed since the last read (their pieces' distances along them change).
+    private readonly HashSet<Node> changedWalls = [];
+    private readonly List<LineRenderer> previousInnerWalls = [];
+    private readonly List<int> outerIndices = [];
+    private readonly List<int> previousOuterIndices = [];
+
+    private void ReadWhole()
+    {
+        NumberWalls();
+        var session = Node.Runtime.Service<PlanSession>();
+        var cabin = CabinSetup;
         objects.Clear();
         comments.Clear();
+        ForgetChanges(session);
         var assets = session.PlanObjects;
         for (var i = 0; i < assets.Count; i++)
         {
             var asset = assets[i];
+            asset.ReadIndex = -1;
             if (!Stands(asset.Transform.Position))
             {
                 continue;
@@ -336,10 +347,12 @@ public sealed class SerializationBehaviour : Behaviour
 
             if (asset is CommentaryBehaviour comment)
             {
+                asset.ReadIndex = comments.Count;
                 comments.Add(comment);
             }
             else if (asset.AssetReference.usedInVolumetric)
             {
+                asset.ReadIndex = objects.Count;
                 objects.Add(asset);
             }
         }
@@ -357,16 +370,7 @@ public sealed class SerializationBehaviour : Behaviour
             : NewRecords<Comment>(comments.Count);
         for (var i = 0; i < notes.Length; i++)
         {
-            var note = notes[i];
-            var comment = comments[i];
-            note.Coordinate = comment.Transform.Position;
-            note.IsFlipped = false;
-            note.Rotation = 0;
-            note.CabinAsset = comment.AssetReference;
-            note.CabinAssetName = comment.AssetReference.Name;
-            note.ParentWallIndex = 0;
-            note.PositionOnParentWall = 0;
-            note.CommentText = comment.CommentText;
+            FillNote(notes[i], comments[i]);
         }
 
         var segments = cabin.InnerWallsPositions is { } oldWalls && oldWalls.Length == innerWalls.Count && Array.TrueForAll(oldWalls, static s => s?.Positions is { Length: 2 })
@@ -388,6 +392,221 @@ public sealed class SerializationBehaviour : Behaviour
         cabin.WallObjects = records;
         cabin.Comments = notes;
         cabin.InnerWallsPositions = segments;
+        LastReadRecords = records.Length + notes.Length + segments.Length;
+    }
+
+    // Rewrites what changed since the change count read `since`; false (nothing written) where
+    // the change reaches beyond the records in place: then the plan is read whole.
+    private bool ReadChangesSince(int since)
+    {
+        var session = Node.Runtime.Service<PlanSession>();
+        changedWalls.Clear();
+        if (AnyWallChangedSince(session.OuterWalls, since) | AnyWallChangedSince(session.InnerWalls, since))
+        {
+            // A wall that moved may have moved into or out of the building, or across the middle,
+            // and so renumbered the walls after it.
+            previousInnerWalls.Clear();
+            previousInnerWalls.AddRange(innerWalls);
+            previousOuterIndices.Clear();
+            previousOuterIndices.AddRange(outerIndices);
+            NumberWalls();
+            if (!Same(previousInnerWalls, innerWalls) || !Same(previousOuterIndices, outerIndices))
+            {
+                return false;
+            }
+        }
+
+        var cabin = CabinSetup;
+        var records = cabin.WallObjects!;
+        var notes = cabin.Comments!;
+        var segments = cabin.InnerWallsPositions!;
+        if (records.Length != objects.Count || notes.Length != comments.Count || segments.Length != innerWalls.Count)
+        {
+            return false;
+        }
+
+        // The objects that noted a change of their own, then those standing on a changed wall.
+        var written = 0;
+        var changed = session.ChangedObjects;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var asset = changed[i];
+            asset.ChangeNoted = false;
+            if (!Rewrite(asset, records, notes, ref written))
+            {
+                return false;
+            }
+        }
+
+        changed.Clear();
+        foreach (var wall in changedWalls)
+        {
+            var children = wall.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].GetComponent<TopViewAssetBehaviour>() is { } asset && !Rewrite(asset, records, notes, ref written))
+                {
+                    return false;
+                }
+            }
+        }
+
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var line = innerWalls[i];
+            if (changedWalls.Contains(line.Node))
+            {
+                segments[i].Set(line.GetPosition(0), line.GetPosition(1));
+                written++;
+            }
+        }
+
+        LastReadRecords = written;
+        return true;
+    }
+
+    // Rewrites the record of one object; false when it no longer belongs where the last whole
+    // read put it (it came to stand or stopped standing, or the plan changed around it).
+    private bool Rewrite(TopViewAssetBehaviour asset, WallObjectCoordinates[] records, Comment[] notes, ref int written)
+    {
+        if (!asset.IsAlive() || !asset.Node.ActiveInHierarchy)
+        {
+            // One that left the plan changed the sets: the whole read that follows drops it.
+            return asset.ReadIndex < 0;
+        }
+
+        var counted = asset is CommentaryBehaviour || asset.AssetReference.usedInVolumetric;
+        var index = asset.ReadIndex;
+        if ((counted && Stands(asset.Transform.Position)) != (index >= 0))
+        {
+            return false;
+        }
+
+        if (index < 0)
+        {
+            return true;
+        }
+
+        if (asset is CommentaryBehaviour comment)
+        {
+            if (index >= comments.Count || !ReferenceEquals(comments[index], comment))
+            {
+                return false;
+            }
+
+            FillNote(notes[index], comment);
+        }
+        else
+        {
+            if (index >= objects.Count || !ReferenceEquals(objects[index], asset))
+            {
+                return false;
+            }
+
+            Fill(records[index], asset);
+        }
+
+        written++;
+        return true;
+    }
+
+    private static void ForgetChanges(PlanSession session)
+    {
+        var changed = session.ChangedObjects;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            changed[i].ChangeNoted = false;
+        }
+
+        changed.Clear();
+    }
+
+    private bool AnyWallChangedSince(ComponentSet<UpdateHubBehaviour> walls, int since)
+    {
+        for (var i = 0; i < walls.Count; i++)
+        {
+            var line = walls[i].Line;
+            if (line.DrawingChangedSince(since) || line.Transform.PoseChangedSince(since))
+            {
+                changedWalls.Add(line.Node);
+            }
+        }
+
+        return changedWalls.Count > 0;
+    }
+
+    private static bool Same<T>(List<T> a, List<T> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!EqualityComparer<T>.Default.Equals(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Numbers the walls as the model does: the outer ones 1 to 4 by their side, the inner ones
+    // standing in the building from 5 on, in their order.
+    private void NumberWalls()
+    {
+        var cabin = CabinSetup;
+        var w = cabin.BuildingDimentions.X;
+        var l = cabin.BuildingDimentions.Z;
+        var session = Node.Runtime.Service<PlanSession>();
+        wallIndices.Clear();
+        innerWalls.Clear();
+        outerIndices.Clear();
+        var counter = 1;
+        var outer = session.OuterWalls;
+        for (var i = 0; i < outer.Count; i++)
+        {
+            var line = outer[i].Line;
+            if (IsWall(line, OuterWallsTag))
+            {
+                var mid = line.MidPoint();
+                var index = line.IsHorizontal() ? (mid.Y < 0 ? 1 : 3) : (mid.X < 0 ? 2 : 4);
+                wallIndices[line.Node] = index;
+                outerIndices.Add(index);
+                counter++;
+            }
+        }
+
+        var inner = session.InnerWalls;
+        for (var i = 0; i < inner.Count; i++)
+        {
+            var line = inner[i].Line;
+            if (!IsWall(line, InnerWallsTag))
+            {
+                continue;
+            }
+
+            var mid = line.MidPoint();
+            if (Extensions.IsInRange(mid.X, -w / 2, w / 2) && Extensions.IsInRange(mid.Y, 1 - (l / 2), (l / 2) + 1))
+            {
+                innerWalls.Add(line);
+                wallIndices[line.Node] = counter++;
+            }
+        }
+    }
+
+    private static void FillNote(Comment note, CommentaryBehaviour comment)
+    {
+        note.Coordinate = comment.Transform.Position;
+        note.IsFlipped = false;
+        note.Rotation = 0;
+        note.CabinAsset = comment.AssetReference;
+        note.CabinAssetName = comment.AssetReference.Name;
+        note.ParentWallIndex = 0;
+        note.PositionOnParentWall = 0;
+        note.CommentText = comment.CommentText;
     }
 
     private static T[] NewRecords<T>(int count)

@@ -9,9 +9,10 @@ namespace Norvale.TopView;
 /// The base of every object put into the plan: its catalog entry, footprint, kind and validity.
 /// The plan builder, the placers and the rotation gizmo drive any kind through the three operations.
 /// </summary>
-public abstract class TopViewAssetBehaviour : Behaviour
+public abstract class TopViewAssetBehaviour : Behaviour, IPoseDependent
 {
     private bool validity;
+    private bool flipped;
 
     // The last world turn read back and its angle about z: the plan is read back every frame of
     // a drag, and most objects keep their turn.
@@ -31,7 +32,36 @@ public abstract class TopViewAssetBehaviour : Behaviour
     public event Action<bool> ValidityChanged = delegate { };
 
     /// <summary>The picture is mirrored (a door's hinge side); stored as the wall object's IsFlipped.</summary>
-    public bool IsSpriteFlipped;
+    public bool IsSpriteFlipped
+    {
+        get => flipped;
+        set
+        {
+            if (flipped != value)
+            {
+                flipped = value;
+                NoteChanged();
+            }
+        }
+    }
+
+    /// <summary>Where the last whole read of the plan put this object's record (its place among the pieces or the comments), or -1.</summary>
+    internal int ReadIndex { get; set; } = -1;
+
+    /// <summary>The object is among the session's changed objects, waiting for the next read of the plan.</summary>
+    internal bool ChangeNoted { get; set; }
+
+    void IPoseDependent.PoseChanged() => NoteChanged();
+
+    /// <summary>Something the model keeps of this object changed: the next read of the plan rewrites its record.</summary>
+    protected void NoteChanged()
+    {
+        if (!ChangeNoted)
+        {
+            ChangeNoted = true;
+            Node.Runtime.Service<PlanSession>().ChangedObjects.Add(this);
+        }
+    }
 
     public bool IsPositionValid
     {

@@ -48,8 +48,13 @@ public sealed class UpdateHubBehaviour : Behaviour
     private Action<object?>? wallChanged;
 
     // What the followers were last raised for; the area's version is read after they ran, so
-    // what they moved themselves does not count as a change.
+    // what they moved themselves does not count as a change. With it: the area it was read for,
+    // the grid count up to which that area is known unchanged, and the instance's change count
+    // then (a line whose drawing did not change since kept its ends and width).
     private (Vector3 P0, Vector3 P1, float Width, float Thickness, long Version)? raisedFor;
+    private (Vector2 Min, Vector2 Max) raisedArea;
+    private long cleanThrough;
+    private int raisedAt;
 
     /// <summary>How far around the wall its followers look (the labels' probes); grown by <see cref="Covers"/>.</summary>
     internal float Reach { get; private set; }
@@ -90,6 +95,8 @@ public sealed class UpdateHubBehaviour : Behaviour
             wallChanged?.Invoke(payload);
             raisedFor = Key();
             Session.NoteWallsChanged();
+            cleanThrough = Physics2D.Version;
+            raisedAt = Node.Runtime.ChangeCount;
         }
 
         ObjectUpdated(payload);
@@ -105,7 +112,40 @@ public sealed class UpdateHubBehaviour : Behaviour
         }
     }
 
-    private bool Unchanged() => raisedFor is { } last && Key() is { } now && last == now;
+    // Most walls of a crowded plan are checked every step of a drag and have nothing to redo:
+    // each asks only what may have changed (its line's drawing, the session's changed area)
+    // before it compares ends or reads its area's version.
+    private bool Unchanged()
+    {
+        if (raisedFor is not { } last || last.Thickness != LineColliderBehaviour.increasedBoundsMultiplier)
+        {
+            return false;
+        }
+
+        var wall = Line;
+        if (wall.DrawingChangedSince(raisedAt))
+        {
+            if (wall.PositionCount < 2 || wall.GetPosition(0) != last.P0 || wall.GetPosition(1) != last.P1 || wall.EndWidth != last.Width)
+            {
+                return false;
+            }
+
+            raisedAt = Node.Runtime.ChangeCount;
+        }
+
+        if (Session.AreaQuiet(raisedArea.Min, raisedArea.Max, ref cleanThrough))
+        {
+            return true;
+        }
+
+        if (Physics2D.AreaVersion(raisedArea.Min, raisedArea.Max) != last.Version)
+        {
+            return false;
+        }
+
+        cleanThrough = Physics2D.Version;
+        return true;
+    }
 
     private (Vector3, Vector3, float, float, long)? Key()
     {
@@ -118,7 +158,8 @@ public sealed class UpdateHubBehaviour : Behaviour
         var p0 = wall.GetPosition(0);
         var p1 = wall.GetPosition(1);
         var grow = new Vector2(Reach);
-        var version = Physics2D.AreaVersion(Vector2.Min(Flat(p0), Flat(p1)) - grow, Vector2.Max(Flat(p0), Flat(p1)) + grow);
+        raisedArea = (Vector2.Min(Flat(p0), Flat(p1)) - grow, Vector2.Max(Flat(p0), Flat(p1)) + grow);
+        var version = Physics2D.AreaVersion(raisedArea.Min, raisedArea.Max);
         return (p0, p1, wall.EndWidth, LineColliderBehaviour.increasedBoundsMultiplier, version);
     }
 

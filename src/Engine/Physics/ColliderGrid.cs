@@ -34,6 +34,11 @@ internal sealed class ColliderGrid
     private long changes;
     private long everywhereChanged;
 
+    // The cells of the last filings and unfilings (a ring, each with its count), so a reader of
+    // many areas learns at once where anything changed since a count of its own.
+    private const int LogLength = 256;
+    private readonly (long Count, CellRange Cells)[] log = new (long, CellRange)[LogLength];
+
     private static readonly Comparison<Collider2D> ByCreation = static (a, b) => a.Order.CompareTo(b.Order);
 
     /// <summary>The collider joined the queries, or its world shape may have changed: re-filed at the next query.</summary>
@@ -137,6 +142,54 @@ internal sealed class ColliderGrid
         return version;
     }
 
+    /// <summary>The count the last filing or unfiling reached (see <see cref="AreaVersion"/>).</summary>
+    public long Version
+    {
+        get
+        {
+            FileMoved();
+            return changes;
+        }
+    }
+
+    /// <summary>
+    /// The bounds of every cell filed into or out of after the count <paramref name="version"/>
+    /// (min beyond max where none was), from the world position of the lowest cell corner to the
+    /// highest. False where this is not known (the changes reach further back than the grid keeps,
+    /// or a collider tested by every query came or went): then every area must be asked itself.
+    /// </summary>
+    public bool ChangedSince(long version, out Vector2 min, out Vector2 max)
+    {
+        FileMoved();
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (version == changes)
+        {
+            return true;
+        }
+
+        if (version > changes || everywhereChanged > version || changes - version > LogLength)
+        {
+            return false;
+        }
+
+        for (var count = changes; count > version; count--)
+        {
+            var (at, cells) = log[count % LogLength];
+            if (at != count)
+            {
+                return false;
+            }
+
+            min = Vector2.Min(min, new Vector2(cells.X0, cells.Y0) * CellSize);
+            max = Vector2.Max(max, new Vector2(cells.X1 + 1, cells.Y1 + 1) * CellSize);
+        }
+
+        return true;
+    }
+
+    private void Log(CellRange cells) => log[changes % LogLength] = (changes, cells);
+
     private void Take(Collider2D collider)
     {
         if (collider.GridStamp != stamp)
@@ -176,6 +229,7 @@ internal sealed class ColliderGrid
             everywhere.Add(collider);
             everywhereChanged = changes;
             collider.GridCells = CellRange.Everywhere;
+            Log(CellRange.Everywhere);
             return;
         }
 
@@ -191,6 +245,7 @@ internal sealed class ColliderGrid
         }
 
         collider.GridCells = new CellRange(x0, y0, x1, y1);
+        Log(collider.GridCells);
     }
 
     private void Unfile(Collider2D collider)
@@ -202,6 +257,7 @@ internal sealed class ColliderGrid
         }
 
         changes++;
+        Log(range);
         if (range.IsEverywhere)
         {
             everywhere.Remove(collider);

@@ -54,6 +54,19 @@ public static class Physics2D
     public static long AreaVersion(Vector2 pointA, Vector2 pointB) =>
         Grid.AreaVersion(Vector2.Min(pointA, pointB), Vector2.Max(pointA, pointB));
 
+    /// <summary>The number <see cref="AreaVersion"/> of the whole plane: the count of the last change anywhere.</summary>
+    public static long Version => Grid.Version;
+
+    /// <summary>
+    /// A rectangle that holds every change counted by <see cref="AreaVersion"/> after
+    /// <paramref name="version"/> (<paramref name="min"/> beyond <paramref name="max"/> where there
+    /// was none), so that a reader of many areas asks only those it touches. False where this is
+    /// not known (the changes go back further than kept, or one reached everywhere): then each
+    /// area must be asked itself.
+    /// </summary>
+    public static bool ChangedSince(long version, out Vector2 min, out Vector2 max) =>
+        Grid.ChangedSince(version, out min, out max);
+
     public static Collider2D? OverlapPoint(Vector2 point, LayerMask? layerMask = null) =>
         First(new Query(point), layerMask);
 

@@ -82,7 +82,16 @@ public sealed class LineRenderer : Renderer
     {
         if (!values.SequenceEqual(positions))
         {
-            positions = values.ToArray();
+            // Most lines keep their number of points: they are rewritten in place.
+            if (values.Length == positions.Length)
+            {
+                values.CopyTo(positions);
+            }
+            else
+            {
+                positions = values.ToArray();
+            }
+
             MarkDrawn();
         }
     }

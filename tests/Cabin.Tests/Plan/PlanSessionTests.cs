@@ -116,6 +116,81 @@ public sealed class PlanSessionTests
         Assert.Equal(1.5f, record.Coordinate.Y);
     }
 
+    // What the model holds of the plan, to compare a read of the changes with a whole read.
+    private static string[] ModelRows()
+    {
+        var cabin = CabinApp.Cabin;
+        return
+        [
+            .. cabin.InnerWallsPositions!.Select(static s => $"wall {s.Positions[0]} {s.Positions[1]}"),
+            .. cabin.WallObjects!.Select(static r => $"{r.CabinAssetName} {r.Coordinate} {r.Rotation} {r.IsFlipped} {r.ParentWallIndex} {r.PositionOnParentWall}"),
+            .. cabin.Comments!.Select(static c => $"note {c.Coordinate} {c.CommentText}"),
+        ];
+    }
+
+    // The end-of-frame read of an edit rewrites only the records of what changed, and the model
+    // is then what a whole read makes of the plan; a change that renumbers the walls reads it all.
+    [Fact]
+    public void TheReadAfterAnEditRewritesWhatChangedAndLeavesTheModelAsAWholeReadWould()
+    {
+        using var plan = new PlanFixture(c =>
+        {
+            c.InnerWallsPositions =
+            [
+                new LineSegment(new Vector3(0.5f, -0.898f, Z), new Vector3(0.5f, 2.898f, Z)),
+                new LineSegment(new Vector3(-1.898f, 1.5f, Z), new Vector3(0.5f, 1.5f, Z)),
+            ];
+            c.WallObjects = [Record("Door900", 0.5f, 0.4f), Record("Chair", -1.2f, 0), Record("WindowMedium", -0.8f, -0.898f)];
+            c.Comments = [new Comment { Coordinate = new Vector3(1.2f, 2.2f, Z), CabinAssetName = "Comment", CommentText = "one" }];
+        });
+        plan.Driver.Frame(40);
+        var session = Session;
+        var builder = session.Builder!;
+        var chair = session.Furniture[0];
+        var door = session.Openings[0];
+        var comment = session.Comments[0];
+        var horizontal = session.InnerWalls[1].Line;
+        var total = 2 + 3 + 1;
+        SerializationBehaviour.Synchronize();
+        Assert.Equal(total, builder.LastReadRecords);
+
+        var edits = new (string What, Action Edit, int? Written)[]
+        {
+            ("nothing", static () => { }, 0),
+            ("the chair moved", () => chair.Transform.Position = new Vector3(-1.2f, 0.4f, Z), 1),
+            ("the chair turned", () => chair.Transform.EulerAngles = new Vector3(0, 0, 90), 1),
+            ("the door mirrored", () => door.IsSpriteFlipped = true, 1),
+            ("the comment retyped", () => comment.CommentText = "two", 1),
+            // The wall's piece and the door on it (its distance along the wall) are rewritten.
+            ("the door's wall lengthened", () => session.InnerWalls[0].Line.SetPosition(0, new Vector3(0.5f, -1.2f, Z)), 2),
+            ("a wall moved within the building", () =>
+            {
+                horizontal.SetPosition(0, new Vector3(-1.898f, 1.7f, Z));
+                horizontal.SetPosition(1, new Vector3(0.5f, 1.7f, Z));
+            }, 1),
+            ("a wall moved out of the building", () =>
+            {
+                horizontal.SetPosition(0, new Vector3(-9f, 1.7f, Z));
+                horizontal.SetPosition(1, new Vector3(-8f, 1.7f, Z));
+            }, null),
+        };
+        foreach (var (what, edit, written) in edits)
+        {
+            edit();
+            session.MarkModelChanged();
+            plan.Host.Frame();
+            Assert.False(session.ModelChanged);
+            var read = ModelRows();
+            var changed = builder.LastReadRecords;
+            SerializationBehaviour.Synchronize();
+            Assert.True(ModelRows().SequenceEqual(read), $"after {what}: {string.Join(" | ", read)} against {string.Join(" | ", ModelRows())}");
+            Assert.Equal(written ?? builder.LastReadRecords, changed);
+        }
+
+        // The wall that left the building is no longer in the model, nor counted among its walls.
+        Assert.Single(CabinApp.Cabin.InnerWallsPositions!);
+    }
+
     [Fact]
     public void ALabelTurnsAwayFromAWallMovedWithinItsReachThoughItsOwnPiecesStay()
     {

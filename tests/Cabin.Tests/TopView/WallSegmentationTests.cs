@@ -197,7 +197,7 @@ public sealed class WallSegmentationTests : IDisposable
     }
 
     [Fact]
-    public void TheColliderFollowsItsLineEveryFrameAndOnEachAnnouncementAlsoAfterARestore()
+    public void TheColliderFollowsItsLineAndTheThicknessInTheNextFrameAndOnEachAnnouncementAlsoAfterARestore()
     {
         var wall = Wall(0, 0, 4, 0);
         var box = wall.Node.Find(WallLineTemplate.ColliderNodeName)!.GetComponent<BoxCollider2D>()!;
@@ -206,6 +206,19 @@ public sealed class WallSegmentationTests : IDisposable
         wall.SetPosition(1, new Vector3(6, 0, 0));
         host.Frame();
         Assert.Equal(6f, box.Size.X, 5);
+
+        // A frame refits only what changed since the last fit: the walls' thickness, or something
+        // that moved the collider's node, counts as much as the line.
+        var thickness = box.Size.Y;
+        LineColliderBehaviour.increasedBoundsMultiplier *= 2;
+        host.Frame();
+        Assert.Equal(2 * thickness, box.Size.Y, 5);
+        LineColliderBehaviour.increasedBoundsMultiplier /= 2;
+        host.Frame();
+        Assert.Equal(thickness, box.Size.Y, 5);
+        box.Transform.Position += new Vector3(0, 1, 0);
+        host.Frame();
+        Assert.Equal(new Vector2(3, 0), new Vector2(box.Transform.Position.X, box.Transform.Position.Y));
 
         wall.Node.SetActive(false);
         wall.Node.SetActive(true);
@@ -255,6 +268,13 @@ public sealed class WallSegmentationTests : IDisposable
         Assert.Equal(["near"], Step());
         var pieces = near.GetComponent<LineSegmentsBehaviour>()!.LineSegments;
         Assert.Equal([0f, 2.5f, 2.5f, 4f], pieces.SelectMany(p => new[] { p.Positions[0].X, p.Positions[1].X }));
+        Assert.Empty(Step());
+
+        // The near wall moves along the crossing one, which hears of it later in the same step:
+        // the near wall's collider has followed by then.
+        near.SetPosition(0, new Vector3(0, 0.5f, 0));
+        near.SetPosition(1, new Vector3(4, 0.5f, 0));
+        Assert.Equal(["near", "crossing"], Step());
         Assert.Empty(Step());
 
         // A change every wall reads: the colliders' thickness.

@@ -152,6 +152,65 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    // Deactivation looks for an owner's routines only while it has some: every way a routine
+    // ends (it returns, throws, is stopped, even twice, or its owner goes inactive) must count
+    // once, or a later routine would outlive its owner's deactivation.
+    [Fact]
+    public void AnOwnersRoutinesEndWithItsDeactivationHoweverItsEarlierOnesEnded()
+    {
+        var node = new Node("n");
+        var owner = node.AddComponent<Owner>();
+        using (Debug.Capture())
+        {
+            owner.StartRoutine(Once());
+            owner.StartRoutine(Throws());
+            owner.StartRoutine(Forever());
+            node.SetActive(false);
+            node.SetActive(true);
+            host.RunSeconds(0.06f);
+        }
+
+        var stopped = owner.StartRoutine(Forever());
+        stopped.Stop();
+        stopped.Stop();
+        var ticks = 0;
+        var last = owner.StartRoutine(Count());
+        host.Frame();
+        node.SetActive(false);
+        Assert.True(last.IsFinished);
+        node.SetActive(true);
+        host.RunSeconds(0.04f);
+        Assert.Equal(1, ticks);
+
+        static IEnumerator Once()
+        {
+            yield return null;
+        }
+
+        static IEnumerator Throws()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken");
+        }
+
+        static IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                yield return null;
+                ticks++;
+            }
+        }
+    }
+
     [Fact]
     public void AssetsLoadByPathFolderAndAsynchronously()
     {

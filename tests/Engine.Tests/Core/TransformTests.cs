@@ -23,6 +23,55 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(rx, ry, rz), Vector3.Transform(new Vector3(vx, vy, vz), q));
     }
 
+    // A reader that keeps what it computed from many nodes asks which of them moved since it read.
+    [Theory]
+    [InlineData("nothing", false, false)]
+    [InlineData("the node moved", true, false)]
+    [InlineData("its parent turned", true, false)]
+    [InlineData("its grandparent was scaled", true, false)]
+    [InlineData("it got another parent", true, false)]
+    [InlineData("its sibling moved", false, false)]
+    [InlineData("its child moved", false, false)]
+    [InlineData("the same position set again", false, false)]
+    [InlineData("the line's end moved", false, true)]
+    [InlineData("the line's end set where it was", false, false)]
+    [InlineData("the line widened", false, true)]
+    public void APoseAndADrawingTellWhetherTheyChangedSinceACount(string change, bool poseChanged, bool drawingChanged)
+    {
+        var grandparent = new Node("grandparent");
+        var parent = new Node("parent", grandparent);
+        var node = new Node("node", parent);
+        var sibling = new Node("sibling", parent);
+        var child = new Node("child", node);
+        var other = new Node("other");
+        var line = node.AddComponent<Norvale.Engine.Rendering.LineRenderer>();
+        line.SetPosition(1, new Vector3(1, 0, 0));
+        node.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var since = host.Runtime.ChangeCount;
+
+        Action act = change switch
+        {
+            "nothing" => static () => { },
+            "the node moved" => () => node.Transform.Position += Vector3.UnitX,
+            "its parent turned" => () => parent.Transform.EulerAngles = new Vector3(0, 0, 30),
+            "its grandparent was scaled" => () => grandparent.Transform.LocalScale = new Vector3(2, 2, 2),
+            "it got another parent" => () => node.SetParent(other),
+            "its sibling moved" => () => sibling.Transform.Position += Vector3.UnitX,
+            "its child moved" => () => child.Transform.Position += Vector3.UnitX,
+            "the same position set again" => () => node.Transform.LocalPosition = new Vector3(1, 2, 0),
+            "the line's end moved" => () => line.SetPosition(1, new Vector3(2, 0, 0)),
+            "the line's end set where it was" => () => line.SetPosition(1, new Vector3(1, 0, 0)),
+            _ => () => line.EndWidth = 3,
+        };
+        act();
+
+        Assert.Equal(poseChanged, node.Transform.PoseChangedSince(since));
+        Assert.Equal(drawingChanged, line.DrawingChangedSince(since));
+        // Whatever it was, it is not news to a reader who came after it.
+        var now = host.Runtime.ChangeCount;
+        Assert.False(node.Transform.PoseChangedSince(now) || line.DrawingChangedSince(now));
+    }
+
     [Fact]
     public void EulerOrderIsZThenXThenY()
     {

@@ -153,10 +153,40 @@ public sealed class Physics2DBroadPhaseTests : IDisposable
         var near = Box("near", 0.5f, 0.5f, 0.2f, 0.2f);
         var far = Box("far", 20, 0, 0.2f, 0.2f);
         var before = Physics2D.AreaVersion(Vector2.Zero, Vector2.One);
+        var since = Physics2D.Version;
 
         change(near, far);
 
         Assert.True(changed == (Physics2D.AreaVersion(Vector2.One, Vector2.Zero) != before), what);
+        // Where anything changed since: it holds every change of the area, and nothing when nothing changed.
+        Assert.True(Physics2D.ChangedSince(since, out var min, out var max), what);
+        var reachesArea = min.X <= 1 && max.X >= 0 && min.Y <= 1 && max.Y >= 0;
+        Assert.True(!changed || reachesArea, $"{what}: changed within {min} to {max}");
+        Assert.Equal(since == Physics2D.Version, min.X > max.X);
+    }
+
+    [Fact]
+    public void WhereThingsChangedIsNotKnownPastWhatTheGridKeepsNorForAColliderTestedEverywhere()
+    {
+        var box = Box("box", 0.5f, 0.5f, 0.2f, 0.2f);
+        var since = Physics2D.Version;
+        box.Transform.Position = new Vector3(5.5f, 0.5f, 0);
+        Assert.True(Physics2D.ChangedSince(since, out var min, out var max));
+        Assert.Equal((new Vector2(0, 0), new Vector2(6, 1)), (min, max));
+
+        for (var i = 0; i < 300; i++)
+        {
+            box.Transform.Position = new Vector3(i % 2, 0.5f, 0);
+            _ = Physics2D.Version;
+        }
+
+        Assert.False(Physics2D.ChangedSince(since, out _, out _));
+
+        since = Physics2D.Version;
+        Box("ground", 0, 0, 100, 100);
+        Assert.False(Physics2D.ChangedSince(since, out _, out _));
+        since = Physics2D.Version;
+        Assert.True(Physics2D.ChangedSince(since, out _, out _));
     }
 
     [Fact]
