@@ -130,8 +130,8 @@ public sealed class RoomLabelsBehaviour : Behaviour
 
     // The room's centre, or the nearest place along the room from it where the area's text
     // covers no wall's dimension and no other room's area; a narrow room's label stays at its
-    // leader's end. Beside an outer wall the room reaches under the wall as drawn, so the text is
-    // moved in off it (by no more than the plan's margin).
+    // leader's end. Beside an outer wall the room reaches under the wall as drawn, so the search
+    // starts from the room's middle as drawn and keeps the text off the drawn wall.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 ClearSpot(Room room, TextLabel text)
     {
@@ -142,10 +142,11 @@ public sealed class RoomLabelsBehaviour : Behaviour
 
         var half = LabelBox.HalfExtent(text);
         var axis = finder.LongAxis(room);
+        var centre = DrawnCentre(room);
         for (var k = 0; k <= 2 * MaxShifts; k++)
         {
             var shift = ((k + 1) / 2) * ShiftStep * (k % 2 == 0 ? -1 : 1);
-            var at = OffDrawnWalls(room.LabelPoint + (axis * shift), half);
+            var at = OffDrawnWalls(centre + (axis * shift), half);
             if (!finder.Holds(room, at, half) || !DrawnInside(at, half))
             {
                 continue;
@@ -157,7 +158,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
             }
         }
 
-        var home = OffDrawnWalls(room.LabelPoint, half);
+        var home = OffDrawnWalls(centre, half);
         return finder.Holds(room, home, half) ? home : room.LabelPoint;
     }
 
@@ -252,6 +253,25 @@ public sealed class RoomLabelsBehaviour : Behaviour
         {
             finder.AddOuterWalls(InsideWalls.Within(left, bottom, right, top, width), width);
         }
+    }
+
+    // The room's label point moved as its room is drawn: a room beside an outer wall reaches
+    // under the drawn wall, so its label goes half that way in (a rectangle's to its drawn middle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Vector2 DrawnCentre(Room room)
+    {
+        var outline = room.Outline;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < outline.Count; i++)
+        {
+            var p = outline[i];
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+
+        var shift = new Vector2(
+            MathF.Max(0, drawnInside.Left - x0) - MathF.Max(0, x1 - drawnInside.Right),
+            MathF.Max(0, drawnInside.Bottom - y0) - MathF.Max(0, y1 - drawnInside.Top));
+        return room.LabelPoint + (shift / 2);
     }
 
     // A box moved in, where it reaches over the outer walls as the plan draws them.

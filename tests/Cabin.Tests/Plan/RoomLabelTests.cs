@@ -162,6 +162,10 @@ public sealed class RoomLabelTests
         var areas = Session.RoomLabels!.ShownLabels.ToArray();
         AssertClearOfTheDrawnOuterWalls(areas);
 
+        // Each side room's area stands across it in the middle of the room as drawn, from the
+        // drawn wall's face at 1.876 to the inner wall's at 1.122, not of the room as built.
+        Assert.Equal([-1.499f, 0f, 1.499f], areas.Select(static a => MathF.Round(a.Transform.Position.X, 3)).Order());
+
         // And off the inner walls: each stands between its room's walls.
         foreach (var area in areas)
         {
