@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Entities;
+using Norvale.Helpers;
 using Norvale.Scenes;
 using Norvale.Templates.Volumetric;
 using Norvale.TopView;
@@ -107,12 +108,11 @@ public static class BillBuilder
         public Rect Intersect(Rect o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
     }
 
-    // The plan area inside the outer walls' inner faces.
+    // The plan area inside the outer walls' inner faces, as the rooms measure it.
     private static Rect Inside(CurrentCabin cabin)
     {
-        var d = cabin.BuildingDimentions;
-        double k = cabin.WallThickness * 0.1, w = d.X, l = d.Z;
-        return new Rect((-w / 2) + k, PlanCentreY - (l / 2) + k, (w / 2) - k, PlanCentreY + (l / 2) - k);
+        var inside = InsideWalls.Of(cabin);
+        return new Rect(inside.Left, inside.Bottom, inside.Right, inside.Top);
     }
 
     private static double InnerWalls(CurrentCabin cabin, RoofSlab[] slabs, out List<Rect> footprints)
@@ -120,7 +120,7 @@ public static class BillBuilder
         footprints = [];
         var inside = Inside(cabin);
         var h = cabin.BuildingDimentions.Y;
-        var k = cabin.WallThickness * 0.1;
+        double k = InsideWalls.WallWidth(cabin);
         var area = 0.0;
         foreach (var wall in cabin.InnerWallsPositions ?? [])
         {
