@@ -198,6 +198,28 @@ public static class BillBuilder
         return Math.Max(0, area);
     }
 
+    /// <summary>
+    /// The terrace's deck as the 3D view builds it (m²): none without a terrace, or without a floor,
+    /// which the deck goes with. The project card shows this figure too.
+    /// </summary>
+    public static double DeckArea(CurrentCabin cabin)
+    {
+        var settings = cabin.TerraceSettings;
+        if (settings.ActiveState != TerraceActiveState.Active || settings.Model == TerraceModel.None || cabin.FloorThickness <= 0)
+        {
+            return 0;
+        }
+
+        var d = cabin.BuildingDimentions;
+        float w = d.X, l = d.Z, o = cabin.RoofOverhang;
+        return settings.Model switch
+        {
+            TerraceModel.A => (double)w * TerraceTemplates.BackDeckDepth,
+            TerraceModel.B => (double)w * Math.Clamp(o, RoofedDeckBehaviour.ShallowestDepth, TerraceTemplates.RoofedDeckDepth),
+            _ => (double)(l + (cabin.RoofType == RoofType.DoubleSided ? o : 0f)) * TerraceBehaviour.SideTerraceWidth,
+        };
+    }
+
     private static void Terrace(CurrentCabin cabin, RoofSlab[] slabs, List<BillLine> lines)
     {
         var settings = cabin.TerraceSettings;
@@ -211,16 +233,13 @@ public static class BillBuilder
 
         // A terrace's deck, and with it the side terrace's posts, goes with the building's floor.
         var floor = cabin.FloorThickness > 0;
-        var deck = 0.0;
         var pillars = new List<Vector2>();
         var beams = new List<double>();
         switch (settings.Model)
         {
             case TerraceModel.A:
-                deck = (double)w * TerraceTemplates.BackDeckDepth;
                 break;
             case TerraceModel.B:
-                deck = (double)w * Math.Clamp(o, RoofedDeckBehaviour.ShallowestDepth, TerraceTemplates.RoofedDeckDepth);
                 var z = TerraceBehaviour.RoofedTerraceOffset - o - (l / 2f) + TerraceTemplates.PillarInset - TerraceTemplates.RoofedDeckDepth;
                 pillars.Add(new Vector2(-w / 2f, z));
                 pillars.Add(new Vector2(w / 2f, z));
@@ -230,7 +249,6 @@ public static class BillBuilder
                 break;
             default:
                 var reach = cabin.RoofType == RoofType.DoubleSided ? o : 0f;
-                deck = (double)(l + reach) * TerraceBehaviour.SideTerraceWidth;
                 if (floor)
                 {
                     var x = (w * 0.5f) + TerraceBehaviour.SideTerraceOffset + (TerraceTemplates.SidePostInset * TerraceBehaviour.SideTerraceWidth);
@@ -243,7 +261,7 @@ public static class BillBuilder
                 break;
         }
 
-        lines.Add(Area(BillKinds.Deck, DeckName, floor ? deck : 0));
+        lines.Add(Area(BillKinds.Deck, DeckName, DeckArea(cabin)));
 
         // A pillar with no roof above it is not built.
         var count = 0;

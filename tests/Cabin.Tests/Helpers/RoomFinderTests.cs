@@ -157,12 +157,12 @@ public sealed class RoomFinderTests
 
     [Theory]
     [InlineData(TerraceActiveState.None, TerraceModel.A, 0)]
-    // The deck as the plan draws it: the building's width less the two 80 mm margins, 2.2 m deep.
-    [InlineData(TerraceActiveState.Active, TerraceModel.A, 3.84 * 2.2)]
-    // The roof's overhang deep (1.5 m here).
-    [InlineData(TerraceActiveState.Active, TerraceModel.B, 3.84 * 1.5)]
-    // 2.2 m wide along the right wall, the length less its margins (6 m here).
-    [InlineData(TerraceActiveState.Active, TerraceModel.C, 2.2 * 5.84)]
+    // The deck as the 3D view builds it: the building's width, 2.2 m deep.
+    [InlineData(TerraceActiveState.Active, TerraceModel.A, 4 * 2.2)]
+    // The roof's overhang deep (1.5 m here, within 0.5 to 2 m).
+    [InlineData(TerraceActiveState.Active, TerraceModel.B, 4 * 1.5)]
+    // 2 m wide along the right wall, the length (6 m) and the double-sided roof's overhang (1.5 m).
+    [InlineData(TerraceActiveState.Active, TerraceModel.C, 2 * 7.5)]
     [InlineData(TerraceActiveState.Active, TerraceModel.None, 0)]
     public void TheCardsAreasAreTheRoomsTheFootprintAndTheDeck(TerraceActiveState state, TerraceModel model, double deck)
     {

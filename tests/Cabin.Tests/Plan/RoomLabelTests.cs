@@ -95,11 +95,11 @@ public sealed class RoomLabelTests
     [Fact]
     public void TheCardShowsTheTerracesDeck()
     {
-        // The front terrace: 2.2 m deep along the front within the plan's margins, 3.84 x 2.2.
+        // The front terrace as built: the 4 m front, 2.2 m deep.
         using var plan = new PlanFixture(static cabin => cabin.TerraceSettings = new TerraceSettings { ActiveState = TerraceActiveState.Active, Model = TerraceModel.A });
         plan.Driver.Frame(30);
 
-        Assert.Equal("8.4 m²", Card("DeckArea"));
+        Assert.Equal("8.8 m²", Card("DeckArea"));
         Assert.Equal("15.3 m²", Card("InsideArea"));
     }
 
