@@ -51,6 +51,21 @@ internal sealed class PlanarShadows : IDisposable
     private static readonly DepthStencilState[] MaskedSolid = States(masked: true);
     private static readonly DepthStencilState[] Darkens = DarkenStates();
 
+    // Shadows laid on surfaces: in front of what is seen, each pixel once (every plane bit set marks it done).
+    private static readonly DepthStencilState ShadeOnce = new()
+    {
+        Name = "ShadeOnce",
+        DepthBufferEnable = true,
+        DepthBufferWriteEnable = false,
+        DepthBufferFunction = CompareFunction.LessEqual,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.NotEqual,
+        StencilMask = PlaneBits,
+        ReferenceStencil = PlaneBits,
+        StencilPass = StencilOperation.Replace,
+        StencilWriteMask = PlaneBits,
+    };
+
     private readonly GraphicsDevice device;
     private readonly BasicEffect flat;
     private readonly NumPlane[] planes = new NumPlane[MaxPlanes];
@@ -118,6 +133,39 @@ internal sealed class PlanarShadows : IDisposable
 
                 DrawFlat(meshes.Get(mesh), ClipSpace.ToXna(world * squash), Darkens[p + 1]);
             }
+        }
+
+        device.BlendState = BlendState.Opaque;
+    }
+
+    /// <summary>
+    /// Darkens under each <see cref="MaterialKind.Shade"/> mesh (a shadow already worked out and
+    /// laid on a surface) by what is left of the lighting without the key light, for the mesh's
+    /// facing. Call after <see cref="Draw"/>.
+    /// </summary>
+    public void DrawShades(ReadOnlySpan<DrawItem> shades, LightRig rig, MeshCache meshes, XnaMatrix view, XnaMatrix projection)
+    {
+        if (shades.IsEmpty)
+        {
+            return;
+        }
+
+        flat.View = view;
+        flat.Projection = projection;
+        device.BlendState = Multiply;
+        foreach (var item in shades)
+        {
+            var renderer = (MeshRenderer)item.Drawn;
+            if (renderer.Mesh is not { VertexCount: > 0 } mesh || mesh.ReadNormals().Length == 0)
+            {
+                continue;
+            }
+
+            var normal = NumVector3.Normalize(renderer.Transform.TransformDirection(mesh.ReadNormals()[0]));
+            var lit = rig.Shade(normal);
+            var shaded = rig.Shadowed(normal);
+            flat.DiffuseColor = new Vector3(Ratio(shaded.X, lit.X), Ratio(shaded.Y, lit.Y), Ratio(shaded.Z, lit.Z));
+            DrawFlat(meshes.Get(mesh), ClipSpace.ToXna(renderer.Transform.LocalToWorldMatrix), ShadeOnce);
         }
 
         device.BlendState = BlendState.Opaque;

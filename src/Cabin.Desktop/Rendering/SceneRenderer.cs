@@ -294,6 +294,7 @@ public sealed class SceneRenderer : IRenderService, IDisposable
         if (sun is not null)
         {
             shadows.Draw(drawList.Solid, sun, rig, meshCache, view, projection);
+            shadows.DrawShades(drawList.Shades, rig, meshCache, view, projection);
         }
 
         foreach (var item in drawList.Glass)

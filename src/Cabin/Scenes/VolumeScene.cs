@@ -103,6 +103,8 @@ public static class VolumeScene
     /// </summary>
     public const float SunElevation = 40f;
 
+    private const string SunNodeName = "Sun";
+
     /// <summary>
     /// The sun's heading from the front (+z), turning towards the left (−x), in degrees: nearer the
     /// front than the side, so the front and the left wall are lit unequally too.
@@ -175,6 +177,13 @@ public static class VolumeScene
         {
             // The sun keeps its place against the building as the building turns.
             daylight.SetParent(initializer.Building!.Node, worldPositionStays: false);
+            if (initializer.Roof is { } roof)
+            {
+                var shade = roof.Node.AddComponent<OverhangShadeBehaviour>();
+                shade.Sun = daylight.Find(SunNodeName)!.GetComponent<Light>();
+                shade.Lay();
+            }
+
             framing.Frame(initializer.Building!.Node);
         });
 
@@ -330,7 +339,7 @@ public static class VolumeScene
     private static Node Lights(Node parent)
     {
         var daylight = new Node("Daylight", parent);
-        var sun = new Node("Sun", daylight);
+        var sun = new Node(SunNodeName, daylight);
         sun.Transform.LocalEulerAngles = new Vector3(SunElevation, 180f - SunHeadingFromFront, 0);
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;

@@ -23,6 +23,7 @@ public sealed class DrawList
     private readonly List<DrawItem> solid = new();
     private readonly List<DrawItem> masks = new();
     private readonly List<DrawItem> glass = new();
+    private readonly List<DrawItem> shades = new();
     private readonly List<DrawItem> flat = new();
 
     /// <summary>Opaque and masked meshes, in creation order.</summary>
@@ -33,6 +34,9 @@ public sealed class DrawList
 
     /// <summary>See-through meshes, far to near.</summary>
     public ReadOnlySpan<DrawItem> Glass => CollectionsMarshal.AsSpan(glass);
+
+    /// <summary>Meshes of <see cref="MaterialKind.Shade"/>: shadows laid over solid surfaces, in creation order.</summary>
+    public ReadOnlySpan<DrawItem> Shades => CollectionsMarshal.AsSpan(shades);
 
     /// <summary>Lines, sprites and world labels, by sorting order, far to near, then creation.</summary>
     public ReadOnlySpan<DrawItem> Flat => CollectionsMarshal.AsSpan(flat);
@@ -51,6 +55,7 @@ public sealed class DrawList
         solid.Clear();
         masks.Clear();
         glass.Clear();
+        shades.Clear();
         flat.Clear();
         var order = 0;
 
@@ -66,7 +71,7 @@ public sealed class DrawList
             var kind = r.SharedMaterial?.Kind ?? MaterialKind.Opaque;
             var depth = kind == MaterialKind.Glass ? ViewDepth(camera, Vector3.Transform(mesh.Bounds.Center, r.Transform.LocalToWorldMatrix)) : 0f;
             var item = new DrawItem(r, r.SortingOrder, depth, order++);
-            (kind switch { MaterialKind.Glass => glass, MaterialKind.Mask => masks, _ => solid }).Add(item);
+            (kind switch { MaterialKind.Glass => glass, MaterialKind.Mask => masks, MaterialKind.Shade => shades, _ => solid }).Add(item);
         }
 
         var lines = registry.Lines;
@@ -109,6 +114,7 @@ public sealed class DrawList
         solid.Clear();
         masks.Clear();
         glass.Clear();
+        shades.Clear();
         flat.Clear();
     }
 

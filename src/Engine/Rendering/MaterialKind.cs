@@ -14,4 +14,10 @@ public enum MaterialKind
 
     /// <summary>Invisible; marks the screen area where <see cref="Masked"/> surfaces are left out.</summary>
     Mask,
+
+    /// <summary>
+    /// A shadow laid over a solid surface: darkens what is already drawn under it to what the
+    /// lighting leaves without the key light, once per pixel, depth-tested; draws nothing without a key light.
+    /// </summary>
+    Shade,
 }

@@ -12,6 +12,7 @@ public sealed class Shader
         new("Glass", MaterialKind.Glass),
         new("Masked", MaterialKind.Masked),
         new("Mask", MaterialKind.Mask),
+        new("Shade", MaterialKind.Shade),
     ];
 
     /// <summary>A shader of a name and a kind.</summary>
@@ -39,6 +40,9 @@ public sealed class Shader
 
     /// <summary>The built-in invisible mask writer, "Mask".</summary>
     public static Shader Mask => BuiltIn[3];
+
+    /// <summary>The built-in darkening of a shadow laid on a surface, "Shade".</summary>
+    public static Shader Shade => BuiltIn[4];
 
     /// <summary>The built-in shader of a kind.</summary>
     public static Shader ForKind(MaterialKind kind) => BuiltIn[(int)kind];

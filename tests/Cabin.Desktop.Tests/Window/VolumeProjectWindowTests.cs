@@ -104,6 +104,57 @@ public sealed class VolumeProjectWindowTests
         Assert.True(changedAt is { } box && box.Left > without.Width / 2 && box.Bottom <= foot + 2, $"the picture changed at {changedAt}");
     }
 
+    /// <summary>
+    /// The single-slope roof reaches its overhang out over the sunlit left wall as the view
+    /// opens: the top of that wall, just under the eave, lies in the roof's shadow, its foot in the sun.
+    /// </summary>
+    [SkippableFact]
+    public void TheRoofsOverhangShadesTheTopOfTheSunlitWallBelowIt()
+    {
+        var png = Shoot(RoofType.Flat, TerraceModel.None, wallObjects: null);
+
+        // The corner nearest the camera stands lowest; the left wall runs away to its left.
+        var corner = (X: 0, Foot: 0);
+        for (var x = 0; x < png.Width; x++)
+        {
+            var foot = Foot(png, x);
+            if (foot > ViewTop + 1 && IsTimber(png.At(x, foot - 10)) && foot > corner.Foot)
+            {
+                corner = (x, foot);
+            }
+        }
+
+        // Up that wall a little left of the corner to the roof's edge.
+        var column = corner.X - 40;
+        var wallFoot = Foot(png, column);
+        var eave = wallFoot;
+        while (eave > ViewTop && !IsRoof(png.At(column, eave - 1)))
+        {
+            eave--;
+        }
+
+        var height = wallFoot - eave;
+        Assert.True(height > 150, $"the left wall is {height} px tall at column {column}");
+        var underEave = MeanBrightness(png, column - 10, column + 10, eave + 5, eave + 25);
+        var lowDown = MeanBrightness(png, column - 10, column + 10, wallFoot - (height / 4) - 10, wallFoot - (height / 4) + 10);
+        Assert.True(underEave < lowDown * 0.8, $"under the eave {underEave:F0}, low down {lowDown:F0}");
+    }
+
+    private static double MeanBrightness(Png png, int x0, int x1, int y0, int y1)
+    {
+        long sum = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var c = png.At(x, y);
+                sum += c.R + c.G + c.B;
+            }
+        }
+
+        return (double)sum / ((x1 - x0) * (y1 - y0));
+    }
+
     private static (int Left, int Top, int Right, int Bottom)? ChangedBox(Png a, Png b)
     {
         (int Left, int Top, int Right, int Bottom)? box = null;

@@ -33,6 +33,7 @@ public sealed class DrawListTests : IDisposable
         var opening = MeshAt("opening", 0, MaterialKind.Mask);
         var door = MeshAt("door", -3, MaterialKind.Masked);
         var glassNear = MeshAt("near pane", 1, MaterialKind.Glass);
+        var shade = MeshAt("shade", 0, MaterialKind.Shade);
         new Node("empty").AddComponent<MeshRenderer>(); // no mesh: nothing to draw
 
         var lineOnTop = Line("line on top", 0, sortingOrder: 3);
@@ -50,6 +51,7 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(new Behaviour[] { wall, door }, Drawn(list.Solid));
         Assert.Equal(new Behaviour[] { opening }, Drawn(list.Masks));
         Assert.Equal(new Behaviour[] { glassFar, glassNear }, Drawn(list.Glass));
+        Assert.Equal(new Behaviour[] { shade }, Drawn(list.Shades));
         Assert.Equal(new Behaviour[] { farSprite, nearLabel, firstTwin, secondTwin, lineOnTop }, Drawn(list.Flat));
         Assert.Equal(14f, list.Flat[0].Depth, 3);
 

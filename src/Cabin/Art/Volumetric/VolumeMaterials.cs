@@ -29,6 +29,7 @@ public sealed class VolumeMaterials : EngineObject
         Ground = Textured("Ground", TimberTextures.Grass, MaterialKind.Opaque);
         Glass = new Material(Shader.Glass) { Name = "Glass", Color = new Color(0.72f, 0.86f, 0.95f, 0.35f) };
         Opening = new Material(Shader.Mask) { Name = "Opening" };
+        Shade = new Material(Shader.Shade) { Name = "Overhang shade" };
         Painted = new Material { Name = "Painted wood", Color = FrameWhite };
         Coloured = new Material { Name = "Coloured parts" };
         Beam = Textured("Beam", TimberTextures.Decking, MaterialKind.Opaque);
@@ -61,6 +62,9 @@ public sealed class VolumeMaterials : EngineObject
 
     /// <summary>Marks on screen where masked walls are left out: a doorway seen through.</summary>
     public Material Opening { get; }
+
+    /// <summary>The roof overhang's shadow laid on the outer walls.</summary>
+    public Material Shade { get; }
 
     public Material Painted { get; }
 
