@@ -221,9 +221,11 @@ public sealed class RoomLabelsBehaviour : Behaviour
                     continue;
                 }
 
+                // Out of the building, the nearer way out first.
+                var first = outside == 1 && ToEdge(from, -side) < ToEdge(from, side) ? -side : side;
                 for (var s = 0; s < 2; s++)
                 {
-                    var dir = s == 0 ? side : -side;
+                    var dir = s == 0 ? first : -first;
                     for (var k = 0; k <= 2 * MaxShifts; k++)
                     {
                         var start = from + (along * Shift(k));
@@ -232,6 +234,8 @@ public sealed class RoomLabelsBehaviour : Behaviour
                             continue;
                         }
 
+                        // Inside, only the first room the leader reaches: an area farther off reads as that room's.
+                        Room? next = null;
                         for (var d = face + RoomFinder.LeaderReach; d <= MaxLeader; d += ShiftStep)
                         {
                             var at = start + (dir * (d + reach));
@@ -241,12 +245,23 @@ public sealed class RoomLabelsBehaviour : Behaviour
                                 continue;
                             }
 
-                            if (!inside && outside == 0)
+                            if (outside == 0)
                             {
-                                break;
+                                var under = RoomAt(at);
+                                if (!inside || (next is not null && under != next))
+                                {
+                                    break;
+                                }
+
+                                if (under is null || under == room)
+                                {
+                                    continue;
+                                }
+
+                                next = under;
                             }
 
-                            if (Free(room, at, half, inside, keepCentres == 1))
+                            if (Free(next, at, half, keepCentres == 1))
                             {
                                 label.Lead(start, start + (dir * d), Constants.topViewElementsZ);
                                 return at;
@@ -263,10 +278,25 @@ public sealed class RoomLabelsBehaviour : Behaviour
     // 0, then ShiftStep each way, then twice that, and so on.
     private static float Shift(int k) => ((k + 1) / 2) * ShiftStep * (k % 2 == 0 ? -1 : 1);
 
-    // Whether a narrow room's area may stand at `at`: wholly in another room, or wholly outside
-    // the building, and over no wall, no dimension's text and no area placed.
+    // The room whose floor `at` is on, if any.
+    private Room? RoomAt(Vector2 at)
+    {
+        var rooms = finder.Rooms;
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            if (finder.Holds(rooms[i], at, Vector2.Zero))
+            {
+                return rooms[i];
+            }
+        }
+
+        return null;
+    }
+
+    // Whether an area on a leader may stand at `at`: wholly in `next`, or with no room given
+    // outside the building, and over no wall, no dimension's text and no area placed.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Free(Room room, Vector2 at, Vector2 half, bool inside, bool keepCentres)
+    private bool Free(Room? next, Vector2 at, Vector2 half, bool keepCentres)
     {
         if (Covers(walls, at, half) || Covers(taken, at, half))
         {
@@ -285,21 +315,12 @@ public sealed class RoomLabelsBehaviour : Behaviour
             }
         }
 
-        if (!inside)
-        {
-            return true;
-        }
-
-        for (var i = 0; i < rooms.Count; i++)
-        {
-            if (rooms[i] != room && finder.Holds(rooms[i], at, half))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return next is null || finder.Holds(next, at, half);
     }
+
+    // How far from `p` the building's outline is along a unit axis.
+    private float ToEdge(Vector2 p, Vector2 axis) =>
+        axis.X > 0 ? buildingMax.X - p.X : axis.X < 0 ? p.X - buildingMin.X : axis.Y > 0 ? buildingMax.Y - p.Y : p.Y - buildingMin.Y;
 
     // Whether a box touches the building's outline (the outer walls' extent).
     private bool InsideBuilding(Vector2 at, Vector2 half) =>

@@ -148,6 +148,11 @@ public sealed class RoomLabelTests
         Assert.Contains(texts, static t => t.Text.EndsWith(" mm", StringComparison.Ordinal) && MathF.Abs(t.Transform.Up.X) > 0.9f);
         var walls = World.FindAll<UpdateHubBehaviour>().Select(static h => h.Line).Where(static l => l is { Enabled: true, PositionCount: >= 2 }).ToArray();
         Assert.True(walls.Length >= 7);
+        // The strip's area stands in the corridor beside it, or out of the building: not in a room farther off, where it would read as that room's.
+        var outline = walls.Min(static w => MathF.Min(w!.GetWorldPosition(0).X, w.GetWorldPosition(1).X) - (w.EndWidth / 2));
+        var (x, reachX) = (label.Transform.Position.X, LabelBox.HalfExtent(label).X);
+        Assert.True((x - reachX >= strip + HalfWall && x + reachX <= corridor - HalfWall) || x + reachX <= outline, $"zoomed out {zoomOut}: the strip's area stands at x = {x}");
+
         foreach (var area in areas)
         {
             var half = LabelBox.HalfExtent(area);
