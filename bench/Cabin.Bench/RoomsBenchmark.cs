@@ -53,14 +53,14 @@ internal static class RoomsBenchmark
             at[0].Y += shift;
             at[1].Y += shift;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             finder.Clear();
             finder.AddModel(cabin);
             rooms = finder.Find().Count;
-            clock.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(start);
             if (i >= 0)
             {
-                times[i] = clock.Elapsed.TotalMilliseconds;
+                times[i] = elapsed.TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
         }
@@ -73,7 +73,7 @@ internal static class RoomsBenchmark
         Console.WriteLine(judged
             ? $"  search median   {median,8:0.000} ms   p99 {p99:0.000} ms   budget {Budget.TotalMilliseconds:0} ms   {(ok ? "ok" : "OVER")}"
             : $"  search median   {median,8:0.000} ms   p99 {p99:0.000} ms");
-        Console.WriteLine($"  allocated       {allocated / (double)Searches,8:0} B per search (the model's outer walls are listed anew each time)");
+        Console.WriteLine($"  allocated       {allocated / (double)Searches,8:0} B per search");
         return ok;
     }
 

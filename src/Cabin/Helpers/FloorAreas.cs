@@ -31,16 +31,6 @@ public readonly record struct FloorAreas(float Inside, float Gross, float Deck)
     /// <summary>The areas of <paramref name="cabin"/>'s plan.</summary>
     public static FloorAreas Of(CurrentCabin cabin) => Of(cabin, RoomFinder.Find(cabin));
 
-    /// <summary>The terrace's deck: the front terrace's depth or the roof's overhang along the front, or the side terrace along the right.</summary>
-    public static float DeckArea(CurrentCabin cabin)
-    {
-        var terrace = cabin.TerraceSettings;
-        if (terrace.ActiveState != TerraceActiveState.Active)
-        {
-            return 0;
-        }
-
-        var deck = OuterWallLayout.Of(cabin).DeckSize(terrace.Model, cabin.RoofOverhang);
-        return deck.X * deck.Y;
-    }
+    /// <summary>The terrace's deck as it is built, the figure the bill of materials carries.</summary>
+    public static float DeckArea(CurrentCabin cabin) => (float)Quote.BillBuilder.DeckArea(cabin);
 }

@@ -7,16 +7,14 @@ namespace Norvale.Helpers;
 /// <summary>
 /// Where the plan puts the four outer wall lines of a building: each line stands in from the
 /// outline by half its width and the working area's margin, and runs the outline's full width
-/// or length, so it passes the crossing walls at both ends. The plan's frame and the room
-/// finder both lay the walls out from here.
+/// or length, so it passes the crossing walls at both ends. The plan's frame lays the walls out
+/// from here; the rooms and the bill measure the walls as built (<see cref="InsideWalls"/>).
 /// </summary>
 public readonly record struct OuterWallLayout(Vector2 Centre, float Width, float Length, float LineWidth, float Margin)
 {
-    private const float LineWidthPerThickness = 0.1f;
-
     /// <summary>The layout of <paramref name="cabin"/>'s building about the plan's centre.</summary>
     public static OuterWallLayout Of(CurrentCabin cabin) =>
-        new(PlanScene.PlanCentre, cabin.BuildingDimentions.X, cabin.BuildingDimentions.Z, cabin.WallThickness * LineWidthPerThickness, PlanScene.WorkingAreaAdditionalLength);
+        new(PlanScene.PlanCentre, cabin.BuildingDimentions.X, cabin.BuildingDimentions.Z, InsideWalls.WallWidth(cabin), PlanScene.WorkingAreaAdditionalLength);
 
     public float Left => Centre.X - (Width / 2);
 

@@ -7,14 +7,15 @@ namespace Norvale.Helpers;
 
 /// <summary>
 /// Finds the rooms of a plan: the regions of floor that walls of their true thickness close off
-/// from the outside. Each wall is the rectangle the plan draws (its line, as wide as the wall,
-/// from end to end); the floor is cut along every wall face into a grid of rectangles, the free
+/// from the outside. Each wall is a rectangle along its line, as wide as the wall, from end to
+/// end; the outer walls stand as built, their inner faces <see cref="InsideWalls"/> (not where
+/// the plan draws them, a margin further in), so the rooms' floor is the bill's. The floor is cut along every wall face into a grid of rectangles, the free
 /// ones are joined into regions, and each region that does not reach the outside is a room. A
 /// free-standing wall, or one dangling into a room, closes nothing and makes no room; its
 /// footprint is no floor.
 /// <para>
 /// <see cref="Find(CurrentCabin)"/> is the pure answer for a model. The plan keeps one finder
-/// and feeds it its live walls (<see cref="Clear"/>, <see cref="AddWall"/>, <see cref="Find()"/>);
+/// and feeds it its live walls (<see cref="Clear"/>, <see cref="AddOuterWalls"/>, <see cref="AddWall"/>, <see cref="Find()"/>);
 /// it keeps its buffers and rooms, so a search allocates nothing once warm, and a search on the
 /// walls of the last one does no work. Its loops are compiled optimised from their first call:
 /// a drag runs them every frame from its first step.
@@ -70,7 +71,7 @@ public sealed class RoomFinder
     private readonly (int I, int J, float Side)[] candidates = new (int, int, float)[CentreCandidates];
     private bool searchedOnce;
 
-    /// <summary>The rooms of <paramref name="cabin"/>'s plan: its outer walls as the plan lays them out and its inner walls, all of the model's wall thickness.</summary>
+    /// <summary>The rooms of <paramref name="cabin"/>: its outer walls as built and its inner walls, all of the model's wall thickness.</summary>
     public static IReadOnlyList<Room> Find(CurrentCabin cabin)
     {
         var finder = new RoomFinder();
@@ -87,16 +88,11 @@ public sealed class RoomFinder
     /// <summary>Forgets the walls, keeping the last rooms until the next search.</summary>
     public void Clear() => walls.Clear();
 
-    /// <summary>The model's outer and inner walls.</summary>
+    /// <summary>The model's outer walls as built and its inner walls where it puts them.</summary>
     public void AddModel(CurrentCabin cabin)
     {
-        var layout = OuterWallLayout.Of(cabin);
-        var width = layout.LineWidth;
-        foreach (var (start, end) in new[] { layout.TopLine, layout.BottomLine, layout.LeftLine, layout.RightLine })
-        {
-            AddWall(start, end, width);
-        }
-
+        var width = InsideWalls.WallWidth(cabin);
+        AddOuterWalls(InsideWalls.Of(cabin), width);
         foreach (var wall in cabin.InnerWallsPositions ?? [])
         {
             if (wall?.Positions is { Length: 2 } p)
@@ -104,6 +100,17 @@ public sealed class RoomFinder
                 AddWall(new Vector2(p[0].X, p[0].Y), new Vector2(p[1].X, p[1].Y), width);
             }
         }
+    }
+
+    /// <summary>The four outer walls, <paramref name="width"/> thick, their inner faces along <paramref name="inside"/>; each runs the outline's full width or length, so it meets the crossing ones over their thickness.</summary>
+    public void AddOuterWalls(InsideWalls inside, float width)
+    {
+        var half = width / 2;
+        float left = inside.Left - width, right = inside.Right + width, bottom = inside.Bottom - width, top = inside.Top + width;
+        AddWall(new Vector2(left, bottom + half), new Vector2(right, bottom + half), width);
+        AddWall(new Vector2(left, top - half), new Vector2(right, top - half), width);
+        AddWall(new Vector2(left + half, bottom), new Vector2(left + half, top), width);
+        AddWall(new Vector2(right - half, bottom), new Vector2(right - half, top), width);
     }
 
     /// <summary>A wall from <paramref name="start"/> to <paramref name="end"/>, <paramref name="width"/> thick. A wall of no length or width, one that is not horizontal or vertical, or one not finite is left out.</summary>

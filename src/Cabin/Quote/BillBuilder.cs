@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvale.Engine;
 using Norvale.Entities;
+using Norvale.Helpers;
 using Norvale.Scenes;
 using Norvale.Templates.Volumetric;
 using Norvale.TopView;
@@ -107,12 +108,11 @@ public static class BillBuilder
         public Rect Intersect(Rect o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
     }
 
-    // The plan area inside the outer walls' inner faces.
+    // The plan area inside the outer walls' inner faces, as the rooms measure it.
     private static Rect Inside(CurrentCabin cabin)
     {
-        var d = cabin.BuildingDimentions;
-        double k = cabin.WallThickness * 0.1, w = d.X, l = d.Z;
-        return new Rect((-w / 2) + k, PlanCentreY - (l / 2) + k, (w / 2) - k, PlanCentreY + (l / 2) - k);
+        var inside = InsideWalls.Of(cabin);
+        return new Rect(inside.Left, inside.Bottom, inside.Right, inside.Top);
     }
 
     private static double InnerWalls(CurrentCabin cabin, RoofSlab[] slabs, out List<Rect> footprints)
@@ -120,7 +120,7 @@ public static class BillBuilder
         footprints = [];
         var inside = Inside(cabin);
         var h = cabin.BuildingDimentions.Y;
-        var k = cabin.WallThickness * 0.1;
+        double k = InsideWalls.WallWidth(cabin);
         var area = 0.0;
         foreach (var wall in cabin.InnerWallsPositions ?? [])
         {
@@ -198,6 +198,28 @@ public static class BillBuilder
         return Math.Max(0, area);
     }
 
+    /// <summary>
+    /// The terrace's deck as the 3D view builds it (m²): none without a terrace, or without a floor,
+    /// which the deck goes with. The project card shows this figure too.
+    /// </summary>
+    public static double DeckArea(CurrentCabin cabin)
+    {
+        var settings = cabin.TerraceSettings;
+        if (settings.ActiveState != TerraceActiveState.Active || settings.Model == TerraceModel.None || cabin.FloorThickness <= 0)
+        {
+            return 0;
+        }
+
+        var d = cabin.BuildingDimentions;
+        float w = d.X, l = d.Z, o = cabin.RoofOverhang;
+        return settings.Model switch
+        {
+            TerraceModel.A => (double)w * TerraceTemplates.BackDeckDepth,
+            TerraceModel.B => (double)w * Math.Clamp(o, RoofedDeckBehaviour.ShallowestDepth, TerraceTemplates.RoofedDeckDepth),
+            _ => (double)(l + (cabin.RoofType == RoofType.DoubleSided ? o : 0f)) * TerraceBehaviour.SideTerraceWidth,
+        };
+    }
+
     private static void Terrace(CurrentCabin cabin, RoofSlab[] slabs, List<BillLine> lines)
     {
         var settings = cabin.TerraceSettings;
@@ -211,16 +233,13 @@ public static class BillBuilder
 
         // A terrace's deck, and with it the side terrace's posts, goes with the building's floor.
         var floor = cabin.FloorThickness > 0;
-        var deck = 0.0;
         var pillars = new List<Vector2>();
         var beams = new List<double>();
         switch (settings.Model)
         {
             case TerraceModel.A:
-                deck = (double)w * TerraceTemplates.BackDeckDepth;
                 break;
             case TerraceModel.B:
-                deck = (double)w * Math.Clamp(o, RoofedDeckBehaviour.ShallowestDepth, TerraceTemplates.RoofedDeckDepth);
                 var z = TerraceBehaviour.RoofedTerraceOffset - o - (l / 2f) + TerraceTemplates.PillarInset - TerraceTemplates.RoofedDeckDepth;
                 pillars.Add(new Vector2(-w / 2f, z));
                 pillars.Add(new Vector2(w / 2f, z));
@@ -230,7 +249,6 @@ public static class BillBuilder
                 break;
             default:
                 var reach = cabin.RoofType == RoofType.DoubleSided ? o : 0f;
-                deck = (double)(l + reach) * TerraceBehaviour.SideTerraceWidth;
                 if (floor)
                 {
                     var x = (w * 0.5f) + TerraceBehaviour.SideTerraceOffset + (TerraceTemplates.SidePostInset * TerraceBehaviour.SideTerraceWidth);
@@ -243,7 +261,7 @@ public static class BillBuilder
                 break;
         }
 
-        lines.Add(Area(BillKinds.Deck, DeckName, floor ? deck : 0));
+        lines.Add(Area(BillKinds.Deck, DeckName, DeckArea(cabin)));
 
         // A pillar with no roof above it is not built.
         var count = 0;

@@ -417,7 +417,7 @@ public static class VolumeScene
         return node;
     }
 
-    /// <summary>"3 rooms: 7.0 m², 3.4 m², 3.4 m² · 13.8 m² inside the walls", or one room's area alone.</summary>
+    /// <summary>"3 rooms: 7.6 m², 3.7 m², 3.7 m² · 15.0 m² inside the walls", or one room's area alone.</summary>
     public static string RoomsText(IReadOnlyList<Room> rooms)
     {
         if (rooms.Count == 0)

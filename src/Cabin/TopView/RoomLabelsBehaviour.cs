@@ -46,6 +46,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
     private PlanSession session = null!;
     private int seenWalls = -1;
     private int shownVersion = -1;
+    private InsideWalls drawnInside;
 
     /// <summary>The rooms as last found, rewritten when the walls change.</summary>
     public IReadOnlyList<Room> Rooms => finder.Rooms;
@@ -94,7 +95,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
     {
         seenWalls = session.WallsVersion;
         finder.Clear();
-        AddWalls(session.OuterWalls);
+        AddOuterWalls(session.OuterWalls);
         AddWalls(session.InnerWalls);
         var rooms = finder.Find();
         var changed = finder.Version != shownVersion;
@@ -153,15 +154,17 @@ public sealed class RoomLabelsBehaviour : Behaviour
     // The room's centre, or the nearest place along the room from it where the area's text
     // covers no wall's dimension and no other room's area; with none (the plan zoomed far out,
     // the text grown past the room's free floor), on a leader across the room, as a narrow
-    // room's.
+    // room's. Beside an outer wall the room reaches under the wall as drawn, so the search
+    // starts from the room's middle as drawn and keeps the text off the drawn wall.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 PlaceInRoom(Room room, Label label, Vector2 half)
     {
         var axis = finder.LongAxis(room);
+        var centre = DrawnCentre(room);
         for (var k = 0; k <= 2 * MaxShifts; k++)
         {
-            var at = room.LabelPoint + (axis * Shift(k));
-            if (finder.Holds(room, at, half) && !Covers(taken, at, half))
+            var at = OffDrawnWalls(centre + (axis * Shift(k)), half);
+            if (finder.Holds(room, at, half) && DrawnInside(at, half) && !Covers(taken, at, half))
             {
                 label.NoLeader();
                 return at;
@@ -181,7 +184,8 @@ public sealed class RoomLabelsBehaviour : Behaviour
         }
 
         label.NoLeader();
-        return room.LabelPoint;
+        var home = OffDrawnWalls(centre, half);
+        return finder.Holds(room, home, half) ? home : room.LabelPoint;
     }
 
     // A narrow room's area, on the leader the finder drew, or wherever a leader across the strip
@@ -355,16 +359,13 @@ public sealed class RoomLabelsBehaviour : Behaviour
     {
         for (var i = 0; i < set.Count; i++)
         {
-            var line = set[i].Line;
-            if (line is null || !line.Enabled || line.PositionCount < 2)
+            if (!Ends(set[i], out var a, out var b, out var width))
             {
                 continue;
             }
 
-            var a = line.GetWorldPosition(0);
-            var b = line.GetWorldPosition(1);
-            var min = Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) - new Vector2(line.EndWidth / 2);
-            var max = Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) + new Vector2(line.EndWidth / 2);
+            var min = Vector2.Min(a, b) - new Vector2(width / 2);
+            var max = Vector2.Max(a, b) + new Vector2(width / 2);
             walls.Add(new Box((min + max) / 2, (max - min) / 2));
             if (outer)
             {
@@ -395,21 +396,106 @@ public sealed class RoomLabelsBehaviour : Behaviour
         return d.X < reach.X && d.Y < reach.Y;
     }
 
+    // The plan draws the outer walls a margin in from the outline, the rooms are measured on the
+    // walls as built: the outline is where the lines end (each runs the outline's full width or
+    // length), and the drawn walls' inner faces are kept for the labels to stay clear of.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddOuterWalls(ComponentSet<UpdateHubBehaviour> walls)
+    {
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        float faceLeft = float.MaxValue, faceBottom = float.MaxValue, faceRight = float.MinValue, faceTop = float.MinValue;
+        var width = 0f;
+        for (var i = 0; i < walls.Count; i++)
+        {
+            if (!Ends(walls[i], out var a, out var b, out var thickness))
+            {
+                continue;
+            }
+
+            var half = thickness / 2;
+            width = MathF.Max(width, thickness);
+            left = MathF.Min(left, MathF.Min(a.X, b.X));
+            right = MathF.Max(right, MathF.Max(a.X, b.X));
+            bottom = MathF.Min(bottom, MathF.Min(a.Y, b.Y));
+            top = MathF.Max(top, MathF.Max(a.Y, b.Y));
+            if (MathF.Abs(b.X - a.X) >= MathF.Abs(b.Y - a.Y))
+            {
+                faceBottom = MathF.Min(faceBottom, a.Y + half);
+                faceTop = MathF.Max(faceTop, a.Y - half);
+            }
+            else
+            {
+                faceLeft = MathF.Min(faceLeft, a.X + half);
+                faceRight = MathF.Max(faceRight, a.X - half);
+            }
+        }
+
+        // With no outer wall drawn, nothing to keep clear of.
+        drawnInside = new InsideWalls(
+            faceLeft <= faceRight ? faceLeft : float.MinValue,
+            faceBottom <= faceTop ? faceBottom : float.MinValue,
+            faceLeft <= faceRight ? faceRight : float.MaxValue,
+            faceBottom <= faceTop ? faceTop : float.MaxValue);
+        if (right - left > 2 * width && top - bottom > 2 * width)
+        {
+            finder.AddOuterWalls(InsideWalls.Within(left, bottom, right, top, width), width);
+        }
+    }
+
+    // The room's label point moved as its room is drawn: a room beside an outer wall reaches
+    // under the drawn wall, so its label goes half that way in (a rectangle's to its drawn middle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Vector2 DrawnCentre(Room room)
+    {
+        var outline = room.Outline;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < outline.Count; i++)
+        {
+            var p = outline[i];
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+
+        var shift = new Vector2(
+            MathF.Max(0, drawnInside.Left - x0) - MathF.Max(0, x1 - drawnInside.Right),
+            MathF.Max(0, drawnInside.Bottom - y0) - MathF.Max(0, y1 - drawnInside.Top));
+        return room.LabelPoint + (shift / 2);
+    }
+
+    // A box moved in, where it reaches over the outer walls as the plan draws them.
+    private Vector2 OffDrawnWalls(Vector2 at, Vector2 half) => new(
+        MathF.Min(MathF.Max(at.X, drawnInside.Left + half.X), drawnInside.Right - half.X),
+        MathF.Min(MathF.Max(at.Y, drawnInside.Bottom + half.Y), drawnInside.Top - half.Y));
+
+    // Whether a box lies clear of the outer walls as the plan draws them.
+    private bool DrawnInside(Vector2 at, Vector2 half) =>
+        at.X - half.X >= drawnInside.Left && at.X + half.X <= drawnInside.Right && at.Y - half.Y >= drawnInside.Bottom && at.Y + half.Y <= drawnInside.Top;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddWalls(ComponentSet<UpdateHubBehaviour> walls)
     {
         for (var i = 0; i < walls.Count; i++)
         {
-            var line = walls[i].Line;
-            if (line is null || !line.Enabled || line.PositionCount < 2)
+            if (Ends(walls[i], out var a, out var b, out var width))
             {
-                continue;
+                finder.AddWall(a, b, width);
             }
-
-            var a = line.GetWorldPosition(0);
-            var b = line.GetWorldPosition(1);
-            finder.AddWall(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), line.EndWidth);
         }
+    }
+
+    // A shown wall's line: its two ends in the plan and its width.
+    private static bool Ends(UpdateHubBehaviour wall, out Vector2 a, out Vector2 b, out float width)
+    {
+        var line = wall.Line;
+        if (line is null || !line.Enabled || line.PositionCount < 2)
+        {
+            (a, b, width) = (default, default, 0);
+            return false;
+        }
+
+        var p = line.GetWorldPosition(0);
+        var q = line.GetWorldPosition(1);
+        (a, b, width) = (new Vector2(p.X, p.Y), new Vector2(q.X, q.Y), line.EndWidth);
+        return true;
     }
 
     private Label NewLabel()

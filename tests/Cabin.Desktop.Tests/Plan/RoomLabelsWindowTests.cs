@@ -4,16 +4,17 @@ namespace Norvale.Cabin.Desktop.Tests.Plan;
 
 /// <summary>
 /// The rooms' areas as the real window shows them, read back from the screen. The project is the
-/// default 4 x 4 m cabin (3.752 m square inside its 44 mm walls) cut by a wall across it at x = 0
-/// and a second one from that wall's face to the right wall at y = 1: a room of 7.0 m² on the left,
-/// two of 3.4 m² on the right. Where the walls stand on the screen is read from their ink; each
+/// default 4 x 4 m cabin (3.912 m square inside its 44 mm walls as built; the plan draws the walls
+/// 80 mm further in, 3.752 m apart) cut by a wall across it at x = 0 and a second one from that
+/// wall's face to the right wall at y = 1: a room of 7.6 m² on the left, two of 3.7 m² on the right. Where the walls stand on the screen is read from their ink; each
 /// area's text must stand at its room's centre, clear of the walls, a single line of the plan's
-/// text size, and the two "3.4 m²" must read the same while "7.0 m²" differs from them only
+/// text size, and the two "3.7 m²" must read the same while "7.6 m²" differs from them only
 /// before its " m²".
 /// </summary>
 public sealed class RoomLabelsWindowTests
 {
-    private const float Inside = 3.752f;
+    // Between the walls' inner faces as drawn.
+    private const float DrawnInside = 3.752f;
 
     // The room labels' ink: the plan's grey-blue text, darker than the floor, not the black walls.
     private static bool IsRoomInk((byte R, byte G, byte B) c) => c.R < 200 && c.B >= c.R && !PlanWindowTests.IsWallInk(c);
@@ -43,7 +44,7 @@ public sealed class RoomLabelsWindowTests
         var right = row[2].Start - 1;
         var middleLeft = row[1].Start - 1;
         var middleRight = row[1].End + 1;
-        var pixelsPerMetre = (right - left) / Inside;
+        var pixelsPerMetre = (right - left) / DrawnInside;
         var column = Runs(png, (left + middleLeft) / 2, horizontal: false);
         Assert.True(column.Count == 2, $"{column.Count} walls down the left room\n{app}");
         var top = column[0].End + 1;
@@ -56,7 +57,7 @@ public sealed class RoomLabelsWindowTests
         var upper = Label(png, (middleRight + right) / 2, (top + middle) / 2, pixelsPerMetre);
         var lower = Label(png, (middleRight + right) / 2, (middle + bottom) / 2, pixelsPerMetre);
 
-        // The plan's 0.2 m text: its digits' and letters' ink a line high, about 3.5 to 5 heights wide for "7.0 m²".
+        // The plan's 0.2 m text: its digits' and letters' ink a line high, about 3.5 to 5 heights wide for "7.6 m²".
         foreach (var label in new[] { big, upper, lower })
         {
             Assert.InRange(label.Height, 0.08f * pixelsPerMetre, 0.3f * pixelsPerMetre);
@@ -65,9 +66,9 @@ public sealed class RoomLabelsWindowTests
 
         // Same text, same picture (about 0.1 to 0.2 apart, from where each lands on a pixel); a
         // different number, a different picture (about 0.6) before the same unit.
-        Assert.True(Difference(png, upper, lower, 0, 1) < 0.35, $"the two 3.4 m² read differently: {Difference(png, upper, lower, 0, 1):0.00} ({upper}, {lower})");
+        Assert.True(Difference(png, upper, lower, 0, 1) < 0.35, $"the two 3.7 m² read differently: {Difference(png, upper, lower, 0, 1):0.00} ({upper}, {lower})");
         Assert.True(Difference(png, big, upper, 0.55f, 1) < 0.4, $"the units differ: {Difference(png, big, upper, 0.55f, 1):0.00} ({big}, {upper})");
-        Assert.True(Difference(png, big, upper, 0, 0.45f) > 0.45, $"7.0 and 3.4 read alike: {Difference(png, big, upper, 0, 0.45f):0.00} ({big}, {upper})");
+        Assert.True(Difference(png, big, upper, 0, 0.45f) > 0.45, $"7.6 and 3.7 read alike: {Difference(png, big, upper, 0, 0.45f):0.00} ({big}, {upper})");
     }
 
     // The walls crossed along a row or down a column: runs of wall ink that go on straight across

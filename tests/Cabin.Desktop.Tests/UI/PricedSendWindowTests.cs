@@ -6,6 +6,7 @@ using Norvale.Cabin.Tests.Networking;
 using Norvale.MakerService;
 using Norvale.MakerService.Inbox;
 using Norvale.Quote;
+using Norvale.UI;
 using OpenQA.Selenium;
 using PriceListForm = Norvale.MakerService.Prices.PriceListForm;
 using ServiceKinds = Norvale.MakerService.Prices.BillKinds;
@@ -32,8 +33,8 @@ public sealed class PricedSendWindowTests
     private const string DoorAsset = "DR-0800";
 
     // The card's estimate line: the card stands 12 px from the right edge and 64 from the top,
-    // the line 172 px down inside it.
-    private const int LineLeft = 1280 - 12 - 300 + 14, LineTop = 64 + 172, LineWidth = 260, LineHeight = 22;
+    // its estimate line at its place inside it.
+    private const int LineLeft = 1280 - 12 - 300 + 14, LineTop = 64 + (int)PlanProjectPanels.EstimateTop, LineWidth = 260, LineHeight = 22;
 
     // A price for each line the cabin will have (and for a terrace it has not), a fractional VAT
     // rate typed with a comma; the first save is replaced by the second, the one the program must use.

@@ -6,10 +6,11 @@ using Norvale.TopView;
 namespace Norvale.Cabin.Tests.Helpers;
 
 /// <summary>
-/// Rooms of hand-worked plans. The default 4 x 4 m cabin has 44 mm walls whose lines stand
-/// 102 mm in from the outline (half the wall and the plan's 80 mm margin), so the walls' inner
-/// faces are 124 mm in: the floor inside is 3.752 m square, from x = -1.876 to 1.876 and from
-/// y = -0.876 to 2.876 about the plan's centre (0, 1). An inner wall is 44 mm thick about its line.
+/// Rooms of hand-worked plans. The default 4 x 4 m cabin has 44 mm walls measured as built, their
+/// outer faces on the outline (not where the plan draws them, 80 mm further in), so the walls'
+/// inner faces are 44 mm in: the floor inside is 4 - 2 x 0.044 = 3.912 m square, from x = -1.956
+/// to 1.956 and from y = -0.956 to 2.956 about the plan's centre (0, 1). An inner wall is 44 mm
+/// thick about its line.
 /// </summary>
 public sealed class RoomFinderTests
 {
@@ -18,20 +19,22 @@ public sealed class RoomFinderTests
     // Each plan: its inner walls, and its rooms' areas (m², to 0.01) bottom to top, then left to right.
     public static TheoryData<string, (float X0, float Y0, float X1, float Y1)[], double[]> Plans => new()
     {
-        // 3.752 x 3.752
-        { "empty cabin", [], [14.08] },
-        // A wall from the bottom edge to the top edge at x = 0.5: 2.354 and 1.354 wide, 3.752 long.
-        { "one dividing wall", [(0.5f, -1f, 0.5f, 3f)], [8.83, 5.08] },
+        // 3.912 x 3.912 = 15.303744
+        { "empty cabin", [], [15.30] },
+        // A wall from the bottom edge to the top edge at x = 0.5, faces at 0.478 and 0.522: 2.434 and 1.434 wide,
+        // 3.912 long (9.521808 and 5.609808).
+        { "one dividing wall", [(0.5f, -1f, 0.5f, 3f)], [9.52, 5.61] },
         // The right half cut again at y = 1 by a wall that starts at the first one's face (touches, does not cross):
-        // 1.854 x 3.752 on the left, two 1.854 x 1.854 on the right.
-        { "a T", [(0f, -1f, 0f, 3f), (0.022f, 1f, 2f, 1f)], [6.96, 3.44, 3.44] },
-        // An L of walls, its corner overlapping: a corridor 0.954 wide on the left and 0.854 deep at the top
-        // (0.954 x 3.752 + 2.798 x 0.854) around a room of 2.754 x 2.854.
-        { "an L-shaped corridor", [(-0.9f, -1f, -0.9f, 2.022f), (-0.922f, 2f, 2f, 2f)], [5.97, 7.86] },
-        // A free-standing wall 2 m long closes nothing; its 2 x 0.044 footprint is no floor.
-        { "a wall that closes nothing", [(-1f, 1f, 1f, 1f)], [13.99] },
-        // A wall from the left wall stopping short of the right one: one room, less its footprint (2.876 x 0.044 from the face).
-        { "a wall dangling into the room", [(-2f, 1f, 1f, 1f)], [13.95] },
+        // 1.934 x 3.912 = 7.565808 on the left, two 1.934 x 1.934 = 3.740356 on the right.
+        { "a T", [(0f, -1f, 0f, 3f), (0.022f, 1f, 2f, 1f)], [7.57, 3.74, 3.74] },
+        // An L of walls, its corner overlapping: a corridor 1.034 wide on the left and 0.934 deep at the top
+        // (1.034 x 3.912 + 2.878 x 0.934 = 6.73306) around a room of 2.834 x 2.934 = 8.314956.
+        { "an L-shaped corridor", [(-0.9f, -1f, -0.9f, 2.022f), (-0.922f, 2f, 2f, 2f)], [6.73, 8.31] },
+        // A free-standing wall 2 m long closes nothing; its 2 x 0.044 footprint is no floor: 15.303744 - 0.088.
+        { "a wall that closes nothing", [(-1f, 1f, 1f, 1f)], [15.22] },
+        // A wall from the left wall stopping short of the right one: one room, less its footprint
+        // (2.956 x 0.044 = 0.130064 from the face): 15.17368.
+        { "a wall dangling into the room", [(-2f, 1f, 1f, 1f)], [15.17] },
     };
 
     [Theory]
@@ -60,7 +63,7 @@ public sealed class RoomFinderTests
         var rooms = RoomFinder.Find(Cabin([(-1f, 1f, 1f, 1f)]));
 
         var room = Assert.Single(rooms);
-        Assert.Equal([new(-1.876f, -0.876f), new(1.876f, -0.876f), new(1.876f, 2.876f), new(-1.876f, 2.876f)], room.Outline.Select(Round));
+        Assert.Equal([new(-1.956f, -0.956f), new(1.956f, -0.956f), new(1.956f, 2.956f), new(-1.956f, 2.956f)], room.Outline.Select(Round));
         Assert.Equal(1, room.HoleCount);
         Assert.Equal([new(-1f, 0.978f), new(-1f, 1.022f), new(1f, 0.978f), new(1f, 1.022f)], room.Hole(0).Select(Round).OrderBy(p => p.X).ThenBy(p => p.Y));
     }
@@ -71,50 +74,50 @@ public sealed class RoomFinderTests
         var square = Assert.Single(RoomFinder.Find(Cabin([])));
         Assert.Equal(new Vector2(0, 1), Round(square.LabelPoint));
         Assert.False(square.HasLeader);
-        Assert.Equal("14.1 m²", square.AreaText);
+        Assert.Equal("15.3 m²", square.AreaText);
 
-        // The corridor of the L, 0.954 wide down the left and 0.854 deep along the top: its label
-        // stands inside it, in the middle of its wider arm.
+        // The corridor of the L, 1.034 wide down the left (-1.956 to -0.922) and 0.934 deep along
+        // the top: its label stands inside it, in the middle of its wider arm.
         var corridor = RoomFinder.Find(Cabin([(-0.9f, -1f, -0.9f, 2.022f), (-0.922f, 2f, 2f, 2f)]))[0];
         var c = corridor.LabelPoint;
         Assert.True(Inside(corridor.Outline, c), $"{c}");
-        Assert.Equal(-1.399f, c.X, 2);
-        Assert.Equal(0.954f, corridor.Width, 2);
+        Assert.Equal(-1.439f, c.X, 2);
+        Assert.Equal(1.034f, corridor.Width, 2);
         Assert.False(corridor.HasLeader);
     }
 
     [Fact]
     public void ANarrowRoomsLabelStandsInTheNextRoomOnALeader()
     {
-        // A corridor 0.754 wide along the left wall: its label goes across it to the right, into the big room,
-        // not out over the left wall's dimension.
-        var rooms = RoomFinder.Find(Cabin([(-1.1f, -1f, -1.1f, 3f)]));
+        // A corridor 0.734 wide along the left wall (-1.956 to the wall's face at -1.222): its label goes
+        // across it to the right, into the big room, not out over the left wall's dimension.
+        var rooms = RoomFinder.Find(Cabin([(-1.2f, -1f, -1.2f, 3f)]));
 
         Assert.Equal(2, rooms.Count);
         var corridor = rooms.Single(r => r.Width < RoomFinder.NarrowWidth);
         var room = rooms.Single(r => r != corridor);
         Assert.True(corridor.HasLeader);
-        Assert.Equal(-1.499f, corridor.Centre.X, 2);
-        Assert.Equal(-1.122f + RoomFinder.LeaderReach, corridor.LeaderEnd.X, 3);
+        Assert.Equal(-1.589f, corridor.Centre.X, 2);
+        Assert.Equal(-1.222f + RoomFinder.LeaderReach, corridor.LeaderEnd.X, 3);
         Assert.Equal(corridor.Centre.Y, corridor.LeaderEnd.Y, 3);
-        Assert.True(corridor.LabelPoint.X > -1.078f, "the label is in the big room");
+        Assert.True(corridor.LabelPoint.X > -1.178f, "the label is in the big room");
         Assert.False(room.HasLeader);
         Assert.Equal(room.Centre, room.LabelPoint);
 
         // With the corridor along the right wall instead, the leader goes left.
-        var mirrored = RoomFinder.Find(Cabin([(1.1f, -1f, 1.1f, 3f)])).Single(r => r.HasLeader);
+        var mirrored = RoomFinder.Find(Cabin([(1.2f, -1f, 1.2f, 3f)])).Single(r => r.HasLeader);
         Assert.True(mirrored.LeaderEnd.X < mirrored.Centre.X);
 
-        // Beside a room 1.056 wide, whose own label stands level with the corridor's middle: the
+        // Beside a room 1.156 wide, whose own label stands level with the corridor's middle: the
         // leader starts further along the corridor, so the two labels stay clear of each other.
-        var crowded = RoomFinder.Find(Cabin([(-1.1f, -1f, -1.1f, 3f), (0f, -1f, 0f, 3f)]));
+        var crowded = RoomFinder.Find(Cabin([(-1.2f, -1f, -1.2f, 3f), (0f, -1f, 0f, 3f)]));
         var narrow = crowded.Single(r => r.HasLeader);
-        var next = crowded.Single(r => r.Centre.X > -1.078f && r.Centre.X < -0.022f);
-        Assert.InRange(narrow.LabelPoint.X, -1.078f, -0.022f);
+        var next = crowded.Single(r => r.Centre.X > -1.178f && r.Centre.X < -0.022f);
+        Assert.InRange(narrow.LabelPoint.X, -1.178f, -0.022f);
         var apart = Vector2.Abs(narrow.LabelPoint - next.LabelPoint);
         Assert.True(apart.X >= RoomFinder.LabelClearance.X || apart.Y >= RoomFinder.LabelClearance.Y, $"{narrow.LabelPoint} and {next.LabelPoint}");
         Assert.Equal(narrow.LeaderStart.Y, narrow.LeaderEnd.Y, 3);
-        Assert.InRange(narrow.LeaderStart.X, -1.876f, -1.122f);
+        Assert.InRange(narrow.LeaderStart.X, -1.956f, -1.222f);
     }
 
     [Fact]
@@ -148,18 +151,18 @@ public sealed class RoomFinderTests
         var second = finder.Find();
         Assert.Single(second);
         Assert.Equal(version + 1, finder.Version);
-        Assert.Equal(8.83, kept.Area, 2);
-        Assert.Equal(14.08, second[0].Area, 2);
+        Assert.Equal(9.52, kept.Area, 2);
+        Assert.Equal(15.30, second[0].Area, 2);
     }
 
     [Theory]
     [InlineData(TerraceActiveState.None, TerraceModel.A, 0)]
-    // The deck as the plan draws it: the building's width less the two 80 mm margins, 2.2 m deep.
-    [InlineData(TerraceActiveState.Active, TerraceModel.A, 3.84 * 2.2)]
-    // The roof's overhang deep (1.5 m here).
-    [InlineData(TerraceActiveState.Active, TerraceModel.B, 3.84 * 1.5)]
-    // 2.2 m wide along the right wall, the length less its margins (6 m here).
-    [InlineData(TerraceActiveState.Active, TerraceModel.C, 2.2 * 5.84)]
+    // The deck as the 3D view builds it: the building's width, 2.2 m deep.
+    [InlineData(TerraceActiveState.Active, TerraceModel.A, 4 * 2.2)]
+    // The roof's overhang deep (1.5 m here, within 0.5 to 2 m).
+    [InlineData(TerraceActiveState.Active, TerraceModel.B, 4 * 1.5)]
+    // 2 m wide along the right wall, the length (6 m) and the double-sided roof's overhang (1.5 m).
+    [InlineData(TerraceActiveState.Active, TerraceModel.C, 2 * 7.5)]
     [InlineData(TerraceActiveState.Active, TerraceModel.None, 0)]
     public void TheCardsAreasAreTheRoomsTheFootprintAndTheDeck(TerraceActiveState state, TerraceModel model, double deck)
     {
@@ -170,7 +173,8 @@ public sealed class RoomFinderTests
 
         var areas = FloorAreas.Of(cabin);
 
-        Assert.Equal(3.752 * 5.752, areas.Inside, 2);
+        // Inside the walls as built: 4 - 2 x 0.044 by 6 - 2 x 0.044.
+        Assert.Equal(3.912 * 5.912, areas.Inside, 2);
         Assert.Equal(24, areas.Gross, 2);
         Assert.Equal(deck, areas.Deck, 2);
     }

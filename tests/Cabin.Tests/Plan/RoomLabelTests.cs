@@ -11,16 +11,16 @@ using Norvale.TopView;
 namespace Norvale.Cabin.Tests.Plan;
 
 /// <summary>
-/// The rooms' areas on the default 4 x 4 m plan (3.752 m square inside its 44 mm walls): shown at
+/// The rooms' areas on the default 4 x 4 m plan (3.912 m square inside its 44 mm walls as built): shown at
 /// each room's centre, found again when a wall is drawn, moved or removed, not while the plan
 /// stands still, and put on paper by the export like the rest of the plan.
 /// </summary>
 public sealed class RoomLabelTests
 {
-    private const float Inside = 3.752f;
+    private const float Inside = 3.912f;
 
     // The inner faces of the outer walls, and half an inner wall.
-    private const float LeftFace = -1.876f;
+    private const float LeftFace = -1.956f;
     private const float HalfWall = 0.022f;
 
     private static PlanSession Session => PlanSession.Current;
@@ -37,7 +37,7 @@ public sealed class RoomLabelTests
         using var plan = new PlanFixture();
         plan.Driver.Frame(30);
         var single = Assert.Single(Shown());
-        Assert.Equal("14.1 m²", single.Text);
+        Assert.Equal("15.3 m²", single.Text);
         Assert.Equal(new Vector2(0, 1), new Vector2(MathF.Round(single.At.X, 3), MathF.Round(single.At.Y, 3)));
 
         var raised = 0;
@@ -53,7 +53,8 @@ public sealed class RoomLabelTests
         Assert.Equal(Split(x), Shown().Select(static s => s.Text));
         Assert.True(raised > 0);
         Assert.Equal(Room.FormatArea(Session.Rooms.Sum(static r => r.Area)), Card("InsideArea"));
-        Assert.Equal("13.9 m²", Card("InsideArea"));
+        // 15.303744 less the wall's 3.912 x 0.044.
+        Assert.Equal("15.1 m²", Card("InsideArea"));
         Assert.Equal("16.0 m²", Card("GrossArea"));
         Assert.False(World.FindAll<Label>().Any(static l => l.Node.Name == "DeckArea"), "no terrace, no deck");
 
@@ -87,30 +88,31 @@ public sealed class RoomLabelTests
         // Removed: one room again.
         wall.Node.SetActive(false);
         plan.Driver.Frame(2);
-        Assert.Equal(["14.1 m²"], Shown().Select(static s => s.Text));
-        Assert.Equal("14.1 m²", Card("InsideArea"));
+        Assert.Equal(["15.3 m²"], Shown().Select(static s => s.Text));
+        Assert.Equal("15.3 m²", Card("InsideArea"));
     }
 
     [Fact]
     public void TheCardShowsTheTerracesDeck()
     {
-        // The front terrace: 2.2 m deep along the front within the plan's margins, 3.84 x 2.2.
+        // The front terrace as built: the 4 m front, 2.2 m deep.
         using var plan = new PlanFixture(static cabin => cabin.TerraceSettings = new TerraceSettings { ActiveState = TerraceActiveState.Active, Model = TerraceModel.A });
         plan.Driver.Frame(30);
 
-        Assert.Equal("8.4 m²", Card("DeckArea"));
-        Assert.Equal("14.1 m²", Card("InsideArea"));
+        Assert.Equal("8.8 m²", Card("DeckArea"));
+        Assert.Equal("15.3 m²", Card("InsideArea"));
     }
 
     private static string Card(string name) => World.FindAll<Label>().Single(l => l.Node.Name == name).Text;
 
     // A narrow strip beside a corridor whose walls carry their vertical lengths, the right part
-    // split in two: the screen's plan, and the same with the strip narrower.
+    // split in two: as built a strip 0.734 wide beside a room 1.156 wide, and a strip 0.534 wide
+    // beside a corridor 1.056 wide.
     public static TheoryData<float, float, float> StripBesideCorridor => new()
     {
-        { -1.1f, 0f, 0.5f },
-        { -1.1f, 0f, 2.5f },
-        { -1.1f, 0f, 5f },
+        { -1.2f, 0f, 0.5f },
+        { -1.2f, 0f, 2.5f },
+        { -1.2f, 0f, 5f },
         { -1.4f, -0.3f, 0.5f },
         { -1.4f, -0.3f, 2.5f },
         { -1.4f, -0.3f, 5f },
@@ -127,6 +129,9 @@ public sealed class RoomLabelTests
 
         var rooms = Session.Rooms;
         Assert.Equal(4, rooms.Count);
+
+        // The plan's walls, drawn a margin in from the outline, measure as the model's walls as built.
+        Assert.Equal(RoomFinder.Find(CabinApp.Cabin).Select(static r => Math.Round(r.Area, 3)), rooms.Select(static r => Math.Round(r.Area, 3)));
         var narrow = rooms.Single(static r => r.HasLeader);
         var areas = Session.RoomLabels!.ShownLabels.ToArray();
         Assert.Equal(4, areas.Length);
@@ -152,6 +157,14 @@ public sealed class RoomLabelTests
         var outline = walls.Min(static w => MathF.Min(w!.GetWorldPosition(0).X, w.GetWorldPosition(1).X) - (w.EndWidth / 2));
         var (x, reachX) = (label.Transform.Position.X, LabelBox.HalfExtent(label).X);
         Assert.True((x - reachX >= strip + HalfWall && x + reachX <= corridor - HalfWall) || x + reachX <= outline, $"zoomed out {zoomOut}: the strip's area stands at x = {x}");
+
+        // Those that reach into the building as drawn stand clear of its outer walls.
+        var drawn = OuterWallLayout.Of(CabinApp.Cabin);
+        AssertClearOfTheDrawnOuterWalls(areas.Where(a =>
+        {
+            var (p, h) = (a.Transform.Position, LabelBox.HalfExtent(a) + new Vector2(drawn.Margin));
+            return p.X + h.X > drawn.Left && p.X - h.X < drawn.Right && p.Y + h.Y > drawn.Bottom && p.Y - h.Y < drawn.Top;
+        }));
 
         foreach (var area in areas)
         {
@@ -186,6 +199,46 @@ public sealed class RoomLabelTests
         foreach (var room in rooms)
         {
             Assert.Contains(room.AreaText, paper.Texts);
+        }
+    }
+
+    [Fact]
+    public void AnAreaBesideAnOuterWallStandsClearOfTheWallAsDrawn()
+    {
+        // Rooms 0.834 wide as built along the left and right walls, wide enough for their areas
+        // to stand inside them; drawn, 80 mm of each lies under the outer wall.
+        using var plan = new PlanFixture(static cabin => cabin.InnerWallsPositions = [Wall(-1.1f, -1, -1.1f, 3), Wall(1.1f, -1, 1.1f, 3)]);
+        plan.Driver.Frame(30);
+
+        Assert.Equal(3, Session.Rooms.Count);
+        Assert.DoesNotContain(Session.Rooms, static r => r.HasLeader);
+        var areas = Session.RoomLabels!.ShownLabels.ToArray();
+        AssertClearOfTheDrawnOuterWalls(areas);
+
+        // Each side room's area stands across it in the middle of the room as drawn, from the
+        // drawn wall's face at 1.876 to the inner wall's at 1.122, not of the room as built.
+        Assert.Equal([-1.499f, 0f, 1.499f], areas.Select(static a => MathF.Round(a.Transform.Position.X, 3)).Order());
+
+        // And off the inner walls: each stands between its room's walls.
+        foreach (var area in areas)
+        {
+            var (x, half) = (area.Transform.Position.X, LabelBox.HalfExtent(area).X);
+            Assert.False(x - half < -1.078f && x + half > -1.122f, $"\"{area.Text}\" at {x} covers the left inner wall");
+            Assert.False(x - half < 1.122f && x + half > 1.078f, $"\"{area.Text}\" at {x} covers the right inner wall");
+        }
+    }
+
+    // Each text's box lies inside the outer walls' inner faces as the plan draws them.
+    private static void AssertClearOfTheDrawnOuterWalls(IEnumerable<TextLabel> areas)
+    {
+        var drawn = OuterWallLayout.Of(CabinApp.Cabin);
+        var face = drawn.Inset + (drawn.LineWidth / 2);
+        foreach (var area in areas)
+        {
+            var (at, half) = (area.Transform.Position, LabelBox.HalfExtent(area));
+            Assert.True(
+                at.X - half.X >= drawn.Left + face && at.X + half.X <= drawn.Right - face && at.Y - half.Y >= drawn.Bottom + face && at.Y + half.Y <= drawn.Top - face,
+                $"\"{area.Text}\" at {at} reaches over an outer wall");
         }
     }
 

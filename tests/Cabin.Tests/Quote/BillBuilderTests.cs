@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvale.Entities;
+using Norvale.Helpers;
 using Norvale.Quote;
 using Norvale.TopView;
 
@@ -145,6 +146,40 @@ public sealed class BillBuilderTests : IDisposable
         Assert.Equal(
             [(BillKinds.OuterWalls, 33.6), (BillKinds.InnerWalls, 0), (BillKinds.Floor, 15.3), (BillKinds.Roof, 2 * 2.2 * 5)],
             bill.Lines.Select(l => (l.Kind, l.Quantity)));
+    }
+
+    // Cabins with a floor, each by its inner walls on the default 4 x 4 m building, or a hand-worked bill cabin.
+    public static TheoryData<string> FloorCabins => new()
+    {
+        "empty", "one dividing wall", "a T", "an L-shaped corridor", "a free-standing wall", "a wall dangling into the room", "the flat-roof cabin", "the gable cabin",
+    };
+
+    [Theory]
+    [MemberData(nameof(FloorCabins))]
+    public void TheFloorLineIsTheFloorOfTheRooms(string name)
+    {
+        var cabin = name switch
+        {
+            "the flat-roof cabin" => FlatRoofCabin(),
+            "the gable cabin" => GableCabin(),
+            _ => Base(4, 4, RoofType.DoubleSided, roofHeight: 1),
+        };
+        cabin.InnerWallsPositions = name switch
+        {
+            "empty" => [],
+            "one dividing wall" => [Wall(0.5f, -1, 0.5f, 3)],
+            "a T" => [Wall(0, -1, 0, 3), Wall(0.022f, 1, 2, 1)],
+            "an L-shaped corridor" => [Wall(-0.9f, -1, -0.9f, 2.022f), Wall(-0.922f, 2, 2, 2)],
+            "a free-standing wall" => [Wall(-1, 1, 1, 1)],
+            "a wall dangling into the room" => [Wall(-2, 1, 1, 1)],
+            _ => cabin.InnerWallsPositions,
+        };
+
+        var rooms = RoomFinder.Find(cabin);
+        var floor = BillBuilder.Build(cabin).Line(BillKinds.Floor)!.Quantity;
+
+        Assert.NotEmpty(rooms);
+        Assert.Equal(FloorAreas.Of(cabin, rooms).Inside, floor, 0.01);
     }
 
     private static void AssertLine(BillOfMaterials bill, string kind, double quantity, string unit)

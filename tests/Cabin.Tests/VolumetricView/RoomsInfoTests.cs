@@ -17,12 +17,13 @@ public sealed class RoomsInfoTests : IDisposable
 
     public static TheoryData<LineSegment[], string> Plans => new()
     {
-        // The default 4 x 4 m cabin, 3.752 m square inside its walls.
-        { [], "1 room, 14.1 m²" },
-        // A wall across it and a second one from its face to the right wall: 1.854 x 3.752 and two 1.854 x 1.854.
-        { [Wall(0, -1, 0, 3), Wall(0.022f, 1, 2, 1)], "3 rooms: 7.0 m², 3.4 m², 3.4 m² · 13.8 m² inside the walls" },
-        // A free-standing wall closes nothing but stands on the floor.
-        { [Wall(-1, 1, 1, 1)], "1 room, 14.0 m²" },
+        // The default 4 x 4 m cabin, 3.912 m square inside its 44 mm walls as built.
+        { [], "1 room, 15.3 m²" },
+        // A wall across it and a second one from its face to the right wall: 1.934 x 3.912 and two 1.934 x 1.934
+        // (7.565808 and 3.740356 each, 15.04652 together).
+        { [Wall(0, -1, 0, 3), Wall(0.022f, 1, 2, 1)], "3 rooms: 7.6 m², 3.7 m², 3.7 m² · 15.0 m² inside the walls" },
+        // A free-standing wall closes nothing but stands on the floor: 15.303744 less 2 x 0.044.
+        { [Wall(-1, 1, 1, 1)], "1 room, 15.2 m²" },
     };
 
     [Theory]
