@@ -30,12 +30,19 @@ public sealed class RoomLabelsBehaviour : Behaviour
     private const float ShiftStep = 0.1f;
     private const int MaxShifts = 30;
 
-    // No dimension's text reaches farther than this from its centre (metres).
-    private const float NearText = 1.5f;
+    // The longest leader a narrow room's area is put on, out of the building if it must (metres).
+    private const float MaxLeader = 8f;
+
+    // The step in which a leader's start is walked to its room's wall (metres).
+    private const float FaceStep = 0.01f;
 
     private readonly RoomFinder finder = new();
     private readonly List<Label> labels = new();
-    private readonly List<Taken> taken = new();
+    private readonly List<Box> taken = new();
+    private readonly List<Box> walls = new();
+    private Vector2 buildingMin;
+    private Vector2 buildingMax;
+    private float placedAtZoom = float.NaN;
     private PlanSession session = null!;
     private int seenWalls = -1;
     private int shownVersion = -1;
@@ -75,6 +82,11 @@ public sealed class RoomLabelsBehaviour : Behaviour
         {
             Refresh();
         }
+        else if (session.UnitsPerPixel != placedAtZoom)
+        {
+            // Zoomed: every text grew or shrank, so the areas are placed again at the new sizes.
+            Place();
+        }
     }
 
     /// <summary>Finds the rooms of the plan's walls now, shows them when they changed, and keeps their areas clear of the dimensions.</summary>
@@ -97,7 +109,7 @@ public sealed class RoomLabelsBehaviour : Behaviour
                     labels.Add(NewLabel());
                 }
 
-                labels[i].Show(rooms[i], Constants.topViewElementsZ);
+                labels[i].Show(rooms[i]);
             }
 
             for (var i = rooms.Count; i < labels.Count; i++)
@@ -106,21 +118,8 @@ public sealed class RoomLabelsBehaviour : Behaviour
             }
         }
 
-        // The dimensions follow the walls' pieces, which change with the openings too. The
-        // leaders' labels stand where the finder put them; the others keep clear of them too.
-        FindDimensions();
-        for (var pass = 0; pass < 2; pass++)
-        {
-            for (var i = 0; i < rooms.Count; i++)
-            {
-                if (rooms[i].HasLeader == (pass == 0))
-                {
-                    var at = ClearSpot(rooms[i], labels[i].Text);
-                    labels[i].Place(at, Constants.topViewElementsZ);
-                    taken.Add(new Taken(at, LabelBox.HalfExtent(labels[i].Text), null));
-                }
-            }
-        }
+        // The dimensions follow the walls' pieces, which change with the openings too.
+        Place();
 
         if (changed)
         {
@@ -128,85 +127,273 @@ public sealed class RoomLabelsBehaviour : Behaviour
         }
     }
 
+    // Puts every area where it covers no wall, no dimension's text and no other area, at the
+    // texts' present sizes: the leaders' first (they have the fewest places), then the others.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Place()
+    {
+        placedAtZoom = session.UnitsPerPixel;
+        var rooms = finder.Rooms;
+        FindObstacles();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < rooms.Count; i++)
+            {
+                if (rooms[i].HasLeader == (pass == 0))
+                {
+                    var label = labels[i];
+                    var half = LabelBox.HalfExtent(label.Text);
+                    var at = pass == 0 ? PlaceLeader(rooms[i], label, half) : PlaceInRoom(rooms[i], label, half);
+                    label.Place(at, Constants.topViewElementsZ);
+                    taken.Add(new Box(at, half));
+                }
+            }
+        }
+    }
+
     // The room's centre, or the nearest place along the room from it where the area's text
-    // covers no wall's dimension and no other room's area; a narrow room's label stays at its
-    // leader's end. Beside an outer wall the room reaches under the wall as drawn, so the search
+    // covers no wall's dimension and no other room's area; with none (the plan zoomed far out,
+    // the text grown past the room's free floor), on a leader across the room, as a narrow
+    // room's. Beside an outer wall the room reaches under the wall as drawn, so the search
     // starts from the room's middle as drawn and keeps the text off the drawn wall.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Vector2 ClearSpot(Room room, TextLabel text)
+    private Vector2 PlaceInRoom(Room room, Label label, Vector2 half)
     {
-        if (room.HasLeader)
-        {
-            return room.LabelPoint;
-        }
-
-        var half = LabelBox.HalfExtent(text);
         var axis = finder.LongAxis(room);
         var centre = DrawnCentre(room);
         for (var k = 0; k <= 2 * MaxShifts; k++)
         {
-            var shift = ((k + 1) / 2) * ShiftStep * (k % 2 == 0 ? -1 : 1);
-            var at = OffDrawnWalls(centre + (axis * shift), half);
-            if (!finder.Holds(room, at, half) || !DrawnInside(at, half))
+            var at = OffDrawnWalls(centre + (axis * Shift(k)), half);
+            if (finder.Holds(room, at, half) && DrawnInside(at, half) && !Covers(taken, at, half))
             {
-                continue;
-            }
-
-            if (!CoversOtherText(at, half))
-            {
+                label.NoLeader();
                 return at;
             }
         }
 
+        var side = new Vector2(axis.Y, axis.X);
+        var face = 0f;
+        while (face < MaxLeader && finder.Holds(room, room.LabelPoint + (side * (face + FaceStep)), Vector2.Zero))
+        {
+            face += FaceStep;
+        }
+
+        if (Lead(room, label, half, room.LabelPoint, side, face) is { } placed)
+        {
+            return placed;
+        }
+
+        label.NoLeader();
         var home = OffDrawnWalls(centre, half);
         return finder.Holds(room, home, half) ? home : room.LabelPoint;
     }
 
-    // The dimensions' texts, which the rooms' areas keep clear of; a text's box is measured only
-    // when an area comes near it.
+    // A narrow room's area, on the leader the finder drew, or wherever a leader across the strip
+    // finds it a free place.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FindDimensions()
+    private Vector2 PlaceLeader(Room room, Label label, Vector2 half)
+    {
+        var toEnd = room.LeaderEnd - room.LeaderStart;
+        var length = toEnd.Length();
+        if (length > 0 && Lead(room, label, half, room.LeaderStart, toEnd / length, length - RoomFinder.LeaderReach) is { } placed)
+        {
+            return placed;
+        }
+
+        label.Lead(room.LeaderStart, room.LeaderEnd, Constants.topViewElementsZ);
+        return room.LabelPoint;
+    }
+
+    // An area on a leader from `from`, which stands `face` from the room's wall towards `side`
+    // (and as far from the one behind it): in the next room that way, else in the one on the
+    // other side, else outside the building along the leader; at each, from the room's face
+    // outwards, the leader kept straight and slid along the room if it must. The other rooms'
+    // areas are kept free at their centres where that leaves a place.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Vector2? Lead(Room room, Label label, Vector2 half, Vector2 from, Vector2 side, float face)
+    {
+        var along = new Vector2(MathF.Abs(side.Y), MathF.Abs(side.X));
+
+        // How far the text's box reaches along the leader.
+        var reach = MathF.Abs(Vector2.Dot(half, Vector2.Abs(side)));
+        for (var outside = 0; outside < 2; outside++)
+        {
+            for (var keepCentres = 1; keepCentres >= 0; keepCentres--)
+            {
+                if (outside == 1 && keepCentres == 1)
+                {
+                    continue;
+                }
+
+                // Out of the building, the nearer way out first.
+                var first = outside == 1 && ToEdge(from, -side) < ToEdge(from, side) ? -side : side;
+                for (var s = 0; s < 2; s++)
+                {
+                    var dir = s == 0 ? first : -first;
+                    for (var k = 0; k <= 2 * MaxShifts; k++)
+                    {
+                        var start = from + (along * Shift(k));
+                        if (!finder.Holds(room, start, Vector2.Zero))
+                        {
+                            continue;
+                        }
+
+                        // Inside, only the first room the leader reaches: an area farther off reads as that room's.
+                        Room? next = null;
+                        for (var d = face + RoomFinder.LeaderReach; d <= MaxLeader; d += ShiftStep)
+                        {
+                            var at = start + (dir * (d + reach));
+                            var inside = InsideBuilding(at, half);
+                            if (inside && outside == 1)
+                            {
+                                continue;
+                            }
+
+                            if (outside == 0)
+                            {
+                                var under = RoomAt(at);
+                                if (!inside || (next is not null && under != next))
+                                {
+                                    break;
+                                }
+
+                                if (under is null || under == room)
+                                {
+                                    continue;
+                                }
+
+                                next = under;
+                            }
+
+                            if (Free(next, at, half, keepCentres == 1))
+                            {
+                                label.Lead(start, start + (dir * d), Constants.topViewElementsZ);
+                                return at;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // 0, then ShiftStep each way, then twice that, and so on.
+    private static float Shift(int k) => ((k + 1) / 2) * ShiftStep * (k % 2 == 0 ? -1 : 1);
+
+    // The room whose floor `at` is on, if any.
+    private Room? RoomAt(Vector2 at)
+    {
+        var rooms = finder.Rooms;
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            if (finder.Holds(rooms[i], at, Vector2.Zero))
+            {
+                return rooms[i];
+            }
+        }
+
+        return null;
+    }
+
+    // Whether an area on a leader may stand at `at`: wholly in `next`, or with no room given
+    // outside the building, and over no wall, no dimension's text and no area placed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Free(Room? next, Vector2 at, Vector2 half, bool keepCentres)
+    {
+        if (Covers(walls, at, half) || Covers(taken, at, half))
+        {
+            return false;
+        }
+
+        var rooms = finder.Rooms;
+        if (keepCentres)
+        {
+            for (var i = 0; i < rooms.Count; i++)
+            {
+                if (!rooms[i].HasLeader && Overlaps(new Box(rooms[i].LabelPoint, LabelBox.HalfExtent(labels[i].Text)), at, half))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return next is null || finder.Holds(next, at, half);
+    }
+
+    // How far from `p` the building's outline is along a unit axis.
+    private float ToEdge(Vector2 p, Vector2 axis) =>
+        axis.X > 0 ? buildingMax.X - p.X : axis.X < 0 ? p.X - buildingMin.X : axis.Y > 0 ? buildingMax.Y - p.Y : p.Y - buildingMin.Y;
+
+    // Whether a box touches the building's outline (the outer walls' extent).
+    private bool InsideBuilding(Vector2 at, Vector2 half) =>
+        at.X + half.X > buildingMin.X && at.X - half.X < buildingMax.X && at.Y + half.Y > buildingMin.Y && at.Y - half.Y < buildingMax.Y;
+
+    // The walls and the dimensions' texts (turned as they stand, at their present size), which
+    // the rooms' areas keep clear of.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FindObstacles()
     {
         taken.Clear();
         var texts = registry.Labels;
         for (var i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
-            if (text.SortingOrder == PlanDrawOrder.LabelSortingOrder && text.IsVisible && text.Text.Length > 0)
+            if (text.SortingOrder is PlanDrawOrder.LabelSortingOrder or PlanDrawOrder.RaisedLabelSortingOrder && text.IsVisible && text.Text.Length > 0)
             {
                 var p = text.Transform.Position;
-                taken.Add(new Taken(new Vector2(p.X, p.Y), Vector2.Zero, text));
+                taken.Add(new Box(new Vector2(p.X, p.Y), LabelBox.HalfExtent(text)));
             }
         }
+
+        walls.Clear();
+        buildingMin = new Vector2(float.MaxValue);
+        buildingMax = new Vector2(float.MinValue);
+        AddWallBoxes(session.OuterWalls, outer: true);
+        AddWallBoxes(session.InnerWalls, outer: false);
     }
 
-    // Whether a box at `at` overlaps a dimension's text or an area already placed.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool CoversOtherText(Vector2 at, Vector2 half)
+    private void AddWallBoxes(ComponentSet<UpdateHubBehaviour> set, bool outer)
     {
-        for (var i = 0; i < taken.Count; i++)
+        for (var i = 0; i < set.Count; i++)
         {
-            var other = taken[i];
-            var d = Vector2.Abs(other.Centre - at);
-            if (d.X >= half.X + NearText || d.Y >= half.Y + NearText)
+            if (!Ends(set[i], out var a, out var b, out var width))
             {
                 continue;
             }
 
-            if (other.Text is { } text)
+            var min = Vector2.Min(a, b) - new Vector2(width / 2);
+            var max = Vector2.Max(a, b) + new Vector2(width / 2);
+            walls.Add(new Box((min + max) / 2, (max - min) / 2));
+            if (outer)
             {
-                other = new Taken(other.Centre, LabelBox.HalfExtent(text), null);
-                taken[i] = other;
+                buildingMin = Vector2.Min(buildingMin, min);
+                buildingMax = Vector2.Max(buildingMax, max);
             }
+        }
+    }
 
-            var reach = half + other.Half;
-            if (d.X < reach.X && d.Y < reach.Y)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Covers(List<Box> boxes, Vector2 at, Vector2 half)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            if (Overlaps(boxes[i], at, half))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    private static bool Overlaps(Box box, Vector2 at, Vector2 half)
+    {
+        var d = Vector2.Abs(box.Centre - at);
+        var reach = half + box.Half;
+        return d.X < reach.X && d.Y < reach.Y;
     }
 
     // The plan draws the outer walls a margin in from the outline, the rooms are measured on the
@@ -332,8 +519,8 @@ public sealed class RoomLabelsBehaviour : Behaviour
         return new Label(node, text, leader);
     }
 
-    // A box the rooms' areas keep clear of; a dimension's text until its box is measured.
-    private readonly record struct Taken(Vector2 Centre, Vector2 Half, TextLabel? Text);
+    // A box the rooms' areas keep clear of: a wall, a dimension's text, an area placed.
+    private readonly record struct Box(Vector2 Centre, Vector2 Half);
 
     private sealed class Label(Node node, TextLabel text, LineRenderer leader)
     {
@@ -346,7 +533,16 @@ public sealed class RoomLabelsBehaviour : Behaviour
 
         public void Place(Vector2 at, float z) => Node.Transform.Position = new Vector3(at, z);
 
-        public void Show(Room room, float z)
+        public void NoLeader() => leader.Enabled = false;
+
+        public void Lead(Vector2 start, Vector2 end, float z)
+        {
+            leader.Enabled = true;
+            leader.SetPosition(0, new Vector3(start, z));
+            leader.SetPosition(1, new Vector3(end, z));
+        }
+
+        public void Show(Room room)
         {
             Node.SetActive(true);
             var shown = (long)Math.Round(room.Area * 10, MidpointRounding.AwayFromZero);
@@ -356,12 +552,6 @@ public sealed class RoomLabelsBehaviour : Behaviour
                 Text.Text = room.AreaText;
             }
 
-            leader.Enabled = room.HasLeader;
-            if (room.HasLeader)
-            {
-                leader.SetPosition(0, new Vector3(room.LeaderStart, z));
-                leader.SetPosition(1, new Vector3(room.LeaderEnd, z));
-            }
         }
     }
 }

@@ -105,40 +105,93 @@ public sealed class RoomLabelTests
 
     private static string Card(string name) => World.FindAll<Label>().Single(l => l.Node.Name == name).Text;
 
-    [Fact]
-    public void ANarrowRoomsLeaderIsDrawnNoAreaCoversADimensionAndTheAreasGoOnPaper()
+    // A narrow strip beside a corridor whose walls carry their vertical lengths, the right part
+    // split in two: as built a strip 0.734 wide beside a room 1.156 wide, and a strip 0.534 wide
+    // beside a corridor 1.056 wide.
+    public static TheoryData<float, float, float> StripBesideCorridor => new()
     {
-        // A corridor 0.734 wide on the left, a room 1.156 wide whose walls' dimensions stand in it, two on the right.
-        using var plan = new PlanFixture(static cabin => cabin.InnerWallsPositions = [Wall(-1.2f, -1, -1.2f, 3), Wall(0, -1, 0, 3), Wall(0.022f, 1, 2, 1)]);
+        { -1.2f, 0f, 0.5f },
+        { -1.2f, 0f, 2.5f },
+        { -1.2f, 0f, 5f },
+        { -1.4f, -0.3f, 0.5f },
+        { -1.4f, -0.3f, 2.5f },
+        { -1.4f, -0.3f, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StripBesideCorridor))]
+    public void ANarrowRoomsLeaderIsDrawnNoAreaCoversADimensionOrAWallAtAnyZoomAndTheAreasGoOnPaper(float strip, float corridor, float zoomOut)
+    {
+        using var plan = new PlanFixture(cabin => cabin.InnerWallsPositions = [Wall(strip, -1, strip, 3), Wall(corridor, -1, corridor, 3), Wall(corridor + HalfWall, 1, 2, 1)]);
         plan.Driver.Frame(30);
+        World.Find<PinchZoomBehaviour>()!.ZoomAbout(new Vector2(PlanFixture.ScreenWidth / 2f, PlanFixture.ScreenHeight / 2f), zoomOut);
+        plan.Driver.Frame(5);
 
         var rooms = Session.Rooms;
         Assert.Equal(4, rooms.Count);
 
         // The plan's walls, drawn a margin in from the outline, measure as the model's walls as built.
         Assert.Equal(RoomFinder.Find(CabinApp.Cabin).Select(static r => Math.Round(r.Area, 3)), rooms.Select(static r => Math.Round(r.Area, 3)));
-        var corridor = rooms.Single(static r => r.HasLeader);
-        var leaders = Session.RoomLabels!.Node.GetComponentsInChildren<LineRenderer>().Where(static l => l.IsActiveAndEnabled).ToArray();
-        var leader = Assert.Single(leaders);
-        Assert.Equal(corridor.LeaderStart, new Vector2(leader.GetPosition(0).X, leader.GetPosition(0).Y));
-        Assert.Equal(corridor.LeaderEnd, new Vector2(leader.GetPosition(1).X, leader.GetPosition(1).Y));
+        var narrow = rooms.Single(static r => r.HasLeader);
+        var areas = Session.RoomLabels!.ShownLabels.ToArray();
+        Assert.Equal(4, areas.Length);
 
-        // Every area's text is clear of every dimension's and of the other areas', and inside its room
-        // (or, on a leader, beside it), clear of the outer walls as they are drawn.
+        // The strip's leader runs straight from inside it to the edge of its area's text.
+        var label = areas.Single(a => a.Text == narrow.AreaText);
+        var leader = label.Node.GetComponentsInChildren<LineRenderer>().Single();
+        Assert.True(leader.IsActiveAndEnabled);
+        var start = new Vector2(leader.GetPosition(0).X, leader.GetPosition(0).Y);
+        var end = new Vector2(leader.GetPosition(1).X, leader.GetPosition(1).Y);
+        Assert.InRange(start.X, LeftFace, strip);
+        Assert.Equal(start.Y, end.Y, 3);
+        Assert.Equal(end.Y, label.Transform.Position.Y, 3);
+        Assert.Equal(MathF.Abs(label.Transform.Position.X - end.X), LabelBox.HalfExtent(label).X, 3);
+
+        // Every area's text is clear of every dimension's, of the other areas' and of every wall.
         var registered = plan.Host.Runtime.Service<RenderRegistry>().Labels;
         var texts = Enumerable.Range(0, registered.Count).Select(i => registered[i]).Where(static t => t.IsVisible && t.Text.Length > 0).ToArray();
-        var areas = Session.RoomLabels.ShownLabels.ToArray();
-        Assert.Equal(4, areas.Length);
-        AssertClearOfTheDrawnOuterWalls(areas);
+        Assert.Contains(texts, static t => t.Text.EndsWith(" mm", StringComparison.Ordinal) && MathF.Abs(t.Transform.Up.X) > 0.9f);
+        var walls = World.FindAll<UpdateHubBehaviour>().Select(static h => h.Line).Where(static l => l is { Enabled: true, PositionCount: >= 2 }).ToArray();
+        Assert.True(walls.Length >= 7);
+        // The strip's area stands in the corridor beside it, or out of the building: not in a room farther off, where it would read as that room's.
+        var outline = walls.Min(static w => MathF.Min(w!.GetWorldPosition(0).X, w.GetWorldPosition(1).X) - (w.EndWidth / 2));
+        var (x, reachX) = (label.Transform.Position.X, LabelBox.HalfExtent(label).X);
+        Assert.True((x - reachX >= strip + HalfWall && x + reachX <= corridor - HalfWall) || x + reachX <= outline, $"zoomed out {zoomOut}: the strip's area stands at x = {x}");
+
+        // Those that reach into the building as drawn stand clear of its outer walls.
+        var drawn = OuterWallLayout.Of(CabinApp.Cabin);
+        AssertClearOfTheDrawnOuterWalls(areas.Where(a =>
+        {
+            var (p, h) = (a.Transform.Position, LabelBox.HalfExtent(a) + new Vector2(drawn.Margin));
+            return p.X + h.X > drawn.Left && p.X - h.X < drawn.Right && p.Y + h.Y > drawn.Bottom && p.Y - h.Y < drawn.Top;
+        }));
+
         foreach (var area in areas)
         {
+            var half = LabelBox.HalfExtent(area);
+            var at = new Vector2(area.Transform.Position.X, area.Transform.Position.Y);
             foreach (var other in texts.Where(t => t != area))
             {
-                var reach = LabelBox.HalfExtent(area) + LabelBox.HalfExtent(other);
-                var d = Vector3.Abs(area.Transform.Position - other.Transform.Position);
-                Assert.False(d.X < reach.X && d.Y < reach.Y, $"\"{area.Text}\" at {area.Transform.Position} covers \"{other.Text}\" at {other.Transform.Position}");
+                var reach = half + LabelBox.HalfExtent(other);
+                var d = Vector2.Abs(at - new Vector2(other.Transform.Position.X, other.Transform.Position.Y));
+                Assert.False(d.X < reach.X && d.Y < reach.Y, $"zoomed out {zoomOut}: \"{area.Text}\" at {at} covers \"{other.Text}\" at {other.Transform.Position}");
+            }
+
+            foreach (var wall in walls)
+            {
+                var a = wall!.GetWorldPosition(0);
+                var b = wall.GetWorldPosition(1);
+                var min = Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) - new Vector2(wall.EndWidth / 2);
+                var max = Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) + new Vector2(wall.EndWidth / 2);
+                var crosses = at.X + half.X > min.X && at.X - half.X < max.X && at.Y + half.Y > min.Y && at.Y - half.Y < max.Y;
+                Assert.False(crosses, $"zoomed out {zoomOut}: \"{area.Text}\" at {at} crosses the wall {a} - {b}");
             }
         }
+
+        // Still, nothing moves.
+        var placed = areas.Select(static a => a.Transform.Position).ToArray();
+        plan.Driver.Frame(10);
+        Assert.Equal(placed, Session.RoomLabels.ShownLabels.Select(static a => a.Transform.Position));
 
         var paper = new TextCanvas();
         var drawing = PlanDrawing.Capture(plan.Host.Runtime.Service<RenderRegistry>(), PlanFonts.Shared);
