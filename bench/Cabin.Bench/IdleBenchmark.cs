@@ -83,15 +83,12 @@ internal static class IdleBenchmark
         var data = Directory.CreateTempSubdirectory("norvale-idle-bench-");
         try
         {
-            using var x = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], display: null);
-            var display = WaitForLine(x, static l => l.Length > 0 && l.All(char.IsAsciiDigit), TimeSpan.FromSeconds(20));
+            using var x = StartDisplay(out var display);
             if (display is null)
             {
-                Console.Error.WriteLine("Xvfb did not start:\n" + x);
                 return 3;
             }
 
-            display = ":" + display;
             WriteWalledProject(data.FullName);
             var ok = true;
             foreach (var (arguments, name) in Scenes)
@@ -156,16 +153,14 @@ internal static class IdleBenchmark
         var data = Directory.CreateTempSubdirectory("norvale-orbit-bench-");
         try
         {
-            using var x = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], display: null);
-            var display = WaitForLine(x, static l => l.Length > 0 && l.All(char.IsAsciiDigit), TimeSpan.FromSeconds(20));
+            using var x = StartDisplay(out var display);
             if (display is null)
             {
-                Console.Error.WriteLine("Xvfb did not start:\n" + x);
                 return 3;
             }
 
             var threads = new Dictionary<string, string> { ["LP_NUM_THREADS"] = OrbitRendererThreads.ToString(CultureInfo.InvariantCulture) };
-            var rates = MeasureDrag(program, ":" + display, data.FullName, 2, 640, 650, threads, "--max-fps", UncappedFps);
+            var rates = MeasureDrag(program, display, data.FullName, 2, 640, 650, threads, "--max-fps", UncappedFps);
             if (rates is null)
             {
                 return 3;
@@ -313,6 +308,20 @@ internal static class IdleBenchmark
     }
 
     // The window tests' process runner, shared by linking its file.
+    // A 1280 x 800 display of its own; its name (":N"), or null, said on the error stream, when Xvfb does not start.
+    private static RunningProgram StartDisplay(out string? display)
+    {
+        var x = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"], display: null);
+        var number = WaitForLine(x, static l => l.Length > 0 && l.All(char.IsAsciiDigit), TimeSpan.FromSeconds(20));
+        if (number is null)
+        {
+            Console.Error.WriteLine("Xvfb did not start:\n" + x);
+        }
+
+        display = number is null ? null : ":" + number;
+        return x;
+    }
+
     private static RunningProgram Start(string file, IEnumerable<string> arguments, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(file);

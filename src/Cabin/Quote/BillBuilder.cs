@@ -71,13 +71,13 @@ public static class BillBuilder
             }
         }
 
-        var parts = new BillPart[faces.Length];
+        var parts = new WallShare[faces.Length];
         for (var i = 0; i < faces.Length; i++)
         {
-            parts[i] = new BillPart(OuterWallNames[i], BillLine.Round(faces[i]));
+            parts[i] = new WallShare(OuterWallNames[i], BillLine.Round(faces[i]));
         }
 
-        lines.Add(Area(BillKinds.OuterWalls, OuterWallsName, faces.Sum()) with { Parts = parts });
+        lines.Add(Area(BillKinds.OuterWalls, OuterWallsName, faces.Sum()) with { Walls = parts });
         lines.Add(Area(BillKinds.InnerWalls, InnerWallsName, inner));
         lines.Add(Area(BillKinds.Floor, FloorName, cabin.FloorThickness < 0 ? 0 : Floor(cabin, footprints)));
         lines.Add(Area(BillKinds.Roof, RoofName, slabs.Sum(static s => (double)s.TopArea)));

@@ -31,7 +31,7 @@ public record BillLine
 
     [JsonPropertyName("parts")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public IReadOnlyList<BillPart>? Parts { get; init; }
+    public IReadOnlyList<WallShare>? Walls { get; init; }
 
     /// <summary>Hundredths, halves away from zero: the precision of every sent quantity.</summary>
     public static double Round(double value) => Math.Round(value, 2, MidpointRounding.AwayFromZero);

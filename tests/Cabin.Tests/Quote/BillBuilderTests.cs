@@ -64,8 +64,8 @@ public sealed class BillBuilderTests : IDisposable
         // (0.9 x 2 = 1.8) in the bottom wall and the small window (0.36) in the right one.
         AssertLine(bill, BillKinds.OuterWalls, 39.44, "m2");
         Assert.Equal(
-            [new BillPart("Bottom wall", 8.6), new BillPart("Left wall", 12.4), new BillPart("Top wall", 10.4), new BillPart("Right wall", 8.04)],
-            bill.Line(BillKinds.OuterWalls)!.Parts!);
+            [new WallShare("Bottom wall", 8.6), new WallShare("Left wall", 12.4), new WallShare("Top wall", 10.4), new WallShare("Right wall", 8.04)],
+            bill.Line(BillKinds.OuterWalls)!.Walls!);
 
         // Roof slope 1 over 4: cos = 0.970143; the roof's underside at the low wall lies at
         // 2.1 + 0.06 − 0.06 / 0.970143 = 2.098154, at x = 0 half the rise higher: 2.598154.
@@ -95,7 +95,7 @@ public sealed class BillBuilderTests : IDisposable
         // Bottom and top 6 x 2.1 + the gable 6 x 1.5 / 2 = 17.1, sides 8 x 2.1 = 16.8; less the
         // 900 door (1.8) and the wide window (1.8) in the top wall, the medium window (1.08) in the left.
         AssertLine(bill, BillKinds.OuterWalls, 63.12, "m2");
-        Assert.Equal([17.1, 15.72, 13.5, 16.8], bill.Line(BillKinds.OuterWalls)!.Parts!.Select(p => p.Quantity));
+        Assert.Equal([17.1, 15.72, 13.5, 16.8], bill.Line(BillKinds.OuterWalls)!.Walls!.Select(p => p.Quantity));
 
         // Slope 1.5 over 3: cos = 0.894427, the underside at a side wall lies at
         // 2.1 + 0.06 − 0.06 / 0.894427 = 2.092918 (under the wall top: the wall's end stays at 2.1),

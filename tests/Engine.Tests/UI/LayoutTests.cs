@@ -181,31 +181,8 @@ public sealed class LayoutTests : UiFixture
     {
         Screen.SetSize(screenWidth, 800);
         var bar = new Node("Bar", Canvas.Node).AddComponent<RectTransform>().Stretch();
-        HorizontalLayout Row(bool fromRight)
-        {
-            var row = new Node(fromRight ? "Right" : "Left", bar.Node);
-            row.AddComponent<RectTransform>().Stretch();
-            var layout = row.AddComponent<HorizontalLayout>();
-            layout.Padding = new UiPadding(8, 10, 0, 0);
-            layout.Spacing = 6;
-            layout.FromRight = fromRight;
-            return layout;
-        }
-
-        RectTransform Child(HorizontalLayout row, float width, bool shrinks = false)
-        {
-            var child = new Node("child", row.Node).AddComponent<RectTransform>();
-            child.SizeDelta = new Vector2(width, 30);
-            if (shrinks)
-            {
-                child.Node.AddComponent<LayoutElement>().Shrinks = true;
-            }
-
-            return child;
-        }
-
-        var left = Row(fromRight: false);
-        var right = Row(fromRight: true);
+        var left = Row(bar, fromRight: false);
+        var right = Row(bar, fromRight: true);
         left.Beside = right;
         Child(left, 100);
         var hint = Child(left, 600, shrinks: true);
@@ -229,27 +206,8 @@ public sealed class LayoutTests : UiFixture
     {
         Screen.SetSize(screenWidth, 800);
         var bar = new Node("Bar", Canvas.Node).AddComponent<RectTransform>().Stretch();
-        HorizontalLayout Row(bool fromRight)
-        {
-            var row = new Node(fromRight ? "Right" : "Left", bar.Node);
-            row.AddComponent<RectTransform>().Stretch();
-            var layout = row.AddComponent<HorizontalLayout>();
-            layout.Padding = new UiPadding(8, 10, 0, 0);
-            layout.Spacing = 6;
-            layout.FromRight = fromRight;
-            return layout;
-        }
-
-        RectTransform Child(HorizontalLayout row, float width, float minimum = -1)
-        {
-            var child = new Node("child", row.Node).AddComponent<RectTransform>();
-            child.SizeDelta = new Vector2(width, 30);
-            child.Node.AddComponent<LayoutElement>().MinWidth = minimum;
-            return child;
-        }
-
-        var left = Row(fromRight: false);
-        var right = Row(fromRight: true);
+        var left = Row(bar, fromRight: false);
+        var right = Row(bar, fromRight: true);
         left.Beside = right;
         var a = Child(left, 120, minimum: 60);
         var b = Child(left, 120, minimum: 100);
@@ -284,6 +242,35 @@ public sealed class LayoutTests : UiFixture
         fitter.Mode = mode;
         fitter.AspectRatio = ratio;
         AssertRect(new ScreenRect(x, y, w, h), child.GetComponent<RectTransform>()!.ScreenRect);
+    }
+
+    // Two rows on one bar, as the scenes' toolbars have them: 8 px in from their edge, 6 apart.
+    private static HorizontalLayout Row(RectTransform bar, bool fromRight)
+    {
+        var row = new Node(fromRight ? "Right" : "Left", bar.Node);
+        row.AddComponent<RectTransform>().Stretch();
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.Padding = new UiPadding(8, 10, 0, 0);
+        layout.Spacing = 6;
+        layout.FromRight = fromRight;
+        return layout;
+    }
+
+    private static RectTransform Child(HorizontalLayout row, float width, bool shrinks = false, float? minimum = null)
+    {
+        var child = new Node("child", row.Node).AddComponent<RectTransform>();
+        child.SizeDelta = new Vector2(width, 30);
+        if (shrinks || minimum is not null)
+        {
+            var element = child.Node.AddComponent<LayoutElement>();
+            element.Shrinks = shrinks;
+            if (minimum is { } least)
+            {
+                element.MinWidth = least;
+            }
+        }
+
+        return child;
     }
 
     private static void AssertRect(ScreenRect expected, ScreenRect actual)
